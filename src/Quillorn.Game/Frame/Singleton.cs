@@ -16,7 +16,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     /// <summary>Scene setting: when true, the registered object survives scene changes.</summary>
     public bool _dontDestroy;
 
-    protected internal override void Awake() => Register();
+    protected override void Awake() => Register();
 
     /// <summary>The registration step; an override runs this first.</summary>
     protected virtual void Register()
