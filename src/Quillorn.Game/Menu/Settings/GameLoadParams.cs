@@ -7,7 +7,7 @@ namespace Menu.Settings;
 /// (its scene object is set up with _dontDestroy), and the flight scenes read it through
 /// <see cref="Settings"/> without keeping a copy.
 /// </summary>
-public class GameLoadParams : Singleton<GameLoadParams>, IInitializableController
+public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableController
 {
     /// <summary>Scene setting: the start order.</summary>
     public short sortId;

@@ -7,7 +7,7 @@ namespace Menu.Settings;
 /// The parameters of the next flight, edited in place by the menu and read by the flight scenes
 /// through <see cref="GameLoadParams.Settings"/>. (Not the saved game root of the same name.)
 /// </summary>
-public class GameSettings
+public partial class GameSettings
 {
     public GameMode gameMode;
     public AirplaneType airplane;

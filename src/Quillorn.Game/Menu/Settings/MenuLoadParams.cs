@@ -3,7 +3,7 @@ using Frame;
 namespace Menu.Settings;
 
 /// <summary>Where the menu opens when the player comes back from a flight.</summary>
-public class MenuLoadParams : Singleton<MenuLoadParams>, IInitializableController
+public partial class MenuLoadParams : Singleton<MenuLoadParams>, IInitializableController
 {
     public enum MenuLoadPoint
     {
