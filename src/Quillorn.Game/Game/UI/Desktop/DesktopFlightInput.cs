@@ -111,7 +111,7 @@ public sealed class DesktopFlightInput : Behaviour
         float diff = b - a;
         while (diff > MathF.PI) diff -= 2 * MathF.PI;
         while (diff <= -MathF.PI) diff += 2 * MathF.PI;
-        if (MathF.Abs(diff - MathF.PI) < 1e-5f) diff = MathF.PI;
+        if (MathF.Abs(MathF.Abs(diff) - MathF.PI) < 1e-4f) diff = MathF.PI; // opposite: swing counter-clockwise
         float step = maxDegrees * MathF.PI / 180f;
         if (MathF.Abs(diff) <= step) return to;
         float r = a + MathF.Sign(diff) * step;
