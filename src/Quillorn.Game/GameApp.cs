@@ -1,4 +1,6 @@
 using Frame;
+using Managers;
+using Menu.Settings;
 
 namespace Quillorn;
 
@@ -13,8 +15,14 @@ public static class GameApp
     public const int FlightScene = 1;
     public const int AirDefenceScene = 2;
 
-    /// <summary>Everything a session needs before its first scene; returns the persistent root.</summary>
-    public static GameObject Boot(EngineRuntime rt)
+    /// <summary>Starts the controllers that live across scenes; the menu's loader runs it on every menu start.</summary>
+    public static Initializer? PersistentInitializer { get; private set; }
+
+    /// <summary>
+    /// Everything a session needs before its first scene. When the session starts straight in a
+    /// flight (no menu before it), the persistent controllers are started here instead of by the menu.
+    /// </summary>
+    public static GameObject Boot(EngineRuntime rt, int startScene = MenuScene)
     {
         rt.Scenes.Register(MenuScene, "Menu", Menu.MenuScene.Build);
         rt.Scenes.Register(FlightScene, "Game", Content.Scenes.GameScene.Build);
@@ -26,8 +34,18 @@ public static class GameApp
         try
         {
             root.AddComponent(new MainDebugController { _dontDestroy = true });
+            var settings = root.AddComponent(new MainSettingsManager { _dontDestroy = true });
+            var load = root.AddComponent(new GameLoadParams { _dontDestroy = true });
+            var menuLoad = root.AddComponent(new MenuLoadParams { _dontDestroy = true });
+            PersistentInitializer = root.AddComponent(new Initializer
+            {
+                useSortingOrder = true,
+                initOnAwake = false,
+                controllers = { settings, load, menuLoad },
+            });
         }
         finally { rt.Lifecycle.EndBatch(); }
+        if (startScene != MenuScene) PersistentInitializer.Initialize();
         return root;
     }
 }

@@ -38,7 +38,7 @@ public static class Program
 
         using var rt = new EngineRuntime(new EngineOptions { DataDir = dataDir, Headless = o.Headless, Seed = o.Seed ?? 12345 });
         Localization.CurrentLanguage = Localization.DetectSystemLanguage();
-        GameApp.Boot(rt);
+        GameApp.Boot(rt, o.StartScene);
         rt.Scenes.LoadSceneAsync(o.StartScene);
 
         var host = new HostOptions

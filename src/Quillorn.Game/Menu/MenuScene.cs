@@ -8,5 +8,11 @@ public static class MenuScene
         var root = new GameObject("Menu");
         root.AddComponent<MenuBackdrop>();
         root.AddComponent<StartScreen>();
+        var menuInit = root.AddComponent(new Frame.Initializer { useSortingOrder = true, initOnAwake = false });
+        root.AddComponent(new Frame.MenuLoader
+        {
+            undestroyableInitializer = Quillorn.GameApp.PersistentInitializer,
+            startSceneInitializer = menuInit,
+        });
     }
 }
