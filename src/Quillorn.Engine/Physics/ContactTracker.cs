@@ -1,6 +1,7 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
@@ -69,6 +70,25 @@ internal sealed class ContactTracker
     private bool _dispatching;
     private long _lastStep = -1;
 
+    // Impulses the solver reported during the step, summed per contact. The manifold only keeps
+    // those of the last regular solve, which misses the first hit when continuous collision
+    // caught it.
+    private struct Impulses { public float N0, N1, T0, T1; }
+    private readonly Dictionary<Contact, Impulses> _impulses = new(256, ReferenceEqualityComparer.Instance);
+    internal readonly PostSolveDelegate PostSolve;
+
+    public ContactTracker() => PostSolve = OnPostSolve;
+
+    public void BeginStep() => _impulses.Clear();
+
+    private void OnPostSolve(Contact contact, ContactVelocityConstraint impulse)
+    {
+        ref var acc = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_impulses, contact, out _);
+        int n = impulse.pointCount;
+        if (n > 0) { acc.N0 += impulse.points[0].normalImpulse; acc.T0 += impulse.points[0].tangentImpulse; }
+        if (n > 1) { acc.N1 += impulse.points[1].normalImpulse; acc.T1 += impulse.points[1].tangentImpulse; }
+    }
+
     public int PairCount => _pairs.Count;
 
     private static long KeyOf(Collider2D a, Collider2D b) => ((long)a.InstanceId << 32) | (uint)b.InstanceId;
@@ -115,6 +135,7 @@ internal sealed class ContactTracker
             int n = c.Manifold.PointCount;
             if (n == 0) continue;
             c.GetWorldManifold(out AVec2 normal, out FixedArray2<AVec2> points);
+            bool solved = _impulses.TryGetValue(c, out var imp);
             // Aether's normal points from fixture A to fixture B; store it from our B towards our A.
             var nA = swap ? normal.ToNumerics() : -normal.ToNumerics();
             for (int k = 0; k < n && rec.PointCount < PairRecord.MaxPoints; k++)
@@ -127,8 +148,8 @@ internal sealed class ContactTracker
                 {
                     Point = p,
                     Normal = nA,
-                    NormalImpulse = mp.NormalImpulse,
-                    TangentImpulse = mp.TangentImpulse,
+                    NormalImpulse = solved ? (k == 0 ? imp.N0 : imp.N1) : mp.NormalImpulse,
+                    TangentImpulse = solved ? (k == 0 ? imp.T0 : imp.T1) : mp.TangentImpulse,
                 };
             }
         }

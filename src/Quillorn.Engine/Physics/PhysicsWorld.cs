@@ -61,6 +61,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Aether = new World(new AVec2(0, 0));
         Array.Fill(_layerMasks, -1);
         Aether.ContactManager.ContactFilter = FilterPair;
+        Aether.ContactManager.PostSolve = Contacts.PostSolve;
         _rayClosest = RayClosest;
         _rayAll = RayAll;
         _queryPoint = QueryPoint;
@@ -138,6 +139,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         float maxSpeedSq = 0f;
         for (int i = 0; i < _bodies.Count; i++) maxSpeedSq = MathF.Max(maxSpeedSq, _bodies[i].PreStep(dt, _gravity));
 
+        Contacts.BeginStep();
         float travel = MathF.Sqrt(maxSpeedSq) * dt;
         int subSteps = travel > SafeTravelPerStep ? Math.Min(MaxSubSteps, (int)MathF.Ceiling(travel / SafeTravelPerStep)) : 1;
         if (subSteps == 1) Aether.Step(dt, ref _iterations);
