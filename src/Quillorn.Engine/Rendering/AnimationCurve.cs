@@ -7,6 +7,8 @@ public struct Keyframe
     public float value;
     public float inTangent;
     public float outTangent;
+    // Set for keys added with AddKey(time, value): their tangents follow their neighbours.
+    internal bool autoTangents;
 
     public Keyframe(float time, float value) : this(time, value, 0f, 0f) { }
 
@@ -75,21 +77,20 @@ public sealed class AnimationCurve
     /// <summary>Adds a key with smooth tangents taken from its neighbours; returns its index.</summary>
     public int AddKey(float time, float value)
     {
-        var k = new Keyframe(time, value);
-        int i = AddKey(k);
-        float slope = 0f;
-        if (i > 0 && i < _keys.Length - 1)
-        {
-            var a = _keys[i - 1]; var b = _keys[i + 1];
-            slope = (b.value - a.value) / (b.time - a.time);
-        }
-        else if (_keys.Length > 1)
-        {
-            var o = _keys[i == 0 ? 1 : i - 1];
-            slope = (o.value - value) / (o.time - time);
-        }
-        _keys[i].inTangent = _keys[i].outTangent = float.IsFinite(slope) ? slope : 0f;
+        int i = AddKey(new Keyframe(time, value) { autoTangents = true });
+        // Neighbours added the same way follow the new key too, so points on a line give the line.
+        for (int j = Math.Max(0, i - 1); j <= Math.Min(_keys.Length - 1, i + 1); j++)
+            if (_keys[j].autoTangents) _keys[j].inTangent = _keys[j].outTangent = SmoothSlope(j);
         return i;
+    }
+
+    private float SmoothSlope(int i)
+    {
+        if (_keys.Length < 2) return 0f;
+        var a = _keys[Math.Max(0, i - 1)];
+        var b = _keys[Math.Min(_keys.Length - 1, i + 1)];
+        float slope = (b.value - a.value) / (b.time - a.time);
+        return float.IsFinite(slope) ? slope : 0f;
     }
 
     public int AddKey(Keyframe key)
