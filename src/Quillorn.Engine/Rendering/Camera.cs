@@ -16,6 +16,9 @@ public sealed class Camera : Behaviour
 
     public Color backgroundColor = new(0.53f, 0.75f, 0.92f);
 
+    /// <summary>When set, the background is a vertical gradient from this colour at the top to <see cref="backgroundColor"/> at the bottom (a sky).</summary>
+    public Color? backgroundTopColor;
+
     /// <summary>Half the visible height in world units.</summary>
     public float orthographicSize
     {

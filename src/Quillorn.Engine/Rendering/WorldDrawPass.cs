@@ -23,7 +23,9 @@ public sealed class WorldDrawPass : IDrawPass
         if (cam == null) return;
         var view = cam.View;
         var bg = cam.backgroundColor;
-        if (bg.a > 0) renderer.DrawRect(new Rect(0, 0, renderer.ScreenWidth, renderer.ScreenHeight), bg);
+        var screen = new Rect(0, 0, renderer.ScreenWidth, renderer.ScreenHeight);
+        if (cam.backgroundTopColor is { } top) renderer.DrawRectGradientV(screen, top, bg);
+        else if (bg.a > 0) renderer.DrawRect(screen, bg);
 
         var parallax = _registry.Parallax;
         for (int i = 0; i < parallax.Count; i++)
