@@ -367,7 +367,7 @@ public sealed class EventSystem : Behaviour
             var comp = comps[i];
             if (comp.IsDestroyed) continue;
             if (comp is CanvasGroup g && g.enabled) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
-            else if (comp is RectMask2D m && m.enabled && rt != null) masked = true;
+            else if (rt != null && ((comp is RectMask2D m && m.enabled) || (comp is ScrollRect sr && sr.ClipsSelf))) masked = true;
             else if (comp is Graphic) hasGraphic = true;
         }
         Vector2 local = default;

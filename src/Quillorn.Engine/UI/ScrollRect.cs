@@ -21,7 +21,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public RectTransform? content { get => _content; set => _content = value; }
 
-    /// <summary>The visible window; this object's own rectangle when none is set.</summary>
+    /// <summary>The visible window, clipped; this object's own rectangle (clipped too) when none is set.</summary>
     public RectTransform? viewport
     {
         get => _viewport;
@@ -47,12 +47,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public Vector2 velocity { get => _velocity; set => _velocity = value; }
 
-    private RectTransform ViewRect => _viewport is { IsDestroyed: false } v ? v : gameObject.GetRectTransform();
+    /// <summary>A scroll rect with no viewport clips to its own rectangle.</summary>
+    internal bool ClipsSelf => enabled && _viewport is null;
 
-    protected internal override void OnEnable()
-    {
-        if (_viewport is null && gameObject.GetComponent<RectMask2D>() is null) gameObject.AddComponent<RectMask2D>();
-    }
+    private RectTransform ViewRect => _viewport is { IsDestroyed: false } v ? v : gameObject.GetRectTransform();
 
     protected internal override void OnDisable()
     {
@@ -129,7 +127,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (e.button != InputButton.Left || !isActiveAndEnabled || _content is null) return;
         UpdateBounds();
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, e.position, null, out _pointerStart);
+        // From the press point, so the content stays under the finger instead of losing the drag threshold.
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(ViewRect, e.pressPosition, null, out _pointerStart);
         _contentStart = _content.anchoredPosition;
         _dragging = true;
     }

@@ -91,7 +91,7 @@ public sealed class UIDrawPass : IDrawPass
             var comp = comps[i];
             if (comp.IsDestroyed) continue;
             if (comp is CanvasGroup g && g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
-            else if (comp is RectMask2D m && m.enabled && rt != null) clip = true;
+            else if (rt != null && ((comp is RectMask2D m && m.enabled) || (comp is ScrollRect sr && sr.ClipsSelf))) clip = true;
         }
         if (alpha <= 0.001f) return;
 

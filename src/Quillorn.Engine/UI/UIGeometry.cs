@@ -26,8 +26,9 @@ public static class UIGeometry
     /// <summary>
     /// Triangle fan of a radial fill of a rectangle: the part of the rectangle swept by a ray from
     /// its centre, starting at <paramref name="origin360"/> and turning by <paramref name="amount"/>
-    /// of a full turn. The sweep is measured in the rectangle's own 0..1 space (as if it were a
-    /// square), so a quarter always covers a quarter of the area. Returns the vertex count.
+    /// of a full turn. The angle is measured in the rectangle's own 0..1 space (as if it were a
+    /// square), so the sweep reaches the corners at every eighth whatever the proportions, and
+    /// quarters and halves cover exactly that share of the area. Returns the vertex count.
     /// </summary>
     public static int RadialRect(Rect r, float amount, int origin360, bool clockwise, Span<Vector2> tris)
     {
