@@ -24,8 +24,6 @@ public sealed class SavedTypesBinder : ISerializationBinder
     /// <summary>The module name written for framework types inside tags (dictionaries); fixed, so tags never depend on the runtime.</summary>
     public const string FRAMEWORK_MODULE_NAME = "mscorlib";
 
-    public static readonly SavedTypesBinder Instance = new();
-
     /// <summary>Every class a saved text may hold.</summary>
     public static readonly IReadOnlyList<Type> AllowedTypes = new[]
     {
@@ -61,6 +59,9 @@ public sealed class SavedTypesBinder : ISerializationBinder
         typeof(Dictionary<global::Game.Fight.EnemyTags, int>),
         typeof(Dictionary<string, bool>),
     };
+
+    // Declared after the type list: static fields are set up in text order.
+    public static readonly SavedTypesBinder Instance = new();
 
     private readonly Dictionary<Type, (string Module, string Name)> _names = new();
     private readonly Dictionary<string, (string Module, Type Type)> _types = new(StringComparer.Ordinal);
