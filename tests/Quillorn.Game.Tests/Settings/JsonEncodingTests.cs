@@ -73,7 +73,7 @@ public class JsonEncodingTests : IDisposable
         {
             var back = DataManager.FromJson<WingSetUpData>(DataManager.ConvertToJson(new WingSetUpData { euler = v, deltaPosition = new Vector2(v, -v) }))!;
             return BitConverter.SingleToInt32Bits(back.euler) == BitConverter.SingleToInt32Bits(v) && back.deltaPosition == new Vector2(v, -v);
-        }, iter: 3000);
+        }, iter: 3000, threads: 1);
     }
 
     [Theory]
