@@ -60,7 +60,7 @@ public sealed class SavedTypesBinder : ISerializationBinder
         typeof(Dictionary<string, bool>),
     };
 
-    // Declared after the type list: static fields are set up in text order.
+    // Declared after the allowed set: static fields initialise in text order and the constructor reads it.
     public static readonly SavedTypesBinder Instance = new();
 
     private readonly Dictionary<Type, (string Module, string Name)> _names = new();

@@ -2,41 +2,52 @@ using Frame;
 
 namespace Menu.Settings;
 
-/// <summary>Holds the parameters of the next flight; here only what the saved options touch.</summary>
-public partial class GameLoadParams : Singleton<GameLoadParams>
+/// <summary>
+/// Carries the player's choice from the menu into the flight scenes. It survives scene changes
+/// (its scene object is set up with _dontDestroy), and the flight scenes read it through
+/// <see cref="Settings"/> without keeping a copy.
+/// </summary>
+public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableController
 {
+    /// <summary>Scene setting: the start order.</summary>
+    public short sortId;
+
     /// <summary>Scene setting: the parameters of the next flight.</summary>
-    public GameSettings settings = new();
+    public GameSettings settings = GameSettings.New;
 
-    /// <summary>The current game-load parameters, or null when no holder lives.</summary>
-    public static GameSettings? Settings => Instance?.settings;
-}
+    private bool _wasDestroyed;
 
-/// <summary>The game-load parameters of one flight (not the saved game root).</summary>
-public partial class GameSettings
-{
-    public GameModifiers modifiers = new();
+    // A flight scene started on its own (a test, or --scene 1) has no menu before it; it flies the
+    // fresh-install defaults instead of failing.
+    private static GameSettings? _standalone;
 
-    public GameModifiers Modifiers => modifiers;
-}
+    /// <summary>The game-load parameters of the current flight.</summary>
+    public static GameSettings Settings => Instance is { } i ? i.settings : _standalone ??= GameSettings.New;
 
-/// <summary>The six modifier flags of a flight, indexed by <see cref="global::Game.Params.GameModifierTypes"/>.</summary>
-public partial class GameModifiers
-{
-    public const int MODIFIERS_COUNT = 6;
+    public short SortId => sortId;
 
-    public bool[] values = new bool[MODIFIERS_COUNT];
-
-    public bool IsInitialized => values is { Length: > 0 };
+    public bool WasDestroyed => _wasDestroyed;
 
     public void Initialize()
     {
-        if (!IsInitialized) values = new bool[MODIFIERS_COUNT];
+        settings ??= GameSettings.New;
     }
 
-    public bool this[global::Game.Params.GameModifierTypes type]
+    /// <summary>Prepares the current settings for the next flight.</summary>
+    public void SetUp()
     {
-        get { Initialize(); return values[(int)type]; }
-        set { Initialize(); values[(int)type] = value; }
+        Initialize();
     }
+
+    /// <summary>Replaces the settings, then prepares them.</summary>
+    public void SetUp(GameSettings newSettings)
+    {
+        ArgumentNullException.ThrowIfNull(newSettings);
+        settings = newSettings;
+        SetUp();
+    }
+
+    protected override void OnDisable() => _wasDestroyed = true;
+
+    internal static void ResetStandaloneForTests() => _standalone = null;
 }
