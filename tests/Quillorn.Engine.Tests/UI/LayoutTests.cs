@@ -123,7 +123,7 @@ public sealed class LayoutTests : IDisposable
     [Fact]
     public void WorldCameraPointsMapToScreenPixelsAndBack()
     {
-        var view = new Rendering.CameraView(new Vector2(100, 50), 10);
+        var view = new Quillorn.Engine.Rendering.CameraView(new Vector2(100, 50), 10);
         var p = RectTransformUtility.WorldToScreenPoint(view, new Vector2(105, 55), 1920, 1080);
         Assert.Equal(new Vector2(960 + 5 * 54, 540 + 5 * 54), p);
         Assert.Equal(new Vector2(105, 55), RectTransformUtility.ScreenToWorldPoint(view, p, 1920, 1080));
