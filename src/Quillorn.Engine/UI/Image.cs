@@ -80,6 +80,11 @@ public sealed class Image : Graphic
         if (r.width <= 0 || r.height <= 0) return;
         bool filled = type == Type.Filled && _fillAmount < 1f;
         if (type == Type.Filled && _fillAmount <= 0f) { DrawOutline(ctx, r); return; }
+        if (!filled && shape == ImageShape.RoundedRect && outlineWidth > 0 && ctx.AxisAligned)
+        {
+            DrawBorderedRounded(ctx, r, col);
+            return;
+        }
         if (col.a > 0)
         {
             if (!filled) DrawShape(ctx, r, col);
@@ -111,9 +116,7 @@ public sealed class Image : Graphic
             case ImageShape.RoundedRect:
                 if (ctx.AxisAligned)
                 {
-                    float minSide = MathF.Min(r.width, r.height);
-                    float roundness = minSide > 0 ? Math.Clamp(2 * _cornerRadius / minSide, 0f, 1f) : 0f;
-                    ren.DrawRectRounded(ctx.ScreenRect(r), roundness, col);
+                    ren.DrawRectRounded(ctx.ScreenRect(r), Roundness(r, _cornerRadius), col);
                 }
                 else DrawQuad(ctx, r, col);
                 break;
@@ -141,6 +144,23 @@ public sealed class Image : Graphic
                 break;
             }
         }
+    }
+
+    // The renderer has no rounded outline: lay the border colour under a rounded plate inset by the width.
+    private void DrawBorderedRounded(in UIDrawContext ctx, Rect r, Color col)
+    {
+        var oc = outlineColor with { a = outlineColor.a * ctx.Alpha * crossFadeAlpha };
+        float w = MathF.Min(outlineWidth, MathF.Min(r.width, r.height) / 2);
+        if (oc.a > 0) ctx.Renderer.DrawRectRounded(ctx.ScreenRect(r), Roundness(r, _cornerRadius), oc);
+        var inner = new Rect(r.x + w, r.y + w, r.width - 2 * w, r.height - 2 * w);
+        if (col.a > 0 && inner.width > 0 && inner.height > 0)
+            ctx.Renderer.DrawRectRounded(ctx.ScreenRect(inner), Roundness(inner, MathF.Max(0, _cornerRadius - w)), col);
+    }
+
+    private static float Roundness(Rect r, float radius)
+    {
+        float minSide = MathF.Min(r.width, r.height);
+        return minSide > 0 ? Math.Clamp(2 * radius / minSide, 0f, 1f) : 0f;
     }
 
     private static void DrawQuad(in UIDrawContext ctx, Rect r, Color col)
