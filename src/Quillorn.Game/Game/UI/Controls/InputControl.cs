@@ -291,7 +291,9 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
 
     // ---- the buttons -----------------------------------------------------------------------
 
-    private static void ShowButtonText(string id) => SceneController.Instance?.BtnPressTextManager?.AddText(id);
+    // Through the scene controller when the scene has one; a bare HUD finds its own manager.
+    private static void ShowButtonText(string id)
+        => (SceneController.Instance?.BtnPressTextManager ?? FindObjectOfType<BtnPressTextManager>())?.AddText(id);
 
     public void Flaps_StatusChange()
     {
