@@ -1,12 +1,13 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 
 namespace Quillorn.Engine;
 
 /// <summary>Small exact tests of a circle against one child of an Aether shape, in the shape's body space.</summary>
 internal static class ShapeGeometry
 {
-    public static bool CircleOverlaps(Shape shape, int child, AVec2 c, float r)
+    public static bool CircleOverlaps(AShape shape, int child, AVec2 c, float r)
     {
         switch (shape)
         {
