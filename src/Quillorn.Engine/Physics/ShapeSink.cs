@@ -4,6 +4,7 @@ using AetherShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
 
