@@ -119,7 +119,6 @@ if (args.Contains("probe"))
     long a1 = 0;
     HeadlessHost.Run(rt, new HostOptions { MaxFrames = 300, FrameHook = (r, n) => { if (n == 100) { a0 = GC.GetAllocatedBytesForCurrentThread(); hsw.Start(); } if (n == 299) { a1 = GC.GetAllocatedBytesForCurrentThread(); hsw.Stop(); } } });
     Console.WriteLine($"headless: {(a1 - a0) / 199} bytes per frame, {hsw.Elapsed.TotalMilliseconds / 199:F2} ms per frame (simulation + draw calls into the null renderer)");
-    var input = new Quillorn.Engine.Input.InputState();
 }
 
 static class Scene
@@ -187,5 +186,3 @@ sealed class Hud(int lines) : IDrawPass
         r.DrawCircle(new Vector2(r.ScreenWidth - 90, r.ScreenHeight - 90), 22, new Color(1, 1, 1, 0.5f));
     }
 }
-
-static partial class Probe { }
