@@ -1,0 +1,49 @@
+using Quillorn.Engine;
+
+namespace Quillorn.Engine.Tests.Core;
+
+public sealed class SteadyStateTests : IDisposable
+{
+    private readonly EngineRuntime _rt = new();
+
+    public void Dispose() => _rt.Dispose();
+
+    private sealed class Busy : Behaviour
+    {
+        public int N;
+        public void Tick() => N++;
+        protected internal override void Update() => N++;
+        protected internal override void LateUpdate() => N++;
+        protected internal override void FixedUpdate() => N++;
+    }
+
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        for (int i = 0; i < 50; i++)
+        {
+            var b = new GameObject("b" + i).AddComponent<Busy>();
+            b.InvokeRepeating(nameof(Busy.Tick), 0.02f, 0.02f);
+        }
+        _rt.RunFrames(120); // warm up: JIT, queue capacity
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _rt.RunFrames(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void SameInputsGiveTheSameRun()
+    {
+        static long Run()
+        {
+            using var rt = new EngineRuntime(new EngineOptions { Seed = 7 });
+            long sum = 0;
+            var b = new GameObject("b").AddComponent<Busy>();
+            b.InvokeRepeating("r", () => sum = sum * 31 + (long)(Rng.value * 1000) + rt.Clock.FixedTimeUs, 0.02f, 0.02f);
+            rt.RunFrames(300, 144);
+            return sum;
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
