@@ -87,6 +87,8 @@ public abstract class BaseComponent : Behaviour, IComponent
             {
                 if (step.isAchieved) continue;
                 step.isAchieved = true;
+                // The milder steps this hit jumped over are spent too: a later hit never plays them.
+                for (int j = 0; j < i; j++) table[j].isAchieved = true;
             }
             LastIndex.Set(i);
             return step.procedurename;
