@@ -1,10 +1,62 @@
+using Quillorn.Engine;
+using Quillorn.Engine.Hosting;
+using Quillorn.Engine.Platform;
+using Quillorn.Launch;
+
 namespace Quillorn.App;
 
+/// <summary>The desktop head: reads the command line, creates the engine, runs a window or a headless host.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Quillorn");
+        LaunchOptions o;
+        try { o = LaunchOptions.Parse(args); }
+        catch (LaunchOptionsException ex)
+        {
+            Console.Error.WriteLine($"quillorn: {ex.Message}");
+            Console.Error.WriteLine(LaunchOptions.HelpHint);
+            return 2;
+        }
+        if (o.Help)
+        {
+            Console.Out.Write(LaunchOptions.HelpText);
+            return 0;
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.UserDataFolder());
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"quillorn: cannot use the data folder '{o.DataDir ?? DataFolders.UserDataFolder()}': {ex.Message}");
+            return 2;
+        }
+
+        using var rt = new EngineRuntime(new EngineOptions { DataDir = dataDir, Headless = o.Headless, Seed = o.Seed ?? 12345 });
+        Localization.CurrentLanguage = Localization.DetectSystemLanguage();
+        GameApp.Boot(rt, o.StartScene);
+        rt.Scenes.LoadSceneAsync(o.StartScene);
+
+        var host = new HostOptions
+        {
+            MaxFrames = o.Frames,
+            MaxSeconds = o.Seconds,
+            ScreenshotPath = o.Screenshot,
+        };
+        try
+        {
+            if (o.Headless) HeadlessHost.Run(rt, host);
+            else WindowHost.Run(rt, host);
+        }
+        catch (HostException ex)
+        {
+            Console.Error.WriteLine($"quillorn: {ex.Message}");
+            return 1;
+        }
         return 0;
     }
 }

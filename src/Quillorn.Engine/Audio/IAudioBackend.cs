@@ -14,6 +14,8 @@ public interface ISoundVoice
     void SetVolume(float linear);
     void SetPitch(float pitch);
     void Stop();
+    void Pause() { }
+    void Resume() { }
 }
 
 /// <summary>

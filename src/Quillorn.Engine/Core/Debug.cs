@@ -30,7 +30,11 @@ public static class Debug
     public static void LogException(Exception ex)
     {
         var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
-        Write(LogType.Exception, $"{inner.GetType().Name}: {inner.Message}", inner.StackTrace ?? "");
+        var msg = $"{inner.GetType().Name}: {inner.Message}";
+        // Wrapped failures (type initializers, JSON errors) are useless without their cause.
+        for (var cause = inner.InnerException; cause != null; cause = cause.InnerException)
+            msg += $" ---> {cause.GetType().Name}: {cause.Message}";
+        Write(LogType.Exception, msg, inner.StackTrace ?? "");
     }
 
     public static void Assert(bool condition, string? message = null)

@@ -65,6 +65,21 @@ public interface IRenderer
 
     /// <summary>Writes the last drawn frame to a PNG file; false when the backend cannot.</summary>
     bool SaveScreenshot(string path);
+
+    // Later additions carry default bodies so every existing implementation keeps compiling.
+
+    /// <summary>Triangles with a colour per vertex (gradients along lines, particles fading out).</summary>
+    void DrawTrianglesColored(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<Color> colors)
+    {
+        int n = Math.Min(vertices.Length, colors.Length);
+        for (int i = 0; i + 2 < n; i += 3) DrawTriangles(vertices.Slice(i, 3), colors[i]);
+    }
+
+    /// <summary>Fills the current target (the screen or a render texture) with one colour.</summary>
+    void Clear(Color color) { }
+
+    /// <summary>A texture from RGBA pixels, row by row from the top (generated images).</summary>
+    ITexture CreateTexture(int width, int height, ReadOnlySpan<Color> pixels) => CreateRenderTexture(width, height);
 }
 
 /// <summary>One layer of the frame (world, effects, user interface), drawn in ascending order.</summary>

@@ -1,4 +1,7 @@
 using Frame;
+using Game.Controllers;
+using Quillorn.Engine.Input;
+using AirParams = Game.Airplane.Params;
 
 namespace Game.UI.Controls;
 
@@ -16,17 +19,66 @@ public interface IContol
 }
 
 /// <summary>
-/// The on-screen flight controls: stick, throttle dial and buttons, turned into state and
-/// notifications. (Widgets are filled in by the HUD work; the members here are its contract.)
+/// Where the stick sits on screen. The HUD answers from its widgets; tests answer with numbers.
+/// Screen points have their origin bottom-left, y up.
 /// </summary>
-public partial class InputControl : Singleton<InputControl>, IContol
+public interface IStickView
 {
+    /// <summary>Canvas size in canvas units (the reference resolution).</summary>
+    Vector2 CanvasSize { get; }
+    Vector2 ScreenSize { get; }
+    Vector2 BaseScreenCentre { get; }
+    Vector2 KnobScreenCentre { get; }
+    /// <summary>Widths in screen pixels (the capture radius is a screen distance).</summary>
+    float KnobScreenWidth { get; }
+    /// <summary>Width of the base in canvas units (the knob travel is a canvas distance).</summary>
+    float BaseWidth { get; }
+    /// <summary>Moves the knob to an offset from the base centre, canvas units.</summary>
+    void PlaceKnob(Vector2 anchored);
+}
+
+/// <summary>Who holds the stick: a finger on the screen, or a desktop device.</summary>
+public enum StickHolder
+{
+    None = 0,
+    Pointer = 1,
+    Device = 2,
+}
+
+/// <summary>
+/// The flight controls: the stick, the throttle dial and the buttons, turned into state and
+/// notifications. The wings read <see cref="TouchStarted"/> and <see cref="Direction"/>, the engines
+/// read <see cref="Module"/>; the mouse, a touch screen, the keyboard and a gamepad all arrive here
+/// the same way, so nothing downstream can tell them apart.
+/// </summary>
+public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
+{
+    public const string UpdateRoutine = "IrUpdate";
+
     public event Action<bool>? onTouchJoystick;
     public event Action<string, Action?>? onButtonPressed;
     public event Action<float>? onSliderValueChanged;
 
+    public float touchModuleScale = 0.9f;
+
+    /// <summary>"On" indicators over the flaps, gear and brake buttons.</summary>
+    public GameObject? btn_flap_isActive;
+    public GameObject? btn_gear_isActive;
+    public GameObject? btn_break_isActive;
+
+    /// <summary>Where the stick widgets are; null keeps the defaults (1920×1080 canvas).</summary>
+    public IStickView? stickView;
+
     private bool _touchStarted;
     private float _module;
+    private readonly StickModel _stick = new();
+    private StickHolder _holder;
+    private Vector2? _deviceKnob;
+
+    // The fire button: an ordered list of (kind, handler) entries, as the guns subscribed them.
+    private readonly List<(FireEventKind Kind, Action Handler)> _fireEntries = new();
+    private Action? _emptySoundHandler;
+    private Action? _sampleAction;
 
     /// <summary>Current throttle, 0..1.</summary>
     public float Module
@@ -52,13 +104,249 @@ public partial class InputControl : Singleton<InputControl>, IContol
         }
     }
 
+    /// <summary>Who holds the stick now.</summary>
+    public StickHolder Holder => _holder;
+
+    /// <summary>The stick arithmetic (knob offset, owning finger, scales).</summary>
+    public StickModel Stick => _stick;
+
+    /// <summary>Number of entries on the fire button.</summary>
+    public int FireEntryCount => _fireEntries.Count;
+
     public void AddTouchJoystickListener(Action<bool> listener) => onTouchJoystick += listener;
     public void RemoveTouchJoystickListener(Action<bool> listener) => onTouchJoystick -= listener;
     public void AddButtonPressedListener(Action<string, Action?> listener) => onButtonPressed += listener;
     public void RemoveButtonPressedListener(Action<string, Action?> listener) => onButtonPressed -= listener;
+    public void AddSliderValueChangedListener(Action<float> listener) => onSliderValueChanged += listener;
+    public void RemoveSliderValueChangedListener(Action<float> listener) => onSliderValueChanged -= listener;
 
     /// <summary>Raises a button event ("flaps", "breaks") as the buttons do.</summary>
     public void RaiseButtonPressed(string name, Action? done) => onButtonPressed?.Invoke(name, done);
 
-    public virtual void IrReadStickVector() { }
+    /// <summary>Called by the throttle dial on each value assignment; reports the last sampled throttle.</summary>
+    public void OnSliderValueChanged() => onSliderValueChanged?.Invoke(_module);
+
+    protected override void Start()
+    {
+        SetupStick();
+        IStartUpdate();
+    }
+
+    protected override void OnDestroy() => IStopUpdate();
+
+    /// <summary>Measures the stick from its widgets and lets go of it (listeners hear false).</summary>
+    public void SetupStick()
+    {
+        if (stickView != null) _stick.Resolution = stickView.CanvasSize;
+        TouchStarted = false;
+        if (stickView != null)
+        {
+            // The capture radius is a screen distance; the travel is in canvas units.
+            _stick.Setup(touchModuleScale, stickView.BaseWidth, stickView.KnobScreenWidth);
+            _stick.ThresholdViewPortPosition = StickModel.ToViewport(stickView.BaseScreenCentre, stickView.ScreenSize);
+        }
+        else _stick.MaxModule = touchModuleScale * 100f;
+    }
+
+    public void IStartUpdate()
+    {
+        _sampleAction ??= IrReadStickVector;
+        CancelInvoke(UpdateRoutine);
+        InvokeRepeating(UpdateRoutine, _sampleAction, 0f, 0.02f);
+    }
+
+    public void IStopUpdate() => CancelInvoke(UpdateRoutine);
+
+    // ---- the stick -------------------------------------------------------------------------
+
+    /// <summary>Pointer-down in the stick area: the stick is held; the nearest new finger on the knob owns it.</summary>
+    public void DirectionPointerDown()
+    {
+        if (_touchStarted) return;
+        _holder = StickHolder.Pointer;
+        TouchStarted = true;
+        var touches = EngineRuntime.Current.Input.touches;
+        var knob = stickView?.KnobScreenCentre ?? Vector2.Zero;
+        _stick.Capture(touches, knob);
+        if (_stick.TouchId is int id) FlightLinks.LockSwipeFinger(id);
+    }
+
+    /// <summary>Pointer-up: the stick is let go; the knob stays and the direction keeps its value.</summary>
+    public void DirectionPointerUp()
+    {
+        if (!_touchStarted || _holder == StickHolder.Device) return;
+        ReleaseStick();
+    }
+
+    private void ReleaseStick()
+    {
+        _holder = StickHolder.None;
+        _deviceKnob = null;
+        TouchStarted = false;
+        if (_stick.TouchId is int id) FlightLinks.UnlockSwipeFinger(id);
+        _stick.Release();
+    }
+
+    /// <summary>
+    /// A desktop device (keys, gamepad) points the stick: <paramref name="knob"/> is the knob offset
+    /// in canvas units, or null to let go. Ignored while a finger holds the stick.
+    /// </summary>
+    public void SetDeviceStick(Vector2? knob)
+    {
+        if (_holder == StickHolder.Pointer) return;
+        if (knob is Vector2 k)
+        {
+            _deviceKnob = k;
+            if (_holder != StickHolder.Device)
+            {
+                _holder = StickHolder.Device;
+                TouchStarted = true;
+            }
+        }
+        else if (_holder == StickHolder.Device) ReleaseStick();
+    }
+
+    /// <summary>Sampling step, every 0.02 s: copy the throttle, then follow the stick's owner.</summary>
+    public virtual void IrReadStickVector()
+    {
+        _module = RadialSlider.EngineValue;
+        if (!_touchStarted) return;
+        var dir = Direction;
+        bool turned;
+        if (_holder == StickHolder.Device)
+        {
+            if (_deviceKnob is not Vector2 k) return;
+            var clamped = StickModel.ClampLength(k, _stick.MaxModule);
+            _stick.Knob = clamped;
+            stickView?.PlaceKnob(clamped);
+            turned = StickModel.TryTurn(clamped, ref dir);
+        }
+        else
+        {
+            var p = StickModel.FindTouchPoint(EngineRuntime.Current.Input.touches, _stick.TouchId);
+            if (p is not Vector2 point) return;
+            var screen = stickView?.ScreenSize ?? new Vector2(EngineRuntime.Current.Input.ScreenWidth, EngineRuntime.Current.Input.ScreenHeight);
+            turned = _stick.Sample(point, screen, ref dir);
+            stickView?.PlaceKnob(_stick.Knob);
+        }
+        if (turned) Direction = dir;
+    }
+
+    // ---- the fire button -------------------------------------------------------------------
+
+    public enum FireEventKind
+    {
+        PointerDown = 0,
+        PointerUp = 1,
+    }
+
+    /// <summary>
+    /// Hooks a gun onto the fire button: a pointer-down entry and then a pointer-up entry; their
+    /// positions in the entry list come back in <paramref name="downIndex"/> and <paramref name="upIndex"/>.
+    /// </summary>
+    public void Fire_Subscribe(Action startInputAction, Action endInputAction, out int downIndex, out int upIndex)
+    {
+        downIndex = _fireEntries.Count;
+        _fireEntries.Add((FireEventKind.PointerDown, startInputAction));
+        upIndex = _fireEntries.Count;
+        _fireEntries.Add((FireEventKind.PointerUp, endInputAction));
+    }
+
+    /// <summary>Removes the entry at <paramref name="index"/>; an index past the end does nothing.</summary>
+    public void Fire_UnSubscribe(int index)
+    {
+        if (index >= 0 && index < _fireEntries.Count) _fireEntries.RemoveAt(index);
+    }
+
+    /// <summary>Adds the empty-gun click: on pointer-down, when every gun is empty.</summary>
+    public void Fire_EmptySoundSubscribe()
+    {
+        _emptySoundHandler ??= static () =>
+        {
+            if (FlightLinks.IsEveryGunEmpty()) FlightLinks.PlayEmptyGunSound();
+        };
+        _fireEntries.Add((FireEventKind.PointerDown, _emptySoundHandler));
+    }
+
+    /// <summary>Removes the first fire-button entry, if any.</summary>
+    public void Fire_EmptySoundUnsubscribe()
+    {
+        if (_fireEntries.Count > 0) _fireEntries.RemoveAt(0);
+    }
+
+    public void FirePointerDown() => RaiseFire(FireEventKind.PointerDown);
+
+    public void FirePointerUp() => RaiseFire(FireEventKind.PointerUp);
+
+    private void RaiseFire(FireEventKind kind)
+    {
+        for (int i = 0; i < _fireEntries.Count; i++)
+        {
+            var (k, h) = _fireEntries[i];
+            if (k != kind) continue;
+            try { h(); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+    }
+
+    // ---- the buttons -----------------------------------------------------------------------
+
+    private static void ShowButtonText(string id) => SceneController.Instance?.BtnPressTextManager?.AddText(id);
+
+    public void Flaps_StatusChange()
+    {
+        if (FlightLinks.CurrentAirplaneType() == AirParams.AirplaneType.SPAD_S7)
+        {
+            ShowButtonText("FlapsUnavailable");
+            return;
+        }
+        RaiseButtonPressed(AirParams.Strings.eventname_flaps, OnFlapsSwitched);
+    }
+
+    private void OnFlapsSwitched()
+    {
+        bool on = false;
+        if (btn_flap_isActive != null)
+        {
+            on = !btn_flap_isActive.activeSelf;
+            btn_flap_isActive.SetActive(on);
+        }
+        ShowButtonText(on ? "FlapsOn" : "FlapsOff");
+    }
+
+    public void Gear_StatusChange()
+    {
+        var gear = FlightLinks.Gear();
+        if (gear == null)
+        {
+            ShowButtonText("GearUnavailable");
+            return;
+        }
+        bool down = gear.ToggleGear();
+        btn_gear_isActive?.SetActive(down);
+    }
+
+    public void Break_StatusChange()
+    {
+        var gear = FlightLinks.Gear();
+        if (gear == null || !gear.IsAlive)
+        {
+            ShowButtonText("BreaksUnavailable");
+            return;
+        }
+        RaiseButtonPressed(AirParams.Strings.eventname_breaks, OnBrakeSwitched);
+    }
+
+    private void OnBrakeSwitched()
+    {
+        bool active = FlightLinks.Gear()?.BrakeActive ?? false;
+        btn_break_isActive?.SetActive(active);
+        ShowButtonText(active ? "BreaksOn" : "BreaksOff");
+    }
+
+    public void Bomb_Click() => FlightLinks.CreateBomb();
+
+    public void BoostEngine_PointerDown() => UIController.Instance?.BoostEngine_Set(null);
+
+    public void BoostEngine_PointerUp() => UIController.Instance?.BoostEngine_Drop(null);
 }

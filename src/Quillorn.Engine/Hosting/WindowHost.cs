@@ -1,0 +1,121 @@
+using Quillorn.Engine.Audio;
+using Quillorn.Engine.Input;
+using Quillorn.Engine.Rendering;
+using Raylib_cs;
+
+namespace Quillorn.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine in a native window: each frame feeds the real frame time to
+/// <see cref="EngineRuntime.Frame"/> with drawing on, paced by the target frame rate and vsync.
+/// The loop ends when the window is closed, the game asks to quit, a frame or time limit is
+/// reached, or SIGINT/SIGTERM arrives; every way out takes the same path — an optional picture
+/// of the last frame, then <see cref="EngineRuntime.NotifyQuitting"/> so saves are written, then
+/// the window and the sound device are closed.
+///
+/// A machine with no display gets a <see cref="HostException"/> with a message the program can
+/// print, never a native crash.
+/// </summary>
+public static class WindowHost
+{
+    private static bool _running;
+
+    public static HostResult Run(EngineRuntime rt, HostOptions? options = null)
+    {
+        var o = options ?? new HostOptions();
+        if (_running) throw new InvalidOperationException("A window is already open");
+        CheckDisplay();
+        _running = true;
+
+        RaylibRenderer? renderer = null;
+        IAudioBackend? audio = null;
+        bool ownInput = false;
+        var oldRenderer = rt.Renderer;
+        var oldAudio = rt.Audio;
+        try
+        {
+            OpenWindow(o);
+            renderer = new RaylibRenderer(rt.AssetsDir);
+            rt.Renderer = renderer;
+            if (rt.InputBackend == null) { rt.InputBackend = new RaylibInputBackend(); ownInput = true; }
+            if (o.Audio)
+            {
+                audio = RaylibAudioBackend.CreateOrNull();
+                rt.Audio = audio;
+            }
+
+            using var signals = new QuitSignals(o.HandleSignals);
+            var limits = new RunLimits(o, rt);
+            int frames = 0;
+            HostStopReason reason;
+            double firstFrame = 1.0 / Math.Max(1, o.TargetFps);
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) { reason = HostStopReason.WindowClosed; break; }
+                if (limits.Check(frames, signals) is { } stop) { reason = stop; break; }
+                o.FrameHook?.Invoke(rt, frames);
+                rt.Input.ScreenWidth = Raylib.GetScreenWidth();
+                rt.Input.ScreenHeight = Raylib.GetScreenHeight();
+                double dt = frames == 0 ? firstFrame : Raylib.GetFrameTime();
+                rt.Frame(dt, draw: true);
+                rt.Audio.Update();
+                frames++;
+            }
+
+            bool shot = false;
+            if (o.ScreenshotPath != null)
+            {
+                // Draw the final state once more and capture it before it is presented: reading a
+                // buffer after the swap is not reliable on every driver.
+                renderer.ScreenshotBeforePresent = Path.GetFullPath(o.ScreenshotPath);
+                rt.Draw();
+                shot = renderer.LastScreenshotSaved;
+                if (!shot) Debug.LogWarning($"Screenshot '{o.ScreenshotPath}' could not be written");
+            }
+            rt.NotifyQuitting();
+            return new HostResult(frames, limits.Seconds, reason, shot);
+        }
+        finally
+        {
+            rt.Renderer = oldRenderer is RaylibRenderer ? new NullRenderer() : oldRenderer;
+            rt.Audio = oldAudio;
+            if (ownInput) rt.InputBackend = null;
+            renderer?.Dispose();
+            (audio as IDisposable)?.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            _running = false;
+        }
+    }
+
+    /// <summary>Fails early with a clear message where a window cannot possibly open.</summary>
+    private static void CheckDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!x11 && !wayland)
+            throw new HostException("No display to open a window on (DISPLAY is not set). Run with --headless, or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
+    }
+
+    private static void OpenWindow(HostOptions o)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (o.VSync) flags |= ConfigFlags.VSyncHint;
+        int w = Math.Max(64, o.Width), h = Math.Max(64, o.Height);
+        Raylib.SetConfigFlags(o.Msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(w, h, o.Title);
+        if (!Raylib.IsWindowReady() && o.Msaa)
+        {
+            // Some displays (virtual ones especially) offer no multisampled mode.
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(w, h, o.Title);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new HostException("Could not open a window: the display refused it or OpenGL 3.3 is not available. Run with --headless to play without a window.");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause menu), not to closing
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(Math.Max(1, o.TargetFps));
+    }
+}

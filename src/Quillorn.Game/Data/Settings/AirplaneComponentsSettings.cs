@@ -1,0 +1,89 @@
+using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
+using AdditionalComponents = global::Game.Airplane.Params.AdditionalComponents;
+
+namespace Data.Settings;
+
+/// <summary>Default level of one component slot.</summary>
+public class ComponentData
+{
+    public AirplaneTagName key;
+    public int value;
+}
+
+/// <summary>Default level of one additional upgrade.</summary>
+public class AdditionalComponentsData
+{
+    public AdditionalComponents key;
+    public int value;
+}
+
+/// <summary>The levels one airplane's items have when its record is created; unlisted items start at 0.</summary>
+public class AirplaneData
+{
+    public AirplaneType airplane;
+    public ComponentData[] components = Array.Empty<ComponentData>();
+    public AdditionalComponentsData[] additionalComponents = Array.Empty<AdditionalComponentsData>();
+}
+
+/// <summary>Data asset: default component levels of every airplane.</summary>
+public class AirplaneComponentsSettings
+{
+    public AirplaneData[] datas = Array.Empty<AirplaneData>();
+
+    public AirplaneData GetAirplaneData(AirplaneType type)
+    {
+        foreach (var d in datas) if (d.airplane == type) return d;
+        throw new InvalidOperationException("Sequence contains no matching element");
+    }
+
+    /// <summary>
+    /// The authored defaults. Every propeller airplane starts from scratch, so the shop's price
+    /// tables apply from level 0; the jet fighter is a finished machine and starts a few levels up
+    /// in what makes it a jet (engine, guns, light build).
+    /// </summary>
+    public static AirplaneComponentsSettings Default { get; } = BuildDefault();
+
+    private static AirplaneComponentsSettings BuildDefault()
+    {
+        var list = new List<AirplaneData>();
+        foreach (var type in Enum.GetValues<AirplaneType>())
+        {
+            var data = new AirplaneData { airplane = type };
+            if (type == AirplaneType.JetFight)
+            {
+                data.components = new[]
+                {
+                    new ComponentData { key = AirplaneTagName.Engine0, value = 2 },
+                    new ComponentData { key = AirplaneTagName.GunMachine0, value = 2 },
+                    new ComponentData { key = AirplaneTagName.GunMachine1, value = 2 },
+                    new ComponentData { key = AirplaneTagName.FuelTank, value = 1 },
+                };
+                data.additionalComponents = new[]
+                {
+                    new AdditionalComponentsData { key = AdditionalComponents.LightWeightMaterials, value = 2 },
+                    new AdditionalComponentsData { key = AdditionalComponents.FuelTankVolume, value = 1 },
+                };
+            }
+            list.Add(data);
+        }
+        return new AirplaneComponentsSettings { datas = list.ToArray() };
+    }
+}
+
+public static class Extensions
+{
+    public static int GetUpgradeValue(this AirplaneData airplaneData, AirplaneTagName tag)
+    {
+        if (tag == AirplaneTagName.Null) return 0;
+        foreach (var c in airplaneData.components) if (c.key == tag) return c.value;
+        return 0;
+    }
+
+    public static int GetUpgradeValue(this AirplaneData airplaneData, AdditionalComponents tag)
+    {
+        if (tag == AdditionalComponents.Null) return 0;
+        foreach (var c in airplaneData.additionalComponents) if (c.key == tag) return c.value;
+        return 0;
+    }
+}

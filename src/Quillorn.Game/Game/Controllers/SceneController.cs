@@ -1,0 +1,51 @@
+using Frame;
+using Game.UI;
+
+namespace Game.Controllers;
+
+/// <summary>
+/// The flight scene's controller: pause, and the way to the HUD's text managers, which it finds in
+/// the scene on first use and keeps.
+/// </summary>
+public class SceneController : Singleton<SceneController>
+{
+    public Game.UI.Pause.PauseMenu? pauseMenuPanel;
+    public GameObject? pauseMenuButton;
+
+    private DamageTextManager? _damageTextManager;
+    private BtnPressTextManager? _btnPressTextManager;
+
+    /// <summary>True while the game clock stands still; setting it stops or restarts the clock.</summary>
+    public static bool PausedGame
+    {
+        get => EngineRuntime.HasCurrent && Time.timeScale == 0f;
+        set { if (EngineRuntime.HasCurrent) Time.timeScale = value ? 0f : 1f; }
+    }
+
+    public DamageTextManager? DamageTextManager
+    {
+        get
+        {
+            if (_damageTextManager == null) _damageTextManager = FindObjectOfType<DamageTextManager>(true);
+            return _damageTextManager;
+        }
+    }
+
+    public BtnPressTextManager? BtnPressTextManager
+    {
+        get
+        {
+            if (_btnPressTextManager == null) _btnPressTextManager = FindObjectOfType<BtnPressTextManager>(true);
+            return _btnPressTextManager;
+        }
+    }
+
+    /// <summary>Pauses (clock stopped, pause menu shown, pause button hidden) or resumes.</summary>
+    public virtual void PauseGame(bool value)
+    {
+        if (value) Debug.Log("PAUSE!!!!");
+        PausedGame = value;
+        pauseMenuPanel?.SetActive(value);
+        pauseMenuButton?.SetActive(!value);
+    }
+}

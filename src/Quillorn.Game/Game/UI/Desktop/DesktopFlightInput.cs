@@ -1,0 +1,120 @@
+using Game.UI.Controls;
+using Quillorn.Engine.Input;
+
+namespace Game.UI.Desktop;
+
+/// <summary>
+/// Flies with the keyboard and a gamepad through the same doors as the on-screen controls: the
+/// stick (<see cref="InputControl.SetDeviceStick"/>), the throttle (<see cref="RadialSlider.EngineValue"/>)
+/// and the buttons' own handlers. A held key holds the stick; letting go releases it, and the
+/// airplane keeps the last direction, as after a finger leaves the stick.
+/// </summary>
+public sealed class DesktopFlightInput : Behaviour
+{
+    /// <summary>What the pause binding does (the HUD's pause button).</summary>
+    public Action? onPause;
+
+    private Vector2 _aim = new(1, 0);
+    private bool _keysHeld;
+    private bool _fireHeld;
+    private bool _boostHeld;
+
+    /// <summary>The way the keys swing the stick to, for tests and the knob.</summary>
+    public Vector2 Aim => _aim;
+
+    protected override void Update()
+    {
+        if (!EngineRuntime.HasCurrent) return;
+        Step(EngineRuntime.Current.Input, Time.unscaledDeltaTime, Time.timeScale == 0f);
+    }
+
+    /// <summary>One frame of desktop input; <paramref name="paused"/> lets only the pause binding through.</summary>
+    public void Step(InputState input, float dt, bool paused)
+    {
+        if (KeyBindings.WasPressed(input, FlightAction.Pause)) onPause?.Invoke();
+        var ic = InputControl.Instance;
+        if (ic == null) return;
+        if (paused)
+        {
+            // Nothing may stay pressed behind the pause menu.
+            ReleaseHeld(ic);
+            return;
+        }
+
+        SteerStick(input, ic, dt);
+
+        float throttle = (KeyBindings.IsHeld(input, FlightAction.ThrottleUp) ? 1f : 0f) - (KeyBindings.IsHeld(input, FlightAction.ThrottleDown) ? 1f : 0f);
+        if (throttle != 0f) RadialSlider.EngineValue = RadialSlider.EngineValue + throttle * KeyBindings.ThrottleRate * dt;
+
+        if (KeyBindings.WasPressed(input, FlightAction.Flaps)) ic.Flaps_StatusChange();
+        if (KeyBindings.WasPressed(input, FlightAction.Gear)) ic.Gear_StatusChange();
+        if (KeyBindings.WasPressed(input, FlightAction.Brakes)) ic.Break_StatusChange();
+        if (KeyBindings.WasPressed(input, FlightAction.Bomb)) ic.Bomb_Click();
+
+        bool fire = KeyBindings.IsHeld(input, FlightAction.Fire);
+        if (fire != _fireHeld)
+        {
+            _fireHeld = fire;
+            if (fire) ic.FirePointerDown(); else ic.FirePointerUp();
+        }
+        bool boost = KeyBindings.IsHeld(input, FlightAction.Boost);
+        if (boost != _boostHeld)
+        {
+            _boostHeld = boost;
+            if (boost) ic.BoostEngine_PointerDown(); else ic.BoostEngine_PointerUp();
+        }
+    }
+
+    private void ReleaseHeld(InputControl ic)
+    {
+        if (_fireHeld) { _fireHeld = false; ic.FirePointerUp(); }
+        if (_boostHeld) { _boostHeld = false; ic.BoostEngine_PointerUp(); }
+        if (_keysHeld) { _keysHeld = false; ic.SetDeviceStick(null); }
+    }
+
+    private void SteerStick(InputState input, InputControl ic, float dt)
+    {
+        var keys = new Vector2(
+            (KeyBindings.IsHeld(input, FlightAction.StickRight) ? 1f : 0f) - (KeyBindings.IsHeld(input, FlightAction.StickLeft) ? 1f : 0f),
+            (KeyBindings.IsHeld(input, FlightAction.StickUp) ? 1f : 0f) - (KeyBindings.IsHeld(input, FlightAction.StickDown) ? 1f : 0f));
+        var pad = new Vector2(input.GetAxis(GamepadAxis.LeftX), KeyBindings.PadUpSign * input.GetAxis(GamepadAxis.LeftY));
+        float max = ic.Stick.MaxModule;
+
+        if (keys != Vector2.Zero)
+        {
+            // Keys swing the stick from where the nose is asked to point now, so a short tap is a
+            // small correction and a long hold goes all the way round to the keys' direction.
+            if (!_keysHeld) _aim = ic.Direction.LengthSquared() > 0f ? Vector2.Normalize(ic.Direction) : new Vector2(1, 0);
+            _keysHeld = true;
+            _aim = RotateTowards(_aim, Vector2.Normalize(keys), KeyBindings.KeyTurnRate * dt);
+            ic.SetDeviceStick(_aim * max);
+        }
+        else if (pad.Length() > KeyBindings.PadDeadZone)
+        {
+            _keysHeld = true;
+            _aim = Vector2.Normalize(pad);
+            float reach = Math.Clamp((pad.Length() - KeyBindings.PadDeadZone) / (1f - KeyBindings.PadDeadZone), 0f, 1f);
+            ic.SetDeviceStick(_aim * MathF.Max(reach, 0.05f) * max);
+        }
+        else if (_keysHeld)
+        {
+            _keysHeld = false;
+            ic.SetDeviceStick(null);
+        }
+    }
+
+    /// <summary>Turns unit vector <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>, the short way (counter-clockwise when opposite).</summary>
+    public static Vector2 RotateTowards(Vector2 from, Vector2 to, float maxDegrees)
+    {
+        float a = MathF.Atan2(from.Y, from.X);
+        float b = MathF.Atan2(to.Y, to.X);
+        float diff = b - a;
+        while (diff > MathF.PI) diff -= 2 * MathF.PI;
+        while (diff <= -MathF.PI) diff += 2 * MathF.PI;
+        if (MathF.Abs(MathF.Abs(diff) - MathF.PI) < 1e-4f) diff = MathF.PI; // opposite: swing counter-clockwise
+        float step = maxDegrees * MathF.PI / 180f;
+        if (MathF.Abs(diff) <= step) return to;
+        float r = a + MathF.Sign(diff) * step;
+        return new Vector2(MathF.Cos(r), MathF.Sin(r));
+    }
+}

@@ -1,0 +1,145 @@
+using System.Collections;
+
+namespace Game.UI;
+
+/// <summary>A text template by id: a prefab of a ready-made text widget.</summary>
+public struct StringID_Object_value
+{
+    public string m_ID;
+    public Prefab? text_object;
+
+    public readonly string ID => m_ID;
+
+    public StringID_Object_value(string id, Prefab? textObject)
+    {
+        m_ID = id;
+        text_object = textObject;
+    }
+}
+
+/// <summary>
+/// Short floating texts in a handful of slots around a base point. A text takes the first free
+/// slot and keeps it for <see cref="t_await2Unlock"/> seconds; the text itself lives
+/// <see cref="t_await2Destroy"/> seconds. With every slot taken, texts share slot 0.
+/// </summary>
+public abstract class TextManager : Behaviour
+{
+    public Transform? rect;
+    public StringID_Object_value[] dictionary = Array.Empty<StringID_Object_value>();
+    public float t_await2Unlock = 2.2f;
+    public float t_await2Destroy = 3.3f;
+    public Vector3 dispersionPositions = new(532, 50, 0);
+    public Vector3 basePosition = new(0, 250, 0);
+    public Vector3 standartSize = new(532, 47, 0);
+    public ushort posCount = 9;
+    public Vector3[] text_positions = Array.Empty<Vector3>();
+
+    /// <summary>Per slot: true = free.</summary>
+    public bool[] PosUsed = Array.Empty<bool>();
+
+    /// <summary>The texts shown and not yet gone (newest last); the HUD draws and lays them out from here.</summary>
+    public IReadOnlyList<GameObject> LiveTexts => _live;
+
+    private readonly List<GameObject> _live = new();
+    private IEnumerator[]? _unlockers;
+    private bool _ready;
+
+    protected override void Start() => InitSlots();
+
+    /// <summary>Creates the slots and lays out their positions; runs once, on start.</summary>
+    public void InitSlots()
+    {
+        if (posCount == 0) throw new Exception("Array size can't be 0");
+        text_positions = LayoutPositions(basePosition, dispersionPositions);
+        // More slots than positions would place texts nowhere; keep the slots the layout can place.
+        int count = posCount;
+        if (count > text_positions.Length)
+        {
+            Debug.LogWarning($"{GetType().Name}: {posCount} slots but only {text_positions.Length} positions; using {text_positions.Length}");
+            count = text_positions.Length;
+        }
+        PosUsed = new bool[count];
+        Array.Fill(PosUsed, true);
+        _unlockers = new IEnumerator[count];
+        _ready = true;
+    }
+
+    /// <summary>The slot positions of this kind of manager, slot 0 first.</summary>
+    protected abstract Vector3[] LayoutPositions(Vector3 b, Vector3 d);
+
+    /// <summary>Shows the template(s) with that id; an unknown id shows nothing. Returns the slot used.</summary>
+    public int AddText(string id)
+    {
+        if (!_ready) InitSlots();
+        int slot = 0;
+        bool taken = false;
+        for (int i = 0; i < PosUsed.Length; i++)
+        {
+            if (!PosUsed[i]) continue;
+            slot = i;
+            taken = true;
+            break;
+        }
+        if (taken)
+        {
+            PosUsed[slot] = false;
+            StartCoroutine(Unlock(slot));
+        }
+        var pos = text_positions[slot];
+        for (int i = 0; i < dictionary.Length; i++)
+        {
+            ref var entry = ref dictionary[i];
+            if (!string.Equals(entry.ID, id, StringComparison.Ordinal) || entry.text_object == null) continue;
+            var go = entry.text_object.Instantiate(rect ?? transform);
+            go.transform.localPosition = new Vector2(pos.X, pos.Y);
+            go.SetActive(true);
+            _live.Add(go);
+            Destroy(go, t_await2Destroy);
+        }
+        return slot;
+    }
+
+    private IEnumerator Unlock(int slot)
+    {
+        yield return new WaitForSeconds(t_await2Unlock);
+        if (slot < PosUsed.Length) PosUsed[slot] = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        for (int i = _live.Count - 1; i >= 0; i--)
+            if (_live[i] == null) _live.RemoveAt(i);
+    }
+}
+
+/// <summary>Texts that confirm a button press ("FlapsOn", "GearOff", …): five slots in a cross.</summary>
+public sealed class BtnPressTextManager : TextManager
+{
+    public BtnPressTextManager() => posCount = 5;
+
+    protected override Vector3[] LayoutPositions(Vector3 b, Vector3 d) => new[]
+    {
+        b,
+        b + new Vector3(0, d.Y, 0),
+        b - new Vector3(0, d.Y, 0),
+        b + new Vector3(2 * d.X, 0, 0),
+        b - new Vector3(2 * d.X, 0, 0),
+    };
+}
+
+/// <summary>Texts that announce damage: nine slots around the base point.</summary>
+public sealed class DamageTextManager : TextManager
+{
+    protected override Vector3[] LayoutPositions(Vector3 b, Vector3 d) => new[]
+    {
+        b,
+        b + new Vector3(0, d.Y, 0),
+        b - new Vector3(0, d.Y, 0),
+        b - new Vector3(d.X, 0, 0),
+        b + new Vector3(d.X, 0, 0),
+        b + new Vector3(-d.X, -2 * d.Y, 0),
+        b + new Vector3(d.X, -d.Y, 0),
+        b + new Vector3(-d.X, -d.Y, 0),
+        b + new Vector3(d.X, -2 * d.Y, 0),
+    };
+}

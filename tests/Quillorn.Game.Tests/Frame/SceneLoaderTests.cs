@@ -1,0 +1,88 @@
+using Quillorn.Engine;
+using Frame;
+using Menu.Settings;
+using GameMode = global::Game.Params.GameMode;
+
+namespace FrameTests;
+
+public sealed class SceneLoaderTests : FrameTest
+{
+    public SceneLoaderTests()
+    {
+        Rt.Scenes.Register(0, "Menu", _ => { });
+        Rt.Scenes.Register(1, "Game", _ => { });
+        Rt.Scenes.Register(2, "Airdefence", _ => { });
+    }
+
+    private GameLoadParams MakeParams(GameMode mode)
+    {
+        var p = AddConfigured(new GameObject("GameLoadParams"), new GameLoadParams { _dontDestroy = true });
+        p.settings.GameMode = mode;
+        return p;
+    }
+
+    private int ActiveAfterFrame()
+    {
+        Rt.Frame(1 / 60.0);
+        return Rt.Scenes.ActiveScene.buildIndex;
+    }
+
+    [Theory]
+    [InlineData(GameMode.Company, 1)]
+    [InlineData(GameMode.Save, 1)]
+    [InlineData(GameMode.Airfight, 1)]
+    [InlineData(GameMode.AntiAirCraft, 2)]
+    [InlineData(GameMode.Free, 1)]
+    [InlineData(GameMode.Constructor, 1)]
+    public void FlightSceneFollowsTheGameMode(GameMode mode, int scene)
+    {
+        var p = MakeParams(mode);
+        bool called = false;
+        SceneLoader.LoadScene(() => called = true);
+        Assert.True(called);
+        Assert.Equal(scene, ActiveAfterFrame());
+        // The parameters travel with the player into the flight scene.
+        Assert.Same(p.settings, GameLoadParams.Settings);
+    }
+
+    [Fact]
+    public void ModeIsReadBeforeTheCallbackRuns()
+    {
+        MakeParams(GameMode.Free);
+        SceneLoader.LoadScene(() => GameLoadParams.Settings.GameMode = GameMode.AntiAirCraft);
+        Assert.Equal(1, ActiveAfterFrame());
+    }
+
+    [Fact]
+    public void WithoutParametersAFlightUsesTheDefaults()
+    {
+        SceneLoader.LoadScene();
+        Assert.Equal(1, ActiveAfterFrame());
+        Assert.Equal(GameMode.Company, GameLoadParams.Settings.GameMode);
+    }
+
+    [Theory]
+    [InlineData(SceneLoader.SceneOrder.Menu, 0)]
+    [InlineData(SceneLoader.SceneOrder.Game, 1)]
+    [InlineData(SceneLoader.SceneOrder.Airdefence, 2)]
+    public void LoadByOrderRunsTheCallbackFirst(SceneLoader.SceneOrder order, int scene)
+    {
+        int activeWhenCalled = -99;
+        SceneLoader.LoadScene(order, () => activeWhenCalled = Rt.Scenes.ActiveScene.buildIndex);
+        Assert.Equal(-1, activeWhenCalled); // still the old scene: the switch comes later
+        Assert.Equal(scene, ActiveAfterFrame());
+    }
+
+    [Fact]
+    public void UtilitiesLoadAndSetTheFrameRate()
+    {
+        Application.targetFrameRate = 30;
+        var go = new GameObject("utils");
+        go.AddComponent<SetTargetFPS>();
+        Rt.Frame(1 / 60.0);
+        Assert.Equal(60, Application.targetFrameRate);
+
+        go.AddComponent<DebugSceneLoader>().LoadScene(2);
+        Assert.Equal(2, ActiveAfterFrame());
+    }
+}
