@@ -355,7 +355,7 @@ public static class AirplaneCatalog
         var s = new AirplaneSpec { Type = AirplaneType.JetFight, Title = "Jet fighter", Jet = true };
         Common(s, mass: 1.3f, engine: 12f, propeller: 1f, fuel: 9000, fuelUse: 0.7f, plateHp: 220);
         s.EnginePositions = [new(-2.6f, 0)];
-        s.Guns = [AirplaneTagName.Canon0, AirplaneTagName.Canon1];
+        s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 2;
         s.WingPosition = new(-0.3f, -0.2f);

@@ -8,24 +8,41 @@ namespace Game.Load;
 /// </summary>
 public static class FlightSession
 {
-    public static GameMode Mode = GameMode.Company;
+    private static GameMode? _mode;
+    private static readonly bool?[] _modifiers = new bool?[6];
+
+    /// <summary>The flight's mode: the game-load parameters' unless set here.</summary>
+    public static GameMode Mode
+    {
+        get => _mode ?? global::Menu.Settings.GameLoadParams.Settings.GameMode;
+        set => _mode = value;
+    }
+
     public static CompanyMode CompanyMode = CompanyMode.Base;
-    public static readonly bool[] Modifiers = new bool[6];
 
     /// <summary>Fuel capacity set by the mode's scene controller (0: none).</summary>
     public static float ModeFuelCapacity;
     /// <summary>Tutorial overrides (0: none).</summary>
     public static float TutorialFuelCapacity, TutorialMass, TutorialPlateHp;
 
-    public static bool Modifier(GameModifierTypes t) => Modifiers[(int)t];
+    public static bool Modifier(GameModifierTypes t)
+    {
+        int i = (int)t;
+        if (i < 0 || i >= _modifiers.Length) return false;
+        if (_modifiers[i] is bool b) return b;
+        var m = global::Menu.Settings.GameLoadParams.Settings.Modifiers;
+        return m.IsInitialized && m[t];
+    }
+
+    public static void SetModifier(GameModifierTypes t, bool value) => _modifiers[(int)t] = value;
 
     public static bool IsTutorial => Mode == GameMode.Company && CompanyMode == CompanyMode.Tutorial;
 
     public static void Reset()
     {
-        Mode = GameMode.Company;
+        _mode = null;
         CompanyMode = CompanyMode.Base;
-        Array.Clear(Modifiers);
+        Array.Clear(_modifiers);
         ModeFuelCapacity = TutorialFuelCapacity = TutorialMass = TutorialPlateHp = 0;
     }
 }

@@ -8,8 +8,21 @@ namespace Game.Airplane.Upgrade;
 /// </summary>
 public static class UpgradeLevels
 {
-    public static Func<AirplaneType, AirplaneTagName, int> SlotLevel = static (_, _) => 0;
-    public static Func<AirplaneType, AdditionalComponents, int> AdditionalLevel = static (_, _) => 0;
+    public static Func<AirplaneType, AirplaneTagName, int> SlotLevel = SavedSlotLevel;
+    public static Func<AirplaneType, AdditionalComponents, int> AdditionalLevel = SavedAdditionalLevel;
+
+    /// <summary>The fitted level stored in the player's airplane record (0 before the saves are loaded).</summary>
+    public static int SavedSlotLevel(AirplaneType airplane, AirplaneTagName slot)
+    {
+        if (global::Managers.MainSettingsManager.GameSettings == null) return 0;
+        return global::Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).componentsInfo[slot, global::Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet];
+    }
+
+    public static int SavedAdditionalLevel(AirplaneType airplane, AdditionalComponents component)
+    {
+        if (global::Managers.MainSettingsManager.GameSettings == null) return 0;
+        return global::Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).addComponentsInfo[component, global::Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet];
+    }
 
     public static int Get(AirplaneType airplane, AirplaneTagName slot)
     {
@@ -25,8 +38,8 @@ public static class UpgradeLevels
 
     public static void Reset()
     {
-        SlotLevel = static (_, _) => 0;
-        AdditionalLevel = static (_, _) => 0;
+        SlotLevel = SavedSlotLevel;
+        AdditionalLevel = SavedAdditionalLevel;
     }
 
     /// <summary>Entry <paramref name="level"/> of a per-level table, or the empty record out of range.</summary>

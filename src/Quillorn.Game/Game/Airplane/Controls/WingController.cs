@@ -4,17 +4,17 @@ using Game.UI;
 using Game.UI.Controls;
 using static Game.Airplane.Params;
 
-namespace Game.Airplane.Controls.Wings;
+using Game.Airplane.Controls.Wings;
+
+namespace Game.Airplane.Controls;
 
 /// <summary>
 /// One surface of an airplane. Every 0.02 s it measures the airflow in its own axes and applies
 /// the force its controller computes at its own position (lift, drag and, off the centre of mass,
 /// pitching torque); a second 0.02 s loop hands the stick to the controller.
 /// </summary>
-public class WingController : Behaviour, IUpdatable
+public partial class WingController : Behaviour, IUpdatable
 {
-    public enum WingType { Wing = 0, Rudder = 1 }
-
     public IAirplaneControlHelper? airplaneHelper;
     public Velocity velocity;
     private SpaceType m_wingSpaceType = SpaceType.Normal;
