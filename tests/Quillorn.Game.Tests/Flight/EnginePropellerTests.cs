@@ -70,14 +70,14 @@ public class EnginePropellerTests
         f.Frames(5);
         var engine = plane.Part<EngineComponent>(AirplaneTagName.Engine0);
         var armor = plane.Armors[AirplaneTagName.Engine0];
-        f.Input.Module = 1f;
+        f.Throttle(1f);
         engine.EngineFire();
         Assert.True(engine.isEfRunning);
         var hp = new List<int>();
         f.Seconds(0.5);
         for (int i = 0; i < 3; i++) { hp.Add(armor.HP); f.Seconds(1); }
         Assert.Equal([95, 91, 87], hp);
-        f.Input.Module = 0f;
+        f.Throttle(0f);
         f.Frames(3);
         Assert.Equal(0, armor.HP);
         Assert.False(engine.isEfRunning);
@@ -93,7 +93,7 @@ public class EnginePropellerTests
         f.Frames(5);
         var engine = plane.Part<EngineComponent>(AirplaneTagName.Engine0);
         var armor = plane.Armors[AirplaneTagName.Engine0];
-        f.Input.Module = 1f;
+        f.Throttle(1f);
         armor.DecreaseHP_withoutEvents(81, false);
         engine.EngineFire();
         f.Seconds(3);
@@ -117,13 +117,13 @@ public class EnginePropellerTests
         var pu = plane.Upgrades.GetComponent<PropellerUpgrade>()!;
         pu.animators = [spin];
         f.Frames(5);
-        f.Input.Module = 0.5f;
-        f.Input.Module = 0.8f;
+        f.Throttle(0.5f);
+        f.Throttle(0.8f);
         Assert.Equal(["Start"], spin.Set);
-        f.Input.Module = 0f;
+        f.Throttle(0f);
         Assert.Equal(["Start", "Stop"], spin.Set);
         FuelTankComponent.TractiveEffortValue = 0;
-        f.Input.Module = 1f;
+        f.Throttle(1f);
         Assert.Equal(["Start", "Stop"], spin.Set);
     }
 }

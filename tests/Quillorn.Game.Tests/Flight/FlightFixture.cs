@@ -65,6 +65,7 @@ public sealed class FlightFixture : IDisposable
         Singleton<DistanceController>.ResetInstance();
         EventManager.ResetForTests();
         controltype = ControlType.Advanced;
+        global::Game.UI.Controls.RadialSlider.EngineValue = 0f;
     }
 
     public void Dispose()
@@ -147,6 +148,13 @@ public sealed class FlightFixture : IDisposable
         (AirplaneTagName.Propeller0, typeof(PropellerComponent), [new(0.6f, "Slide"), new(0f, "full_0")]),
         (AirplaneTagName.Pilot, typeof(PilotComponent), [new(0f, "full_0")]),
         (AirplaneTagName.FuelTank, typeof(FuelTankComponent), [new(0f, "Death")]));
+
+    /// <summary>Moves the throttle dial as the player does: the dial's value, then the change event.</summary>
+    public void Throttle(float t)
+    {
+        global::Game.UI.Controls.RadialSlider.EngineValue = t;
+        Input.Module = t;
+    }
 
     public void Frames(int n) => Rt.RunFrames(n, 50);
     public void Seconds(double s) => Rt.RunSeconds(s, 50);

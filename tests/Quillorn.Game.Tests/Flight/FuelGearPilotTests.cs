@@ -63,12 +63,13 @@ public class FuelGearPilotTests
     {
         using var f = new FlightFixture();
         var plane = f.BuildFighter();
-        f.Frames(5);
+        f.Seconds(3); // the gauge sweeps up before the burn starts
         Assert.True(MainAirplaneControlHelper.IsLoaded);
+        Assert.True(plane.Upgrades.GetComponent<FuelUpgrade>()!.IsBurning);
         var tank = plane.Part<FuelTankComponent>(AirplaneTagName.FuelTank);
         Assert.Equal(80, plane.Armors[AirplaneTagName.FuelTank].HP); // upgraded hit points
         float before = tank.ActiveCapacity;
-        f.Input.Module = 0.5f;
+        f.Throttle(0.5f);
         f.Seconds(1);
         Assert.Equal(12.5f, before - tank.ActiveCapacity, 2);
         Assert.Equal(tank.ActiveCapacity / 12000f, f.Ui.LastFuelPosition, 5);

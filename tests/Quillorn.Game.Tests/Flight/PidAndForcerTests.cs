@@ -56,7 +56,7 @@ public class PidAndForcerTests
         var plane = f.BuildFighter();
         f.Frames(3);
         plane.Controller.AliveStatus = status;
-        f.Input.Module = throttle;
+        f.Throttle(throttle);
         plane.Root.transform.position = new Vector2(0, height);
         f.Frames(2); // the first step after a move still uses the old density
         plane.Body.ClearForces();
@@ -74,7 +74,7 @@ public class PidAndForcerTests
         using var f = new FlightFixture();
         var plane = f.BuildFighter();
         f.Frames(3);
-        f.Input.Module = 1f;
+        f.Throttle(1f);
         plane.Root.transform.rotation = 90f;
         var forcer = (RigitForcer)plane.Controller.Forcer!;
         var push = forcer.Module(forcer.baseKoeffs);
