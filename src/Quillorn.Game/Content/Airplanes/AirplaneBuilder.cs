@@ -32,7 +32,7 @@ public interface IAirplaneLook
 /// </summary>
 public static class AirplaneBuilder
 {
-    public static IAirplanePhysics? Physics;
+    public static IAirplanePhysics? Physics = new AirplanePhysics();
     public static IAirplaneLook? Look;
 
     /// <summary>The airplane's prefab, as the loader finds it under "Airplanes/NAME".</summary>

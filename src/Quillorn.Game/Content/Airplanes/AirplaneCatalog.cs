@@ -90,16 +90,16 @@ public static class AirplaneCatalog
     private static AirplaneSpec Spad()
     {
         var s = new AirplaneSpec { Type = AirplaneType.SPAD_S7, Title = "SPAD S.VII", RetractableGear = false };
-        Common(s, mass: 0.62f, engine: 1.45f, propeller: 1f, fuel: 5000, fuelUse: 0.4f, plateHp: 60);
+        Common(s, mass: 0.76f, engine: 0.75f, propeller: 1f, fuel: 5000, fuelUse: 0.4f, plateHp: 60);
         s.EnginePositions = [new(2.1f, 0.05f)];
         s.Guns = [AirplaneTagName.GunMachine0];
         s.ArmorPlates = 1;
         s.WingSections = 2; // the two wings of the biplane
-        s.WingPosition = new(0.2f, 0.3f);
-        s.WingSize = new(1.3f, 0.03f, 3.6f);
-        s.FlapSize = new(1.3f, 0.03f, 3.6f);
+        s.WingPosition = new(-0.2f, 0f);
+        s.WingSize = new(1.8f, 0.01f, 8f);
+        s.FlapSize = new(2.2f, 0.03f, 8f);
         s.TailPosition = new(-3f, 0.15f);
-        s.TailSize = new(0.8f, 0.02f, 2f);
+        s.TailSize = new(1.0f, 0.01f, 4f);
         s.GearPosition = new(0.6f, -1.05f);
         s.WheelRadius = 0.34f;
         s.TailWheelPosition = new(-2.9f, 0);
@@ -130,16 +130,16 @@ public static class AirplaneCatalog
     private static AirplaneSpec Il2()
     {
         var s = new AirplaneSpec { Type = AirplaneType.IL_2, Title = "Il-2" };
-        Common(s, mass: 0.74f, engine: 2.05f, propeller: 1f, fuel: 6500, fuelUse: 0.45f, plateHp: 260);
+        Common(s, mass: 0.885f, engine: 1.19f, propeller: 1f, fuel: 6500, fuelUse: 0.45f, plateHp: 260);
         s.EnginePositions = [new(2.5f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0, AirplaneTagName.Canon1];
         s.ArmorPlates = 4;
         s.WingSections = 2;
-        s.WingPosition = new(0.15f, -0.3f);
-        s.WingSize = new(1.5f, 0.03f, 4.2f);
-        s.FlapSize = new(1.8f, 0.05f, 4.2f);
+        s.WingPosition = new(-0.2f, 0f);
+        s.WingSize = new(1.8f, 0.01f, 8f);
+        s.FlapSize = new(2.2f, 0.03f, 8f);
         s.TailPosition = new(-3.7f, 0.15f);
-        s.TailSize = new(0.9f, 0.02f, 2.3f);
+        s.TailSize = new(1.0f, 0.01f, 4f);
         s.GearPosition = new(0.6f, -1.15f);
         s.RestAngle = 7f;
         s.TailWheelPosition = new(-3.5f, 0);
@@ -163,16 +163,16 @@ public static class AirplaneCatalog
     private static AirplaneSpec Bf109()
     {
         var s = new AirplaneSpec { Type = AirplaneType.BF109, Title = "Bf 109" };
-        Common(s, mass: 0.8f, engine: 2.9f, propeller: 1f, fuel: 6000, fuelUse: 0.45f, plateHp: 160);
+        Common(s, mass: 1.04f, engine: 1.94f, propeller: 1f, fuel: 6000, fuelUse: 0.45f, plateHp: 160);
         s.EnginePositions = [new(2.6f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0];
         s.ArmorPlates = 2;
         s.WingSections = 2;
-        s.WingPosition = new(0.2f, -0.3f);
-        s.WingSize = new(1.2f, 0.025f, 3.8f);
-        s.FlapSize = new(1.5f, 0.04f, 3.8f);
+        s.WingPosition = new(-0.2f, 0f);
+        s.WingSize = new(1.8f, 0.01f, 8f);
+        s.FlapSize = new(2.2f, 0.03f, 8f);
         s.TailPosition = new(-3.6f, 0.2f);
-        s.TailSize = new(0.8f, 0.02f, 2.1f);
+        s.TailSize = new(1.0f, 0.01f, 4f);
         s.GearPosition = new(0.55f, -1.1f);
         s.RestAngle = 8f;
         s.TailWheelPosition = new(-3.4f, 0);
@@ -197,16 +197,16 @@ public static class AirplaneCatalog
     private static AirplaneSpec Pe2()
     {
         var s = new AirplaneSpec { Type = AirplaneType.PE2, Title = "Pe-2" };
-        Common(s, mass: 1.2f, engine: 4.6f, propeller: 1f, fuel: 9000, fuelUse: 0.3f, plateHp: 200);
+        Common(s, mass: 1.56f, engine: 2.91f, propeller: 1f, fuel: 9000, fuelUse: 0.3f, plateHp: 200);
         s.EnginePositions = [new(1.5f, -0.15f), new(1.35f, -0.05f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 3;
-        s.WingPosition = new(0.15f, -0.2f);
-        s.WingSize = new(1.6f, 0.03f, 4.5f);
-        s.FlapSize = new(2f, 0.05f, 4.5f);
+        s.WingPosition = new(-0.2f, 0f);
+        s.WingSize = new(2.0f, 0.01f, 8f);
+        s.FlapSize = new(2.4f, 0.03f, 8f);
         s.TailPosition = new(-4.6f, 0.35f);
-        s.TailSize = new(1f, 0.02f, 3f);
+        s.TailSize = new(1.2f, 0.01f, 5f);
         s.GearPosition = new(0.9f, -1.35f);
         s.WheelRadius = 0.38f;
         s.RestAngle = 6f;
@@ -235,16 +235,16 @@ public static class AirplaneCatalog
     private static AirplaneSpec Ju88()
     {
         var s = new AirplaneSpec { Type = AirplaneType.JU88, Title = "Ju 88" };
-        Common(s, mass: 1.28f, engine: 5.4f, propeller: 1f, fuel: 10000, fuelUse: 0.3f, plateHp: 220);
+        Common(s, mass: 1.66f, engine: 3.47f, propeller: 1f, fuel: 10000, fuelUse: 0.3f, plateHp: 220);
         s.EnginePositions = [new(1.7f, -0.25f), new(1.55f, -0.1f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 3;
-        s.WingPosition = new(0.2f, -0.15f);
-        s.WingSize = new(1.7f, 0.03f, 4.6f);
-        s.FlapSize = new(2.1f, 0.05f, 4.6f);
+        s.WingPosition = new(-0.2f, 0f);
+        s.WingSize = new(2.0f, 0.01f, 8f);
+        s.FlapSize = new(2.4f, 0.03f, 8f);
         s.TailPosition = new(-4.9f, 0.3f);
-        s.TailSize = new(1.1f, 0.02f, 3f);
+        s.TailSize = new(1.2f, 0.01f, 5f);
         s.GearPosition = new(1f, -1.45f);
         s.WheelRadius = 0.42f;
         s.RestAngle = 6f;
@@ -275,16 +275,16 @@ public static class AirplaneCatalog
     private static AirplaneSpec Fw190()
     {
         var s = new AirplaneSpec { Type = AirplaneType.FW190, Title = "Fw 190" };
-        Common(s, mass: 0.98f, engine: 5.1f, propeller: 1f, fuel: 7000, fuelUse: 0.5f, plateHp: 200);
+        Common(s, mass: 1.2f, engine: 2.96f, propeller: 1f, fuel: 7000, fuelUse: 0.5f, plateHp: 200);
         s.EnginePositions = [new(2.5f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0, AirplaneTagName.Canon1];
         s.ArmorPlates = 3;
         s.WingSections = 2;
-        s.WingPosition = new(0.15f, -0.3f);
-        s.WingSize = new(1.3f, 0.025f, 3.9f);
-        s.FlapSize = new(1.6f, 0.04f, 3.9f);
+        s.WingPosition = new(-0.2f, 0f);
+        s.WingSize = new(1.8f, 0.01f, 8f);
+        s.FlapSize = new(2.2f, 0.03f, 8f);
         s.TailPosition = new(-3.5f, 0.25f);
-        s.TailSize = new(0.85f, 0.02f, 2.2f);
+        s.TailSize = new(1.0f, 0.01f, 4f);
         s.GearPosition = new(0.55f, -1.15f);
         s.RestAngle = 8f;
         s.TailWheelPosition = new(-3.3f, 0);
@@ -310,16 +310,16 @@ public static class AirplaneCatalog
     private static AirplaneSpec B29()
     {
         var s = new AirplaneSpec { Type = AirplaneType.B29, Title = "B-29" };
-        Common(s, mass: 2.05f, engine: 11f, propeller: 1f, fuel: 12000, fuelUse: 0.22f, plateHp: 300);
+        Common(s, mass: 2.34f, engine: 5.47f, propeller: 1f, fuel: 12000, fuelUse: 0.22f, plateHp: 300);
         s.EnginePositions = [new(1.9f, -0.35f), new(1.75f, -0.2f), new(1.55f, -0.05f), new(1.35f, 0.1f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.GunMachine2, AirplaneTagName.GunMachine3];
         s.ArmorPlates = 5;
         s.WingSections = 4;
-        s.WingPosition = new(0.2f, -0.2f);
-        s.WingSize = new(2f, 0.03f, 5.5f);
-        s.FlapSize = new(2.5f, 0.05f, 5.5f);
+        s.WingPosition = new(-0.25f, 0f);
+        s.WingSize = new(2.0f, 0.01f, 8f);
+        s.FlapSize = new(2.4f, 0.03f, 8f);
         s.TailPosition = new(-6.6f, 0.35f);
-        s.TailSize = new(1.4f, 0.02f, 4f);
+        s.TailSize = new(1.5f, 0.01f, 6f);
         s.GearPosition = new(-0.25f, -1.55f);
         s.WheelRadius = 0.45f;
         s.TailWheelPosition = new(4.3f, 0); // a nose wheel
@@ -353,16 +353,16 @@ public static class AirplaneCatalog
     private static AirplaneSpec Jet()
     {
         var s = new AirplaneSpec { Type = AirplaneType.JetFight, Title = "Jet fighter", Jet = true };
-        Common(s, mass: 1.3f, engine: 12f, propeller: 1f, fuel: 9000, fuelUse: 0.7f, plateHp: 220);
+        Common(s, mass: 1.58f, engine: 6.75f, propeller: 1f, fuel: 9000, fuelUse: 0.7f, plateHp: 220);
         s.EnginePositions = [new(-2.6f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 2;
-        s.WingPosition = new(-0.3f, -0.2f);
-        s.WingSize = new(1.8f, 0.02f, 3.6f);
-        s.FlapSize = new(2.2f, 0.04f, 3.6f);
+        s.WingPosition = new(-0.4f, 0f);
+        s.WingSize = new(2.0f, 0.01f, 7f);
+        s.FlapSize = new(2.4f, 0.03f, 7f);
         s.TailPosition = new(-3.4f, 0.6f);
-        s.TailSize = new(1f, 0.02f, 2.2f);
+        s.TailSize = new(1.1f, 0.01f, 4.5f);
         s.GearPosition = new(-0.5f, -1.05f);
         s.WheelRadius = 0.26f;
         s.TailWheelPosition = new(2.6f, 0); // a nose wheel

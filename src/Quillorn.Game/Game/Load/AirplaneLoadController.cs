@@ -19,7 +19,21 @@ public class AirplaneLoadController : Singleton<AirplaneLoadController>, IInitia
     }
 
     /// <summary>The airplane type to fly (the menu's choice, or the jet with the jet-fighter modifier).</summary>
-    public static AirplaneType Airplane = AirplaneType.SPAD_S7;
+    public static AirplaneType Airplane
+    {
+        get
+        {
+            if (_airplane is AirplaneType forced) return forced;
+            if (FlightSession.Modifier(global::Game.Params.GameModifierTypes.JetFighter)) return AirplaneType.JetFight;
+            return global::Menu.Settings.GameLoadParams.Settings.Airplane;
+        }
+        set => _airplane = value;
+    }
+
+    private static AirplaneType? _airplane;
+
+    /// <summary>Forgets a type set here, so the menu's choice counts again.</summary>
+    public static void ClearAirplane() => _airplane = null;
 
     public short sortId = 1;
     public AirplanePrefubs[] settings = [];
