@@ -28,6 +28,8 @@ public static class Program
         try
         {
             dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.UserDataFolder());
+            // Looking at a save must not create anything.
+            if (o.PrintSave) return Quillorn.Tools.SaveInspector.PrintSave(dataDir, Console.Out, Console.Error);
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -77,7 +78,21 @@ internal sealed class ContactTracker
     private readonly Dictionary<Contact, Impulses> _impulses = new(256, ReferenceEqualityComparer.Instance);
     internal readonly PostSolveDelegate PostSolve;
 
-    public ContactTracker() => PostSolve = OnPostSolve;
+    internal readonly PreSolveDelegate PreSolve;
+
+    public ContactTracker()
+    {
+        PostSolve = OnPostSolve;
+        PreSolve = OnPreSolve;
+    }
+
+    // Triggers are solid fixtures whose contacts are switched off before each solve. Aether's own
+    // sensors would do, but their overlap test allocates on every step.
+    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { isTrigger: true } || contact.FixtureB.Tag is Collider2D { isTrigger: true })
+            contact.Enabled = false;
+    }
 
     public void BeginStep() => _impulses.Clear();
 
@@ -118,7 +133,7 @@ internal sealed class ContactTracker
                 _index.Add(key, rec);
                 _pairs.Add(rec);
             }
-            bool sensor = fa.IsSensor || fb.IsSensor;
+            bool sensor = ca.isTrigger || cb.isTrigger;
             if (rec.SeenStep != step)
             {
                 rec.SeenStep = step;

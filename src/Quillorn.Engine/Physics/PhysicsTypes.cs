@@ -226,7 +226,6 @@ public abstract partial class Collider2D : Component
         AppliedLayer = -1;
         _appliedMaterial = null;
         SyncFilterAndMaterial();
-        for (int i = 0; i < Fixtures.Count; i++) Fixtures[i].IsSensor = _isTrigger;
         world.AddLiveCollider(this);
         if (oldBody != null && oldBody != rb) oldBody.OnShapesChanged();
         rb?.OnShapesChanged();
@@ -404,7 +403,9 @@ public sealed partial class Collision2D
 {
     internal PairRecord? Record;
     internal bool ReceiverIsB;
-    private ContactPoint2D[][]? _arrays;
+
+    // One array per length, shared by all collisions: reading contacts allocates nothing.
+    [ThreadStatic] private static ContactPoint2D[][]? _arrays;
 
     internal Collision2D() { }
 
@@ -439,7 +440,7 @@ public sealed partial class Collision2D
         return n;
     }
 
-    /// <summary>The contact points (an array kept per length and refilled on each read).</summary>
+    /// <summary>The contact points. The array is shared and refilled on every read: copy it to keep it.</summary>
     public ContactPoint2D[] contacts
     {
         get

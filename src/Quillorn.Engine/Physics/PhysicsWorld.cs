@@ -30,9 +30,20 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private const float SafeTravelPerStep = 0.8f * AetherSettings.MaxTranslation;
     private const int MaxSubSteps = 8;
 
+    // Swept (continuous) collision costs Aether an allocation per contact and step, and only
+    // matters for fast things; below this travel per step the plain solver is kept.
+    private const float ContinuousTravelPerStep = 0.25f;
+
     public static PhysicsWorld Current => For(EngineRuntime.Current);
 
-    public static PhysicsWorld For(EngineRuntime rt) => rt.GetService(() => new PhysicsWorld(rt));
+    public static PhysicsWorld For(EngineRuntime rt)
+    {
+        // Look up first, and keep the capturing factory in its own method: its closure would
+        // otherwise be allocated on every call, and queries come here every call.
+        return rt.TryGetService<PhysicsWorld>() ?? Create(rt);
+    }
+
+    private static PhysicsWorld Create(EngineRuntime rt) => rt.GetService(() => new PhysicsWorld(rt));
 
     internal readonly World Aether;
     internal readonly EngineRuntime Runtime;
@@ -62,10 +73,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Array.Fill(_layerMasks, -1);
         Aether.ContactManager.ContactFilter = FilterPair;
         Aether.ContactManager.PostSolve = Contacts.PostSolve;
+        Aether.ContactManager.PreSolve = Contacts.PreSolve;
         _rayClosest = RayClosest;
         _rayAll = RayAll;
         _queryPoint = QueryPoint;
         _queryCircle = QueryCircle;
+        _broadPhaseQuery = BroadPhaseQuery;
         rt.FixedSystems.Add(this);
         rt.EndOfFrame += Contacts.FlushPendingExits;
     }
@@ -137,11 +150,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
         SortBodiesByDepth();
         float maxSpeedSq = 0f;
-        for (int i = 0; i < _bodies.Count; i++) maxSpeedSq = MathF.Max(maxSpeedSq, _bodies[i].PreStep(dt, _gravity));
+        bool sweptBody = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            maxSpeedSq = MathF.Max(maxSpeedSq, b.PreStep(dt, _gravity));
+            sweptBody |= b.collisionDetectionMode == CollisionDetectionMode2D.Continuous && b.isSimulating && b.IsAwake();
+        }
 
         Contacts.BeginStep();
         float travel = MathF.Sqrt(maxSpeedSq) * dt;
         int subSteps = travel > SafeTravelPerStep ? Math.Min(MaxSubSteps, (int)MathF.Ceiling(travel / SafeTravelPerStep)) : 1;
+        AetherSettings.ContinuousPhysics = sweptBody || travel > ContinuousTravelPerStep;
         if (subSteps == 1) Aether.Step(dt, ref _iterations);
         else
         {
@@ -302,25 +322,41 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private readonly RayCastReportFixtureDelegate _rayClosest;
     private readonly RayCastReportFixtureDelegate _rayAll;
-    private readonly QueryReportFixtureDelegate _queryPoint;
-    private readonly QueryReportFixtureDelegate _queryCircle;
+    private readonly Func<Fixture, int, bool> _queryPoint;
+    private readonly Func<Fixture, int, bool> _queryCircle;
+    private readonly BroadPhaseQueryCallback _broadPhaseQuery;
+    private Func<Fixture, int, bool>? _qVisit;
     private readonly List<RaycastHit2D> _hits = new(16);
     private readonly List<Collider2D> _found = new(16);
-    private readonly CircleShape _probe = new(1f, 0f);
+    private float _qRadius;
     private int _qMask;
     private float _qLength;
     private RaycastHit2D _qBest;
     private float _qBestFraction;
     private AVec2 _qPoint;
     private bool _qFirstOnly;
-    private AXf _qProbeXf;
+
+    // World.QueryAABB wraps its callback anew on every call; asking the broad phase directly does not.
+    private void QueryBox(Func<Fixture, int, bool> visit, AVec2 lo, AVec2 hi)
+    {
+        var box = new AABB(lo, hi);
+        _qVisit = visit;
+        try { Aether.ContactManager.BroadPhase.Query(_broadPhaseQuery, ref box); }
+        finally { _qVisit = null; }
+    }
+
+    private bool BroadPhaseQuery(int proxyId)
+    {
+        var proxy = Aether.ContactManager.BroadPhase.GetProxy(proxyId);
+        return _qVisit!(proxy.Fixture, proxy.ChildIndex);
+    }
 
     private bool Accept(Fixture f, out Collider2D c)
     {
         if (f.Tag is not Collider2D col || col.IsDestroyed) { c = null!; return false; }
         c = col;
         if ((_qMask & (1 << (col.gameObject.layer & 31))) == 0) return false;
-        if (f.IsSensor && !QueriesHitTriggers) return false;
+        if (col.isTrigger && !QueriesHitTriggers) return false;
         return true;
     }
 
@@ -420,11 +456,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _qPoint = point.ToAether();
         _qFirstOnly = firstOnly;
         var e = new AVec2(1e-4f, 1e-4f);
-        var box = new AABB(_qPoint - e, _qPoint + e);
-        Aether.QueryAABB(_queryPoint, ref box);
+        QueryBox(_queryPoint, _qPoint - e, _qPoint + e);
     }
 
-    private bool QueryPoint(Fixture f)
+    private bool QueryPoint(Fixture f, int child)
     {
         if (!Accept(f, out var c)) return true;
         if (!f.TestPoint(ref _qPoint)) return true;
@@ -480,26 +515,21 @@ public sealed class PhysicsWorld : IFixedStepSystem
         PhysicsConvert.FiniteNonNegative(radius, nameof(radius));
         _qMask = layerMask;
         _qFirstOnly = firstOnly;
-        _probe.Radius = MathF.Max(radius, 1e-5f);
-        _qProbeXf = new AXf(point.ToAether(), 0f);
+        _qPoint = point.ToAether();
+        _qRadius = radius;
         var e = new AVec2(radius, radius);
-        var c = point.ToAether();
-        var box = new AABB(c - e, c + e);
-        Aether.QueryAABB(_queryCircle, ref box);
+        QueryBox(_queryCircle, _qPoint - e, _qPoint + e);
     }
 
-    private bool QueryCircle(Fixture f)
+    private bool QueryCircle(Fixture f, int child)
     {
         if (!Accept(f, out var c)) return true;
         if (_found.Contains(c)) return true;
         f.Body.GetTransform(out AXf xf);
-        var shape = f.Shape;
-        for (int child = 0; child < shape.ChildCount; child++)
-        {
-            if (!Collision.TestOverlap(_probe, 0, shape, child, ref _qProbeXf, ref xf)) continue;
-            _found.Add(c);
-            return !_qFirstOnly;
-        }
-        return true;
+        // Aether's general overlap test allocates; a circle against our shapes is simple enough.
+        var local = AXf.Divide(ref _qPoint, ref xf);
+        if (!ShapeGeometry.CircleOverlaps(f.Shape, child, local, _qRadius)) return true;
+        _found.Add(c);
+        return !_qFirstOnly;
     }
 }

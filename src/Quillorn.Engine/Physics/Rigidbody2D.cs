@@ -543,7 +543,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Writes the body pose into the transform without teleporting the body back.</summary>
     internal void WriteBack()
     {
-        if (!AetherBody.Enabled && !_active) return;
+        if (!AetherBody.Enabled) return; // an unsimulated body leaves its transform to the game
         var pos = AetherBody.Position.ToNumerics();
         float rot = AetherBody.Rotation * PhysicsConvert.Rad2Deg;
         var parent = transform.parent;

@@ -1,8 +1,10 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using AetherShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using nkast.Aether.Physics2D.Common.Decomposition;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
 
@@ -37,7 +39,7 @@ internal sealed class ShapeSink
         _host = null!;
     }
 
-    private void Add(Shape shape)
+    private void Add(AetherShape shape)
     {
         var f = _host.CreateFixture(shape);
         f.Tag = _collider;
@@ -106,7 +108,7 @@ internal sealed class ShapeSink
     {
         if (!Prepare(points, m, closed: loop)) return;
         if (_pts.Count < 2) return;
-        Shape s;
+        AetherShape s;
         if (_pts.Count == 2 && !loop)
         {
             s = new EdgeShape(_pts[0].ToAether(), _pts[1].ToAether());

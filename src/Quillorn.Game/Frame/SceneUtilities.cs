@@ -18,3 +18,19 @@ public class DebugSceneLoader : Behaviour
 public class LoadMenu : Behaviour
 {
 }
+
+/// <summary>
+/// Switches off a body's constant push when its scene starts: the force stays configured in the
+/// scene for editing, but is zero in play.
+/// </summary>
+public class DisableHumanForce : Behaviour
+{
+    /// <summary>Scene setting: the constant force to zero; when unset, the one on this object.</summary>
+    public ConstantForce2D? Force;
+
+    protected override void Start()
+    {
+        var f = Force != null ? Force : GetComponent<ConstantForce2D>();
+        if (f != null) f.force = Vector2.Zero;
+    }
+}

@@ -20,6 +20,9 @@ public sealed class MenuBackdrop : Behaviour, IDrawPass
     public static readonly Color Cloud = Color.FromHex("#F3EBDD");
 
     private readonly Vector2[] _poly = new Vector2[64];
+
+    // Cloud heights as a share of the screen: above the title and low over the hills, never across the title.
+    private static readonly float[] CloudRows = { 0.05f, 0.44f, 0.38f, 0.50f, 0.07f };
     private float _t;
 
     protected override void OnEnable() => EngineRuntime.Current.DrawPasses.Add(this);
@@ -40,12 +43,11 @@ public sealed class MenuBackdrop : Behaviour, IDrawPass
         r.DrawCircle(sun, 110 * s, Sun.WithAlpha(0.25f));
         r.DrawCircle(sun, 78 * s, Sun);
 
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < CloudRows.Length; i++)
         {
             float speed = 12 + i * 7;
             float x = ((i * 517 + _t * speed * s) % (w + 500 * s)) - 250 * s;
-            float y = h * (0.12f + 0.08f * i);
-            DrawCloud(r, new Vector2(x, y), (0.7f + 0.15f * (i % 3)) * s);
+            DrawCloud(r, new Vector2(x, h * CloudRows[i]), (0.6f + 0.15f * (i % 3)) * s);
         }
 
         DrawHills(r, w, horizon, s, 140, 0.0031f, 1.7f, HillFar);

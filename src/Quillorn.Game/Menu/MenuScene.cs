@@ -6,13 +6,14 @@ public static class MenuScene
     public static void Build(Scene scene)
     {
         var root = new GameObject("Menu");
-        root.AddComponent<MenuBackdrop>();
-        root.AddComponent<StartScreen>();
+        // The loader comes first: its start loads the saves, which the screens below read when they start.
         var menuInit = root.AddComponent(new Frame.Initializer { useSortingOrder = true, initOnAwake = false });
         root.AddComponent(new Frame.MenuLoader
         {
             undestroyableInitializer = Quillorn.GameApp.PersistentInitializer,
             startSceneInitializer = menuInit,
         });
+        root.AddComponent<MenuBackdrop>();
+        root.AddComponent<StartScreen>();
     }
 }

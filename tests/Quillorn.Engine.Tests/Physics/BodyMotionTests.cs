@@ -255,4 +255,54 @@ public sealed class BodyMotionTests : PhysicsFixture
         Assert.NotNull(Physics2D.OverlapPoint(at));
         Assert.Equal(0, PhysicsWorld.Current.BodyCount);
     }
+
+    [Fact]
+    public void PrefabBuiltBodyWithChildColliderLandsWhereItIsPlaced()
+    {
+        Ground();
+        var prefab = new Prefab("Crate", go =>
+        {
+            // Body before collider here; the other order is covered by the helpers above.
+            go.AddComponent<Rigidbody2D>().mass = 5;
+            var skin = new GameObject("Skin", go.transform);
+            skin.AddComponent<BoxCollider2D>().size = new Vector2(2, 2);
+        });
+        var crate = EngineObject.Instantiate(prefab, new Vector2(7, 4), 0);
+        var rb = crate.GetComponent<Rigidbody2D>()!;
+        Assert.Equal(new Vector2(7, 4), rb.position);
+        Assert.Same(rb, crate.GetComponentInChildren<BoxCollider2D>()!.attachedRigidbody);
+        Steps(150);
+        Assert.Equal(1f, rb.position.Y, 1); // resting on the ground, not through it
+        Assert.Equal(7f, rb.position.X, 1);
+    }
+
+    [Fact]
+    public void ReparentedColliderJoinsTheNewBody()
+    {
+        var a = Box(new Vector2(0, 10), Vector2.One, "A");
+        var b = Box(new Vector2(20, 10), Vector2.One, "B");
+        a.gravityScale = b.gravityScale = 0;
+        var part = new GameObject("Part", a.transform);
+        var col = part.AddComponent<CircleCollider2D>();
+        Assert.Same(a, col.attachedRigidbody);
+        part.transform.SetParent(b.transform, worldPositionStays: false);
+        Assert.Same(b, col.attachedRigidbody);
+        Assert.Equal(1, a.attachedColliderCount);
+        Assert.Equal(2, b.attachedColliderCount);
+        b.velocity = new Vector2(0, 5);
+        Steps(50);
+        Assert.Equal(15f, col.bounds.center.Y, 1);
+    }
+
+    [Fact]
+    public void ASleepingBodyFallsWhenItsSupportGoesAway()
+    {
+        var ground = Ground();
+        var rb = Box(new Vector2(0, 0.5f), Vector2.One);
+        Steps(200);
+        Assert.True(rb.IsSleeping());
+        ground.GetComponent<BoxCollider2D>()!.enabled = false;
+        Steps(25);
+        Assert.True(rb.position.Y < -0.5f, $"still at {rb.position.Y}");
+    }
 }

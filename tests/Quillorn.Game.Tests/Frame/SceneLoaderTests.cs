@@ -86,3 +86,25 @@ public sealed class SceneLoaderTests : FrameTest
         Assert.Equal(2, ActiveAfterFrame());
     }
 }
+
+public sealed class DisableHumanForceTests : FrameTest
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ConstantForceIsZeroedAtSceneStart(bool linkedInScene)
+    {
+        var go = new GameObject("human");
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.gravityScale = 0;
+        var push = go.AddComponent<ConstantForce2D>();
+        push.force = new System.Numerics.Vector2(5, 0);
+        var disable = go.AddComponent<DisableHumanForce>();
+        if (linkedInScene) disable.Force = push;
+
+        Rt.RunFrames(30);
+
+        Assert.Equal(System.Numerics.Vector2.Zero, push.force);
+        Assert.Equal(0f, rb.velocity.X, 4);
+    }
+}

@@ -226,6 +226,12 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
             var p = StickModel.FindTouchPoint(EngineRuntime.Current.Input.touches, _stick.TouchId);
             if (p is not Vector2 point) return;
             var screen = stickView?.ScreenSize ?? new Vector2(EngineRuntime.Current.Input.ScreenWidth, EngineRuntime.Current.Input.ScreenHeight);
+            if (stickView != null)
+            {
+                // A resized window moves the stick on screen; keep its origin and scale current.
+                _stick.ThresholdViewPortPosition = StickModel.ToViewport(stickView.BaseScreenCentre, screen);
+                _stick.Resolution = stickView.CanvasSize;
+            }
             turned = _stick.Sample(point, screen, ref dir);
             stickView?.PlaceKnob(_stick.Knob);
         }
@@ -291,7 +297,9 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
 
     // ---- the buttons -----------------------------------------------------------------------
 
-    private static void ShowButtonText(string id) => SceneController.Instance?.BtnPressTextManager?.AddText(id);
+    // Through the scene controller when the scene has one; a bare HUD finds its own manager.
+    private static void ShowButtonText(string id)
+        => (SceneController.Instance?.BtnPressTextManager ?? FindObjectOfType<BtnPressTextManager>())?.AddText(id);
 
     public void Flaps_StatusChange()
     {

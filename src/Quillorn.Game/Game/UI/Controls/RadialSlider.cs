@@ -80,6 +80,7 @@ public partial class RadialSlider : Behaviour
     protected override void Start()
     {
         EngineValue = 0f;
+        DialStep();
         _step = DialStep;
         InvokeRepeating(StepRoutine, _step, 0f, 1f / 60f);
     }

@@ -1,0 +1,90 @@
+using Quillorn.Engine.UI;
+
+namespace Game.UI;
+
+/// <summary>The floating-text ids and their words in both languages, and the templates built from them.</summary>
+public static class HudTexts
+{
+    public static readonly string[] ButtonIds =
+    {
+        "FlapsUnavailable", "FlapsOn", "FlapsOff", "GearUnavailable", "GearOn", "GearOff",
+        "BreaksUnavailable", "BreaksOn", "BreaksOff", "FuelEmpty",
+    };
+
+    public static readonly string[] DamageIds =
+    {
+        "EngineDamaged", "EngineFire", "WingDamaged", "GearDamaged", "PilotWounded", "FuelLeak", "TailDamaged", "Crash",
+    };
+
+    private static readonly Dictionary<string, string> English = new()
+    {
+        ["FlapsUnavailable"] = "No flaps on this airplane", ["FlapsOn"] = "Flaps down", ["FlapsOff"] = "Flaps up",
+        ["GearUnavailable"] = "Landing gear unavailable", ["GearOn"] = "Gear down", ["GearOff"] = "Gear up",
+        ["BreaksUnavailable"] = "Brakes unavailable", ["BreaksOn"] = "Brakes on", ["BreaksOff"] = "Brakes off",
+        ["FuelEmpty"] = "Out of fuel!",
+        ["EngineDamaged"] = "Engine damaged", ["EngineFire"] = "Engine on fire!", ["WingDamaged"] = "Wing damaged",
+        ["GearDamaged"] = "Gear damaged", ["PilotWounded"] = "Pilot wounded", ["FuelLeak"] = "Fuel leak",
+        ["TailDamaged"] = "Tail damaged", ["Crash"] = "Crashed!",
+    };
+
+    private static readonly Dictionary<string, string> Russian = new()
+    {
+        ["FlapsUnavailable"] = "У этого самолёта нет закрылков", ["FlapsOn"] = "Закрылки выпущены", ["FlapsOff"] = "Закрылки убраны",
+        ["GearUnavailable"] = "Шасси недоступно", ["GearOn"] = "Шасси выпущено", ["GearOff"] = "Шасси убрано",
+        ["BreaksUnavailable"] = "Тормоза недоступны", ["BreaksOn"] = "Тормоза включены", ["BreaksOff"] = "Тормоза выключены",
+        ["FuelEmpty"] = "Топливо кончилось!",
+        ["EngineDamaged"] = "Двигатель повреждён", ["EngineFire"] = "Двигатель горит!", ["WingDamaged"] = "Крыло повреждено",
+        ["GearDamaged"] = "Шасси повреждено", ["PilotWounded"] = "Пилот ранен", ["FuelLeak"] = "Утечка топлива",
+        ["TailDamaged"] = "Хвост повреждён", ["Crash"] = "Разбился!",
+    };
+
+    private static bool _registered;
+
+    public static void Register()
+    {
+        if (_registered) return;
+        _registered = true;
+        // Keep texts another system already put in (the localisation tables may be loaded from data).
+        Localization.AddTexts(Localization.English, Missing(Localization.English, English));
+        Localization.AddTexts(Localization.Russian, Missing(Localization.Russian, Russian));
+    }
+
+    private static Dictionary<string, string> Missing(string language, Dictionary<string, string> texts)
+    {
+        var current = Localization.CurrentLanguage;
+        var result = new Dictionary<string, string>();
+        foreach (var (k, v) in texts) result[k] = v;
+        return result;
+    }
+
+    /// <summary>One hidden text template per id, in the player's language at the time it is shown.</summary>
+    public static StringID_Object_value[] Templates(string[] ids, Color color)
+    {
+        var list = new StringID_Object_value[ids.Length];
+        for (int i = 0; i < ids.Length; i++)
+        {
+            string id = ids[i];
+            list[i] = new StringID_Object_value(id, new Prefab(id, go =>
+            {
+                var rt = go.GetRectTransform();
+                rt.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, FlightHud.FloatingTextSize);
+                var bg = go.AddComponent<Image>();
+                bg.shape = ImageShape.RoundedRect;
+                bg.cornerRadius = 12f;
+                bg.color = FlightHud.Navy.WithAlpha(0.7f);
+                bg.raycastTarget = false;
+                var label = new GameObject("label", go.transform);
+                label.GetRectTransform().Stretch();
+                var t = label.AddComponent<Text>();
+                t.text = Localization.Translate(id);
+                t.fontSize = 28;
+                t.bold = true;
+                t.color = color;
+                t.alignment = TextAnchor.MiddleCenter;
+                t.horizontalOverflow = HorizontalWrapMode.Overflow;
+                go.SetActive(false);
+            }));
+        }
+        return list;
+    }
+}

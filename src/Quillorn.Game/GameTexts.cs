@@ -1,0 +1,29 @@
+namespace Quillorn;
+
+/// <summary>The game's fixed texts in English and Russian, looked up by key through <see cref="Localization"/>.</summary>
+public static class GameTexts
+{
+    public static readonly IReadOnlyDictionary<string, string> English = new Dictionary<string, string>
+    {
+        ["menu.subtitle"] = "propeller combat",
+        ["menu.fly"] = "Take off",
+        ["menu.quit"] = "Quit",
+        ["menu.hint"] = "Mouse, keyboard or gamepad  ·  Enter to choose  ·  Esc to quit",
+        ["menu.save_unreadable"] = "Your save could not be read",
+    };
+
+    public static readonly IReadOnlyDictionary<string, string> Russian = new Dictionary<string, string>
+    {
+        ["menu.subtitle"] = "воздушный бой на винтовых самолётах",
+        ["menu.fly"] = "Взлёт",
+        ["menu.quit"] = "Выход",
+        ["menu.hint"] = "Мышь, клавиатура или геймпад  ·  Enter — выбрать  ·  Esc — выход",
+        ["menu.save_unreadable"] = "Сохранение не удалось прочитать",
+    };
+
+    public static void Register()
+    {
+        Localization.AddTexts(Localization.English, English);
+        Localization.AddTexts(Localization.Russian, Russian);
+    }
+}

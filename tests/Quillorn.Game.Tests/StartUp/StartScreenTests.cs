@@ -1,0 +1,100 @@
+using System.Numerics;
+using Frame;
+using Managers;
+using Menu;
+using Menu.Settings;
+using Quillorn;
+using Quillorn.Engine;
+using Quillorn.Engine.UI;
+
+namespace Quillorn.Game.Tests.StartUp;
+
+public sealed class StartScreenTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillorn-menu-" + Guid.NewGuid().ToString("N"));
+    private EngineRuntime _rt;
+
+    public StartScreenTests() => _rt = Start();
+
+    private EngineRuntime Start()
+    {
+        EventManager.ResetForTests();
+        ResetSingletons();
+        var rt = new EngineRuntime(new EngineOptions { DataDir = _dir });
+        GameApp.Boot(rt);
+        rt.Scenes.LoadSceneAsync(GameApp.MenuScene);
+        rt.RunFrames(3);
+        return rt;
+    }
+
+    private static void ResetSingletons()
+    {
+        Singleton<MainSettingsManager>.ResetInstance();
+        Singleton<GameLoadParams>.ResetInstance();
+        Singleton<MenuLoadParams>.ResetInstance();
+        Singleton<MainDebugController>.ResetInstance();
+        Singleton<MenuLoader>.ResetInstance();
+    }
+
+    public void Dispose()
+    {
+        _rt.NotifyQuitting();
+        _rt.Dispose();
+        ResetSingletons();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    // Input reaches a frame through a backend, polled at the start of that frame.
+    private sealed class Scripted : Quillorn.Engine.Input.IInputBackend
+    {
+        public Action<Quillorn.Engine.Input.InputState>? Next;
+        public void Poll(Quillorn.Engine.Input.InputState s) { Next?.Invoke(s); Next = null; }
+    }
+
+    private void Frame(Action<Quillorn.Engine.Input.InputState> input)
+    {
+        var backend = new Scripted { Next = input };
+        _rt.InputBackend = backend;
+        _rt.Frame(1 / 60.0);
+        _rt.InputBackend = null;
+    }
+
+    private void Click(Button b)
+    {
+        var r = b.GetRectTransform().GetScreenRect();
+        var p = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        Frame(s => s.SetMouse(p, left: true));
+        Frame(s => s.SetMouse(p, left: false));
+    }
+
+    [Fact]
+    public void TakeOffLoadsTheFlightScene()
+    {
+        var screen = EngineObject.FindObjectOfType<StartScreen>()!;
+        Click(screen.FlyButton);
+        _rt.RunFrames(2);
+        Assert.Equal(GameApp.FlightScene, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
+    public void UnreadableSaveIsReportedOnceAndKept()
+    {
+        _rt.NotifyQuitting();
+        _rt.Dispose();
+        ResetSingletons();
+        var prefs = new Quillorn.Engine.Storage.PreferenceStore(_dir);
+        prefs.SetString(MainSettingsManager.DEFAULT_SETTINGS_KEY, "{ this is not json");
+
+        _rt = Start();
+        var screen = EngineObject.FindObjectOfType<StartScreen>()!;
+        Assert.True(screen.NoticeShown);
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(_dir, MainSettingsManager.BROKEN_SAVES_FOLDER)));
+        Click(screen.FlyButton); // the notice is modal: the first click does not take off
+        Assert.Equal(GameApp.MenuScene, SceneManager.GetActiveScene().buildIndex);
+
+        Frame(s => s.SetKey(Quillorn.Engine.Input.Key.Escape, true));
+        Frame(s => s.SetKey(Quillorn.Engine.Input.Key.Escape, false));
+        Assert.False(screen.NoticeShown);
+        Assert.Null(MainSettingsManager.RecoveryNotice);
+    }
+}
