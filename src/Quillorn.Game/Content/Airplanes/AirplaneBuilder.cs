@@ -1,0 +1,200 @@
+using Game.Airplane;
+using Game.Airplane.Components;
+using Game.Airplane.Controls;
+using Game.Airplane.Controls.Wings;
+using Game.Airplane.Upgrade;
+using Game.Fight.AfterEffect;
+using Game.Fight.Armor;
+using Game.Load;
+using static Game.Airplane.Params;
+
+namespace Content.Airplanes;
+
+/// <summary>What the builder needs of the physics: the body, the wheels and the hull.</summary>
+public interface IAirplanePhysics
+{
+    IFlightBody CreateBody(GameObject root, AirplaneSpec spec);
+    IGearWheel CreateWheel(GameObject gear, Vector2 localCenter, float radius, GearMaterial material);
+    void CreateHull(GameObject root, AirplaneSpec spec);
+}
+
+/// <summary>Draws an airplane's look and animates its propellers (set by the drawing module).</summary>
+public interface IAirplaneLook
+{
+    void Attach(GameObject root, AirplaneSpec spec);
+    IPropellerAnimator CreatePropeller(GameObject propeller, AirplaneSpec spec, int index);
+}
+
+/// <summary>
+/// Puts an airplane model together as the flight expects it: the controller, assembler and
+/// game-over checker on the root with the body; one child per damageable part with its armor;
+/// the wing sections and the steered tail surface; the upgrade objects with the model's tables.
+/// </summary>
+public static class AirplaneBuilder
+{
+    public static IAirplanePhysics? Physics = new AirplanePhysics();
+    public static IAirplaneLook? Look;
+
+    /// <summary>The airplane's prefab, as the loader finds it under "Airplanes/NAME".</summary>
+    public static Prefab AirplanePrefab(AirplaneSpec spec) => new(spec.Type.ToString(), go => Build(go, spec));
+
+    /// <summary>The damage-model view: one picture per armor.</summary>
+    public static Prefab DamageModelPrefab(AirplaneSpec spec) => new(spec.Type + "_DamageModel", go => BuildDamageModel(go, spec));
+
+    public static AE_HitOnHP[] Copy(AE_HitOnHP[] table) => table.Select(t => t.Clone()).ToArray();
+
+    /// <summary>All armor slots of the model, in hierarchy order.</summary>
+    public static List<AirplaneTagName> ArmorSlots(AirplaneSpec spec)
+    {
+        var list = new List<AirplaneTagName>();
+        for (int i = 0; i < spec.EngineCount; i++) list.Add(AirplaneTagName.Engine0 + i);
+        for (int i = 0; i < spec.EngineCount; i++) list.Add(AirplaneTagName.Propeller0 + i);
+        list.AddRange([AirplaneTagName.WingLeft, AirplaneTagName.WingRight, AirplaneTagName.RudderLeft, AirplaneTagName.RudderRight,
+            AirplaneTagName.ElevatorControl, AirplaneTagName.GearFront, AirplaneTagName.Pilot, AirplaneTagName.FuelTank]);
+        list.AddRange(spec.Guns);
+        for (int i = 1; i <= spec.ArmorPlates; i++) list.Add((AirplaneTagName)(-i));
+        return list;
+    }
+
+    public static void BuildDamageModel(GameObject root, AirplaneSpec spec)
+    {
+        foreach (var tag in ArmorSlots(spec))
+        {
+            var v = new GameObject("Picture_" + tag, root.transform).AddComponent<GameModelArmorVisual>();
+            v._tag_name = tag;
+        }
+    }
+
+    /// <summary>Where the airplane rests on flat ground at <paramref name="groundY"/>: rotation and root position.</summary>
+    public static (Vector2 Position, float Rotation) RestPose(AirplaneSpec spec, float groundY)
+    {
+        float a = spec.RestAngle * MathF.PI / 180f;
+        var rot = Matrix3x2.CreateRotation(a);
+        var main = Vector2.Transform(spec.GearPosition, rot);
+        float lowest = main.Y - spec.WheelRadius;
+        var second = Vector2.Transform(SecondWheel(spec), rot);
+        lowest = MathF.Min(lowest, second.Y - spec.TailWheelRadius);
+        return (new Vector2(0, groundY - lowest + 0.005f), spec.RestAngle);
+    }
+
+    /// <summary>The tail (or nose) wheel, placed so the airplane sits at its rest angle.</summary>
+    public static Vector2 SecondWheel(AirplaneSpec spec)
+    {
+        float bottom = spec.GearPosition.Y - spec.WheelRadius;
+        float x = spec.TailWheelPosition.X;
+        float y = bottom + (spec.GearPosition.X - x) * MathF.Tan(spec.RestAngle * MathF.PI / 180f) + spec.TailWheelRadius;
+        return new Vector2(x, y);
+    }
+
+    public static void Build(GameObject root, AirplaneSpec spec)
+    {
+        root.name = "Airplane";
+        root.tag = global::Game.Params.TagInfo.airplane;
+        var slots = ArmorSlots(spec);
+        int plates = spec.ArmorPlates;
+
+        Physics?.CreateBody(root, spec);
+        Physics?.CreateHull(root, spec);
+        var helper = root.AddComponent<MainAirplaneControlHelper>();
+        helper._armorSettings = new ArmorComponentsAmmount((short)slots.Count, (short)slots.Count, (short)(slots.Count - plates));
+        var gameOver = root.AddComponent<AE_GameOver>();
+        gameOver.enabled = false;
+        root.AddComponent<FX_Manager>().effects = [PrefabInfo.Path("FX/Fire"), PrefabInfo.Path("FX/FuelExplosion"), PrefabInfo.Path("FX/CrashExplosion")];
+        root.AddComponent<BaseTextureController>().cutoffs = [0.6f, 0.25f, 0f];
+        root.AddComponent<EngineSoundValue>().b_jet = spec.Jet;
+        root.AddComponent<MainAirplaneController>();
+
+        BuildUpgrades(new GameObject("Upgrades", root.transform), spec);
+        Look?.Attach(root, spec);
+
+        for (int i = 0; i < spec.EngineCount; i++)
+        {
+            var pos = spec.EnginePositions[i];
+            Part<EngineComponent>(root, AirplaneTagName.Engine0 + i, pos, spec.EngineHp, spec.EngineTable);
+            var prop = Part<PropellerComponent>(root, AirplaneTagName.Propeller0 + i, pos + new Vector2(spec.Jet ? -0.4f : 0.75f, 0), spec.PropellerHp, spec.PropellerTable);
+            if (Look != null)
+            {
+                var pu = root.GetComponentInChildren<PropellerUpgrade>(true)!;
+                pu.animators = [.. pu.animators, Look.CreatePropeller(prop.gameObject, spec, i)];
+            }
+        }
+        Part<WingComponent>(root, AirplaneTagName.WingLeft, spec.WingPosition + new Vector2(0, 0.02f), spec.WingHp, AirplaneCatalog.WingTable);
+        Part<WingComponent>(root, AirplaneTagName.WingRight, spec.WingPosition, spec.WingHp, AirplaneCatalog.WingTable);
+        Part<RudderComponent>(root, AirplaneTagName.RudderLeft, spec.TailPosition, spec.RudderHp, AirplaneCatalog.RudderTable);
+        Part<RudderComponent>(root, AirplaneTagName.RudderRight, spec.TailPosition, spec.RudderHp, AirplaneCatalog.RudderTable);
+        Part<ElevatorControlComponent>(root, AirplaneTagName.ElevatorControl, (spec.TailPosition + spec.WingPosition) / 2, spec.ElevatorHp, AirplaneCatalog.ElevatorTable);
+        var gear = Part<GearComponent>(root, AirplaneTagName.GearFront, spec.GearPosition, 80, AirplaneCatalog.GearTable);
+        gear.gearMaterials = [new GearMaterial(0.04f), new GearMaterial(spec.BrakeFrictionByLevel[0])];
+        if (Physics != null)
+        {
+            gear._collider = Physics.CreateWheel(gear.gameObject, Vector2.Zero, spec.WheelRadius, gear.gearMaterials[1]);
+            var tailWheel = new GameObject(spec.TailWheelPosition.X < spec.GearPosition.X ? "TailWheel" : "NoseWheel", root.transform);
+            tailWheel.transform.localPosition = SecondWheel(spec);
+            Physics.CreateWheel(tailWheel, Vector2.Zero, spec.TailWheelRadius, new GearMaterial(0.04f));
+        }
+        Part<PilotComponent>(root, AirplaneTagName.Pilot, new Vector2(-0.2f, 0.5f), spec.PilotHp, AirplaneCatalog.PilotTable);
+        var tank = Part<FuelTankComponent>(root, AirplaneTagName.FuelTank, new Vector2(0.8f, 0.1f), 80, AirplaneCatalog.FuelTable);
+        tank._priorityDecresement = 1;
+        foreach (var g in spec.Guns)
+            Part<GunMachineComponent>(root, g, new Vector2(1.2f, g >= AirplaneTagName.Canon0 ? -0.3f : 0.3f), spec.GunHp, AirplaneCatalog.GunTable);
+        for (int i = 1; i <= plates; i++)
+        {
+            var plate = new GameObject("Armor" + i, root.transform);
+            plate.transform.localPosition = new Vector2(-2.5f + 5f * i / (plates + 1), 0);
+            var a = plate.AddComponent<FriendArmorController>();
+            a._tag_name = (AirplaneTagName)(-i);
+            a._health_points = spec.PlateHp;
+        }
+
+        for (int i = 0; i < spec.WingSections; i++)
+        {
+            var w = new GameObject("MainWing" + i, root.transform);
+            w.transform.localPosition = spec.WingPosition;
+            var d = w.AddComponent<WingData>();
+            d.b_changableSpace = true;
+            d.spaces = [new Space(spec.WingSize), new Space(spec.FlapSize)];
+            w.AddComponent<WingController>();
+        }
+        var tail = new GameObject("Elevator", root.transform);
+        tail.transform.localPosition = spec.TailPosition;
+        var td = tail.AddComponent<WingData>();
+        td.b_rotatable = true;
+        td.spaces = [new Space(spec.TailSize)];
+        tail.AddComponent<WingController>();
+    }
+
+    private static T Part<T>(GameObject root, AirplaneTagName tag, Vector2 localPosition, int hp, AE_HitOnHP[] table) where T : BaseComponent, new()
+    {
+        var go = new GameObject(tag.ToString(), root.transform);
+        go.transform.localPosition = localPosition;
+        var c = go.AddComponent<T>();
+        c._component_tag = tag;
+        c.infos = Copy(table);
+        var armor = new GameObject(tag + "_Armor", go.transform).AddComponent<FriendArmorController>();
+        armor._tag_name = tag;
+        armor._health_points = hp;
+        return c;
+    }
+
+    public static void BuildUpgrades(GameObject go, AirplaneSpec s)
+    {
+        go.AddComponent<EngineUpgrade>().m_data = s.EngineForceByLevel.Select((f, i) => new EngineUpgradeData
+        {
+            m_koeff_force = ForceCurve.Robust(f),
+            m_fuelUsage = s.EngineFuelUseByLevel[Math.Min(i, s.EngineFuelUseByLevel.Length - 1)],
+        }).ToArray();
+        go.AddComponent<PropellerUpgrade>().m_data = s.PropellerForceByLevel.Select(f => new PropellerUpgradeData { curve_koeff_force = ForceCurve.Robust(f) }).ToArray();
+        var fuel = go.AddComponent<FuelUpgrade>();
+        fuel.m_data = s.FuelTankHpByLevel.Select(h => new FuelArmorUpgradeData { m_maxHP = h }).ToArray();
+        fuel.m_volume_data = s.FuelCapacityByLevel.Select(c => new FuelTankVolumeNewUpgradeData { m_max_size = c }).ToArray();
+        go.AddComponent<GearUpgrade>().m_data = s.GearHpByLevel.Select((h, i) => new GearUpgradeData
+        {
+            m_maxHP = h,
+            m_break_material = new GearMaterial(s.BrakeFrictionByLevel[Math.Min(i, s.BrakeFrictionByLevel.Length - 1)]),
+        }).ToArray();
+        go.AddComponent<LightWeightMaterialsUpgrade>().m_data = s.MassByLevel.Select(m => new LightWeightMaterialsUpgradeData { m_mass = m }).ToArray();
+        go.AddComponent<SurfaceArmorUpgrade>().m_data = s.PlateHpByLevel.Select(h => new SurfaceArmorUpgradeData { m_maxHP = h }).ToArray();
+        go.AddComponent<BombUpgrade>();
+        go.AddComponent<FireUpgrade>();
+    }
+}

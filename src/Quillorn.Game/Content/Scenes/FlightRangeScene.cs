@@ -1,0 +1,74 @@
+using Content.Airplanes;
+using Frame;
+using Game.Load;
+using Game.UI;
+using Game.UI.Controls;
+using static Game.Airplane.Params;
+
+namespace Content.Scenes;
+
+/// <summary>
+/// The flight range: flat ground with a long runway, the chosen airplane at rest at its start,
+/// sky and horizon, and a camera that follows the airplane.
+/// </summary>
+public static class FlightRangeScene
+{
+    /// <summary>Layer of the ground and the runway.</summary>
+    public const int GroundLayer = 8;
+    public const float GroundY = 0f;
+    public const float RunwayStart = -40f;
+    public const float RunwayLength = 900f;
+    /// <summary>How far the ground reaches: far beyond any report flight.</summary>
+    public const float GroundLength = 40000f;
+
+    /// <summary>Set by the drawing module: sky, horizon, hills, runway marks and the follow camera.</summary>
+    public static Action<Scene>? BuildScenery;
+
+    public static void Build(Scene scene)
+    {
+        RegisterAirplanes();
+        BuildGround();
+        BuildScenery?.Invoke(scene);
+
+        if (InputControl.Instance == null) new GameObject("InputControl").AddComponent<InputControl>();
+        if (UIController.Instance == null) new GameObject("UIController").AddComponent<UIController>();
+
+        var loaderGo = new GameObject("AirplaneLoadController");
+        var loader = loaderGo.AddComponent<AirplaneLoadController>();
+        loader.settings = AirplaneCatalog.All.Select(s => new AirplaneLoadController.AirplanePrefubs
+        {
+            planeType = s.Type,
+            airplane = new PrefabInfo { fullName = AirplanePath(s.Type), TransformInfo = new LoadTransform { queaternion = new LoadQuaternion(s.RestAngle) } },
+            damagemodel = new PrefabInfo { fullName = DamageModelPath(s.Type) },
+        }).ToArray();
+        var spec = AirplaneCatalog.Get(AirplaneLoadController.Airplane);
+        loader.startPoint = AirplaneBuilder.RestPose(spec, GroundY).Position;
+        var init = loaderGo.AddComponent<Initializer>();
+        init.controllers.Add(loader);
+    }
+
+    public static string AirplanePath(AirplaneType t) => "Airplanes/" + t;
+    public static string DamageModelPath(AirplaneType t) => "Airplanes/" + t + "_DamageModel";
+
+    /// <summary>Puts every airplane model and its damage-model view into the resource store.</summary>
+    public static void RegisterAirplanes()
+    {
+        var store = EngineRuntime.Current.Resources;
+        foreach (var s in AirplaneCatalog.All)
+        {
+            store.Register(AirplanePath(s.Type), AirplaneBuilder.AirplanePrefab(s));
+            store.Register(DamageModelPath(s.Type), AirplaneBuilder.DamageModelPrefab(s));
+        }
+    }
+
+    private static void BuildGround()
+    {
+        var ground = new GameObject("Ground") { layer = GroundLayer, tag = "ground" };
+        ground.transform.position = new Vector2(GroundLength / 2 - 2000f, GroundY - 5f);
+        var rb = ground.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Static;
+        var box = ground.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(GroundLength, 10f);
+        box.sharedMaterial = new PhysicsMaterial2D("Ground", 0.8f, 0f);
+    }
+}

@@ -1,0 +1,31 @@
+namespace Game.Airplane;
+
+/// <summary>
+/// The short floating texts the airplane raises: button confirmations ("GearOn", "FuelEmpty") and
+/// damage messages. The HUD's text managers listen here.
+/// </summary>
+public static class AirplaneMessages
+{
+    public static event Action<string>? onButtonText;
+    public static event Action<string>? onDamageText;
+
+    public static string? LastButtonText { get; private set; }
+    public static string? LastDamageText { get; private set; }
+
+    public static void AddButtonText(string key)
+    {
+        LastButtonText = key;
+        onButtonText?.Invoke(key);
+    }
+
+    public static void AddDamageText(string key)
+    {
+        LastDamageText = key;
+        onDamageText?.Invoke(key);
+    }
+
+    public static void Reset()
+    {
+        LastButtonText = LastDamageText = null;
+    }
+}

@@ -1,0 +1,151 @@
+using Game.Airplane.Upgrade;
+using Game.Load;
+using Game.UI.Controls;
+using static Game.Airplane.Params;
+
+namespace Game.Airplane.Components;
+
+/// <summary>Friction and bounce of the gear wheel's contact; the brake swaps between two.</summary>
+public sealed record GearMaterial(float friction, float bounciness = 0f);
+
+/// <summary>The gear wheel's collider as the gear sees it.</summary>
+public interface IGearWheel
+{
+    bool Enabled { get; }
+    void SetMaterial(GearMaterial material);
+}
+
+/// <summary>An animator with named triggers (the gear's raise/lower animation).</summary>
+public interface ITriggerAnimator
+{
+    void SetTrigger(string name);
+    void ResetTrigger(string name);
+}
+
+/// <summary>The landing gear: raised and lowered by its button, braked, damaged and destroyed.</summary>
+public class GearComponent : BaseComponent
+{
+    public enum GearAliveStatus { Normal = 0, Damaged = 1, Killed = 2 }
+    public enum GearEnableStatus { Off = 0, On = 1 }
+    public enum BreakStatus { Deactive = 0, Active = 1 }
+
+    private static GearComponent? _instance;
+    public static GearComponent? Instance => _instance != null && _instance ? _instance : null;
+
+    public static GearAliveStatus AliveStatus = GearAliveStatus.Normal;
+    private static GearEnableStatus _enableStatus = GearEnableStatus.On;
+    private static BreakStatus _breakStatus = BreakStatus.Active;
+
+    public float deathChance = 0.1f;
+    public ITriggerAnimator? animator;
+    private readonly Dictionary<GearEnableStatus, string> enableStatusNames = new();
+    /// <summary>[0] brake released, [1] brake applied (replaced by the upgrade's material).</summary>
+    public GearMaterial[] gearMaterials = [new GearMaterial(0.05f), new GearMaterial(0.9f)];
+    public IGearWheel? _collider;
+    private GearUpgrade? gearUpgrade;
+    private GearUpgradeData _gearUpgradeData = new();
+    private InputControl? _input;
+    private Action<string, Action?>? _breakHandler;
+
+    public override string ComponentName => "Шасси (передние)";
+
+    public static GearEnableStatus ReverseEnableStatus => _enableStatus == GearEnableStatus.On ? GearEnableStatus.Off : GearEnableStatus.On;
+
+    public static GearEnableStatus EnableStatus
+    {
+        get => _enableStatus;
+        set
+        {
+            if (value == _enableStatus) return;
+            var gear = Instance;
+            if (AirplaneLoadController.CurrentType == AirplaneType.SPAD_S7 || AliveStatus == GearAliveStatus.Killed)
+            {
+                AirplaneMessages.AddButtonText("GearUnavailable");
+                return;
+            }
+            if (gear != null && gear.animator != null)
+            {
+                gear.animator.ResetTrigger(gear.StateName(_enableStatus));
+                gear.animator.SetTrigger(gear.StateName(value));
+            }
+            _enableStatus = value;
+            AirplaneMessages.AddButtonText(value == GearEnableStatus.On ? "GearOn" : "GearOff");
+        }
+    }
+
+    public static BreakStatus breakStatus
+    {
+        get => _breakStatus;
+        set
+        {
+            _breakStatus = value;
+            var gear = Instance;
+            if (gear?._collider != null && (int)value < gear.gearMaterials.Length) gear._collider.SetMaterial(gear.gearMaterials[(int)value]);
+        }
+    }
+
+    private string StateName(GearEnableStatus s) => enableStatusNames.TryGetValue(s, out var n) ? n : s.ToString();
+
+    protected override void Awake()
+    {
+        _instance = this;
+        enableStatusNames[GearEnableStatus.Off] = "Off";
+        enableStatusNames[GearEnableStatus.On] = "On";
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (_input != null && _breakHandler != null) _input.onButtonPressed -= _breakHandler;
+    }
+
+    protected override void StartComponent()
+    {
+        breakStatus = BreakStatus.Active;
+        _input = InputControl.Instance;
+        _breakHandler = BreakStatusChange;
+        if (_input != null) _input.onButtonPressed += _breakHandler;
+        gearUpgrade = MainAirplaneControlHelper.Instance?.GearUpgrade;
+        if (gearUpgrade != null)
+        {
+            _gearUpgradeData = gearUpgrade.GetData(AirplaneLoadController.CurrentType);
+            if (_gearUpgradeData.m_break_material != null && gearMaterials.Length > 1) gearMaterials[1] = _gearUpgradeData.m_break_material;
+        }
+        breakStatus = _breakStatus;
+        base.StartComponent();
+    }
+
+    public override void RequestHp(Action<int> setHp)
+    {
+        var up = gearUpgrade ?? MainAirplaneControlHelper.Instance?.GearUpgrade;
+        if (up != null) setHp(up.GetData(AirplaneLoadController.CurrentType).m_maxHP);
+    }
+
+    public void BreakStatusChange(string buttonName, Action? callback)
+    {
+        if (buttonName != Strings.eventname_breaks) return;
+        if (_collider == null || !_collider.Enabled || !gameObject.activeInHierarchy) return;
+        breakStatus = breakStatus == BreakStatus.Active ? BreakStatus.Deactive : BreakStatus.Active;
+        callback?.Invoke();
+    }
+
+    public void less_20()
+    {
+        if (Rng.value > deathChance) BaseFunctionCall(0);
+        else
+        {
+            BaseFunctionCall(1);
+            if (Armor is { } armor) armor.Destroy();
+        }
+    }
+
+    public void full_0() => BaseFunctionCall(1);
+
+    public static void Clear()
+    {
+        _instance = null;
+        AliveStatus = GearAliveStatus.Normal;
+        _enableStatus = GearEnableStatus.On;
+        _breakStatus = BreakStatus.Active;
+    }
+}

@@ -1,0 +1,73 @@
+using Game.Fight.Armor;
+
+namespace Game.Airplane.Components;
+
+/// <summary>The pilot: once dead, the airplane has no thrust and no pitch control.</summary>
+public class PilotComponent : BaseComponent
+{
+    private static PilotComponent? _instance;
+    private static bool _isAlive = true;
+
+    /// <summary>1 while the pilot lives, 0 after.</summary>
+    public static short MainControlValue { get; private set; } = 1;
+
+    public float deathChance = 0.1f;
+
+    public override string ComponentName => "Пилот";
+
+    public static IArmor? PilotArmor => _instance != null ? _instance.Armor : null;
+
+    public static bool IsAlive
+    {
+        get
+        {
+            if (_isAlive)
+            {
+                var armor = PilotArmor;
+                // An armor at 0 is a dead pilot even before "full_0" has run (before assembly there is no armor yet).
+                if (_instance != null && MainAirplaneControlHelper.IsLoaded && (armor == null || armor.HP <= 0)) IsAlive = false;
+            }
+            return _isAlive;
+        }
+        set
+        {
+            _isAlive = value;
+            MainControlValue = (short)(value ? 1 : 0);
+        }
+    }
+
+    protected override void Awake() => _instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    public static void InstantKill()
+    {
+        if (!IsAlive) return;
+        var inst = _instance;
+        var armor = PilotArmor;
+        if (armor != null) armor.DecreaseHP(armor.HP);
+        inst?.full_0();
+        if (inst == null) IsAlive = false;
+    }
+
+    public void less_70()
+    {
+        if (Rng.value <= deathChance) InstantKill();
+        else BaseFunctionCall(LastIndex.Get(true));
+    }
+
+    public void full_0()
+    {
+        IsAlive = false;
+        BaseFunctionCall(LastIndex.Get(true));
+    }
+
+    public static void Clear()
+    {
+        _instance = null;
+        IsAlive = true;
+    }
+}

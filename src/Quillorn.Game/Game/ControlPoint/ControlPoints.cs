@@ -1,0 +1,60 @@
+using Game.Airplane.Components;
+
+namespace Game.ControlPoint;
+
+public enum PointType
+{
+    Check = 0,
+    Repair = 1,
+    Null = 2,
+}
+
+/// <summary>A zone of the level the airplane can enter: checkpoint, repair point or neutral zone.</summary>
+public interface IControlPoint
+{
+    PointType PointType { get; }
+    int PointNum { get; }
+    /// <summary>The airplane is inside the point's zone.</summary>
+    bool AlreadyEntered { get; }
+    ResourceCompletion Completion { get; }
+    void Enter();
+    void CheckSpeedIsNull();
+    void Exit();
+}
+
+/// <summary>
+/// A checkpoint. The static <see cref="IControlInstances"/> lists every enabled control point of the
+/// level; the airplane's standstill watch stays quiet while any of them has the airplane inside.
+/// </summary>
+public class CheckPointControl : Behaviour, IControlPoint
+{
+    public static List<IControlPoint> IControlInstances { get; } = new();
+
+    public int m_pointNum;
+    public ResourceCompletion m_completion = new();
+    private bool _alreadyEntered;
+
+    public virtual PointType PointType => PointType.Check;
+    public int PointNum => m_pointNum;
+    public bool AlreadyEntered { get => _alreadyEntered; set => _alreadyEntered = value; }
+    public ResourceCompletion Completion => m_completion;
+
+    /// <summary>True when some enabled control point has the airplane inside.</summary>
+    public static bool AnyEntered()
+    {
+        var list = IControlInstances;
+        for (int i = 0; i < list.Count; i++) if (list[i].AlreadyEntered) return true;
+        return false;
+    }
+
+    protected override void OnEnable()
+    {
+        if (!IControlInstances.Contains(this)) IControlInstances.Add(this);
+    }
+
+    protected override void OnDisable() => IControlInstances.Remove(this);
+
+    public virtual void Enter() => _alreadyEntered = true;
+    public virtual void CheckSpeedIsNull() { }
+    public virtual void Exit() => _alreadyEntered = false;
+}

@@ -1,0 +1,136 @@
+using Frame;
+using Game.Airplane;
+using Game.Airplane.Components;
+using Game.Airplane.Controls;
+using Game.Load;
+
+namespace Game.Fight.AfterEffect;
+
+/// <summary>Which states of the airplane end the flight; no flag at all means "always".</summary>
+public struct AE_GameOver_Conditions
+{
+    public bool m_checkAirplaneDamaged;
+    public bool m_checkAirplaneCrashed;
+    public bool m_checkGearKilled;
+    public bool m_checkAnyPairEnginePropellerAlive;
+    public bool m_checkPilotAlive;
+
+    public readonly bool Any => m_checkAirplaneDamaged || m_checkAirplaneCrashed || m_checkGearKilled || m_checkAnyPairEnginePropellerAlive || m_checkPilotAlive;
+
+    public readonly bool Check()
+    {
+        if (!Any) return true;
+        var status = MainAirplaneController.Instance?.AliveStatus ?? AliveStatus.Ok;
+        if (m_checkAirplaneDamaged && status == AliveStatus.Damaged) return true;
+        if (m_checkAirplaneCrashed && status == AliveStatus.Crashed) return true;
+        if (m_checkGearKilled && GearComponent.AliveStatus != GearComponent.GearAliveStatus.Normal) return true;
+        if (m_checkAnyPairEnginePropellerAlive)
+        {
+            bool allLocked = true;
+            foreach (var p in PropellerComponent.Instances) if (!p.ThrustForceLocked) { allLocked = false; break; }
+            if (allLocked) return true;
+        }
+        if (m_checkPilotAlive && !PilotComponent.IsAlive) return true;
+        return false;
+    }
+}
+
+/// <summary>
+/// The game-over checker. Enabled, it checks once (after the airplane is assembled); started with
+/// <see cref="IStartUpdate"/> it checks every 0.2 s. A detection ends the flight <see cref="t_delay"/> s later.
+/// </summary>
+public class AE_GameOver : Behaviour, IUpdatable
+{
+    /// <summary>The flight has been lost; shared by every checker of the scene.</summary>
+    public static bool GameFailed;
+
+    /// <summary>The end-panel type for the current mode; the end panels supply theirs.</summary>
+    public static Func<object> EndTypeProvider = () => FlightSession.Mode;
+
+    /// <summary>True once the flight is over either way (the scene controller adds checkpoints).</summary>
+    public static Func<bool> AlreadyFinished = () => GameFailed;
+
+    public AE_GameOver_Conditions conditions;
+    public float t_delay = 2f;
+
+    protected override void OnEnable()
+    {
+        CancelInvoke("_CheckUpdateReady");
+        InvokeRepeating("_CheckUpdateReady", 0f, 0.02f);
+    }
+
+    protected override void OnDisable() => IStopUpdate();
+
+    private bool EventsReady()
+    {
+        var caller = GetComponent<IEventsCaller>();
+        return caller == null || caller.Ready;
+    }
+
+    private void _CheckUpdateReady()
+    {
+        if (!MainAirplaneControlHelper.IsLoaded) return;
+        CancelInvoke("_CheckUpdateReady");
+        if (AlreadyFinished()) return;
+        InvokeRepeating("_CheckOnce", 0f, 0.02f);
+    }
+
+    private void _CheckOnce()
+    {
+        if (!EventsReady()) return;
+        CancelInvoke("_CheckOnce");
+        if (!AlreadyFinished() && conditions.Check()) Fail();
+    }
+
+    public void IStartUpdate()
+    {
+        CancelInvoke("_StartUpdateReady");
+        InvokeRepeating("_StartUpdateReady", 0f, 0.02f);
+    }
+
+    private void _StartUpdateReady()
+    {
+        if (!MainAirplaneControlHelper.IsLoaded) return;
+        CancelInvoke("_StartUpdateReady");
+        if (AlreadyFinished()) return;
+        InvokeRepeating("_Update", 0f, 0.2f);
+    }
+
+    private void _Update()
+    {
+        if (!EventsReady() || AlreadyFinished() || !conditions.Check()) return;
+        Fail();
+    }
+
+    public void IStopUpdate()
+    {
+        CancelInvoke("_CheckUpdateReady");
+        CancelInvoke("_CheckOnce");
+        CancelInvoke("_StartUpdateReady");
+        CancelInvoke("_Update");
+        CancelInvoke("EndGame");
+    }
+
+    private void Fail()
+    {
+        GameFailed = true;
+        Invoke("EndGame", t_delay);
+    }
+
+    public void ForceLose()
+    {
+        GameFailed = true;
+        EndGame();
+    }
+
+    private void EndGame()
+    {
+        EventManager.RaiseEvent(Frame.EventType.GameEnd, EndTypeProvider(), false, null!, null!, null!);
+    }
+}
+
+/// <summary>The after-effect event caller: the checker on the same object waits until it is ready.</summary>
+public interface IEventsCaller
+{
+    bool Ready { get; }
+}

@@ -1,0 +1,128 @@
+using Frame;
+using Game.Airplane;
+using Game.Fight.AfterEffect;
+using Game.Load;
+using static Game.Airplane.Params;
+
+namespace Game.Fight.Armor;
+
+/// <summary>
+/// The hit points of one part of the player's airplane. The part's component reads the changes
+/// through <see cref="onChangeHP"/>; after the flight ends the points no longer fall.
+/// </summary>
+public class FriendArmorController : Behaviour, IArmor
+{
+    public event Action<int> onChangeHP = delegate { };
+    public event Action onDestroy = delegate { };
+
+    public float[] _layer = [0f];
+    public float _hit_chance = 1f;
+    public int _health_points = 100;
+    public AirplaneTagName _tag_name;
+    /// <summary>After-effects destroyed together with this part.</summary>
+    public Behaviour[] callDestroyComponents = [];
+    public TextureOverrideInfo m_textureOverrideInfo = new();
+    public PrefabInfo _destroyPref = PrefabInfo.Empty();
+    public int _maxHp;
+    public bool _isDestroyed;
+    private bool _lockHitChance;
+    private bool _lockDamageInput;
+    private bool _isInitialized;
+    private Action<object[]>? _onGameEnd;
+
+    public int HP => _health_points;
+    public int health_points => _health_points;
+    public AirplaneTagName TagName => _tag_name;
+    public int MaxHp => _maxHp;
+    public float[] Layer => _layer;
+    public bool isDestroyed => _isDestroyed;
+    public bool EffectOnCollisionWithAirplane => false;
+    public TextureOverrideInfo? TextureOverrideInfo => m_textureOverrideInfo;
+    public PrefabInfo DestroyPref => _destroyPref;
+    public bool DamageInputLocked => _lockDamageInput;
+
+    protected override void Start()
+    {
+        if (_maxHp == 0) _maxHp = _health_points;
+        GetComponentInParent<IAirplaneControlHelper>()?.SetReady(0);
+        _onGameEnd = _ => _lockDamageInput = true;
+        EventManager.AddHandler(EventType.GameEnd, _onGameEnd);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onGameEnd != null) EventManager.RemoveHandler(EventType.GameEnd, _onGameEnd);
+    }
+
+    public void SetStartHP(int value)
+    {
+        if (_isInitialized) return;
+        _isInitialized = true;
+        if (!_lockDamageInput) _health_points = value;
+        _maxHp = value;
+    }
+
+    public void OnCollide(ref int damage, ref bool goNextArmor)
+    {
+        if (damage < 0) return;
+        if (!_lockHitChance && Rng.value >= _hit_chance)
+        {
+            goNextArmor = true;
+            return;
+        }
+        int d = _health_points - damage;
+        if (d <= 0)
+        {
+            if (!_lockDamageInput) _health_points = 0;
+            damage = -d;
+            goNextArmor = true;
+            if (!IsInvoking(nameof(Destroy))) Invoke(nameof(Destroy), 0.05f);
+        }
+        else
+        {
+            if (!_lockDamageInput) _health_points = d;
+            damage = 0;
+        }
+        onChangeHP(_health_points);
+    }
+
+    public void DecreaseHP(int damage)
+    {
+        _lockHitChance = true;
+        try
+        {
+            bool next = false;
+            OnCollide(ref damage, ref next);
+        }
+        finally { _lockHitChance = false; }
+    }
+
+    public void DecreaseHP_withoutEvents(int damage, bool callDestroy)
+    {
+        if (damage < 0) return;
+        if (!_lockDamageInput) _health_points -= damage;
+        if (_health_points > 0) return;
+        if (!_lockDamageInput) _health_points = 0;
+        if (callDestroy && !IsInvoking(nameof(Destroy))) Invoke(nameof(Destroy), 0.05f);
+    }
+
+    public void Destroy()
+    {
+        if (_isDestroyed) return;
+        _isDestroyed = true;
+        if (!_lockDamageInput) _health_points = 0;
+        onDestroy();
+        AsyncLoader.LoadAndInstantiate(wreck =>
+        {
+            wreck.transform.position = transform.position;
+            if (transform.parent != null) wreck.transform.SetParent(transform.parent, true);
+            EngineObject.Destroy(gameObject, 0.5f);
+        }, _destroyPref);
+        foreach (var c in callDestroyComponents)
+            if (c != null && c && c is IAfterEffect ae) ae.Destroy();
+        if (m_textureOverrideInfo.IsUsable) m_textureOverrideInfo.Invoke(TextureOverrideInfo.OverrideType.Destroy, 0);
+        gameObject.SetActive(false);
+    }
+
+    public void OnCollideLoadPrefab(Vector2 loadPosition) { }
+}

@@ -1,0 +1,48 @@
+using static Game.Params;
+
+namespace Game.Load;
+
+/// <summary>
+/// What the flight scene needs to know of the flight being started: the mode, the campaign variant
+/// and the modifiers. The menu's load parameters fill it; until then tests and the flight range set it.
+/// </summary>
+public static class FlightSession
+{
+    private static GameMode? _mode;
+    private static readonly bool?[] _modifiers = new bool?[6];
+
+    /// <summary>The flight's mode: the game-load parameters' unless set here.</summary>
+    public static GameMode Mode
+    {
+        get => _mode ?? global::Menu.Settings.GameLoadParams.Settings.GameMode;
+        set => _mode = value;
+    }
+
+    public static CompanyMode CompanyMode = CompanyMode.Base;
+
+    /// <summary>Fuel capacity set by the mode's scene controller (0: none).</summary>
+    public static float ModeFuelCapacity;
+    /// <summary>Tutorial overrides (0: none).</summary>
+    public static float TutorialFuelCapacity, TutorialMass, TutorialPlateHp;
+
+    public static bool Modifier(GameModifierTypes t)
+    {
+        int i = (int)t;
+        if (i < 0 || i >= _modifiers.Length) return false;
+        if (_modifiers[i] is bool b) return b;
+        var m = global::Menu.Settings.GameLoadParams.Settings.Modifiers;
+        return m.IsInitialized && m[t];
+    }
+
+    public static void SetModifier(GameModifierTypes t, bool value) => _modifiers[(int)t] = value;
+
+    public static bool IsTutorial => Mode == GameMode.Company && CompanyMode == CompanyMode.Tutorial;
+
+    public static void Reset()
+    {
+        _mode = null;
+        CompanyMode = CompanyMode.Base;
+        Array.Clear(_modifiers);
+        ModeFuelCapacity = TutorialFuelCapacity = TutorialMass = TutorialPlateHp = 0;
+    }
+}

@@ -1,0 +1,161 @@
+using Frame;
+using Game.Airplane;
+using Game.Airplane.Components;
+using Game.Airplane.Controls;
+using Game.Airplane.Upgrade;
+using Game.ControlPoint;
+using Game.Fight.AfterEffect;
+using Game.Fight.Armor;
+using Game.Load;
+using Game.UI;
+using Game.UI.Controls;
+using Quillorn.Engine;
+using System.Numerics;
+using static Game.Airplane.Params;
+
+namespace Quillorn.Game.Tests.Flight;
+
+/// <summary>Records the pushes the flight model gives; moves only when a test says so.</summary>
+public sealed class RecordingBody : Behaviour, IFlightBody
+{
+    public Vector2 velocity { get; set; }
+    public float mass { get; set; } = 1f;
+    public float gravityScale { get; set; } = 1f;
+    public bool isStatic { get; set; }
+    public Vector2 TotalForce;
+    public int ForceCount;
+    public readonly List<(Vector2 Force, Vector2 At)> AtPosition = new();
+
+    public void AddForce(Vector2 force) { TotalForce += force; ForceCount++; }
+    public void AddForceAtPosition(Vector2 force, Vector2 worldPoint) { TotalForce += force; AtPosition.Add((force, worldPoint)); }
+    public void ClearForces() { TotalForce = Vector2.Zero; ForceCount = 0; AtPosition.Clear(); }
+}
+
+/// <summary>A headless engine with every flight static reset, and a small airplane builder.</summary>
+public sealed class FlightFixture : IDisposable
+{
+    public readonly EngineRuntime Rt;
+    public InputControl Input = null!;
+    public UIController Ui = null!;
+
+    public FlightFixture()
+    {
+        ResetStatics();
+        Rt = new EngineRuntime(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillorn-flight-tests") });
+        Input = new GameObject("Input").AddComponent<InputControl>();
+        Ui = new GameObject("HUD").AddComponent<UIController>();
+    }
+
+    public static void ResetStatics()
+    {
+        BaseComponent.Clear();
+        MainAirplaneControlHelper.IsLoaded = false;
+        Air.AttenuateRatio = 0;
+        EngineComponent.CallBoostEvent(EngineComponent.BoostEventType.Exit);
+        AE_GameOver.GameFailed = false;
+        AirplaneMessages.Reset();
+        FlightSession.Reset();
+        UpgradeLevels.Reset();
+        CheckPointControl.IControlInstances.Clear();
+        AirplaneLoadController.Airplane = AirplaneType.BF109;
+        Singleton<MainAirplaneController>.ResetInstance();
+        Singleton<InputControl>.ResetInstance();
+        Singleton<UIController>.ResetInstance();
+        Singleton<AirplaneLoadController>.ResetInstance();
+        Singleton<DistanceController>.ResetInstance();
+        EventManager.ResetForTests();
+        controltype = ControlType.Advanced;
+        global::Game.UI.Controls.RadialSlider.EngineValue = 0f;
+    }
+
+    public void Dispose()
+    {
+        Rt.Dispose();
+        ResetStatics();
+    }
+
+    public sealed class Plane
+    {
+        public GameObject Root = null!;
+        public RecordingBody Body = null!;
+        public MainAirplaneControlHelper Helper = null!;
+        public MainAirplaneController Controller = null!;
+        public AE_GameOver GameOver = null!;
+        public GameObject Upgrades = null!;
+        public readonly Dictionary<AirplaneTagName, FriendArmorController> Armors = new();
+        public readonly Dictionary<AirplaneTagName, BaseComponent> Parts = new();
+        public T Part<T>(AirplaneTagName tag) where T : BaseComponent => (T)Parts[tag];
+    }
+
+    /// <summary>
+    /// The upgrade objects with identity curves, then an airplane whose parts are the given slots,
+    /// each with an armor of 100 hit points and a damage picture.
+    /// </summary>
+    public Plane Build(params (AirplaneTagName Tag, Type Component, AE_HitOnHP[] Table)[] parts)
+    {
+        var p = new Plane();
+        p.Upgrades = new GameObject("Upgrades");
+        var eu = p.Upgrades.AddComponent<EngineUpgrade>();
+        eu.m_data = [new EngineUpgradeData { m_koeff_force = ForceCurve.Linear(1f), m_fuelUsage = 0.5f }];
+        var pu = p.Upgrades.AddComponent<PropellerUpgrade>();
+        pu.m_data = [new PropellerUpgradeData { curve_koeff_force = ForceCurve.Linear(1f) }];
+        var fu = p.Upgrades.AddComponent<FuelUpgrade>();
+        fu.m_data = [new FuelArmorUpgradeData { m_maxHP = 80 }];
+        fu.m_volume_data = [new FuelTankVolumeNewUpgradeData { m_max_size = 100 }];
+        p.Upgrades.AddComponent<GearUpgrade>().m_data = [new GearUpgradeData { m_maxHP = 60 }];
+        p.Upgrades.AddComponent<LightWeightMaterialsUpgrade>().m_data = [new LightWeightMaterialsUpgradeData { m_mass = 2.5f }];
+        p.Upgrades.AddComponent<SurfaceArmorUpgrade>().m_data = [new SurfaceArmorUpgradeData { m_maxHP = 300 }];
+
+        p.Root = new GameObject("Airplane");
+        p.Root.tag = global::Game.Params.TagInfo.airplane;
+        p.Body = p.Root.AddComponent<RecordingBody>();
+        p.Helper = p.Root.AddComponent<MainAirplaneControlHelper>();
+        short n = (short)parts.Length;
+        p.Helper._armorSettings = new ArmorComponentsAmmount(n, n, n);
+        p.GameOver = p.Root.AddComponent<AE_GameOver>();
+        p.GameOver.enabled = false;
+        p.Root.AddComponent<FX_Manager>();
+        p.Controller = p.Root.AddComponent<MainAirplaneController>();
+        var model = new GameObject("DamageModel");
+        foreach (var (tag, type, table) in parts)
+        {
+            var go = new GameObject(tag.ToString(), p.Root.transform);
+            var c = (BaseComponent)go.AddComponent(type);
+            c._component_tag = tag;
+            c.infos = table.Select(s => s.Clone()).ToArray();
+            p.Parts[tag] = c;
+            var ag = new GameObject(tag + "Armor", go.transform);
+            var a = ag.AddComponent<FriendArmorController>();
+            a._tag_name = tag;
+            a._health_points = 100;
+            p.Armors[tag] = a;
+            var v = new GameObject(tag + "Picture", model.transform).AddComponent<GameModelArmorVisual>();
+            v._tag_name = tag;
+        }
+        return p;
+    }
+
+    public static readonly AE_HitOnHP[] EngineTable =
+    [
+        new(0.9f, "less_90"), new(0.5f, "less_50"), new(0f, "full_0"),
+    ];
+
+    public static readonly AE_HitOnHP[] NoTable = [];
+
+    /// <summary>A one-engine airplane with a propeller, pilot and fuel tank.</summary>
+    public Plane BuildFighter() => Build(
+        (AirplaneTagName.Engine0, typeof(EngineComponent), EngineTable),
+        (AirplaneTagName.Propeller0, typeof(PropellerComponent), [new(0.6f, "Slide"), new(0f, "full_0")]),
+        (AirplaneTagName.Pilot, typeof(PilotComponent), [new(0f, "full_0")]),
+        (AirplaneTagName.FuelTank, typeof(FuelTankComponent), [new(0f, "Death")]));
+
+    /// <summary>Moves the throttle dial as the player does: the dial's value, then the change event.</summary>
+    public void Throttle(float t)
+    {
+        global::Game.UI.Controls.RadialSlider.EngineValue = t;
+        Input.Module = t;
+    }
+
+    public void Frames(int n) => Rt.RunFrames(n, 50);
+    public void Seconds(double s) => Rt.RunSeconds(s, 50);
+}
