@@ -38,6 +38,14 @@ public static class Program
             return 2;
         }
 
+        if (o.Fly is { } plane)
+        {
+            if (o.Headless && o.Report != null)
+                return Quillorn.Tools.FlightReport.Run(plane, o.Seconds ?? 60, o.Throttle ?? 1f, o.Stick, o.StickAfter ?? 0, o.Report);
+            // A flight in the window (or headless without a report) flies the given airplane.
+            Game.Load.AirplaneLoadController.Airplane = plane;
+        }
+
         using var rt = new EngineRuntime(new EngineOptions { DataDir = dataDir, Headless = o.Headless, Seed = o.Seed ?? 12345 });
         Localization.CurrentLanguage = Localization.DetectSystemLanguage();
         GameApp.Boot(rt, o.StartScene);
