@@ -25,6 +25,8 @@ public sealed record FlightReportOptions
     public double StickAfter { get; init; }
     /// <summary>Optional later stick changes: (from time, degrees; null releases the stick).</summary>
     public IReadOnlyList<(double At, float? Degrees)> StickChanges { get; init; } = [];
+    /// <summary>Optional later throttle changes: (from time, throttle 0…1).</summary>
+    public IReadOnlyList<(double At, float Throttle)> ThrottleChanges { get; init; } = [];
     public int Seed { get; init; } = 12345;
     /// <summary>Track sample period, seconds.</summary>
     public double TrackStep { get; init; } = 0.5;
@@ -177,6 +179,7 @@ public static class FlightReport
         bool wasTouching = true;
         double? leftAt = null; // start of the current time off the ground
         float? currentStick = null;
+        float currentThrottle = o.Throttle;
         double t0 = rt.Clock.TimeUs / 1e6;
         double nextSample = 0;
         float startX = ctl.transform.position.X;
@@ -195,6 +198,15 @@ public static class FlightReport
                     input.SetDeviceStick(new Vector2(MathF.Cos(a), MathF.Sin(a)) * input.Stick.MaxModule);
                 }
                 else input.SetDeviceStick(null);
+            }
+
+            float wantThrottle = o.Throttle;
+            foreach (var (at, th) in o.ThrottleChanges) if (t >= at) wantThrottle = Math.Clamp(th, 0f, 1f);
+            if (wantThrottle != currentThrottle)
+            {
+                currentThrottle = wantThrottle;
+                RadialSlider.EngineValue = wantThrottle;
+                input.Module = wantThrottle;
             }
 
             var p = ctl.transform.position;

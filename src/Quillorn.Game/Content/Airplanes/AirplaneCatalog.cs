@@ -95,17 +95,17 @@ public static class AirplaneCatalog
         s.Guns = [AirplaneTagName.GunMachine0];
         s.ArmorPlates = 1;
         s.WingSections = 2; // the two wings of the biplane
-        s.WingPosition = new(-0.2f, 0f);
+        s.WingPosition = new(0f, 0f);
         s.WingSize = new(1.8f, 0.01f, 8f);
         s.FlapSize = new(2.2f, 0.03f, 8f);
         s.TailPosition = new(-3f, 0.15f);
-        s.TailSize = new(1.0f, 0.01f, 4f);
+        s.TailSize = new(1.4f, 0.01f, 6f);
         s.GearPosition = new(0.6f, -1.05f);
         s.WheelRadius = 0.34f;
         s.TailWheelPosition = new(-2.9f, 0);
         s.TailWheelRadius = 0.08f;
         s.RestAngle = 8f;
-        s.AngularDrag = 3.5f;
+        s.AngularDrag = 4.5f;
         s.Hull = Poly(-3f, -0.25f, 2.3f, -0.45f, 2.5f, 0.25f, -3f, 0.2f);
         s.PropellerRadius = 0.85f;
         var body = Hex("#b59a63"); var dark = Hex("#7a6540"); var wing = Hex("#c9b27c");
@@ -135,7 +135,7 @@ public static class AirplaneCatalog
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0, AirplaneTagName.Canon1];
         s.ArmorPlates = 4;
         s.WingSections = 2;
-        s.WingPosition = new(-0.2f, 0f);
+        s.WingPosition = new(0f, 0f);
         s.WingSize = new(1.8f, 0.01f, 8f);
         s.FlapSize = new(2.2f, 0.03f, 8f);
         s.TailPosition = new(-3.7f, 0.15f);
@@ -168,7 +168,7 @@ public static class AirplaneCatalog
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0];
         s.ArmorPlates = 2;
         s.WingSections = 2;
-        s.WingPosition = new(-0.2f, 0f);
+        s.WingPosition = new(0f, 0f);
         s.WingSize = new(1.8f, 0.01f, 8f);
         s.FlapSize = new(2.2f, 0.03f, 8f);
         s.TailPosition = new(-3.6f, 0.2f);
@@ -202,11 +202,11 @@ public static class AirplaneCatalog
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 3;
-        s.WingPosition = new(-0.2f, 0f);
+        s.WingPosition = new(0f, 0f);
         s.WingSize = new(2.0f, 0.01f, 8f);
         s.FlapSize = new(2.4f, 0.03f, 8f);
         s.TailPosition = new(-4.6f, 0.35f);
-        s.TailSize = new(1.2f, 0.01f, 5f);
+        s.TailSize = new(1.4f, 0.01f, 6f);
         s.GearPosition = new(0.9f, -1.35f);
         s.WheelRadius = 0.38f;
         s.RestAngle = 6f;
@@ -240,11 +240,11 @@ public static class AirplaneCatalog
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 3;
-        s.WingPosition = new(-0.2f, 0f);
+        s.WingPosition = new(0f, 0f);
         s.WingSize = new(2.0f, 0.01f, 8f);
         s.FlapSize = new(2.4f, 0.03f, 8f);
         s.TailPosition = new(-4.9f, 0.3f);
-        s.TailSize = new(1.2f, 0.01f, 5f);
+        s.TailSize = new(1.4f, 0.01f, 6f);
         s.GearPosition = new(1f, -1.45f);
         s.WheelRadius = 0.42f;
         s.RestAngle = 6f;
@@ -280,7 +280,7 @@ public static class AirplaneCatalog
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0, AirplaneTagName.Canon1];
         s.ArmorPlates = 3;
         s.WingSections = 2;
-        s.WingPosition = new(-0.2f, 0f);
+        s.WingPosition = new(0f, 0f);
         s.WingSize = new(1.8f, 0.01f, 8f);
         s.FlapSize = new(2.2f, 0.03f, 8f);
         s.TailPosition = new(-3.5f, 0.25f);
@@ -315,7 +315,7 @@ public static class AirplaneCatalog
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.GunMachine2, AirplaneTagName.GunMachine3];
         s.ArmorPlates = 5;
         s.WingSections = 4;
-        s.WingPosition = new(-0.25f, 0f);
+        s.WingPosition = new(0f, 0f);
         s.WingSize = new(2.0f, 0.01f, 8f);
         s.FlapSize = new(2.4f, 0.03f, 8f);
         s.TailPosition = new(-6.6f, 0.35f);
@@ -358,7 +358,7 @@ public static class AirplaneCatalog
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 2;
-        s.WingPosition = new(-0.4f, 0f);
+        s.WingPosition = new(0f, 0f);
         s.WingSize = new(2.0f, 0.01f, 7f);
         s.FlapSize = new(2.4f, 0.03f, 7f);
         s.TailPosition = new(-3.4f, 0.6f);
