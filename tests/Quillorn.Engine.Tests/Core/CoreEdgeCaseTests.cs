@@ -46,3 +46,26 @@ public sealed class CoreEdgeCaseTests : IDisposable
         Assert.Equal(r.Frames[0] + 2, r.Frames[2]);
     }
 }
+
+public sealed class SceneLoadEdgeCaseTests : IDisposable
+{
+    private readonly EngineRuntime _rt = new();
+
+    public void Dispose() => _rt.Dispose();
+
+    [Fact]
+    public void ASecondLoadRequestedBeforeTheFirstRanLeavesNoOperationUnfinished()
+    {
+        var built = new List<int>();
+        _rt.Scenes.Register(0, "A", _ => built.Add(0));
+        _rt.Scenes.Register(1, "B", _ => built.Add(1));
+        var first = SceneManager.LoadSceneAsync(0);
+        var second = SceneManager.LoadSceneAsync(1);
+        _rt.RunFrames(3);
+        Assert.True(first.isDone);
+        Assert.True(second.isDone);
+        Assert.Equal(new[] { 0, 1 }, built);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.False(_rt.Scenes.IsLoading);
+    }
+}
