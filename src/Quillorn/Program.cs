@@ -30,7 +30,11 @@ public static class Program
             dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.UserDataFolder());
             // Looking at a save must not create anything.
             if (o.PrintSave) return Quillorn.Tools.SaveInspector.PrintSave(dataDir, Console.Out, Console.Error);
-            Directory.CreateDirectory(dataDir);
+            if (Quillorn.Launch.DataFolder.Prepare(dataDir) is { } why)
+            {
+                Console.Error.WriteLine($"quillorn: cannot use the data folder '{dataDir}': {why}");
+                return 2;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
