@@ -111,7 +111,7 @@ public static class AirplaneBuilder
         {
             var pos = spec.EnginePositions[i];
             Part<EngineComponent>(root, AirplaneTagName.Engine0 + i, pos, spec.EngineHp, spec.EngineTable);
-            var prop = Part<PropellerComponent>(root, AirplaneTagName.Propeller0 + i, pos + new Vector2(spec.Jet ? -0.4f : 0.75f, 0), spec.PropellerHp, spec.PropellerTable);
+            var prop = Part<PropellerComponent>(root, AirplaneTagName.Propeller0 + i, pos + new Vector2(spec.Jet ? -0.4f : spec.PropellerOffset, 0), spec.PropellerHp, spec.PropellerTable);
             if (Look != null)
             {
                 var pu = root.GetComponentInChildren<PropellerUpgrade>(true)!;

@@ -40,7 +40,7 @@ public sealed class AirplaneLook : IAirplaneLook
         var sr = secondGo.AddComponent<ShapeRenderer>();
         sr.sortingLayerID = SortingLayer.AirplaneId;
         sr.sortingOrder = 4;
-        sr.AddPolygon(Shapes.Poly(second.X - 0.04f, second.Y, second.X + 0.04f, second.Y, second.X + 0.05f, second.Y + 0.45f, second.X - 0.05f, second.Y + 0.45f), leg);
+        sr.AddPolygon(Shapes.Poly(second.X - 0.04f, second.Y, second.X + 0.04f, second.Y, second.X + 0.05f, -0.2f, second.X - 0.05f, -0.2f), leg);
         sr.AddCircle(second, spec.TailWheelRadius, wheel, 14);
         gearGo.AddComponent<GearRetractLook>();
     }
