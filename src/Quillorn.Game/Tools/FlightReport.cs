@@ -109,7 +109,7 @@ public static class FlightReport
         using var rt = new EngineRuntime(new EngineOptions { Headless = true, Seed = o.Seed, DataDir = Path.Combine(Path.GetTempPath(), "quillorn-flight-report") });
         try
         {
-            rt.Scenes.Register(1, "Game", FlightRangeScene.Build);
+            rt.Scenes.Register(1, "Game", FlightRangeScene.BuildWithHud);
             rt.Scenes.LoadSceneAsync(1);
             rt.Frame(1 / Fps);
             return Fly(rt, o);

@@ -33,7 +33,7 @@ public interface IAirplaneLook
 public static class AirplaneBuilder
 {
     public static IAirplanePhysics? Physics = new AirplanePhysics();
-    public static IAirplaneLook? Look;
+    public static IAirplaneLook? Look = new AirplaneLook();
 
     /// <summary>The airplane's prefab, as the loader finds it under "Airplanes/NAME".</summary>
     public static Prefab AirplanePrefab(AirplaneSpec spec) => new(spec.Type.ToString(), go => Build(go, spec));
@@ -111,7 +111,7 @@ public static class AirplaneBuilder
         {
             var pos = spec.EnginePositions[i];
             Part<EngineComponent>(root, AirplaneTagName.Engine0 + i, pos, spec.EngineHp, spec.EngineTable);
-            var prop = Part<PropellerComponent>(root, AirplaneTagName.Propeller0 + i, pos + new Vector2(spec.Jet ? -0.4f : 0.75f, 0), spec.PropellerHp, spec.PropellerTable);
+            var prop = Part<PropellerComponent>(root, AirplaneTagName.Propeller0 + i, pos + new Vector2(spec.Jet ? -0.4f : spec.PropellerOffset, 0), spec.PropellerHp, spec.PropellerTable);
             if (Look != null)
             {
                 var pu = root.GetComponentInChildren<PropellerUpgrade>(true)!;
@@ -125,6 +125,7 @@ public static class AirplaneBuilder
         Part<ElevatorControlComponent>(root, AirplaneTagName.ElevatorControl, (spec.TailPosition + spec.WingPosition) / 2, spec.ElevatorHp, AirplaneCatalog.ElevatorTable);
         var gear = Part<GearComponent>(root, AirplaneTagName.GearFront, spec.GearPosition, 80, AirplaneCatalog.GearTable);
         gear.gearMaterials = [new GearMaterial(0.04f), new GearMaterial(spec.BrakeFrictionByLevel[0])];
+        gear.animator = root.GetComponentInChildren<GearRetractLook>(true);
         if (Physics != null)
         {
             gear._collider = Physics.CreateWheel(gear.gameObject, Vector2.Zero, spec.WheelRadius, gear.gearMaterials[1]);

@@ -229,6 +229,7 @@ public static class AirplaneCatalog
             new("Star", Poly(-3f, 0.27f, -2.88f, -0.05f, -3.18f, 0.14f, -2.82f, 0.14f, -3.12f, -0.05f), Hex("#c8202c"), 2),
         ];
         s.CameraSize = 10f;
+        s.PropellerOffset = 0.2f;
         return s;
     }
 
@@ -269,6 +270,7 @@ public static class AirplaneCatalog
             new("CrossBar", Box(-3.22f, 0f, -2.78f, 0.1f), Hex("#111111"), 2),
         ];
         s.CameraSize = 10.5f;
+        s.PropellerOffset = 0.2f;
         return s;
     }
 
@@ -347,6 +349,7 @@ public static class AirplaneCatalog
             new("StarBar", Box(-4.95f, 0.03f, -4.05f, 0.17f), Hex("#ffffff"), 2),
         ];
         s.CameraSize = 13f;
+        s.PropellerOffset = 0.2f;
         return s;
     }
 

@@ -61,6 +61,8 @@ public sealed class AirplaneSpec
     // ---- look
     public ShapePart[] Look = [];
     public float PropellerRadius = 0.9f;
+    /// <summary>How far ahead of its engine the propeller turns.</summary>
+    public float PropellerOffset = 0.45f;
     public Color PropellerColor = new(0.25f, 0.22f, 0.2f);
     public float CameraSize = 9f;
 

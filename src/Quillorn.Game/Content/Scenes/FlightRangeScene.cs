@@ -9,7 +9,8 @@ namespace Content.Scenes;
 
 /// <summary>
 /// The flight range: flat ground with a long runway, the chosen airplane at rest at its start,
-/// sky and horizon, and a camera that follows the airplane.
+/// sky and horizon, and a camera that follows the airplane. The HUD with the flight controls is
+/// built beside it (<see cref="BuildWithHud"/>, or the flight scene's own HUD).
 /// </summary>
 public static class FlightRangeScene
 {
@@ -22,16 +23,13 @@ public static class FlightRangeScene
     public const float GroundLength = 40000f;
 
     /// <summary>Set by the drawing module: sky, horizon, hills, runway marks and the follow camera.</summary>
-    public static Action<Scene>? BuildScenery;
+    public static Action<Scene>? BuildScenery = FlightRangeScenery.Build;
 
     public static void Build(Scene scene)
     {
         RegisterAirplanes();
         BuildGround();
         BuildScenery?.Invoke(scene);
-
-        if (InputControl.Instance == null) new GameObject("InputControl").AddComponent<InputControl>();
-        if (UIController.Instance == null) new GameObject("UIController").AddComponent<UIController>();
 
         var loaderGo = new GameObject("AirplaneLoadController");
         var loader = loaderGo.AddComponent<AirplaneLoadController>();
@@ -45,6 +43,13 @@ public static class FlightRangeScene
         loader.startPoint = AirplaneBuilder.RestPose(spec, GroundY).Position;
         var init = loaderGo.AddComponent<Initializer>();
         init.controllers.Add(loader);
+    }
+
+    /// <summary>The flight range with the flight HUD and its controls over it.</summary>
+    public static void BuildWithHud(Scene scene)
+    {
+        Build(scene);
+        FlightHud.Build();
     }
 
     public static string AirplanePath(AirplaneType t) => "Airplanes/" + t;

@@ -151,7 +151,7 @@ public class EngineComponent : BaseComponent
         if (!ThrustForceLocked) ThrustForceLocked = true;
     }
 
-    public static void Clear() => Instances.Clear();
+    public static new void Clear() => Instances.Clear();
 }
 
 /// <summary>A propeller: the pairs' combined pull is the fourth thrust factor.</summary>
@@ -264,7 +264,7 @@ public class PropellerComponent : BaseComponent
         BaseFunctionCall(LastIndex.Get(true));
     }
 
-    public static void Clear()
+    public static new void Clear()
     {
         Instances.Clear();
         TractiveEffortValue = 1f;

@@ -155,7 +155,7 @@ public class FuelTankComponent : BaseComponent
         BaseFunctionCall(0);
     }
 
-    public static void Clear()
+    public static new void Clear()
     {
         Instances.Clear();
         TractiveEffortValue = 1;

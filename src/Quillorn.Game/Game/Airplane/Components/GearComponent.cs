@@ -141,7 +141,7 @@ public class GearComponent : BaseComponent
 
     public void full_0() => BaseFunctionCall(1);
 
-    public static void Clear()
+    public static new void Clear()
     {
         _instance = null;
         AliveStatus = GearAliveStatus.Normal;

@@ -21,5 +21,5 @@ public class GunMachineComponent : BaseComponent
 
     public void full_0() => BaseFunctionCall(LastIndex.Get(true));
 
-    public static void Clear() => Instances.Clear();
+    public static new void Clear() => Instances.Clear();
 }

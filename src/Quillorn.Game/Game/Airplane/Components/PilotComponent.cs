@@ -17,7 +17,7 @@ public class PilotComponent : BaseComponent
 
     public static IArmor? PilotArmor => _instance != null ? _instance.Armor : null;
 
-    public static bool IsAlive
+    public static new bool IsAlive
     {
         get
         {
@@ -65,7 +65,7 @@ public class PilotComponent : BaseComponent
         BaseFunctionCall(LastIndex.Get(true));
     }
 
-    public static void Clear()
+    public static new void Clear()
     {
         _instance = null;
         IsAlive = true;

@@ -67,7 +67,7 @@ public class WingComponent : SurfaceComponentBase<WingComponent>
         BaseFunctionCall(LastIndex.Get(true));
     }
 
-    public static void Clear()
+    public static new void Clear()
     {
         Instances.Clear();
         AirfoilLiftValue = 1f;
@@ -101,7 +101,7 @@ public class RudderComponent : SurfaceComponentBase<RudderComponent>
         BaseFunctionCall(LastIndex.Get(true));
     }
 
-    public static void Clear()
+    public static new void Clear()
     {
         Instances.Clear();
         AirfoilLiftValue = 1f;
@@ -131,7 +131,7 @@ public class ElevatorControlComponent : SurfaceComponentBase<ElevatorControlComp
 
     public void full_0() => BaseFunctionCall(LastIndex.Get(true));
 
-    public static void Clear()
+    public static new void Clear()
     {
         Instances.Clear();
         TractiveEffortValue = 1f;

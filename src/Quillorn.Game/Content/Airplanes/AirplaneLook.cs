@@ -1,0 +1,187 @@
+using Game.Airplane.Components;
+using Game.Airplane.Upgrade;
+using Game.UI.Controls;
+
+namespace Content.Airplanes;
+
+/// <summary>
+/// Draws an airplane in the flat vector style: its silhouette pieces with a darker outline and a
+/// light sheen, the landing gear (raised and lowered by its animation triggers), and a propeller
+/// disc or jet flame per engine.
+/// </summary>
+public sealed class AirplaneLook : IAirplaneLook
+{
+    public void Attach(GameObject root, AirplaneSpec spec)
+    {
+        var look = new GameObject("Look", root.transform);
+        var r = look.AddComponent<ShapeRenderer>();
+        r.sortingLayerID = SortingLayer.AirplaneId;
+        r.sortingOrder = 5;
+        float outline = spec.CameraSize * 0.0045f;
+        foreach (var part in spec.Look.OrderBy(p => p.Order))
+        {
+            var s = r.AddPolygon(part.Points, part.Color);
+            bool detail = part.Name is "Marking" or "Star" or "StarBar" or "Cross" or "CrossBar" or "CanopyFrame" or "GlazingFrame" or "NoseFrame";
+            if (!detail) s.Styled(outline, highlight: part.Order is 1 or 2);
+        }
+
+        var gearGo = new GameObject("GearLook", root.transform);
+        var gr = gearGo.AddComponent<ShapeRenderer>();
+        gr.sortingLayerID = SortingLayer.AirplaneId;
+        gr.sortingOrder = 4;
+        var wheel = Shapes.Hex("#2a2a2a");
+        var leg = Shapes.Hex("#5b5b5b");
+        var g = spec.GearPosition;
+        gr.AddPolygon(Shapes.Poly(g.X - 0.06f, g.Y, g.X + 0.06f, g.Y, g.X + 0.1f, -0.2f, g.X - 0.1f, -0.2f), leg).Styled(outline, false);
+        gr.AddCircle(g, spec.WheelRadius, wheel, 20).WithOutline(Shapes.Hex("#111111"), outline);
+        gr.AddCircle(g, spec.WheelRadius * 0.4f, Shapes.Hex("#9a9a9a"), 12);
+        var second = AirplaneBuilder.SecondWheel(spec);
+        var secondGo = new GameObject("SecondWheelLook", root.transform);
+        var sr = secondGo.AddComponent<ShapeRenderer>();
+        sr.sortingLayerID = SortingLayer.AirplaneId;
+        sr.sortingOrder = 4;
+        sr.AddPolygon(Shapes.Poly(second.X - 0.04f, second.Y, second.X + 0.04f, second.Y, second.X + 0.05f, -0.2f, second.X - 0.05f, -0.2f), leg);
+        sr.AddCircle(second, spec.TailWheelRadius, wheel, 14);
+        gearGo.AddComponent<GearRetractLook>();
+    }
+
+    public IPropellerAnimator CreatePropeller(GameObject propeller, AirplaneSpec spec, int index)
+    {
+        var go = new GameObject(spec.Jet ? "Exhaust" : "Spinner", propeller.transform);
+        // Engines past the first sit on the far wing: drawn behind the fuselage.
+        bool far = index > 0 && !spec.Jet;
+        if (spec.Jet)
+        {
+            var flame = go.AddComponent<ShapeRenderer>();
+            flame.sortingLayerID = SortingLayer.AirplaneId;
+            flame.sortingOrder = 3;
+            flame.AddEllipse(new Vector2(-0.9f, 0), new Vector2(1.0f, 0.22f), Shapes.Hex("#ff8a1f").WithAlpha(0.85f), 0, 20);
+            flame.AddEllipse(new Vector2(-0.6f, 0), new Vector2(0.6f, 0.12f), Shapes.Hex("#fff1a8"), 0, 16);
+            go.transform.localPosition = new Vector2(-0.9f, 0);
+            return go.AddComponent<JetExhaust>();
+        }
+        var hub = go.AddComponent<ShapeRenderer>();
+        hub.sortingLayerID = SortingLayer.AirplaneId;
+        hub.sortingOrder = far ? 0 : 8;
+        var hubColor = far ? FlatStyle.Darker(spec.PropellerColor, 0.3f) : Shapes.Hex("#d8d2c4");
+        hub.AddPolygon(Shapes.HalfEllipse(0, 0, 0.32f, 0.2f, true, 8), hubColor).Styled(spec.CameraSize * 0.004f, false);
+        var disc = new GameObject("Disc", go.transform);
+        var dr = disc.AddComponent<ShapeRenderer>();
+        dr.sortingLayerID = SortingLayer.AirplaneId;
+        dr.sortingOrder = far ? -1 : 7;
+        dr.AddEllipse(new Vector2(0.05f, 0), new Vector2(0.07f, spec.PropellerRadius), spec.PropellerColor.WithAlpha(0.22f), 0, 20);
+        var blade = new GameObject("Blade", go.transform);
+        var br = blade.AddComponent<ShapeRenderer>();
+        br.sortingLayerID = SortingLayer.AirplaneId;
+        br.sortingOrder = far ? -1 : 9;
+        br.AddEllipse(new Vector2(0.05f, 0), new Vector2(0.06f, spec.PropellerRadius), spec.PropellerColor, 0, 16);
+        var spin = go.AddComponent<PropellerSpin>();
+        spin.Blade = blade.transform;
+        spin.Disc = dr;
+        spin.Phase = index * 0.7f;
+        return spin;
+    }
+}
+
+/// <summary>
+/// A propeller in side view: the blade's visible length follows the cosine of its turn; at speed
+/// a faint disc takes over. "Start" spins it up, "Stop" winds it down.
+/// </summary>
+public sealed class PropellerSpin : Behaviour, IPropellerAnimator
+{
+    public Transform? Blade;
+    public ShapeRenderer? Disc;
+    public float Phase;
+    /// <summary>Turns per second at full spin (drawn, not physical: kept below the frame rate's aliasing).</summary>
+    public float MaxRate = 9.3f;
+    private float _rate;
+    private float _angle;
+    private bool _running;
+
+    public bool Running => _running;
+    public float Rate => _rate;
+
+    public void SetTrigger(string name)
+    {
+        if (name == "Start") _running = true;
+        else if (name == "Stop") _running = false;
+    }
+
+    public void ResetTrigger(string name) { }
+
+    protected override void Start() => _angle = Phase;
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        float throttle = InputControl.Instance?.Module ?? 0f;
+        float target = _running ? MaxRate * (0.55f + 0.45f * throttle) : 0f;
+        // Spin-up is quick, wind-down slow, as a real propeller.
+        float k = target > _rate ? 2.5f : 0.7f;
+        _rate += (target - _rate) * (1f - MathF.Exp(-k * dt));
+        _angle += _rate * dt * MathF.Tau;
+        if (_angle > MathF.Tau * 100) _angle -= MathF.Tau * 100;
+        if (Blade != null)
+        {
+            float c = MathF.Cos(_angle);
+            Blade.localScale = new Vector2(1f, MathF.Abs(c) < 0.06f ? 0.06f : c);
+        }
+        if (Disc != null && Disc.shapes.Count > 0) Disc.shapes[0].visible = _rate > 2f;
+    }
+}
+
+/// <summary>The jet's flame: grows with the throttle and flickers; "Stop" puts it out.</summary>
+public sealed class JetExhaust : Behaviour, IPropellerAnimator
+{
+    private bool _running;
+    private float _size;
+    private ShapeRenderer? _flame;
+
+    public bool Running => _running;
+
+    public void SetTrigger(string name)
+    {
+        if (name == "Start") _running = true;
+        else if (name == "Stop") _running = false;
+    }
+
+    public void ResetTrigger(string name) { }
+
+    protected override void Awake() => _flame = GetComponent<ShapeRenderer>();
+
+    protected override void Update()
+    {
+        float throttle = InputControl.Instance?.Module ?? 0f;
+        float target = _running ? 0.35f + 0.9f * throttle : 0f;
+        _size += (target - _size) * (1f - MathF.Exp(-6f * Time.deltaTime));
+        float flicker = 1f + 0.08f * MathF.Sin(Time.time * 47f) + 0.05f * MathF.Sin(Time.time * 83f);
+        float s = MathF.Max(0.001f, _size * flicker);
+        transform.localScale = new Vector2(s, 0.6f + 0.4f * s);
+        if (_flame != null) _flame.enabled = _size > 0.02f;
+    }
+}
+
+/// <summary>The gear's raise and lower animation: the wheels fold into the wing and out again.</summary>
+public sealed class GearRetractLook : Behaviour, ITriggerAnimator
+{
+    private float _target = 1f;
+    private float _shown = 1f;
+
+    public void SetTrigger(string name)
+    {
+        if (name == "Off") _target = 0f;
+        else if (name == "On") _target = 1f;
+    }
+
+    public void ResetTrigger(string name) { }
+
+    protected override void Update()
+    {
+        if (_shown == _target) return;
+        float step = Time.deltaTime * 1.6f;
+        _shown = _target > _shown ? MathF.Min(_target, _shown + step) : MathF.Max(_target, _shown - step);
+        transform.localScale = new Vector2(1f, MathF.Max(0.001f, _shown));
+        var r = GetComponent<ShapeRenderer>();
+        if (r != null) r.enabled = _shown > 0.02f;
+    }
+}
