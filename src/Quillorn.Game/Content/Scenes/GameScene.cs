@@ -18,7 +18,6 @@ public static class GameScene
         var hud = FlightHud.Build(root.transform);
         hud.onBackToMenu = BackToMenu;
         LinkHudToAirplane();
-        FlightRangeScene.BuildScenery ??= RangeScenery.Build;
         FlightRangeScene.Build(scene);
     }
 
