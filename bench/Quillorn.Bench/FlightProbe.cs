@@ -31,15 +31,25 @@ public static class FlightProbe
         for (int i = 0; i < 20 * 60; i++) rt.Frame(dt, draw: true); // climb out, warm up
 
         int frames = 60 * 60;
+        var allocFrames = new List<(int Frame, long Bytes)>(64);
         int gc0 = GC.CollectionCount(0);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) rt.Frame(dt, draw: true);
+        long prev = before;
+        for (int i = 0; i < frames; i++)
+        {
+            rt.Frame(dt, draw: true);
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (now != prev && allocFrames.Count < 64) allocFrames.Add((i, now - prev));
+            prev = GC.GetAllocatedBytesForCurrentThread();
+        }
         sw.Stop();
+        if (Environment.GetEnvironmentVariable("QUILLORN_ALLOC_FRAMES") == "1")
+            foreach (var (f, b) in allocFrames) Console.WriteLine($"  frame {f}: {b} bytes");
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var ctl = MainAirplaneController.Instance!;
         Console.WriteLine($"{plane}: {frames} frames (60 s of game) in {sw.Elapsed.TotalMilliseconds:F0} ms = {60000 / sw.Elapsed.TotalMilliseconds:F0}x real time");
-        Console.WriteLine($"  allocated {bytes} bytes = {bytes / (double)frames:F1} bytes/frame, gen0 collections {GC.CollectionCount(0) - gc0}");
+        Console.WriteLine($"  allocated {bytes} bytes = {bytes / (double)frames:F1} bytes/frame in {allocFrames.Count} of {frames} frames, gen0 collections {GC.CollectionCount(0) - gc0}");
         Console.WriteLine($"  height {ctl.Height:F1}, speed {ctl.Speed.Length():F1}, status {ctl.AliveStatus}");
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

@@ -576,8 +576,8 @@ public sealed class FlightHud : Behaviour
         if (ui.Revision != _revision)
         {
             _revision = ui.Revision;
-            _speedText.text = ui.SpeedText;
-            _heightText.text = ui.HeightText;
+            _speedText.SetText(ui.SpeedChars);
+            _heightText.SetText(ui.HeightChars);
             _bombsText.text = ui.BombsCountText;
             _killText.text = ui.KillScoreText;
             if (ui.KillScoreRestarts != _killRestarts)

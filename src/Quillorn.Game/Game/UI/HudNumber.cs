@@ -10,9 +10,14 @@ namespace Game.UI;
 public sealed class HudNumber
 {
     private long _shown = long.MinValue;
-    private string _text = "";
+    // The text lives in a buffer so a changing read-out costs no garbage; the string form is made only when asked for.
+    private readonly char[] _buf = new char[24];
+    private int _length;
+    private string? _text = "";
 
-    public string Text => _text;
+    public string Text => _text ??= new string(_buf, 0, _length);
+
+    public ReadOnlySpan<char> Chars => _buf.AsSpan(0, _length);
 
     /// <summary>Updates the read-out; returns true when the text changed.</summary>
     public bool Set(float value)
@@ -20,7 +25,8 @@ public sealed class HudNumber
         long n = Round(value);
         if (n == _shown) return false;
         _shown = n;
-        _text = Format(n);
+        _length = Write(n, _buf);
+        _text = null;
         return true;
     }
 
@@ -33,6 +39,15 @@ public sealed class HudNumber
 
     /// <summary>The " ###0" text of a value. A value that rounds to zero reads " 0", never " -0".</summary>
     public static string Format(float value) => Format(Round(value));
+
+    private static int Write(long n, Span<char> buf)
+    {
+        int i = 0;
+        buf[i++] = ' ';
+        if (n < 0) { buf[i++] = '-'; n = -n; }
+        n.TryFormat(buf[i..], out int written, default, CultureInfo.InvariantCulture);
+        return i + written;
+    }
 
     private static string Format(long n) => n < 0
         ? " -" + (-n).ToString(CultureInfo.InvariantCulture)

@@ -51,6 +51,8 @@ public partial class UIController : Singleton<UIController>
 
     public string SpeedText => _speed.Text;
     public string HeightText => _height.Text;
+    public ReadOnlySpan<char> SpeedChars => _speed.Chars;
+    public ReadOnlySpan<char> HeightChars => _height.Chars;
     public float SpeedDialFill { get; private set; } = GaugeMath.SpeedDialFill(0f);
     public Color SpeedDialColor { get; private set; } = GaugeMath.SpeedDialColor(0f);
     public int ActiveHeightZone { get; private set; }
