@@ -127,7 +127,7 @@ public partial class UIController : Singleton<UIController>
         if (zone != ActiveHeightZone) Revision++;
         ActiveHeightZone = zone;
         for (int j = 0; j < zones.Length; j++)
-            if (zones[j]._var != null && zones[j]._var.activeSelf != (j == zone)) zones[j]._var.SetActive(j == zone);
+            if (zones[j]._var is { IsDestroyed: false } face && face.activeSelf != (j == zone)) face.SetActive(j == zone);
         HeightNeedleAngle = GaugeMath.HeightNeedleAngle(value, zones[zone].cursorZposition);
         if (zones[zone]._cursor is { } needle) needle.localRotation = HeightNeedleAngle;
     }
