@@ -36,6 +36,12 @@ public static class GameApp
         {
             root.AddComponent(new MainDebugController { _dontDestroy = true });
             var settings = root.AddComponent(new MainSettingsManager { _dontDestroy = true });
+            // The mixer follows the saved volumes from the moment they are loaded.
+            root.AddComponent(new Audio.AudioMixerController
+            {
+                _dontDestroy = true,
+                audioMixers = { new Audio.MixerAdapter(Quillorn.Engine.AudioMixer.main) },
+            });
             var load = root.AddComponent(new GameLoadParams { _dontDestroy = true });
             var menuLoad = root.AddComponent(new MenuLoadParams { _dontDestroy = true });
             PersistentInitializer = root.AddComponent(new Initializer

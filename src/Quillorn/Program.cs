@@ -30,12 +30,24 @@ public static class Program
             dataDir = Path.GetFullPath(o.DataDir ?? DataFolders.UserDataFolder());
             // Looking at a save must not create anything.
             if (o.PrintSave) return Quillorn.Tools.SaveInspector.PrintSave(dataDir, Console.Out, Console.Error);
-            Directory.CreateDirectory(dataDir);
+            if (Quillorn.Launch.DataFolder.Prepare(dataDir) is { } why)
+            {
+                Console.Error.WriteLine($"quillorn: cannot use the data folder '{dataDir}': {why}");
+                return 2;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"quillorn: cannot use the data folder '{o.DataDir ?? DataFolders.UserDataFolder()}': {ex.Message}");
             return 2;
+        }
+
+        if (o.Fly is { } plane)
+        {
+            if (o.Headless && o.Report != null)
+                return Quillorn.Tools.FlightReport.Run(plane, o.Seconds ?? 60, o.Throttle ?? 1f, o.Stick, o.StickAfter ?? 0, o.Report);
+            // A flight in the window (or headless without a report) flies the given airplane.
+            Game.Load.AirplaneLoadController.Airplane = plane;
         }
 
         using var rt = new EngineRuntime(new EngineOptions { DataDir = dataDir, Headless = o.Headless, Seed = o.Seed ?? 12345 });

@@ -42,6 +42,9 @@ public sealed class Coroutine : YieldInstruction
     internal Func<bool>? Condition;
     internal bool ConditionValue;
     internal bool WaitEndOfFrame;
+    // A plain yield resumes no earlier than this frame, so one started before the coroutine walk
+    // (in Start or Update) still waits a whole frame.
+    internal int ResumeFrame;
     internal Coroutine? WaitFor;
     public bool IsDone { get; internal set; }
 }
@@ -91,6 +94,7 @@ public sealed class CoroutineRunner
 
     private bool Ready(Coroutine c)
     {
+        if (_clock.FrameCount < c.ResumeFrame) return false;
         if (c.WaitUntilUs >= 0 && _clock.TimeUs < c.WaitUntilUs) return false;
         if (c.WaitUntilUnscaledUs >= 0 && _clock.UnscaledTimeUs < c.WaitUntilUnscaledUs) return false;
         if (c.WaitFor != null && !c.WaitFor.IsDone) return false;
@@ -106,7 +110,7 @@ public sealed class CoroutineRunner
 
     private void Advance(Coroutine c)
     {
-        c.WaitUntilUs = -1; c.WaitUntilUnscaledUs = -1; c.Condition = null; c.WaitEndOfFrame = false; c.WaitFor = null;
+        c.WaitUntilUs = -1; c.WaitUntilUnscaledUs = -1; c.Condition = null; c.WaitEndOfFrame = false; c.WaitFor = null; c.ResumeFrame = 0;
         while (c.Stack.Count > 0)
         {
             var top = c.Stack.Peek();
@@ -122,7 +126,7 @@ public sealed class CoroutineRunner
             if (!moved) { c.Stack.Pop(); continue; }
             switch (top.Current)
             {
-                case null: return;
+                case null: c.ResumeFrame = _clock.FrameCount + 1; return;
                 case WaitForSeconds w: c.WaitUntilUs = _clock.TimeUs + Clock.ToUs(w.Seconds); return;
                 case WaitForSecondsRealtime w: c.WaitUntilUnscaledUs = _clock.UnscaledTimeUs + Clock.ToUs(w.Seconds); return;
                 case WaitUntil w:
@@ -135,7 +139,7 @@ public sealed class CoroutineRunner
                 case Coroutine other: if (other.IsDone) continue; c.WaitFor = other; return;
                 case IEnumerator nested: c.Stack.Push(nested); continue;
                 case AsyncOperationBase op: c.Condition = () => op.isDone; c.ConditionValue = true; if (op.isDone) continue; return;
-                default: return; // any other value waits one frame
+                default: c.ResumeFrame = _clock.FrameCount + 1; return; // any other value waits one frame
             }
         }
         c.IsDone = true;

@@ -44,7 +44,9 @@ public sealed class SceneManagerCore
 {
     private readonly Dictionary<int, (string Name, Action<Scene> Build)> _builders = new();
     private readonly EngineRuntime _rt;
-    private SceneLoadOperation? _pending;
+    // Loads asked for in one frame are taken up one per frame, in order, so every operation
+    // completes (a later request never strands an earlier one that someone waits on).
+    private readonly Queue<SceneLoadOperation> _pending = new();
 
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; } = new(-1, "DontDestroyOnLoad");
@@ -68,17 +70,16 @@ public sealed class SceneManagerCore
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
         if (!_builders.ContainsKey(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}");
-        _pending = new SceneLoadOperation { BuildIndex = buildIndex };
-        return _pending;
+        var op = new SceneLoadOperation { BuildIndex = buildIndex };
+        _pending.Enqueue(op);
+        return op;
     }
 
-    public bool IsLoading => _pending != null;
+    public bool IsLoading => _pending.Count > 0;
 
     internal void ProcessPending()
     {
-        var op = _pending;
-        if (op == null) return;
-        _pending = null;
+        if (!_pending.TryDequeue(out var op)) return;
         var old = ActiveScene;
         foreach (var root in old.Roots.ToArray()) _rt.DestroyImmediate(root);
         old.Roots.Clear();

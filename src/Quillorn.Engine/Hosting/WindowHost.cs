@@ -77,7 +77,10 @@ public static class WindowHost
         }
         finally
         {
-            rt.Renderer = oldRenderer is RaylibRenderer ? new NullRenderer() : oldRenderer;
+            // Keep the last window size, so screen conversions after the run still match the pictures.
+            int lastW = Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : o.Width, lastH = Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : o.Height;
+            rt.Renderer = oldRenderer is RaylibRenderer ? new NullRenderer { ScreenWidth = lastW, ScreenHeight = lastH } : oldRenderer;
+            if (oldRenderer is NullRenderer nr) { nr.ScreenWidth = lastW; nr.ScreenHeight = lastH; }
             rt.Audio = oldAudio;
             if (ownInput) rt.InputBackend = null;
             renderer?.Dispose();

@@ -151,7 +151,7 @@ public sealed class InputState
     // The left mouse button is finger 0, so touch controls work with a mouse.
     private void MouseAsTouch(Vector2 p, bool down)
     {
-        int idx = _touches.FindIndex(t => t.fingerId == 0);
+        int idx = IndexOfFinger(0);
         if (down && !_touchFromMouse)
         {
             _touchFromMouse = true;
@@ -177,10 +177,18 @@ public sealed class InputState
         _prevMouseForTouch = p;
     }
 
+    // A plain loop: backends call this every frame, and a capturing lambda would allocate each time.
+    private int IndexOfFinger(int fingerId)
+    {
+        for (int i = 0; i < _touches.Count; i++)
+            if (_touches[i].fingerId == fingerId) return i;
+        return -1;
+    }
+
     /// <summary>Real touch input: the full set of fingers down this frame.</summary>
     public void SetTouch(int fingerId, Vector2 position, bool down)
     {
-        int idx = _touches.FindIndex(t => t.fingerId == fingerId);
+        int idx = IndexOfFinger(fingerId);
         if (down)
         {
             if (idx < 0) _touches.Add(new Touch { fingerId = fingerId, phase = TouchPhase.Began, position = position });

@@ -44,7 +44,7 @@ public sealed class ParticleSystem : Renderer2D
         public Color Color;
     }
 
-    private const int DiscSides = 8;
+    private const int DiscSides = 12;
     private Particle[] _pool;
     private int _alive;
     private bool _playing;

@@ -575,7 +575,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 byte* png;
                 fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
                 if (png == null || size <= 0) return false;
-                try { File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size).ToArray()); }
+                try
+                {
+                    using var f = new FileStream(full, FileMode.Create, FileAccess.Write);
+                    f.Write(new ReadOnlySpan<byte>(png, size));
+                }
                 finally { Raylib.MemFree(png); }
                 return true;
             }

@@ -35,6 +35,9 @@ public sealed class PreferenceStore
 
     private const string Ext = ".pref";
 
+    /// <summary>The largest entry read back (saves are a few kilobytes; this only stops a runaway file).</summary>
+    public const long MaxEntryBytes = 64L * 1024 * 1024;
+
     private string PathOf(string key) => Path.Combine(Folder!, "k_" + Convert.ToHexString(Encoding.UTF8.GetBytes(key)) + Ext);
 
     private static string? KeyOf(string fileName)
@@ -62,7 +65,12 @@ public sealed class PreferenceStore
         if (_cache.TryGetValue(key, out var v)) return v;
         if (Folder == null || _missing.Contains(key)) return null;
         var p = PathOf(key);
+        // A folder or an oversized file in an entry's place is an unreadable entry, not an absent
+        // one: calling it absent would let fresh data be written over it as if nothing were lost.
+        if (Directory.Exists(p)) throw new IOException($"The saved entry '{key}' cannot be read: '{p}' is a folder, not a file");
         if (!File.Exists(p)) { _missing.Add(key); return null; }
+        long size = new FileInfo(p).Length;
+        if (size > MaxEntryBytes) throw new IOException($"The saved entry '{key}' cannot be read: '{p}' holds {size} bytes, more than the {MaxEntryBytes} an entry may have");
         v = File.ReadAllText(p, Encoding.UTF8);
         _cache[key] = v;
         return v;
@@ -138,6 +146,8 @@ public sealed class PreferenceStore
     private void WriteAtomic(string path, string text)
     {
         var dir = Path.GetDirectoryName(path)!;
+        // The folder may have been removed while the game ran; the save must still land.
+        Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, Path.GetFileName(path) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
         {

@@ -79,3 +79,41 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Null(s.Folder);
     }
 }
+
+public sealed class PreferenceStoreFolderStateTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillorn-prefs-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static string EntryPath(string dir, string key) =>
+        Path.Combine(dir, "prefs", "k_" + Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(key)) + ".pref");
+
+    [Fact]
+    public void AWriteAfterThePrefsFolderWasRemovedStillLands()
+    {
+        var s = new PreferenceStore(_dir);
+        s.SetString("game", "one");
+        Directory.Delete(Path.Combine(_dir, "prefs"), true);
+        s.SetString("game", "two");
+        Assert.Equal("two", new PreferenceStore(_dir).GetString("game"));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("huge")]
+    public void AnEntryThatCannotBeReadIsReportedNotTakenAsAbsent(string state)
+    {
+        var s = new PreferenceStore(_dir);
+        var p = EntryPath(_dir, "game");
+        if (state == "folder") Directory.CreateDirectory(p);
+        else using (var fs = File.Create(p)) fs.SetLength(PreferenceStore.MaxEntryBytes + 1);
+
+        var ex = Assert.Throws<IOException>(() => s.GetString("game"));
+        Assert.Contains("game", ex.Message);
+        Assert.Throws<IOException>(() => s.HasKey("game"));
+    }
+}

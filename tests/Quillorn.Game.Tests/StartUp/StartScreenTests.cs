@@ -34,6 +34,7 @@ public sealed class StartScreenTests : IDisposable
         Singleton<MenuLoadParams>.ResetInstance();
         Singleton<MainDebugController>.ResetInstance();
         Singleton<MenuLoader>.ResetInstance();
+        Singleton<Audio.AudioMixerController>.ResetInstance();
     }
 
     public void Dispose()
@@ -96,5 +97,22 @@ public sealed class StartScreenTests : IDisposable
         Frame(s => s.SetKey(Quillorn.Engine.Input.Key.Escape, false));
         Assert.False(screen.NoticeShown);
         Assert.Null(MainSettingsManager.RecoveryNotice);
+    }
+
+    [Fact]
+    public void SavedVolumesReachTheMixerAfterARestart()
+    {
+        MainSettingsManager.AudioSettings!.soundVolume = 0.5f;
+        MainSettingsManager.CallSaveRequest<Settings.Audio.AudioSettings>();
+        _rt.Frame(1 / 60.0);
+        _rt.NotifyQuitting();
+        _rt.Dispose();
+        ResetSingletons();
+
+        _rt = Start();
+        Assert.True(Quillorn.Engine.AudioMixer.main.GetFloat(Audio.AudioMixerController.SOUNDS_VOLUME, out var db));
+        Assert.Equal(20 * MathF.Log10(0.5f), db, 3);
+        Assert.True(Quillorn.Engine.AudioMixer.main.GetFloat(Audio.AudioMixerController.MUSIC_VOLUME, out var music));
+        Assert.Equal(0f, music, 3);
     }
 }

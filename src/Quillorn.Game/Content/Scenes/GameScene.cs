@@ -1,25 +1,52 @@
 using Frame;
+using Game.Airplane.Components;
+using Game.Load;
 using Game.UI;
 
 namespace Content.Scenes;
 
 /// <summary>
-/// The flight scene (build index 1): the flight range with the chosen airplane, and the HUD with
-/// its controls over it. Leaving through the pause menu returns to the menu.
+/// The flight scene (build index 1): the HUD with its controls, then the flight range with the
+/// chosen airplane under it. The HUD reaches the airplane's parts through <see cref="FlightLinks"/>,
+/// wired here so neither side needs to know the other. Leaving through the pause menu returns to the menu.
 /// </summary>
 public static class GameScene
 {
     public static void Build(Scene scene)
     {
         var root = new GameObject("Game");
-        root.AddComponent<Menu.MenuBackdrop>();
         var hud = FlightHud.Build(root.transform);
         hud.onBackToMenu = BackToMenu;
+        LinkHudToAirplane();
+        FlightRangeScene.Build(scene);
+    }
+
+    public static void LinkHudToAirplane()
+    {
+        FlightLinks.BoostEvent = static e => EngineComponent.CallBoostEvent((int)e);
+        FlightLinks.CurrentAirplaneType = static () => AirplaneLoadController.CurrentType;
+        FlightLinks.Gear = static () => GearComponent.Instance != null ? GearLink.Shared : null;
     }
 
     public static void BackToMenu()
     {
         Time.timeScale = 1f;
         SceneLoader.LoadScene(SceneLoader.SceneOrder.Menu, null);
+    }
+
+    /// <summary>The landing gear as the gear and brake buttons see it.</summary>
+    private sealed class GearLink : IGearControl
+    {
+        public static readonly GearLink Shared = new();
+
+        public bool IsAlive => GearComponent.AliveStatus != GearComponent.GearAliveStatus.Killed;
+
+        public bool ToggleGear()
+        {
+            GearComponent.EnableStatus = GearComponent.ReverseEnableStatus;
+            return GearComponent.EnableStatus == GearComponent.GearEnableStatus.On;
+        }
+
+        public bool BrakeActive => GearComponent.breakStatus == GearComponent.BreakStatus.Active;
     }
 }
