@@ -2,7 +2,6 @@ using Game.Airplane.Components;
 using Game.Airplane.Controls;
 using Game.Airplane.Controls.Forcers;
 using Game.Airplane.Controls.Wings;
-using Game.Airplane.Controls;
 using Quillorn.Engine;
 using System.Numerics;
 using static Game.Airplane.Params;
