@@ -65,6 +65,7 @@ public static class FlightRangeScene
             store.Register(AirplanePath(s.Type), AirplaneBuilder.AirplanePrefab(s));
             store.Register(DamageModelPath(s.Type), AirplaneBuilder.DamageModelPrefab(s));
         }
+        foreach (var fx in AirplaneBuilder.EffectPrefabs()) store.Register(fx.Name, fx);
     }
 
     /// <summary>The start of the runway is a control point: standing there does not end the flight.</summary>
