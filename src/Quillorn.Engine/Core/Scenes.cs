@@ -116,7 +116,7 @@ public sealed class SceneManagerCore
         PersistentScene.Roots.Add(root);
     }
 
-    private static void SetSceneRecursive(GameObject go, Scene s)
+    internal static void SetSceneRecursive(GameObject go, Scene s)
     {
         go.scene = s;
         foreach (var c in go.transform.Children) SetSceneRecursive(c.gameObject, s);

@@ -210,7 +210,8 @@ public sealed class Transform : Component
         if (_parent != null)
         {
             _parent._children.Add(this);
-            gameObject.scene = _parent.gameObject.scene;
+            // The whole moved subtree now belongs to the new parent's scene.
+            SceneManagerCore.SetSceneRecursive(gameObject, _parent.gameObject.scene);
         }
         else rt.Scenes.AddRoot(gameObject);
         if (worldPositionStays)

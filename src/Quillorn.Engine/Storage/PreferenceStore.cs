@@ -102,7 +102,7 @@ public sealed class PreferenceStore
         if (File.Exists(p))
         {
             // Keep the last value as a backup even when deleting: a reset is never beyond recall.
-            File.Copy(p, p + ".bak", true);
+            KeepBackup(p);
             File.Delete(p);
             SyncFolder(Folder);
         }
@@ -158,7 +158,7 @@ public sealed class PreferenceStore
                 fs.Flush(true);
             }
             BeforeRename?.Invoke(tmp);
-            if (File.Exists(path)) File.Copy(path, path + ".bak", true);
+            if (File.Exists(path)) KeepBackup(path);
             File.Move(tmp, path, true);
             SyncFolder(dir);
         }
@@ -167,6 +167,20 @@ public sealed class PreferenceStore
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
             throw;
         }
+    }
+
+    /// <summary>Copies the current value to "&lt;file&gt;.bak" the same careful way: a crash never leaves a torn backup.</summary>
+    private static void KeepBackup(string path)
+    {
+        var bak = path + ".bak";
+        var tmp = bak + "." + Environment.ProcessId + ".tmp";
+        using (var src = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+        using (var dst = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            src.CopyTo(dst);
+            dst.Flush(true);
+        }
+        File.Move(tmp, bak, true);
     }
 
     [DllImport("libc", SetLastError = true)] private static extern int open(string path, int flags);

@@ -56,3 +56,29 @@ public sealed class ScenesAndResourcesTests : IDisposable
         Assert.Null(req.asset);
     }
 }
+
+public sealed class ReparentingTests : IDisposable
+{
+    private readonly EngineRuntime _rt = new();
+
+    public void Dispose() => _rt.Dispose();
+
+    [Fact]
+    public void MovingASubtreeUnderAPersistentParentKeepsGrandchildrenAcrossSceneSwitches()
+    {
+        _rt.Scenes.Register(0, "A", _ => { });
+        _rt.Scenes.Register(1, "B", _ => { });
+        SceneManager.LoadSceneAsync(0);
+        _rt.Frame(1 / 60.0);
+        var keeper = new GameObject("keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        var child = new GameObject("child");
+        var grandchild = new GameObject("grandchild", child.transform);
+        child.transform.SetParent(keeper.transform);
+        grandchild.transform.SetParent(null); // detached later: must stay with the surviving scene
+        SceneManager.LoadSceneAsync(1);
+        _rt.Frame(1 / 60.0);
+        Assert.True(grandchild);
+        Assert.Same(grandchild, GameObject.Find("grandchild"));
+    }
+}
