@@ -23,6 +23,7 @@ public class FlightReportTests(ITestOutputHelper output)
         Assert.Equal(0, r.GroundTouchesAfterAirborne);
         Assert.True(r.Track.Where(p => p.t > r.AirborneAt + 2).All(p => p.y > 5), "came back down to the ground");
         Assert.Equal("Ok", r.AliveStatus);
+        Assert.False(r.GameFailed);
         Assert.True(r.Fuel > 0);
     }
 
@@ -37,6 +38,7 @@ public class FlightReportTests(ITestOutputHelper output)
         var last = r.Track[^1];
         Assert.InRange(last.x - first.x, -0.2f, 0.2f);
         Assert.InRange(last.y - first.y, -0.1f, 0.1f);
+        Assert.False(r.GameFailed); // the runway start is a control point: waiting there is allowed
     }
 
     [Theory]

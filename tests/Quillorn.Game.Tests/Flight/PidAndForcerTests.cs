@@ -2,7 +2,6 @@ using Game.Airplane.Components;
 using Game.Airplane.Controls;
 using Game.Airplane.Controls.Forcers;
 using Game.Airplane.Controls.Wings;
-using Game.Airplane.Controls;
 using Quillorn.Engine;
 using System.Numerics;
 using static Game.Airplane.Params;
@@ -148,5 +147,33 @@ public class PidAndForcerTests
         Assert.Equal(5.4f * density * 30, force.Y, 3); // profile lift only
         Air.AttenuateRatio = 1f;
         Assert.Equal(Vector3.Zero, ctl.Force(v, data, SpaceType.Normal));
+    }
+}
+
+public class FlapTests
+{
+    [Theory]
+    // rotatable, changeable areas → changes on "flaps", area used afterwards (x·z of the flap set or of the normal set)
+    [InlineData(false, true, true, 2.4f * 8f)]
+    [InlineData(false, false, true, 1.8f * 8f)]
+    [InlineData(true, true, false, 1.8f * 8f)]
+    public void The_flaps_button_switches_only_fixed_surfaces(bool rotatable, bool changeable, bool changes, float areaAfter)
+    {
+        using var f = new FlightFixture();
+        var plane = f.BuildFighter();
+        var wing = new GameObject("Wing", plane.Root.transform);
+        var data = wing.AddComponent<WingData>();
+        data.b_rotatable = rotatable;
+        data.b_changableSpace = changeable;
+        data.spaces = [new Space(new Vector3(1.8f, 0.01f, 8f)), new Space(new Vector3(2.4f, 0.03f, 8f))];
+        var wc = wing.AddComponent<WingController>();
+        f.Frames(2);
+        bool confirmed = false;
+        f.Input.RaiseButtonPressed("flaps", () => confirmed = true);
+        Assert.Equal(changes, confirmed);
+        Assert.Equal(changes ? SpaceType.Flap : SpaceType.Normal, wc.WingSpaceType);
+        Assert.Equal(areaAfter, data.Get(wc.WingSpaceType).xz, 3);
+        f.Input.RaiseButtonPressed("breaks", null);
+        Assert.Equal(changes ? SpaceType.Flap : SpaceType.Normal, wc.WingSpaceType);
     }
 }

@@ -33,6 +33,28 @@ public interface IAirplaneLook
 public static class AirplaneBuilder
 {
     public static IAirplanePhysics? Physics = new AirplanePhysics();
+
+    public const string FxFire = "FX/Fire", FxFuelExplosion = "FX/FuelExplosion", FxCrashExplosion = "FX/CrashExplosion";
+
+    /// <summary>The airplane effects for the resource store: burning engine, fuel explosion, crash.</summary>
+    public static IEnumerable<Prefab> EffectPrefabs()
+    {
+        yield return new Prefab(FxFire, go =>
+        {
+            var smoke = new GameObject("Smoke", go.transform).AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Smoke);
+            smoke.sortingLayerID = SortingLayer.EffectsId;
+            smoke.emissionRate = 30;
+            var fire = new GameObject("Flame", go.transform).AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Fire);
+            fire.sortingLayerID = SortingLayer.EffectsId;
+        });
+        foreach (var name in new[] { FxFuelExplosion, FxCrashExplosion })
+            yield return new Prefab(name, go =>
+            {
+                var boom = go.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Explosion);
+                boom.sortingLayerID = SortingLayer.EffectsId;
+                EngineObject.Destroy(go, 3f);
+            });
+    }
     public static IAirplaneLook? Look = new AirplaneLook();
 
     /// <summary>The airplane's prefab, as the loader finds it under "Airplanes/NAME".</summary>
@@ -99,7 +121,9 @@ public static class AirplaneBuilder
         helper._armorSettings = new ArmorComponentsAmmount((short)slots.Count, (short)slots.Count, (short)(slots.Count - plates));
         var gameOver = root.AddComponent<AE_GameOver>();
         gameOver.enabled = false;
-        root.AddComponent<FX_Manager>().effects = [PrefabInfo.Path("FX/Fire"), PrefabInfo.Path("FX/FuelExplosion"), PrefabInfo.Path("FX/CrashExplosion")];
+        // Effects come up on the airplane itself: fire at the first engine, explosions at the centre.
+        PrefabInfo Fx(string path, Vector2 at) => new() { fullName = path, TransformInfo = new LoadTransform { parent = root.transform, position = at } };
+        root.AddComponent<FX_Manager>().effects = [Fx(FxFire, spec.EnginePositions[0]), Fx(FxFuelExplosion, new Vector2(0.8f, 0.1f)), Fx(FxCrashExplosion, Vector2.Zero)];
         root.AddComponent<BaseTextureController>().cutoffs = [0.6f, 0.25f, 0f];
         root.AddComponent<EngineSoundValue>().b_jet = spec.Jet;
         root.AddComponent<MainAirplaneController>();

@@ -29,6 +29,7 @@ public static class FlightRangeScene
     {
         RegisterAirplanes();
         BuildGround();
+        BuildStartZone();
         BuildScenery?.Invoke(scene);
 
         var loaderGo = new GameObject("AirplaneLoadController");
@@ -64,6 +65,19 @@ public static class FlightRangeScene
             store.Register(AirplanePath(s.Type), AirplaneBuilder.AirplanePrefab(s));
             store.Register(DamageModelPath(s.Type), AirplaneBuilder.DamageModelPrefab(s));
         }
+        foreach (var fx in AirplaneBuilder.EffectPrefabs()) store.Register(fx.Name, fx);
+    }
+
+    /// <summary>The start of the runway is a control point: standing there does not end the flight.</summary>
+    private static void BuildStartZone()
+    {
+        var zone = new GameObject("StartPoint");
+        zone.transform.position = new Vector2(RunwayStart + 50f, GroundY + 8f);
+        zone.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        var box = zone.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(100f, 16f);
+        box.isTrigger = true;
+        zone.AddComponent<Game.ControlPoint.CheckPointControl>();
     }
 
     private static void BuildGround()

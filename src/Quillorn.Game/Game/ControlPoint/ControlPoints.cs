@@ -33,10 +33,12 @@ public class CheckPointControl : Behaviour, IControlPoint
     public int m_pointNum;
     public ResourceCompletion m_completion = new();
     private bool _alreadyEntered;
+    // The airplane's colliders inside the zone: it has several (hull, wheels).
+    private readonly HashSet<Collider2D> _inside = new();
 
     public virtual PointType PointType => PointType.Check;
     public int PointNum => m_pointNum;
-    public bool AlreadyEntered { get => _alreadyEntered; set => _alreadyEntered = value; }
+    public bool AlreadyEntered { get => _alreadyEntered || _inside.Count > 0; set => _alreadyEntered = value; }
     public ResourceCompletion Completion => m_completion;
 
     /// <summary>True when some enabled control point has the airplane inside.</summary>
@@ -53,6 +55,19 @@ public class CheckPointControl : Behaviour, IControlPoint
     }
 
     protected override void OnDisable() => IControlInstances.Remove(this);
+
+    private static bool IsPlayerAirplane(Collider2D other)
+    {
+        var rb = other.attachedRigidbody;
+        return rb != null && rb.gameObject.CompareTag(global::Game.Params.TagInfo.airplane);
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (IsPlayerAirplane(other)) _inside.Add(other);
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other) => _inside.Remove(other);
 
     public virtual void Enter() => _alreadyEntered = true;
     public virtual void CheckSpeedIsNull() { }
