@@ -63,8 +63,9 @@ public static class Program
         };
         try
         {
-            if (o.Headless) HeadlessHost.Run(rt, host);
-            else WindowHost.Run(rt, host);
+            var result = o.Headless ? HeadlessHost.Run(rt, host) : WindowHost.Run(rt, host);
+            if (o.Frames != null || o.Seconds != null)
+                Console.WriteLine($"quillorn: {result.Frames} frames in {result.Seconds:F1} s ({(result.Seconds > 0 ? result.Frames / result.Seconds : 0):F0} per second), stopped by {result.Reason}");
         }
         catch (HostException ex)
         {
