@@ -16,6 +16,8 @@ public interface IAirplanePhysics
     IFlightBody CreateBody(GameObject root, AirplaneSpec spec);
     IGearWheel CreateWheel(GameObject gear, Vector2 localCenter, float radius, GearMaterial material);
     void CreateHull(GameObject root, AirplaneSpec spec);
+    /// <summary>Makes the second wheel and the belly follow the gear up and down.</summary>
+    void LinkGear(GameObject root, IGearWheel gear, IGearWheel secondWheel) { }
 }
 
 /// <summary>Draws an airplane's look and animates its propellers (set by the drawing module).</summary>
@@ -155,7 +157,8 @@ public static class AirplaneBuilder
             gear._collider = Physics.CreateWheel(gear.gameObject, Vector2.Zero, spec.WheelRadius, gear.gearMaterials[1]);
             var tailWheel = new GameObject(spec.TailWheelPosition.X < spec.GearPosition.X ? "TailWheel" : "NoseWheel", root.transform);
             tailWheel.transform.localPosition = SecondWheel(spec);
-            Physics.CreateWheel(tailWheel, Vector2.Zero, spec.TailWheelRadius, new GearMaterial(0.04f));
+            var second = Physics.CreateWheel(tailWheel, Vector2.Zero, spec.TailWheelRadius, new GearMaterial(0.04f));
+            Physics.LinkGear(root, gear._collider, second);
         }
         Part<PilotComponent>(root, AirplaneTagName.Pilot, new Vector2(-0.2f, 0.5f), spec.PilotHp, AirplaneCatalog.PilotTable);
         var tank = Part<FuelTankComponent>(root, AirplaneTagName.FuelTank, new Vector2(0.8f, 0.1f), 80, AirplaneCatalog.FuelTable);
