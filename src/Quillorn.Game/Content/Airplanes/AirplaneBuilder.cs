@@ -58,6 +58,8 @@ public static class AirplaneBuilder
             });
     }
     public static IAirplaneLook? Look = new AirplaneLook();
+    /// <summary>Gives the airplane its engine and wind sounds (null: a silent airplane).</summary>
+    public static Action<GameObject, AirplaneSpec, EngineSoundValue>? Sound = AirplaneSound.Attach;
 
     /// <summary>The airplane's prefab, as the loader finds it under "Airplanes/NAME".</summary>
     public static Prefab AirplanePrefab(AirplaneSpec spec) => new(spec.Type.ToString(), go => Build(go, spec));
@@ -127,7 +129,9 @@ public static class AirplaneBuilder
         PrefabInfo Fx(string path, Vector2 at) => new() { fullName = path, TransformInfo = new LoadTransform { parent = root.transform, position = at } };
         root.AddComponent<FX_Manager>().effects = [Fx(FxFire, spec.EnginePositions[0]), Fx(FxFuelExplosion, new Vector2(0.8f, 0.1f)), Fx(FxCrashExplosion, Vector2.Zero)];
         root.AddComponent<BaseTextureController>().cutoffs = [0.6f, 0.25f, 0f];
-        root.AddComponent<EngineSoundValue>().b_jet = spec.Jet;
+        var sound = root.AddComponent<EngineSoundValue>();
+        sound.b_jet = spec.Jet;
+        Sound?.Invoke(root, spec, sound);
         root.AddComponent<MainAirplaneController>();
 
         BuildUpgrades(new GameObject("Upgrades", root.transform), spec);
