@@ -16,6 +16,8 @@ public interface IAirplanePhysics
     IFlightBody CreateBody(GameObject root, AirplaneSpec spec);
     IGearWheel CreateWheel(GameObject gear, Vector2 localCenter, float radius, GearMaterial material);
     void CreateHull(GameObject root, AirplaneSpec spec);
+    /// <summary>Makes the second wheel and the belly follow the gear up and down.</summary>
+    void LinkGear(GameObject root, IGearWheel gear, IGearWheel secondWheel) { }
 }
 
 /// <summary>Draws an airplane's look and animates its propellers (set by the drawing module).</summary>
@@ -56,6 +58,8 @@ public static class AirplaneBuilder
             });
     }
     public static IAirplaneLook? Look = new AirplaneLook();
+    /// <summary>Gives the airplane its engine and wind sounds (null: a silent airplane).</summary>
+    public static Action<GameObject, AirplaneSpec, EngineSoundValue>? Sound = AirplaneSound.Attach;
 
     /// <summary>The airplane's prefab, as the loader finds it under "Airplanes/NAME".</summary>
     public static Prefab AirplanePrefab(AirplaneSpec spec) => new(spec.Type.ToString(), go => Build(go, spec));
@@ -125,7 +129,9 @@ public static class AirplaneBuilder
         PrefabInfo Fx(string path, Vector2 at) => new() { fullName = path, TransformInfo = new LoadTransform { parent = root.transform, position = at } };
         root.AddComponent<FX_Manager>().effects = [Fx(FxFire, spec.EnginePositions[0]), Fx(FxFuelExplosion, new Vector2(0.8f, 0.1f)), Fx(FxCrashExplosion, Vector2.Zero)];
         root.AddComponent<BaseTextureController>().cutoffs = [0.6f, 0.25f, 0f];
-        root.AddComponent<EngineSoundValue>().b_jet = spec.Jet;
+        var sound = root.AddComponent<EngineSoundValue>();
+        sound.b_jet = spec.Jet;
+        Sound?.Invoke(root, spec, sound);
         root.AddComponent<MainAirplaneController>();
 
         BuildUpgrades(new GameObject("Upgrades", root.transform), spec);
@@ -155,7 +161,8 @@ public static class AirplaneBuilder
             gear._collider = Physics.CreateWheel(gear.gameObject, Vector2.Zero, spec.WheelRadius, gear.gearMaterials[1]);
             var tailWheel = new GameObject(spec.TailWheelPosition.X < spec.GearPosition.X ? "TailWheel" : "NoseWheel", root.transform);
             tailWheel.transform.localPosition = SecondWheel(spec);
-            Physics.CreateWheel(tailWheel, Vector2.Zero, spec.TailWheelRadius, new GearMaterial(0.04f));
+            var second = Physics.CreateWheel(tailWheel, Vector2.Zero, spec.TailWheelRadius, new GearMaterial(0.04f));
+            Physics.LinkGear(root, gear._collider, second);
         }
         Part<PilotComponent>(root, AirplaneTagName.Pilot, new Vector2(-0.2f, 0.5f), spec.PilotHp, AirplaneCatalog.PilotTable);
         var tank = Part<FuelTankComponent>(root, AirplaneTagName.FuelTank, new Vector2(0.8f, 0.1f), 80, AirplaneCatalog.FuelTable);

@@ -90,6 +90,7 @@ public static class AirplaneCatalog
     private static AirplaneSpec Spad()
     {
         var s = new AirplaneSpec { Type = AirplaneType.SPAD_S7, Title = "SPAD S.VII", RetractableGear = false };
+        s.EngineSoundHz = 34;
         Common(s, mass: 0.76f, engine: 0.75f, propeller: 1f, fuel: 5000, fuelUse: 0.4f, plateHp: 60);
         s.EnginePositions = [new(2.1f, 0.05f)];
         s.Guns = [AirplaneTagName.GunMachine0];
@@ -130,6 +131,7 @@ public static class AirplaneCatalog
     private static AirplaneSpec Il2()
     {
         var s = new AirplaneSpec { Type = AirplaneType.IL_2, Title = "Il-2" };
+        s.EngineSoundHz = 44;
         Common(s, mass: 0.885f, engine: 1.19f, propeller: 1f, fuel: 6500, fuelUse: 0.45f, plateHp: 260);
         s.EnginePositions = [new(2.5f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0, AirplaneTagName.Canon1];
@@ -163,6 +165,7 @@ public static class AirplaneCatalog
     private static AirplaneSpec Bf109()
     {
         var s = new AirplaneSpec { Type = AirplaneType.BF109, Title = "Bf 109" };
+        s.EngineSoundHz = 54;
         Common(s, mass: 1.04f, engine: 1.94f, propeller: 1f, fuel: 6000, fuelUse: 0.45f, plateHp: 160);
         s.EnginePositions = [new(2.6f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0];
@@ -197,6 +200,7 @@ public static class AirplaneCatalog
     private static AirplaneSpec Pe2()
     {
         var s = new AirplaneSpec { Type = AirplaneType.PE2, Title = "Pe-2" };
+        s.EngineSoundHz = 42;
         Common(s, mass: 1.56f, engine: 2.91f, propeller: 1f, fuel: 9000, fuelUse: 0.3f, plateHp: 200);
         s.EnginePositions = [new(1.5f, -0.15f), new(1.35f, -0.05f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
@@ -236,6 +240,7 @@ public static class AirplaneCatalog
     private static AirplaneSpec Ju88()
     {
         var s = new AirplaneSpec { Type = AirplaneType.JU88, Title = "Ju 88" };
+        s.EngineSoundHz = 40;
         Common(s, mass: 1.66f, engine: 3.47f, propeller: 1f, fuel: 10000, fuelUse: 0.3f, plateHp: 220);
         s.EnginePositions = [new(1.7f, -0.25f), new(1.55f, -0.1f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
@@ -277,6 +282,7 @@ public static class AirplaneCatalog
     private static AirplaneSpec Fw190()
     {
         var s = new AirplaneSpec { Type = AirplaneType.FW190, Title = "Fw 190" };
+        s.EngineSoundHz = 50;
         Common(s, mass: 1.2f, engine: 2.96f, propeller: 1f, fuel: 7000, fuelUse: 0.5f, plateHp: 200);
         s.EnginePositions = [new(2.5f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0, AirplaneTagName.Canon1];
@@ -312,6 +318,7 @@ public static class AirplaneCatalog
     private static AirplaneSpec B29()
     {
         var s = new AirplaneSpec { Type = AirplaneType.B29, Title = "B-29" };
+        s.EngineSoundHz = 36;
         Common(s, mass: 2.34f, engine: 5.47f, propeller: 1f, fuel: 12000, fuelUse: 0.22f, plateHp: 300);
         s.EnginePositions = [new(1.9f, -0.35f), new(1.75f, -0.2f), new(1.55f, -0.05f), new(1.35f, 0.1f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.GunMachine2, AirplaneTagName.GunMachine3];

@@ -3,12 +3,48 @@ using Game.Airplane.Controls;
 
 namespace Content.Airplanes;
 
-/// <summary>The gear wheel's circle collider; the brake swaps its surface material.</summary>
+/// <summary>
+/// The gear wheel's circle collider; the brake swaps its surface material. Raising the gear takes
+/// the wheels (the main one and any linked tail or nose wheel) out of the simulation and lets the
+/// belly slide on the gear's current material; lowering puts the wheels back and the belly's own
+/// material with them.
+/// </summary>
 public sealed class ColliderGearWheel(Collider2D collider) : IGearWheel
 {
+    private readonly List<Collider2D> _linkedWheels = new(1);
+    private Collider2D? _belly;
+    private PhysicsMaterial2D? _bellyOwnMaterial;
+    private PhysicsMaterial2D? _material;
+
     public Collider2D Collider { get; } = collider;
+    public bool Retracted { get; private set; }
     public bool Enabled => Collider != null && Collider.isActiveAndEnabled;
-    public void SetMaterial(GearMaterial material) => Collider.sharedMaterial = new PhysicsMaterial2D("Gear", material.friction, material.bounciness);
+
+    /// <summary>Another wheel that goes up and down with this one.</summary>
+    public void LinkWheel(Collider2D wheel) => _linkedWheels.Add(wheel);
+
+    /// <summary>The hull that touches the ground while the gear is up.</summary>
+    public void SetBelly(Collider2D belly)
+    {
+        _belly = belly;
+        _bellyOwnMaterial = belly.sharedMaterial;
+    }
+
+    public void SetMaterial(GearMaterial material)
+    {
+        _material = new PhysicsMaterial2D("Gear", material.friction, material.bounciness);
+        Collider.sharedMaterial = _material;
+        if (Retracted && _belly != null) _belly.sharedMaterial = _material;
+    }
+
+    public void SetRetracted(bool retracted)
+    {
+        if (Retracted == retracted) return;
+        Retracted = retracted;
+        if (Collider != null) Collider.enabled = !retracted;
+        foreach (var w in _linkedWheels) if (w != null) w.enabled = !retracted;
+        if (_belly != null) _belly.sharedMaterial = retracted ? _material ?? _bellyOwnMaterial : _bellyOwnMaterial;
+    }
 }
 
 /// <summary>Rigid-body set-up of an airplane: one dynamic body with a hull and wheel circles.</summary>
@@ -47,5 +83,13 @@ public sealed class AirplanePhysics : IAirplanePhysics
         var wheel = new ColliderGearWheel(c);
         wheel.SetMaterial(material);
         return wheel;
+    }
+
+    public void LinkGear(GameObject root, IGearWheel gear, IGearWheel secondWheel)
+    {
+        if (gear is not ColliderGearWheel main) return;
+        if (secondWheel is ColliderGearWheel second) main.LinkWheel(second.Collider);
+        var hull = root.GetComponent<PolygonCollider2D>();
+        if (hull != null) main.SetBelly(hull);
     }
 }

@@ -65,6 +65,8 @@ public sealed class AirplaneSpec
     public float PropellerOffset = 0.45f;
     public Color PropellerColor = new(0.25f, 0.22f, 0.2f);
     public float CameraSize = 9f;
+    /// <summary>Firing rumble of the piston engine's drone, Hz: lower for the big, slow engines.</summary>
+    public float EngineSoundHz = 48f;
 
     // ---- damage tables (mildest step first)
     public AE_HitOnHP[] EngineTable = AirplaneCatalog.DefaultEngineTable;

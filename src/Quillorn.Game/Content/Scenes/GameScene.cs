@@ -1,4 +1,5 @@
 using Frame;
+using Game.Airplane;
 using Game.Airplane.Components;
 using Game.Load;
 using Game.UI;
@@ -26,6 +27,11 @@ public static class GameScene
         FlightLinks.BoostEvent = static e => EngineComponent.CallBoostEvent((int)e);
         FlightLinks.CurrentAirplaneType = static () => AirplaneLoadController.CurrentType;
         FlightLinks.Gear = static () => GearComponent.Instance != null ? GearLink.Shared : null;
+        FlightLinks.SetEngineSoundPitch = static pitch =>
+        {
+            var sound = MainAirplaneControlHelper.Instance?.engineSound;
+            if (sound != null) sound.Pitch = pitch;
+        };
     }
 
     public static void BackToMenu()

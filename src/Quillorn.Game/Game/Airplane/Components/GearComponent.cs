@@ -13,6 +13,8 @@ public interface IGearWheel
 {
     bool Enabled { get; }
     void SetMaterial(GearMaterial material);
+    /// <summary>Raised: the wheels leave the ground contact to the belly, which slides on the gear's current material.</summary>
+    void SetRetracted(bool retracted) { }
 }
 
 /// <summary>An animator with named triggers (the gear's raise/lower animation).</summary>
@@ -69,6 +71,7 @@ public class GearComponent : BaseComponent
                 gear.animator.SetTrigger(gear.StateName(value));
             }
             _enableStatus = value;
+            gear?._collider?.SetRetracted(value == GearEnableStatus.Off);
             AirplaneMessages.AddButtonText(value == GearEnableStatus.On ? "GearOn" : "GearOff");
         }
     }
@@ -112,6 +115,7 @@ public class GearComponent : BaseComponent
             if (_gearUpgradeData.m_break_material != null && gearMaterials.Length > 1) gearMaterials[1] = _gearUpgradeData.m_break_material;
         }
         breakStatus = _breakStatus;
+        _collider?.SetRetracted(_enableStatus == GearEnableStatus.Off);
         base.StartComponent();
     }
 
