@@ -94,3 +94,45 @@ public class PauseWidgetsTests
         Assert.Equal(1f, rt.localScale.X);
     }
 }
+
+public class ParticleOverUiTests
+{
+    private sealed class Counter : Quillorn.Engine.Renderer2D
+    {
+        public int Draws;
+        public Rect LastView;
+        public override void Draw(Quillorn.Engine.Rendering.IRenderer renderer, Rect view) { Draws++; LastView = view; }
+    }
+
+    [Fact]
+    public void Effects_under_the_particle_camera_are_drawn_into_the_image_shown_by_the_hud()
+    {
+        using var rig = new HudRig();
+        rig.Rt.Renderer = new Quillorn.Engine.Rendering.NullRenderer();
+        var camGo = new GameObject("particles camera");
+        camGo.transform.position = new System.Numerics.Vector2(0, 5000);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 2f;
+        var fx = new GameObject("fx", camGo.transform).AddComponent<Counter>();
+        var over = camGo.AddComponent<ParticleOverUItexture>();
+        over.imageResolution = new System.Numerics.Vector2(128, 64);
+        var img = new GameObject("image").AddComponent<Image>();
+        over.targetImage = img;
+        rig.Rt.Frame(1.0 / 60, draw: true);
+        rig.Rt.Frame(1.0 / 60, draw: true);
+
+        Assert.False(cam.enabled); // never the main camera
+        Assert.NotNull(img.texture);
+        Assert.Equal((128, 64), (img.texture!.Width, img.texture.Height));
+        Assert.True(fx.Draws >= 1);
+        // The view is the camera's, shaped like the image: 4 high, 8 wide, round the camera.
+        Assert.Equal(new Rect(-4, 4998, 8, 4), fx.LastView);
+
+        int before = fx.Draws;
+        EngineObject.Destroy(camGo);
+        rig.Rt.Frame(1.0 / 60, draw: true);
+        rig.Rt.Frame(1.0 / 60, draw: true);
+        Assert.Null(img.texture);
+        Assert.True(fx.Draws <= before + 1);
+    }
+}
