@@ -81,6 +81,13 @@ public class HudLayoutTests
             for (int j = i + 1; j < parts.Count; j++)
                 Assert.False(Overlap(parts[i].R, parts[j].R), $"pause {parts[i].Name} {parts[i].R} overlaps {parts[j].Name} {parts[j].R} at {w}x{h}");
 
+        // Over the flight it covers no instrument and no control, not even partly.
+        foreach (var (name, rt) in hud.Widgets)
+        {
+            if (!rt.gameObject.activeInHierarchy) continue;
+            Assert.False(Overlap(panel, rt.GetScreenRect()), $"pause panel {panel} covers {name} {rt.GetScreenRect()} at {w}x{h}");
+        }
+
         // The end panel sits on screen with its title above its button.
         hud.SetPaused(false);
         hud.Panels.OnGameEnd(new object[] { global::Game.UI.EndPanels.GameEndPanel.GameEndType.Free, false });

@@ -521,18 +521,18 @@ public sealed class FlightHud : Behaviour
 
     private void BuildPauseMenu(Transform root)
     {
-        var rt = Centred(root, "Pause menu", Vector2.Zero, new Vector2(1000, 680));
+        var rt = Centred(root, "Pause menu", Vector2.Zero, PausePanelSize);
         // A dim veil over the whole screen keeps the flight behind quiet and swallows stray clicks.
         var veil = Node(rt, "veil", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 3000));
         Img(veil, ImageShape.Rectangle, new Color(0.02f, 0.04f, 0.1f, 0.55f), raycast: true);
-        var panel = Centred(rt, "panel", Vector2.Zero, new Vector2(1000, 680));
+        var panel = Centred(rt, "panel", Vector2.Zero, PausePanelSize);
         var bg = Img(panel, ImageShape.RoundedRect, NavyDeep.WithAlpha(1f), raycast: true);
         bg.cornerRadius = 24f;
         bg.outlineWidth = 3f;
         bg.outlineColor = Cream;
-        PauseWidget("title", Label(rt, "title", "PAUSED", new Vector2(0, 280), new Vector2(600, 70), 56, Cream, bold: true));
+        PauseWidget("title", Label(rt, "title", "PAUSED", new Vector2(0, 266), new Vector2(600, 70), 56, Cream, bold: true));
         // Three columns: what the control does, its keys, its gamepad button.
-        const float whatX = -250f, keysX = 60f, padX = 330f, whatW = 360f, keysW = 250f, padW = 200f;
+        const float whatX = -220f, keysX = 70f, padX = 300f, whatW = 340f, keysW = 230f, padW = 200f;
         var rows = KeyBindings.DisplayRows;
         PauseWidget("keys head", Label(rt, "keys head", "Keyboard", new Vector2(keysX, 215), new Vector2(keysW, 30), 22, Orange, bold: true, anchor: TextAnchor.MiddleLeft));
         PauseWidget("pad head", Label(rt, "pad head", "Gamepad", new Vector2(padX, 215), new Vector2(padW, 30), 22, Orange, bold: true, anchor: TextAnchor.MiddleLeft));
@@ -544,17 +544,17 @@ public sealed class FlightHud : Behaviour
             PauseWidget($"pad {i}", Label(rt, $"pad {i}", rows[i].Pad, new Vector2(padX, y), new Vector2(padW, 30), 22, CreamDim, anchor: TextAnchor.MiddleLeft));
         }
         // The player's difficulty, between the bindings and the buttons.
-        var diffRow = Centred(rt, "Difficulty", new Vector2(0, -190), new Vector2(DifficultyRowWidth, 56));
+        var diffRow = Centred(rt, "Difficulty", new Vector2(0, -180), new Vector2(DifficultyRowWidth, 56));
         var toggle = UIFactory.CreateToggle(diffRow.transform, "Easy toggle", Localization.Translate(EasyDifficultyKey));
         toggle.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DifficultyRowWidth, 56));
         Difficulty = diffRow.gameObject.AddComponent<DifficultyToggle>();
         _pauseWidgets.Add(("difficulty", diffRow));
-        var cont = Centred(rt, "Continue", new Vector2(-170, -270), new Vector2(300, 76));
+        var cont = Centred(rt, "Continue", new Vector2(-170, -256), new Vector2(300, 76));
         var contImg = Img(cont, ImageShape.RoundedRect, Orange, raycast: true);
         contImg.cornerRadius = 16f;
         Label(cont, "label", "Continue", Vector2.Zero, new Vector2(280, 40), 32, NavyDeep, bold: true);
         _pauseWidgets.Add(("continue", cont));
-        var menu = Centred(rt, "To menu", new Vector2(170, -270), new Vector2(300, 76));
+        var menu = Centred(rt, "To menu", new Vector2(170, -256), new Vector2(300, 76));
         var menuImg = Img(menu, ImageShape.RoundedRect, Navy, raycast: true);
         menuImg.cornerRadius = 16f;
         menuImg.outlineWidth = 3f;
@@ -573,6 +573,9 @@ public sealed class FlightHud : Behaviour
     }
 
     public const float DifficultyRowWidth = 520f;
+
+    /// <summary>Narrow enough to clear the bomb button and tall enough for every binding row.</summary>
+    public static readonly Vector2 PausePanelSize = new(880, 640);
     public const string EasyDifficultyKey = "DifficultyEasy";
 
     public bool IsPaused => PauseMenu != null && PauseMenu.IsShown;
@@ -622,7 +625,7 @@ public sealed class FlightHud : Behaviour
         GameEndPanel.GameEndType.CompanyCompleted,
     };
 
-    public static readonly Vector2 EndPanelSize = new(900, 420);
+    public static readonly Vector2 EndPanelSize = new(900, 320);
 
     private void BuildEndPanels(Transform root)
     {
@@ -648,9 +651,9 @@ public sealed class FlightHud : Behaviour
         bg.cornerRadius = 24f;
         bg.outlineWidth = 3f;
         bg.outlineColor = Orange;
-        var title = Label(rt, "title", "", new Vector2(0, 110), new Vector2(820, 80), 60, Cream, bold: true);
+        var title = Label(rt, "title", "", new Vector2(0, 62), new Vector2(820, 80), 60, Cream, bold: true);
         bool replay = type == GameEndPanel.GameEndType.TutorialLose;
-        var btnRt = Centred(rt, "Leave", new Vector2(0, -100), new Vector2(380, 86));
+        var btnRt = Centred(rt, "Leave", new Vector2(0, -72), new Vector2(380, 86));
         var btnImg = Img(btnRt, ImageShape.RoundedRect, Orange, raycast: true);
         btnImg.cornerRadius = 16f;
         Label(btnRt, "label", Localization.Translate(replay ? "EndReplay" : "EndBackToMenu"), Vector2.Zero, new Vector2(360, 44), 34, NavyDeep, bold: true);
