@@ -53,6 +53,54 @@ public class HudLayoutTests
         Assert.True(pause.xMin >= 0 && pause.yMin >= 0 && pause.xMax <= w && pause.yMax <= h, $"pause menu {pause} is off screen");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Pause_menu_and_end_panel_parts_fit_their_panels_without_overlapping(int w, int h)
+    {
+        using var rig = new HudRig();
+        var renderer = new NullRenderer { ScreenWidth = w, ScreenHeight = h };
+        rig.Rt.Renderer = renderer;
+        var hud = FlightHud.Build();
+        rig.Frame();
+        hud.SetPaused(true);
+        rig.Frame();
+        float scale = hud.Canvas.scaleFactor;
+
+        var panel = hud.PausePanel.GetScreenRect();
+        var parts = hud.PauseWidgets.Select(x => (x.Name, R: x.Rect.GetScreenRect(), T: x.Rect.GetComponent<Text>())).ToList();
+        Assert.True(panel.xMin >= 0 && panel.yMin >= 0 && panel.xMax <= w && panel.yMax <= h, $"pause panel {panel} is off the {w}x{h} screen");
+        foreach (var (name, r, text) in parts)
+        {
+            Assert.True(r.xMin >= panel.xMin && r.xMax <= panel.xMax && r.yMin >= panel.yMin && r.yMax <= panel.yMax, $"pause {name} {r} sticks out of the panel {panel}");
+            // A text wider than its box would run into its neighbour.
+            if (text != null)
+                Assert.True(renderer.MeasureText(text.text, text.fontSize * scale, text.bold).X <= r.width + 0.5f, $"pause {name} '{text.text}' is wider than its box");
+        }
+        for (int i = 0; i < parts.Count; i++)
+            for (int j = i + 1; j < parts.Count; j++)
+                Assert.False(Overlap(parts[i].R, parts[j].R), $"pause {parts[i].Name} {parts[i].R} overlaps {parts[j].Name} {parts[j].R} at {w}x{h}");
+
+        // Over the flight it covers no instrument and no control, not even partly.
+        foreach (var (name, rt) in hud.Widgets)
+        {
+            if (!rt.gameObject.activeInHierarchy) continue;
+            Assert.False(Overlap(panel, rt.GetScreenRect()), $"pause panel {panel} covers {name} {rt.GetScreenRect()} at {w}x{h}");
+        }
+
+        // The end panel sits on screen with its title above its button.
+        hud.SetPaused(false);
+        hud.Panels.OnGameEnd(new object[] { global::Game.UI.EndPanels.GameEndPanel.GameEndType.Free, false });
+        rig.Frame();
+        var end = hud.Panels.OpenedPanel!;
+        var endRect = end.transform.GetComponent<RectTransform>()!.GetScreenRect();
+        var title = end.titleText!.rectTransform.GetScreenRect();
+        var button = end.btnRerun!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(endRect.xMin >= 0 && endRect.yMin >= 0 && endRect.xMax <= w && endRect.yMax <= h, $"end panel {endRect} is off screen");
+        Assert.False(Overlap(title, button), $"end title {title} overlaps its button {button}");
+        Assert.True(renderer.MeasureText(end.titleText.text, end.titleText.fontSize * scale, true).X <= title.width);
+    }
+
     [Fact]
     public void Hud_pushes_values_into_its_widgets_and_pauses()
     {

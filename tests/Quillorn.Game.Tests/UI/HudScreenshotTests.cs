@@ -22,11 +22,15 @@ public class HudScreenshotTests
     }
 
     [Theory]
-    [InlineData(1280, 720, false)]
-    [InlineData(1920, 1080, false)]
-    [InlineData(1280, 720, true)]
-    public void Save_hud_pictures(int w, int h, bool paused)
+    [InlineData(1280, 720, "")]
+    [InlineData(1920, 1080, "")]
+    [InlineData(1280, 720, "paused")]
+    [InlineData(1920, 1080, "paused")]
+    [InlineData(1280, 720, "ended")]
+    [InlineData(1920, 1080, "ended")]
+    public void Save_hud_pictures(int w, int h, string state)
     {
+        bool paused = state == "paused";
         var dir = Environment.GetEnvironmentVariable("QUILLORN_HUD_SHOTS");
         if (string.IsNullOrEmpty(dir)) return;
         Directory.CreateDirectory(dir);
@@ -34,7 +38,7 @@ public class HudScreenshotTests
         rig.Rt.InputBackend = null;
         rig.Rt.DrawPasses.Add(new Sky());
         var hud = FlightHud.Build();
-        var path = Path.Combine(dir, $"hud-{w}x{h}{(paused ? "-paused" : "")}.png");
+        var path = Path.Combine(dir, $"hud-{w}x{h}{(state.Length > 0 ? "-" + state : "")}.png");
         WindowHost.Run(rig.Rt, new HostOptions
         {
             Width = w, Height = h, MaxFrames = 40, ScreenshotPath = path, Audio = false, Resizable = false,
@@ -59,6 +63,7 @@ public class HudScreenshotTests
                     hud.DamageTexts.AddText("EngineFire");
                     hud.Controls.SetDeviceStick(new System.Numerics.Vector2(60, 70));
                     if (paused) hud.SetPaused(true);
+                    if (state == "ended") hud.Panels.OnGameEnd(new object[] { global::Game.UI.EndPanels.GameEndPanel.GameEndType.Free, false });
                 }
             },
         });

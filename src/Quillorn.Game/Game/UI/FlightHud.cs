@@ -1,6 +1,8 @@
+using Frame;
 using Game.Controllers;
 using Game.UI.Controls;
 using Game.UI.Desktop;
+using Game.UI.EndPanels;
 using Game.UI.Pause;
 using Quillorn.Engine.UI;
 
@@ -38,9 +40,16 @@ public sealed class FlightHud : Behaviour
     public DamageTextManager DamageTexts { get; private set; } = null!;
     public PauseMenu PauseMenu { get; private set; } = null!;
     public GameObject PauseButton { get; private set; } = null!;
+    public DifficultyToggle Difficulty { get; private set; } = null!;
+    public PanelsControl Panels { get; private set; } = null!;
+    public Animator KillScoreAnimator { get; private set; } = null!;
 
     /// <summary>The always-visible widgets by name (what must not overlap).</summary>
     public IReadOnlyList<(string Name, RectTransform Rect)> Widgets => _widgets;
+
+    /// <summary>The pause menu's parts by name (title, binding columns, difficulty, buttons) and its panel.</summary>
+    public IReadOnlyList<(string Name, RectTransform Rect)> PauseWidgets => _pauseWidgets;
+    public RectTransform PausePanel { get; private set; } = null!;
 
     /// <summary>The pointer areas of the controls, by name ("stick", "throttle", "flaps", …).</summary>
     public IReadOnlyDictionary<string, PointerArea> Areas => _areas;
@@ -49,15 +58,13 @@ public sealed class FlightHud : Behaviour
     public Action? onBackToMenu;
 
     private readonly List<(string, RectTransform)> _widgets = new();
+    private readonly List<(string, RectTransform)> _pauseWidgets = new();
     private readonly Dictionary<string, PointerArea> _areas = new();
-    private Text _speedText = null!, _heightText = null!, _bombsText = null!, _killText = null!;
+    private Text _speedText = null!, _heightText = null!, _bombsText = null!;
     private Image _speedFill = null!;
-    private RectTransform _killRect = null!;
     private readonly List<(FireInfo Info, Text Type, Text Ammo)> _ammo = new();
     private readonly List<int> _ammoRevisions = new();
     private int _revision = -1;
-    private int _killRestarts;
-    private float _killPulse;
 
     /// <summary>
     /// Builds the whole HUD canvas with its <see cref="InputControl"/>, <see cref="UIController"/>,
@@ -104,6 +111,7 @@ public sealed class FlightHud : Behaviour
         BuildThrottle(root);
         BuildTextManagers(root);
         BuildPauseMenu(root);
+        BuildEndPanels(root);
 
         Hud.boostEngineInfo.Redraw();
     }
@@ -180,6 +188,8 @@ public sealed class FlightHud : Behaviour
     }
 
     private void Widget(string name, RectTransform rt) => _widgets.Add((name, rt));
+
+    private void PauseWidget(string name, Text text) => _pauseWidgets.Add((name, text.rectTransform));
 
     private PointerArea Area(string name, RectTransform rt)
     {
@@ -313,12 +323,30 @@ public sealed class FlightHud : Behaviour
     private void BuildKillScore(Transform root)
     {
         var rt = Node(root, "Kill score", TopCentre, TopCentre, new Vector2(0, -96), new Vector2(360, 80));
-        _killRect = rt;
-        _killText = Txt(rt, "", 60, Orange, TextAnchor.MiddleCenter, true);
+        var text = Txt(rt, "", 60, Orange, TextAnchor.MiddleCenter, true);
+        // "Restart" replays a short swell from 1.25× back to normal size, also behind the pause menu.
+        var anim = rt.gameObject.AddComponent<Animator>();
+        anim.unscaledTime = true;
+        anim.AddState("Idle", 1f, loop: true, onEnter: static a => a.transform.localScale = Vector2.One);
+        var pop = anim.AddState("Pop", KillScorePopSeconds);
+        pop.onUpdate = static (a, t) =>
+        {
+            float k = 1f + 0.25f * (1f - t);
+            a.transform.localScale = new Vector2(k, k);
+        };
+        anim.AddTransition("Idle", "Pop").When(UIController.KillScoreRestartTrigger, AnimatorConditionMode.If);
+        anim.AddTransition("Pop", "Pop").When(UIController.KillScoreRestartTrigger, AnimatorConditionMode.If);
+        anim.AddTransition("Pop", "Idle").WithExitTime(1f);
+        KillScoreAnimator = anim;
         rt.gameObject.SetActive(false);
         Hud.killScore = rt.gameObject;
+        Hud.killScore_text = text;
+        Hud.killScore_anim = anim;
         Widget("kill score", rt);
     }
+
+    /// <summary>How long the kill-score swell lasts, seconds.</summary>
+    public const float KillScorePopSeconds = 0.45f;
 
     // ---- controls ------------------------------------------------------------------------
 
@@ -493,36 +521,47 @@ public sealed class FlightHud : Behaviour
 
     private void BuildPauseMenu(Transform root)
     {
-        var rt = Centred(root, "Pause menu", Vector2.Zero, new Vector2(1000, 680));
+        var rt = Centred(root, "Pause menu", Vector2.Zero, PausePanelSize);
         // A dim veil over the whole screen keeps the flight behind quiet and swallows stray clicks.
         var veil = Node(rt, "veil", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 3000));
         Img(veil, ImageShape.Rectangle, new Color(0.02f, 0.04f, 0.1f, 0.55f), raycast: true);
-        var panel = Centred(rt, "panel", Vector2.Zero, new Vector2(1000, 680));
+        var panel = Centred(rt, "panel", Vector2.Zero, PausePanelSize);
         var bg = Img(panel, ImageShape.RoundedRect, NavyDeep.WithAlpha(1f), raycast: true);
         bg.cornerRadius = 24f;
         bg.outlineWidth = 3f;
         bg.outlineColor = Cream;
-        Label(rt, "title", "PAUSED", new Vector2(0, 280), new Vector2(600, 70), 56, Cream, bold: true);
+        PauseWidget("title", Label(rt, "title", "PAUSED", new Vector2(0, 266), new Vector2(600, 70), 56, Cream, bold: true));
+        // Three columns: what the control does, its keys, its gamepad button.
+        const float whatX = -220f, keysX = 70f, padX = 300f, whatW = 340f, keysW = 230f, padW = 200f;
         var rows = KeyBindings.DisplayRows;
-        Label(rt, "keys head", "Keyboard", new Vector2(60, 215), new Vector2(260, 30), 22, Orange, bold: true, anchor: TextAnchor.MiddleLeft);
-        Label(rt, "pad head", "Gamepad", new Vector2(330, 215), new Vector2(200, 30), 22, Orange, bold: true, anchor: TextAnchor.MiddleLeft);
+        PauseWidget("keys head", Label(rt, "keys head", "Keyboard", new Vector2(keysX, 215), new Vector2(keysW, 30), 22, Orange, bold: true, anchor: TextAnchor.MiddleLeft));
+        PauseWidget("pad head", Label(rt, "pad head", "Gamepad", new Vector2(padX, 215), new Vector2(padW, 30), 22, Orange, bold: true, anchor: TextAnchor.MiddleLeft));
         for (int i = 0; i < rows.Count; i++)
         {
             float y = 175 - i * 34;
-            Label(rt, $"what {i}", rows[i].What, new Vector2(-250, y), new Vector2(380, 30), 22, Cream, anchor: TextAnchor.MiddleLeft);
-            Label(rt, $"keys {i}", rows[i].Keys, new Vector2(60, y), new Vector2(260, 30), 22, Cream, bold: true, anchor: TextAnchor.MiddleLeft);
-            Label(rt, $"pad {i}", rows[i].Pad, new Vector2(330, y), new Vector2(200, 30), 22, CreamDim, anchor: TextAnchor.MiddleLeft);
+            PauseWidget($"what {i}", Label(rt, $"what {i}", rows[i].What, new Vector2(whatX, y), new Vector2(whatW, 30), 22, Cream, anchor: TextAnchor.MiddleLeft));
+            PauseWidget($"keys {i}", Label(rt, $"keys {i}", rows[i].Keys, new Vector2(keysX, y), new Vector2(keysW, 30), 22, Cream, bold: true, anchor: TextAnchor.MiddleLeft));
+            PauseWidget($"pad {i}", Label(rt, $"pad {i}", rows[i].Pad, new Vector2(padX, y), new Vector2(padW, 30), 22, CreamDim, anchor: TextAnchor.MiddleLeft));
         }
-        var cont = Centred(rt, "Continue", new Vector2(-170, -270), new Vector2(300, 76));
+        // The player's difficulty, between the bindings and the buttons.
+        var diffRow = Centred(rt, "Difficulty", new Vector2(0, -180), new Vector2(DifficultyRowWidth, 56));
+        var toggle = UIFactory.CreateToggle(diffRow.transform, "Easy toggle", Localization.Translate(EasyDifficultyKey));
+        toggle.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DifficultyRowWidth, 56));
+        Difficulty = diffRow.gameObject.AddComponent<DifficultyToggle>();
+        _pauseWidgets.Add(("difficulty", diffRow));
+        var cont = Centred(rt, "Continue", new Vector2(-170, -256), new Vector2(300, 76));
         var contImg = Img(cont, ImageShape.RoundedRect, Orange, raycast: true);
         contImg.cornerRadius = 16f;
         Label(cont, "label", "Continue", Vector2.Zero, new Vector2(280, 40), 32, NavyDeep, bold: true);
-        var menu = Centred(rt, "To menu", new Vector2(170, -270), new Vector2(300, 76));
+        _pauseWidgets.Add(("continue", cont));
+        var menu = Centred(rt, "To menu", new Vector2(170, -256), new Vector2(300, 76));
         var menuImg = Img(menu, ImageShape.RoundedRect, Navy, raycast: true);
         menuImg.cornerRadius = 16f;
         menuImg.outlineWidth = 3f;
         menuImg.outlineColor = Cream;
         Label(menu, "label", "To menu", Vector2.Zero, new Vector2(280, 40), 32, Cream, bold: true);
+        _pauseWidgets.Add(("to menu", menu));
+        PausePanel = panel;
 
         PauseMenu = rt.gameObject.AddComponent<PauseMenu>();
         PauseMenu.continueButton = cont.gameObject;
@@ -533,9 +572,23 @@ public sealed class FlightHud : Behaviour
         rt.gameObject.SetActive(false);
     }
 
+    public const float DifficultyRowWidth = 520f;
+
+    /// <summary>Narrow enough to clear the bomb button and tall enough for every binding row.</summary>
+    public static readonly Vector2 PausePanelSize = new(880, 640);
+    public const string EasyDifficultyKey = "DifficultyEasy";
+
     public bool IsPaused => PauseMenu != null && PauseMenu.IsShown;
 
-    public void TogglePause() => SetPaused(!IsPaused);
+    /// <summary>True once the flight has ended and its end panel is open.</summary>
+    public bool IsEnded => Panels != null && Panels.OpenedPanel != null;
+
+    // Once the end panel is open the flight is over: there is nothing left to pause.
+    public void TogglePause()
+    {
+        if (IsEnded && !IsPaused) return;
+        SetPaused(!IsPaused);
+    }
 
     /// <summary>Pauses (clock stopped, menu shown, pause button hidden) or resumes.</summary>
     public void SetPaused(bool value)
@@ -562,6 +615,71 @@ public sealed class FlightHud : Behaviour
         if (scenes.HasScene(0)) scenes.LoadSceneAsync(0);
     }
 
+    // ---- end of the flight ---------------------------------------------------------------
+
+    /// <summary>The end types a flight in this scene can end with (air defence has a scene of its own).</summary>
+    public static readonly GameEndPanel.GameEndType[] FlightEndTypes =
+    {
+        GameEndPanel.GameEndType.TutorialLose, GameEndPanel.GameEndType.TutorialWin, GameEndPanel.GameEndType.Company,
+        GameEndPanel.GameEndType.Constructor, GameEndPanel.GameEndType.AirFight, GameEndPanel.GameEndType.Free,
+        GameEndPanel.GameEndType.CompanyCompleted,
+    };
+
+    public static readonly Vector2 EndPanelSize = new(900, 320);
+
+    private void BuildEndPanels(Transform root)
+    {
+        var panels = new GameEndPanel[FlightEndTypes.Length];
+        for (int i = 0; i < panels.Length; i++) panels[i] = BuildEndPanel(root, FlightEndTypes[i]);
+        Panels = gameObject.AddComponent<PanelsControl>();
+        Panels.endPanels = panels;
+        Panels.onPanelOpened += _ =>
+        {
+            // The flight is over: the pause button and a pause menu left open go away.
+            if (IsPaused) PauseMenu.SetActive(false);
+            PauseButton.SetActive(false);
+        };
+    }
+
+    private GameEndPanel BuildEndPanel(Transform root, GameEndPanel.GameEndType type)
+    {
+        var rt = Centred(root, $"End panel {type}", Vector2.Zero, EndPanelSize);
+        var veil = Node(rt, "veil", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 3000));
+        Img(veil, ImageShape.Rectangle, new Color(0.02f, 0.04f, 0.1f, 0.55f), raycast: true);
+        var panel = Centred(rt, "panel", Vector2.Zero, EndPanelSize);
+        var bg = Img(panel, ImageShape.RoundedRect, NavyDeep.WithAlpha(1f), raycast: true);
+        bg.cornerRadius = 24f;
+        bg.outlineWidth = 3f;
+        bg.outlineColor = Orange;
+        var title = Label(rt, "title", "", new Vector2(0, 62), new Vector2(820, 80), 60, Cream, bold: true);
+        bool replay = type == GameEndPanel.GameEndType.TutorialLose;
+        var btnRt = Centred(rt, "Leave", new Vector2(0, -72), new Vector2(380, 86));
+        var btnImg = Img(btnRt, ImageShape.RoundedRect, Orange, raycast: true);
+        btnImg.cornerRadius = 16f;
+        Label(btnRt, "label", Localization.Translate(replay ? "EndReplay" : "EndBackToMenu"), Vector2.Zero, new Vector2(360, 44), 34, NavyDeep, bold: true);
+        var button = btnRt.gameObject.AddComponent<Button>();
+        button.targetGraphic = btnImg;
+
+        var p = rt.gameObject.AddComponent<GameEndPanel>();
+        p.type = type;
+        p.titleText = title;
+        p.btnRerun = button;
+        p.loadScene = LeaveFlight;
+        rt.gameObject.SetActive(false);
+        return p;
+    }
+
+    /// <summary>The end panels' way out: the menu through the scene's own exit, or the flight scene again.</summary>
+    private void LeaveFlight(SceneLoader.SceneOrder order, Action? beforeLoad)
+    {
+        beforeLoad?.Invoke();
+        if (order == SceneLoader.SceneOrder.Menu) { BackToMenu(); return; }
+        SceneController.PausedGame = false;
+        Time.timeScale = 1f;
+        var scenes = EngineRuntime.Current.Scenes;
+        if (scenes.HasScene((int)order)) scenes.LoadSceneAsync((int)order);
+    }
+
     // ---- the view ------------------------------------------------------------------------
 
     protected override void LateUpdate() => Sync();
@@ -579,12 +697,6 @@ public sealed class FlightHud : Behaviour
             _speedText.SetText(ui.SpeedChars);
             _heightText.SetText(ui.HeightChars);
             _bombsText.text = ui.BombsCountText;
-            _killText.text = ui.KillScoreText;
-            if (ui.KillScoreRestarts != _killRestarts)
-            {
-                _killRestarts = ui.KillScoreRestarts;
-                _killPulse = 0.45f;
-            }
         }
         for (int i = 0; i < _ammo.Count; i++)
         {
@@ -593,12 +705,6 @@ public sealed class FlightHud : Behaviour
             _ammoRevisions[i] = info.Revision;
             type.text = info.typeText;
             ammo.text = info.ammountText;
-        }
-        if (_killPulse > 0f)
-        {
-            _killPulse = MathF.Max(0f, _killPulse - Time.unscaledDeltaTime);
-            float s = 1f + 0.25f * (_killPulse / 0.45f);
-            _killRect.localScale = new Vector2(s, s);
         }
     }
 }

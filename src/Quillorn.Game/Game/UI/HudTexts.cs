@@ -25,6 +25,9 @@ public static class HudTexts
         ["EngineDamaged"] = "Engine damaged", ["EngineFire"] = "Engine on fire!", ["WingDamaged"] = "Wing damaged",
         ["GearDamaged"] = "Gear damaged", ["PilotWounded"] = "Pilot wounded", ["FuelLeak"] = "Fuel leak",
         ["TailDamaged"] = "Tail damaged", ["Crash"] = "Crashed!",
+        ["EndLost"] = "Flight lost", ["EndSuccess"] = "Flight complete", ["EndTutorialLose"] = "Training flight lost",
+        ["EndTutorialWin"] = "Training complete!", ["EndCompanyCompleted"] = "Campaign complete!",
+        ["EndBackToMenu"] = "Back to menu", ["EndReplay"] = "Try again", ["DifficultyEasy"] = "Easy difficulty",
     };
 
     private static readonly Dictionary<string, string> Russian = new()
@@ -36,6 +39,9 @@ public static class HudTexts
         ["EngineDamaged"] = "Двигатель повреждён", ["EngineFire"] = "Двигатель горит!", ["WingDamaged"] = "Крыло повреждено",
         ["GearDamaged"] = "Шасси повреждено", ["PilotWounded"] = "Пилот ранен", ["FuelLeak"] = "Утечка топлива",
         ["TailDamaged"] = "Хвост повреждён", ["Crash"] = "Разбился!",
+        ["EndLost"] = "Полёт проигран", ["EndSuccess"] = "Полёт завершён", ["EndTutorialLose"] = "Учебный полёт не удался",
+        ["EndTutorialWin"] = "Обучение пройдено!", ["EndCompanyCompleted"] = "Кампания пройдена!",
+        ["EndBackToMenu"] = "В меню", ["EndReplay"] = "Ещё раз", ["DifficultyEasy"] = "Лёгкая сложность",
     };
 
     private static bool _registered;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Frame;
 using Game.Modes.Tutorial;
+using Quillorn.Engine.UI;
 
 namespace Game.UI;
 
@@ -37,8 +38,13 @@ public partial class UIController : Singleton<UIController>
 
     public bool _infinityAmmo;
 
-    /// <summary>The kill-score popup.</summary>
+    /// <summary>The kill-score popup, its text and its animation (both looked up on first use if not assigned).</summary>
     public GameObject? killScore;
+    public Text? killScore_text;
+    public Animator? killScore_anim;
+
+    /// <summary>The popup animation's trigger that replays it from the start.</summary>
+    public const string KillScoreRestartTrigger = "Restart";
 
     private readonly HudNumber _speed = new();
     private readonly HudNumber _height = new();
@@ -247,7 +253,14 @@ public partial class UIController : Singleton<UIController>
             KillScoreText = string.Format(CultureInfo.InvariantCulture, "+{0}", score);
         }
         KillScoreVisible = true;
-        killScore?.SetActive(true);
+        if (killScore != null)
+        {
+            killScore.SetActive(true);
+            killScore_text ??= killScore.GetComponentInChildren<Text>(true);
+            killScore_anim ??= killScore.GetComponentInChildren<Animator>(true);
+        }
+        if (killScore_text != null) killScore_text.text = KillScoreText;
+        killScore_anim?.SetTrigger(KillScoreRestartTrigger);
         KillScoreRestarts++;
         Revision++;
     }

@@ -115,11 +115,19 @@ public sealed class StickModel
 
     /// <summary>
     /// Turns <paramref name="direction"/> to <paramref name="k"/> normalised unless the angle between them
-    /// is below the input dead angle (a zero <paramref name="k"/> counts as no angle).
+    /// is below the input dead angle (a zero <paramref name="k"/> counts as no angle; a zero
+    /// <paramref name="direction"/> always turns).
     /// </summary>
     public static bool TryTurn(Vector2 k, ref Vector2 direction)
     {
         if (k.LengthSquared() < 1e-12f) return false;
+        // A centred stick has no direction yet: any deflection gives it one. (Measuring an angle
+        // against a zero vector would read 0 and the free joystick would never report a direction.)
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            direction = Vector2.Normalize(k);
+            return true;
+        }
         if (AngleDegrees(k, direction) < AirParams.Pitch.zeroInputAngle) return false;
         direction = Vector2.Normalize(k);
         return true;
