@@ -45,7 +45,7 @@ public class AE_GameOver : Behaviour, IUpdatable
     public static bool GameFailed;
 
     /// <summary>The end-panel type for the current mode; the end panels supply theirs.</summary>
-    public static Func<object> EndTypeProvider = () => FlightSession.Mode;
+    public static Func<object> EndTypeProvider = () => Game.UI.EndPanels.GameEndPanel.GetType(FlightSession.Mode, false);
 
     /// <summary>True once the flight is over either way (the scene controller adds checkpoints).</summary>
     public static Func<bool> AlreadyFinished = () => GameFailed;
