@@ -58,6 +58,7 @@ public class SceneController : Singleton<SceneController>
         if (!_registered) return;
         BaseComponent.Clear();
         AE_GameOver.GameFailed = false;
+        PausedGame = false;
     }
 
     /// <summary>Pauses (clock stopped, pause menu shown, pause button hidden) or resumes.</summary>
