@@ -216,9 +216,13 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
         set
         {
             var b = body;
+            // Only a real change moves the saved velocity: a second pause would save the still
+            // body's zero, and an unpause of a running airplane would throw it back to an old one.
+            // The assembly's first unpause still starts the body from the saved (zero) velocity.
+            bool restore = _isPaused || !_isLoaded;
             if (value)
             {
-                if (b != null) _lastVelocity = b.velocity;
+                if (b != null && !_isPaused) _lastVelocity = b.velocity;
                 CancelInvoke(nameof(CheckSpeedNullActivate));
                 CheckSpeedNullEnabled = false;
                 FuelUpgrade?.IStopUpdate();
@@ -228,7 +232,7 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
             engineSound?.Mute(value);
             if (!value)
             {
-                if (b != null) b.velocity = _lastVelocity;
+                if (b != null && restore) b.velocity = _lastVelocity;
                 Invoke(nameof(CheckSpeedNullActivate), 1f);
                 FuelUpgrade?.IStartUpdate();
             }
