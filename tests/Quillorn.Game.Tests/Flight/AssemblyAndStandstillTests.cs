@@ -125,3 +125,30 @@ public class AssemblyAndStandstillTests
         Assert.Equal(false, end![1]);
     }
 }
+
+public class AimMarkerTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_aim_marker_follows_the_players_aiming_aid(bool aimActive)
+    {
+        using var f = new FlightFixture();
+        var settings = new GameObject("Settings").AddComponent<global::Managers.MainSettingsManager>();
+        try
+        {
+            settings.Initialize();
+            var player = global::Managers.MainSettingsManager.GameSettings!.playerInfo;
+            player.IsAimActive = aimActive;
+            var plane = f.BuildFighter();
+            var aim = new GameObject("Aim", plane.Root.transform);
+            aim.SetActive(!aimActive);
+            plane.Helper.aimObject = aim;
+            f.Frames(2);
+            Assert.Equal(aimActive, aim.activeSelf);
+            player.IsAimActive = !aimActive;
+            Assert.Equal(!aimActive, aim.activeSelf);
+        }
+        finally { Frame.Singleton<global::Managers.MainSettingsManager>.ResetInstance(); }
+    }
+}

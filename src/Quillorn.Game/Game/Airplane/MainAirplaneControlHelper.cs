@@ -132,7 +132,9 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
 
     protected override void Start()
     {
-        if (aimObject != null) aimObject.SetActive(false);
+        _player = global::Managers.MainSettingsManager.GameSettings?.playerInfo;
+        SetAimActive(_player?.IsAimActive ?? false);
+        if (_player != null) _player.onAimSetActivate += SetAimActive;
         foreach (var b in HeightBoundsProvider()) _heightsForUnlock.Add(b);
         _heightsForUnlock.Sort();
     }
@@ -140,6 +142,15 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
     protected override void OnDisable()
     {
         if (ReferenceEquals(_instance, this)) IsLoaded = false;
+        if (_player != null) _player.onAimSetActivate -= SetAimActive;
+        _player = null;
+    }
+
+    private global::Settings.Game.Models.PlayerInfo? _player;
+
+    private void SetAimActive(bool value)
+    {
+        if (aimObject != null) aimObject.SetActive(value);
     }
 
     public void SetReady(ushort type)
