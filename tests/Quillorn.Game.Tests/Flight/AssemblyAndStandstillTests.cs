@@ -65,6 +65,30 @@ public class AssemblyAndStandstillTests
     }
 
     [Theory]
+    // A second pause while paused (the body already static, so still) must not overwrite the
+    // saved velocity, and an unpause while running must not throw the airplane back to an old one.
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Redundant_pause_calls_keep_the_airplane_moving(bool pauseTwice, bool unpauseWhileRunning)
+    {
+        using var f = new FlightFixture();
+        var plane = f.BuildFighter();
+        f.Frames(5);
+        plane.Body.velocity = new Vector2(12, 3);
+        plane.Helper.IsPaused = true;
+        plane.Body.velocity = Vector2.Zero; // what a static body reports
+        if (pauseTwice) plane.Helper.IsPaused = true;
+        plane.Helper.IsPaused = false;
+        Assert.Equal(new Vector2(12, 3), plane.Body.velocity);
+        if (unpauseWhileRunning)
+        {
+            plane.Body.velocity = new Vector2(30, -1);
+            plane.Helper.IsPaused = false;
+            Assert.Equal(new Vector2(30, -1), plane.Body.velocity);
+        }
+    }
+
+    [Theory]
     // standing still outside any control point: the game-over checker is switched on about 5 s after the first check
     [InlineData(false, 4.5, false)]
     [InlineData(false, 5.5, true)]
@@ -99,5 +123,32 @@ public class AssemblyAndStandstillTests
         Assert.True(AE_GameOver.GameFailed);
         Assert.NotNull(end);
         Assert.Equal(false, end![1]);
+    }
+}
+
+public class AimMarkerTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_aim_marker_follows_the_players_aiming_aid(bool aimActive)
+    {
+        using var f = new FlightFixture();
+        var settings = new GameObject("Settings").AddComponent<global::Managers.MainSettingsManager>();
+        try
+        {
+            settings.Initialize();
+            var player = global::Managers.MainSettingsManager.GameSettings!.playerInfo;
+            player.IsAimActive = aimActive;
+            var plane = f.BuildFighter();
+            var aim = new GameObject("Aim", plane.Root.transform);
+            aim.SetActive(!aimActive);
+            plane.Helper.aimObject = aim;
+            f.Frames(2);
+            Assert.Equal(aimActive, aim.activeSelf);
+            player.IsAimActive = !aimActive;
+            Assert.Equal(!aimActive, aim.activeSelf);
+        }
+        finally { Frame.Singleton<global::Managers.MainSettingsManager>.ResetInstance(); }
     }
 }

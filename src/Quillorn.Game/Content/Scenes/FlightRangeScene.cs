@@ -28,6 +28,8 @@ public static class FlightRangeScene
     public static void Build(Scene scene)
     {
         RegisterAirplanes();
+        // Its end clears what the flight left in the static registries.
+        new GameObject("SceneController").AddComponent<Game.Controllers.SceneController>();
         BuildGround();
         BuildStartZone();
         BuildScenery?.Invoke(scene);

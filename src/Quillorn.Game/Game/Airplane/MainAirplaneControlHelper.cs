@@ -132,7 +132,9 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
 
     protected override void Start()
     {
-        if (aimObject != null) aimObject.SetActive(false);
+        _player = global::Managers.MainSettingsManager.GameSettings?.playerInfo;
+        SetAimActive(_player?.IsAimActive ?? false);
+        if (_player != null) _player.onAimSetActivate += SetAimActive;
         foreach (var b in HeightBoundsProvider()) _heightsForUnlock.Add(b);
         _heightsForUnlock.Sort();
     }
@@ -140,6 +142,15 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
     protected override void OnDisable()
     {
         if (ReferenceEquals(_instance, this)) IsLoaded = false;
+        if (_player != null) _player.onAimSetActivate -= SetAimActive;
+        _player = null;
+    }
+
+    private global::Settings.Game.Models.PlayerInfo? _player;
+
+    private void SetAimActive(bool value)
+    {
+        if (aimObject != null) aimObject.SetActive(value);
     }
 
     public void SetReady(ushort type)
@@ -216,9 +227,13 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
         set
         {
             var b = body;
+            // Only a real change moves the saved velocity: a second pause would save the still
+            // body's zero, and an unpause of a running airplane would throw it back to an old one.
+            // The assembly's first unpause still starts the body from the saved (zero) velocity.
+            bool restore = _isPaused || !_isLoaded;
             if (value)
             {
-                if (b != null) _lastVelocity = b.velocity;
+                if (b != null && !_isPaused) _lastVelocity = b.velocity;
                 CancelInvoke(nameof(CheckSpeedNullActivate));
                 CheckSpeedNullEnabled = false;
                 FuelUpgrade?.IStopUpdate();
@@ -228,7 +243,7 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
             engineSound?.Mute(value);
             if (!value)
             {
-                if (b != null) b.velocity = _lastVelocity;
+                if (b != null && restore) b.velocity = _lastVelocity;
                 Invoke(nameof(CheckSpeedNullActivate), 1f);
                 FuelUpgrade?.IStartUpdate();
             }

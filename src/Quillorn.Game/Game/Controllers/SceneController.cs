@@ -1,4 +1,6 @@
 using Frame;
+using Game.Airplane.Components;
+using Game.Fight.AfterEffect;
 using Game.UI;
 
 namespace Game.Controllers;
@@ -38,6 +40,25 @@ public class SceneController : Singleton<SceneController>
             if (_btnPressTextManager == null) _btnPressTextManager = FindObjectOfType<BtnPressTextManager>(true);
             return _btnPressTextManager;
         }
+    }
+
+    // The part registries, their aggregates and the lost-flight flag are static: the next flight
+    // must start from fresh ones, not from the wreck this one left.
+    // A duplicate that loses its script on creation must not clear the flight still running.
+    private bool _registered;
+
+    protected override void Register()
+    {
+        base.Register();
+        _registered = ReferenceEquals(Instance, this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_registered) return;
+        BaseComponent.Clear();
+        AE_GameOver.GameFailed = false;
+        PausedGame = false;
     }
 
     /// <summary>Pauses (clock stopped, pause menu shown, pause button hidden) or resumes.</summary>
