@@ -23,15 +23,25 @@ public static class HeadlessHost
         var limits = new RunLimits(o, rt);
         int frames = 0;
         HostStopReason reason;
-        while (true)
+        bool notified = false;
+        try
         {
-            if (limits.Check(frames, signals) is { } stop) { reason = stop; break; }
-            o.FrameHook?.Invoke(rt, frames);
-            rt.Frame(o.HeadlessFrameSeconds, draw: o.HeadlessDraw);
-            frames++;
+            while (true)
+            {
+                if (limits.Check(frames, signals) is { } stop) { reason = stop; break; }
+                o.FrameHook?.Invoke(rt, frames);
+                rt.Frame(o.HeadlessFrameSeconds, draw: o.HeadlessDraw);
+                frames++;
+            }
+            if (o.ScreenshotPath != null) Debug.LogWarning("No screenshot in a headless run: there is no picture to save");
+            notified = true;
+            rt.NotifyQuitting();
+            return new HostResult(frames, limits.Seconds, reason, false);
         }
-        if (o.ScreenshotPath != null) Debug.LogWarning("No screenshot in a headless run: there is no picture to save");
-        rt.NotifyQuitting();
-        return new HostResult(frames, limits.Seconds, reason, false);
+        finally
+        {
+            // A failure that escapes the loop still lets the saves be written, once.
+            if (!notified) rt.NotifyQuitting();
+        }
     }
 }

@@ -30,6 +30,7 @@ public static class WindowHost
         RaylibRenderer? renderer = null;
         IAudioBackend? audio = null;
         bool ownInput = false;
+        bool looping = false, notified = false;
         var oldRenderer = rt.Renderer;
         var oldAudio = rt.Audio;
         try
@@ -46,6 +47,7 @@ public static class WindowHost
 
             using var signals = new QuitSignals(o.HandleSignals);
             var limits = new RunLimits(o, rt);
+            looping = true;
             int frames = 0;
             HostStopReason reason;
             double firstFrame = 1.0 / Math.Max(1, o.TargetFps);
@@ -72,11 +74,15 @@ public static class WindowHost
                 shot = renderer.LastScreenshotSaved;
                 if (!shot) Debug.LogWarning($"Screenshot '{o.ScreenshotPath}' could not be written");
             }
+            notified = true;
             rt.NotifyQuitting();
             return new HostResult(frames, limits.Seconds, reason, shot);
         }
         finally
         {
+            // A failure that escapes the loop (or the last picture) still lets the saves be
+            // written, once, while the window is still there for scripts that look at it.
+            if (looping && !notified) rt.NotifyQuitting();
             // Keep the last window size, so screen conversions after the run still match the pictures.
             int lastW = Raylib.IsWindowReady() ? Raylib.GetScreenWidth() : o.Width, lastH = Raylib.IsWindowReady() ? Raylib.GetScreenHeight() : o.Height;
             rt.Renderer = oldRenderer is RaylibRenderer ? new NullRenderer { ScreenWidth = lastW, ScreenHeight = lastH } : oldRenderer;

@@ -166,12 +166,13 @@ public sealed class ParticleSystem : Renderer2D
         var m = transform.LocalToWorld;
         if (_emitting)
         {
-            float prev = _cycleTime;
             _cycleTime += dt;
+            // Each burst fires once per cycle, as soon as the cycle reaches its time. (A cycle that
+            // wrapped starts a little past 0, so a burst at 0 must not wait for the clock to pass it.)
             for (; _nextBurst < bursts.Length; _nextBurst++)
             {
                 if (bursts[_nextBurst].time > _cycleTime) break;
-                if (bursts[_nextBurst].time >= prev || prev == 0) for (int i = 0; i < bursts[_nextBurst].count; i++) Spawn(m);
+                for (int i = 0; i < bursts[_nextBurst].count; i++) Spawn(m);
             }
             if (emissionRate > 0 && float.IsFinite(emissionRate))
             {

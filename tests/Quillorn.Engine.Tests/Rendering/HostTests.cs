@@ -61,6 +61,29 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(41, ((NullRenderer)_rt.Renderer).FramesDrawn);
     }
 
+    [Theory]
+    [InlineData("frames")]
+    [InlineData("quit")]
+    [InlineData("throw")]
+    public void EveryWayOutTellsTheQuittingListenersOnce(string way)
+    {
+        int quitting = 0;
+        _rt.Quitting += () => quitting++;
+        var o = new HostOptions
+        {
+            MaxFrames = 20,
+            HandleSignals = false,
+            FrameHook = (rt, n) =>
+            {
+                if (n == 5 && way == "quit") Application.Quit();
+                if (n == 5 && way == "throw") throw new InvalidOperationException("a script broke the loop");
+            },
+        };
+        if (way == "throw") Assert.Throws<InvalidOperationException>(() => HeadlessHost.Run(_rt, o));
+        else HeadlessHost.Run(_rt, o);
+        Assert.Equal(1, quitting);
+    }
+
     [Fact]
     public void WindowHostExplainsAMissingDisplay()
     {

@@ -37,6 +37,24 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(24, peak);
     }
 
+    [Theory]
+    [InlineData(0f, 3)]      // a burst at the start of every cycle
+    [InlineData(0.005f, 3)]  // just after the start: the wrapped clock may already be past it
+    [InlineData(0.5f, 2)]
+    public void LoopingBurstsFireOncePerCycle(float burstTime, int cycles)
+    {
+        var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+        ps.maxParticles = 100;
+        ps.emissionRate = 0;
+        ps.looping = true;
+        ps.duration = 1f;
+        ps.startLifetime = 10f;
+        ps.bursts = new[] { new ParticleBurst(burstTime, 5) };
+        ps.Play();
+        for (int i = 0; i < 150; i++) ps.Simulate(1 / 60f); // two and a half cycles
+        Assert.Equal(5 * cycles, ps.particleCount);
+    }
+
     [Fact]
     public void StopLetsParticlesDieOutAndClearEmptiesAtOnce()
     {

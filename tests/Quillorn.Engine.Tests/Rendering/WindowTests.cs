@@ -69,6 +69,21 @@ public sealed class WindowTests : IDisposable
         finally { Raylib.UnloadImage(img); }
     }
 
+    [WindowFact]
+    public void A_failure_that_escapes_the_window_loop_still_tells_the_quitting_listeners_once()
+    {
+        int quitting = 0;
+        _rt.Quitting += () => quitting++;
+        var o = new HostOptions
+        {
+            Width = 320, Height = 180, MaxFrames = 10, Audio = false, Msaa = false, HandleSignals = false,
+            FrameHook = (rt, n) => { if (n == 2) throw new InvalidOperationException("a script broke the loop"); },
+        };
+        Assert.Throws<InvalidOperationException>(() => WindowHost.Run(_rt, o));
+        Assert.Equal(1, quitting);
+        Assert.IsType<NullRenderer>(_rt.Renderer);
+    }
+
     private sealed class TextPass : IDrawPass
     {
         public int Order => 100;

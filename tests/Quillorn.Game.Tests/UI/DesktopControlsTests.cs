@@ -65,7 +65,8 @@ public class DesktopControlsTests
     [Theory]
     [InlineData(0.1f, 0f, false)]           // inside the dead zone
     [InlineData(0.8f, 0f, true)]
-    [InlineData(0f, -0.9f, true)]           // pushed up (the axis grows downwards)
+    [InlineData(0f, 0.9f, true)]            // pushed up: the engine's axes point y up
+    [InlineData(0.6f, -0.6f, true)]         // down and right
     public void Gamepad_left_stick_is_the_stick(float x, float y, bool held)
     {
         using var r = new Rig();
@@ -74,7 +75,7 @@ public class DesktopControlsTests
         Assert.Equal(held, r.Ic.TouchStarted);
         if (held)
         {
-            var want = Vector2.Normalize(new Vector2(x, -y));
+            var want = Vector2.Normalize(new Vector2(x, y));
             Assert.Equal(want.X, r.Ic.Direction.X, 3);
             Assert.Equal(want.Y, r.Ic.Direction.Y, 3);
         }

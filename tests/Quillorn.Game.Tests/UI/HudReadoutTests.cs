@@ -86,6 +86,25 @@ public class HudReadoutTests
         Assert.Equal(36 * 5.4f / 190f, GaugeMath.SpeedDialColor(80).r, 5);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_broken_height_or_speed_leaves_the_dials_readable(float bad)
+    {
+        using var rig = new HudRig();
+        var hud = FlightHud.Build();
+        rig.Frame();
+        hud.Hud.SetAirplaneHeightIndicator(bad);
+        hud.Hud.SetAirplaneSpeedRound(bad);
+        Assert.True(float.IsFinite(hud.Hud.HeightNeedleAngle));
+        Assert.InRange(hud.Hud.SpeedDialFill, 0.1f, GaugeMath.SpeedDialFill(36));
+        Assert.True(float.IsFinite(hud.Hud.SpeedDialColor.r));
+        // And the next good value is shown as usual.
+        hud.Hud.SetAirplaneHeightIndicator(25f);
+        Assert.Equal(GaugeMath.HeightNeedleAngle(25f, new Vector2(0, 50)), hud.Hud.HeightNeedleAngle, 3);
+    }
+
     [Fact]
     public void Fuel_sweep_runs_frame_by_frame_then_calls_back_once()
     {

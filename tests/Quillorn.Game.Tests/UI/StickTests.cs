@@ -48,6 +48,24 @@ public class StickTests
         Assert.False(m.Sample(new Vector2(0, 720), new Vector2(1280, 720), ref dir));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 10f, 10f)]       // minimised
+    [InlineData(0f, 720f, 10f, 10f)]     // no width
+    [InlineData(1280f, 0f, 10f, 10f)]    // no height
+    [InlineData(1280f, 720f, float.NaN, 10f)]
+    public void A_sample_with_no_screen_to_measure_on_keeps_knob_and_direction(float w, float h, float x, float y)
+    {
+        var m = new StickModel { Resolution = new Vector2(1920, 1080), ThresholdViewPortPosition = new Vector2(0.5f, 0.5f) };
+        m.Setup(0.9f, 300f, 100f);
+        var dir = new Vector2(1, 0);
+        Assert.True(m.Sample(new Vector2(640, 460), new Vector2(1280, 720), ref dir)); // straight up
+        var knob = m.Knob;
+        Assert.False(m.Sample(new Vector2(x, y), new Vector2(w, h), ref dir));
+        Assert.Equal(knob, m.Knob);
+        Assert.Equal(0f, dir.X, 4);
+        Assert.Equal(1f, dir.Y, 4);
+    }
+
     [Fact]
     public void Capture_takes_the_nearest_new_finger_inside_the_radius()
     {

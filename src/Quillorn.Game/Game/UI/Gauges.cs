@@ -49,7 +49,9 @@ public static class GaugeMath
     {
         float span = cursorZposition.Y - cursorZposition.X;
         if (span == 0f) return HeightNeedleStart;
-        return (h - cursorZposition.X) / span * HeightNeedleSpan + HeightNeedleStart;
+        float angle = (h - cursorZposition.X) / span * HeightNeedleSpan + HeightNeedleStart;
+        // A broken height (NaN, infinite) must not reach the needle's transform, which refuses it.
+        return float.IsFinite(angle) ? angle : HeightNeedleStart;
     }
 
     /// <summary>Fuel needle angle for fill fraction <paramref name="ct"/> (clamped to 0..1).</summary>
@@ -60,10 +62,13 @@ public static class GaugeMath
         return clamps.X + (clamps.Y - clamps.X) * ct;
     }
 
-    public static float SpeedDialFill(float speed) => MathF.Min(speed, SpeedDialSaturation) * 0.54f * 5.4f / 190f + 0.1f;
+    public static float SpeedDialFill(float speed) => DialSpeed(speed) * 0.54f * 5.4f / 190f + 0.1f;
 
     /// <summary>A red that deepens with speed.</summary>
-    public static Color SpeedDialColor(float speed) => new(MathF.Min(speed, SpeedDialSaturation) * 5.4f / 190f, 0f, 0f, 1f);
+    public static Color SpeedDialColor(float speed) => new(DialSpeed(speed) * 5.4f / 190f, 0f, 0f, 1f);
+
+    // MathF.Min passes a NaN through; a broken speed (NaN, minus infinity) reads as standing still.
+    private static float DialSpeed(float speed) => float.IsNaN(speed) || float.IsNegativeInfinity(speed) ? 0f : MathF.Min(speed, SpeedDialSaturation);
 }
 
 /// <summary>What an ammunition panel needs of one gun pair.</summary>

@@ -94,6 +94,9 @@ public sealed class StickModel
     /// </summary>
     public bool Sample(Vector2 p, Vector2 screenSize, ref Vector2 direction)
     {
+        // A minimised window reports no size: there is no screen to measure the finger on, so
+        // keep the knob and the direction as they were (and take the finger afresh later).
+        if (!(screenSize.X > 0f && screenSize.Y > 0f) || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
         if (Vector2.DistanceSquared(p, LastTouchPoint) < SqrPointTolerance) return false;
         var viewport = ToViewport(p, screenSize);
         var v = viewport - ThresholdViewPortPosition;

@@ -77,7 +77,8 @@ public sealed class DesktopFlightInput : Behaviour
         var keys = new Vector2(
             (KeyBindings.IsHeld(input, FlightAction.StickRight) ? 1f : 0f) - (KeyBindings.IsHeld(input, FlightAction.StickLeft) ? 1f : 0f),
             (KeyBindings.IsHeld(input, FlightAction.StickUp) ? 1f : 0f) - (KeyBindings.IsHeld(input, FlightAction.StickDown) ? 1f : 0f));
-        var pad = new Vector2(input.GetAxis(GamepadAxis.LeftX), KeyBindings.PadUpSign * input.GetAxis(GamepadAxis.LeftY));
+        // The engine's stick axes already point y up (the backend turns the pad's y-down round).
+        var pad = new Vector2(input.GetAxis(GamepadAxis.LeftX), input.GetAxis(GamepadAxis.LeftY));
         float max = ic.Stick.MaxModule;
 
         if (keys != Vector2.Zero)

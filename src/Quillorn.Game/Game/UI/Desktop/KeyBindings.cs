@@ -40,9 +40,6 @@ public static class KeyBindings
     /// <summary>How fast held throttle keys move the throttle, full range per second.</summary>
     public const float ThrottleRate = 0.5f;
 
-    /// <summary>The pad's vertical stick axis grows downwards (as game controllers report it).</summary>
-    public const float PadUpSign = -1f;
-
     public static readonly IReadOnlyList<KeyBinding> Table = new KeyBinding[]
     {
         new(FlightAction.StickUp, "Stick up", new[] { Key.W, Key.Up }, Array.Empty<GamepadButton>(), "W / Up", "Left stick"),
