@@ -30,7 +30,7 @@ public sealed class Lifecycle
             var c = _deferred[i];
             if (c.IsDestroyed) continue;
             if (c is Behaviour b) TryAwake(b);
-            else if (c.gameObject.activeInHierarchy) Guard(() => c.OnActiveChanged(true));
+            else if (c.gameObject.activeInHierarchy) SetActive(c, true);
         }
         _deferred.Clear();
     }
@@ -40,7 +40,7 @@ public sealed class Lifecycle
         if (c is Behaviour b) b.Callbacks = BehaviourIntrospection.For(b.GetType());
         if (_batchDepth > 0) { _deferred.Add(c); return; }
         if (c is Behaviour bb) TryAwake(bb);
-        else if (c.gameObject.activeInHierarchy) Guard(() => c.OnActiveChanged(true));
+        else if (c.gameObject.activeInHierarchy) SetActive(c, true);
     }
 
     private void TryAwake(Behaviour b)
@@ -100,7 +100,7 @@ public sealed class Lifecycle
                     if (active) { if (!b.Awoken) TryAwake(b); else if (b.enabled) DoEnable(b); }
                     else DoDisable(b);
                 }
-                else Guard(() => c.OnActiveChanged(active));
+                else SetActive(c, active);
             }
         }
         var children = go.transform.Children;
@@ -181,6 +181,13 @@ public sealed class Lifecycle
     private static void Call(Behaviour b, Action<Behaviour> a)
     {
         try { a(b); }
+        catch (Exception ex) { Debug.LogException(ex); }
+    }
+
+    // No closure: switching a HUD zone on and off must not make garbage.
+    private static void SetActive(Component c, bool active)
+    {
+        try { c.OnActiveChanged(active); }
         catch (Exception ex) { Debug.LogException(ex); }
     }
 

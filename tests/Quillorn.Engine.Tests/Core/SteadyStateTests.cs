@@ -47,3 +47,25 @@ public sealed class SteadyStateTests : IDisposable
         Assert.Equal(Run(), Run());
     }
 }
+
+public sealed class ActivationAllocationTests : IDisposable
+{
+    private readonly EngineRuntime _rt = new();
+
+    public void Dispose() => _rt.Dispose();
+
+    private sealed class Plain : Behaviour { }
+
+    [Fact]
+    public void TogglingAnObjectWithScriptsAndEngineComponentsAllocatesNothing()
+    {
+        var go = new GameObject("zone");
+        go.AddComponent<Plain>();
+        new GameObject("child", go.transform).AddComponent<Plain>();
+        go.AddComponent<Quillorn.Engine.UI.RectTransform>();
+        for (int i = 0; i < 10; i++) { go.SetActive(false); go.SetActive(true); _rt.Frame(1 / 60.0); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { go.SetActive(false); go.SetActive(true); _rt.Frame(1 / 60.0); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

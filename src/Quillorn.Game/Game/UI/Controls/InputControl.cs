@@ -308,7 +308,15 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
             ShowButtonText("FlapsUnavailable");
             return;
         }
-        RaiseButtonPressed(AirParams.Strings.eventname_flaps, OnFlapsSwitched);
+        // Every fixed wing section that switches confirms the press; the lamp and the text must
+        // answer the press once, or two wings would switch the lamp on and straight off again.
+        bool answered = false;
+        RaiseButtonPressed(AirParams.Strings.eventname_flaps, () =>
+        {
+            if (answered) return;
+            answered = true;
+            OnFlapsSwitched();
+        });
     }
 
     private void OnFlapsSwitched()
