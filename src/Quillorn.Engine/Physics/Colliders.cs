@@ -11,14 +11,7 @@ public sealed class BoxCollider2D : Collider2D
     public Vector2 size
     {
         get => _size;
-        set
-        {
-            PhysicsConvert.Finite(value, nameof(size));
-            var v = new Vector2(MathF.Abs(value.X), MathF.Abs(value.Y));
-            if (_size == v) return;
-            _size = v;
-            MarkShapeDirty();
-        }
+        set => SetSize(ref _size, value);
     }
 
     /// <summary>Rounds the corners and grows the box outward by this much.</summary>
@@ -136,14 +129,7 @@ public sealed class CapsuleCollider2D : Collider2D
     public Vector2 size
     {
         get => _size;
-        set
-        {
-            PhysicsConvert.Finite(value, nameof(size));
-            var v = new Vector2(MathF.Abs(value.X), MathF.Abs(value.Y));
-            if (_size == v) return;
-            _size = v;
-            MarkShapeDirty();
-        }
+        set => SetSize(ref _size, value);
     }
 
     public CapsuleDirection2D direction

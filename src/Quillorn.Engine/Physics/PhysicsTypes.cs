@@ -169,6 +169,16 @@ public abstract partial class Collider2D : Component
         else RemoveFromSimulation(notifyExits: true);
     }
 
+    /// <summary>Sets a box-like size (negative extents taken as positive) and rebuilds the shape when it changed.</summary>
+    protected void SetSize(ref Vector2 field, Vector2 value)
+    {
+        PhysicsConvert.Finite(value, "size");
+        var v = new Vector2(MathF.Abs(value.X), MathF.Abs(value.Y));
+        if (field == v) return;
+        field = v;
+        MarkShapeDirty();
+    }
+
     /// <summary>Shape parameters changed: rebuild if the collider is in the simulation.</summary>
     protected void MarkShapeDirty()
     {
