@@ -45,7 +45,14 @@ public static class Program
         if (o.Fly is { } plane)
         {
             if (o.Headless && o.Report != null)
-                return Quillorn.Tools.FlightReport.Run(plane, o.Seconds ?? 60, o.Throttle ?? 1f, o.Stick, o.StickAfter ?? 0, o.Report);
+            {
+                try { return Quillorn.Tools.FlightReport.Run(plane, o.Seconds ?? 60, o.Throttle ?? 1f, o.Stick, o.StickAfter ?? 0, o.Report); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine($"quillorn: cannot write the report '{o.Report}': {ex.Message}");
+                    return 2;
+                }
+            }
             // A flight in the window (or headless without a report) flies the given airplane.
             Game.Load.AirplaneLoadController.Airplane = plane;
         }
@@ -70,6 +77,14 @@ public static class Program
         catch (HostException ex)
         {
             Console.Error.WriteLine($"quillorn: {ex.Message}");
+            return 1;
+        }
+        catch (Exception ex)
+        {
+            // The hosts have already told the quitting listeners, so the saves are written; say what
+            // happened in one line instead of a stack dump, and keep the details in the log file.
+            Debug.LogException(ex);
+            Console.Error.WriteLine($"quillorn: stopped by an unexpected failure: {ex.Message} (details in {Path.Combine(dataDir, Frame.MainDebugController.FileName)})");
             return 1;
         }
         return 0;
