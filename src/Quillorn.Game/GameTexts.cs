@@ -10,6 +10,8 @@ public static class GameTexts
         ["menu.quit"] = "Quit",
         ["menu.hint"] = "Mouse, keyboard or gamepad  ·  Enter to choose  ·  Esc to quit",
         ["menu.save_unreadable"] = "Your save could not be read",
+        ["menu.back"] = "Back to menu",
+        ["airdefence.soon"] = "The anti-aircraft battery is still being built.",
     };
 
     public static readonly IReadOnlyDictionary<string, string> Russian = new Dictionary<string, string>
@@ -19,6 +21,8 @@ public static class GameTexts
         ["menu.quit"] = "Выход",
         ["menu.hint"] = "Мышь, клавиатура или геймпад  ·  Enter — выбрать  ·  Esc — выход",
         ["menu.save_unreadable"] = "Сохранение не удалось прочитать",
+        ["menu.back"] = "В меню",
+        ["airdefence.soon"] = "Зенитная батарея ещё строится.",
     };
 
     public static void Register()
