@@ -51,6 +51,12 @@ public static class FlightProbe
         Console.WriteLine($"{plane}: {frames} frames (60 s of game) in {sw.Elapsed.TotalMilliseconds:F0} ms = {60000 / sw.Elapsed.TotalMilliseconds:F0}x real time");
         Console.WriteLine($"  allocated {bytes} bytes = {bytes / (double)frames:F1} bytes/frame in {allocFrames.Count} of {frames} frames, gen0 collections {GC.CollectionCount(0) - gc0}");
         Console.WriteLine($"  height {ctl.Height:F1}, speed {ctl.Speed.Length():F1}, status {ctl.AliveStatus}");
+
+        // The same flight without drawing, one physics step per frame: what a headless run costs.
+        var sw2 = Stopwatch.StartNew();
+        for (int i = 0; i < 3000; i++) rt.Frame(0.02, draw: false);
+        sw2.Stop();
+        Console.WriteLine($"  without drawing: 60 s of game in {sw2.Elapsed.TotalMilliseconds:F0} ms = {60000 / sw2.Elapsed.TotalMilliseconds:F0}x real time");
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }

@@ -67,6 +67,8 @@ public static class Program
             MaxFrames = o.Frames,
             MaxSeconds = o.Seconds,
             ScreenshotPath = o.Screenshot,
+            // Nobody sees a headless frame; skipping the draw passes makes a headless run several times faster.
+            HeadlessDraw = false,
         };
         try
         {
