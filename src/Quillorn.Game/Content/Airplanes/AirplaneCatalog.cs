@@ -51,7 +51,7 @@ public static class AirplaneCatalog
     private static readonly float[] Lighter4 = [1f, 0.96f, 0.92f, 0.88f];
     private static readonly float[] Hp4 = [1f, 1.3f, 1.6f, 2f];
 
-    private static void Common(AirplaneSpec s, float mass, float engine, float propeller, float fuel, float fuelUse, int plateHp)
+    private static void Common(AirplaneSpec s, float mass, float engine, float propeller, float fuel, float fuelUse, int plateHp, float? brake = null)
     {
         s.MassByLevel = Levels(mass, Lighter4);
         s.EngineForceByLevel = Levels(engine, Up4);
@@ -60,7 +60,9 @@ public static class AirplaneCatalog
         s.FuelCapacityByLevel = Levels(fuel, 1f, 1.25f, 1.5f, 1.8f);
         s.FuelTankHpByLevel = Levels(80, Hp4);
         s.GearHpByLevel = Levels(70, Hp4);
-        s.BrakeFrictionByLevel = [0.3f, 0.4f, 0.5f, 0.6f];
+        // Braked wheels drag the take-off run out; upgrades grip a little harder but stay well below
+        // the grip that would tip the airplane onto its nose under full power.
+        s.BrakeFrictionByLevel = brake is float b ? [b, b + 0.03f, b + 0.06f, b + 0.09f] : [0.3f, 0.4f, 0.5f, 0.6f];
         s.PlateHpByLevel = Levels(plateHp, Hp4);
     }
 
@@ -166,18 +168,19 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneSpec { Type = AirplaneType.BF109, Title = "Bf 109" };
         s.EngineSoundHz = 54;
-        Common(s, mass: 1.04f, engine: 1.94f, propeller: 1f, fuel: 6000, fuelUse: 0.45f, plateHp: 160);
+        // Heavy on a broad wing with a small tail: it rolls about five seconds before the tail can lift the nose.
+        Common(s, mass: 1.507f, engine: 3.027f, propeller: 1f, fuel: 6000, fuelUse: 0.45f, plateHp: 160, brake: 0.39f);
         s.EnginePositions = [new(2.6f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0];
         s.ArmorPlates = 2;
         s.WingSections = 2;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(1.8f, 0.01f, 8f);
-        s.FlapSize = new(2.2f, 0.03f, 8f);
+        s.WingSize = new(2.87f, 0.01f, 13.11f);
+        s.FlapSize = new(3.45f, 0.03f, 13.11f);
         s.TailPosition = new(-3.6f, 0.2f);
-        s.TailSize = new(1.0f, 0.01f, 4f);
+        s.TailSize = new(0.65f, 0.01f, 3.86f);
         s.GearPosition = new(0.55f, -1.1f);
-        s.RestAngle = 8f;
+        s.RestAngle = 5f;
         s.TailWheelPosition = new(-3.4f, 0);
         s.Hull = Poly(-3.8f, -0.15f, 2.8f, -0.4f, 3.1f, 0.15f, -3.8f, 0.2f);
         var body = Hex("#7d8c99"); var belly = Hex("#b6c4cf"); var dark = Hex("#4c5660");
@@ -283,18 +286,19 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneSpec { Type = AirplaneType.FW190, Title = "Fw 190" };
         s.EngineSoundHz = 50;
-        Common(s, mass: 1.2f, engine: 2.96f, propeller: 1f, fuel: 7000, fuelUse: 0.5f, plateHp: 200);
+        // More engine than the Bf 109 on a slightly lighter frame: a shorter run and a faster climb.
+        Common(s, mass: 1.472f, engine: 3.446f, propeller: 1f, fuel: 7000, fuelUse: 0.5f, plateHp: 200, brake: 0.37f);
         s.EnginePositions = [new(2.5f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0, AirplaneTagName.Canon1];
         s.ArmorPlates = 3;
         s.WingSections = 2;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(1.8f, 0.01f, 8f);
-        s.FlapSize = new(2.2f, 0.03f, 8f);
+        s.WingSize = new(2.61f, 0.01f, 13.82f);
+        s.FlapSize = new(3.13f, 0.03f, 13.82f);
         s.TailPosition = new(-3.5f, 0.25f);
-        s.TailSize = new(1.0f, 0.01f, 4f);
+        s.TailSize = new(0.52f, 0.01f, 3.56f);
         s.GearPosition = new(0.55f, -1.15f);
-        s.RestAngle = 8f;
+        s.RestAngle = 5f;
         s.TailWheelPosition = new(-3.3f, 0);
         s.Hull = Poly(-3.7f, -0.15f, 2.6f, -0.5f, 2.9f, 0.3f, -3.7f, 0.22f);
         var body = Hex("#8c9480"); var belly = Hex("#c0c8c4"); var dark = Hex("#545c4c");
