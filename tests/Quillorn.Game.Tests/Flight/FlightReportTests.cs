@@ -47,7 +47,7 @@ public class FlightReportTests(ITestOutputHelper output)
     {
         // Climb out at full throttle (long enough for a heavy bomber to get some height), then stick
         // to the horizon and cruise power; after 15 s to settle the nose must hold for 30 s.
-        const double cut = 20;
+        const double cut = 30;
         var r = FlightReport.Run(new FlightReportOptions
         {
             Type = type, Seconds = cut + 45, Throttle = 1, Stick = 15, StickAfter = 3,

@@ -204,21 +204,22 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneSpec { Type = AirplaneType.PE2, Title = "Pe-2" };
         s.EngineSoundHz = 42;
-        Common(s, mass: 1.56f, engine: 2.91f, propeller: 1f, fuel: 9000, fuelUse: 0.3f, plateHp: 200);
+        // A heavy twin on a very broad wing: a long run on the braked wheels, then a steady climb.
+        Common(s, mass: 2.543f, engine: 3.243f, propeller: 1f, fuel: 9000, fuelUse: 0.3f, plateHp: 200, brake: 0.42f);
         s.EnginePositions = [new(1.5f, -0.15f), new(1.35f, -0.05f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 3;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(2.0f, 0.01f, 8f);
-        s.FlapSize = new(2.4f, 0.03f, 8f);
+        s.WingSize = new(5f, 0.01f, 22.78f);
+        s.FlapSize = new(6.01f, 0.03f, 22.78f);
         s.TailPosition = new(-4.6f, 0.35f);
-        s.TailSize = new(1.4f, 0.01f, 6f);
+        s.TailSize = new(1.89f, 0.01f, 5.23f);
         s.GearPosition = new(0.9f, -1.35f);
         s.WheelRadius = 0.38f;
-        s.RestAngle = 6f;
+        s.RestAngle = 3f;
         s.TailWheelPosition = new(-4.3f, 0);
-        s.AngularDrag = 3.5f;
+        s.AngularDrag = 3.2f;
         s.Hull = Poly(-4.8f, -0.15f, 3.6f, -0.4f, 3.9f, 0.2f, -4.8f, 0.25f);
         s.PropellerRadius = 0.9f;
         var body = Hex("#56683f"); var belly = Hex("#93a8b8"); var dark = Hex("#37432a");
