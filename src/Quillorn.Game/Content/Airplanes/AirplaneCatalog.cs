@@ -245,21 +245,22 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneSpec { Type = AirplaneType.JU88, Title = "Ju 88" };
         s.EngineSoundHz = 40;
-        Common(s, mass: 1.66f, engine: 3.47f, propeller: 1f, fuel: 10000, fuelUse: 0.3f, plateHp: 220);
+        // Heavier and stronger than the Pe-2, on an even broader wing.
+        Common(s, mass: 2.841f, engine: 3.876f, propeller: 1f, fuel: 10000, fuelUse: 0.3f, plateHp: 220, brake: 0.41f);
         s.EnginePositions = [new(1.7f, -0.25f), new(1.55f, -0.1f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 3;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(2.0f, 0.01f, 8f);
-        s.FlapSize = new(2.4f, 0.03f, 8f);
+        s.WingSize = new(5.55f, 0.01f, 24.16f);
+        s.FlapSize = new(6.66f, 0.03f, 24.16f);
         s.TailPosition = new(-4.9f, 0.3f);
-        s.TailSize = new(1.4f, 0.01f, 6f);
+        s.TailSize = new(1.82f, 0.01f, 5.93f);
         s.GearPosition = new(1f, -1.45f);
         s.WheelRadius = 0.42f;
-        s.RestAngle = 6f;
+        s.RestAngle = 3f;
         s.TailWheelPosition = new(-4.6f, 0);
-        s.AngularDrag = 3.5f;
+        s.AngularDrag = 2.2f;
         s.Hull = Poly(-5.1f, -0.2f, 3.5f, -0.5f, 3.9f, 0.2f, -5.1f, 0.25f);
         var body = Hex("#3f4a3a"); var belly = Hex("#8ea0ad"); var dark = Hex("#262d23");
         s.Look =
