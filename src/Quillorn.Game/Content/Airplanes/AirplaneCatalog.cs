@@ -325,22 +325,23 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneSpec { Type = AirplaneType.B29, Title = "B-29" };
         s.EngineSoundHz = 36;
-        Common(s, mass: 2.34f, engine: 5.47f, propeller: 1f, fuel: 12000, fuelUse: 0.22f, plateHp: 300);
+        // The heaviest airplane on the broadest wing: four engines haul it along the runway for seven seconds.
+        Common(s, mass: 4.109f, engine: 5.588f, propeller: 1f, fuel: 12000, fuelUse: 0.22f, plateHp: 300, brake: 0.4f);
         s.EnginePositions = [new(1.9f, -0.35f), new(1.75f, -0.2f), new(1.55f, -0.05f), new(1.35f, 0.1f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.GunMachine2, AirplaneTagName.GunMachine3];
         s.ArmorPlates = 5;
         s.WingSections = 4;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(2.0f, 0.01f, 8f);
-        s.FlapSize = new(2.4f, 0.03f, 8f);
+        s.WingSize = new(6.16f, 0.01f, 23.05f);
+        s.FlapSize = new(7.39f, 0.03f, 23.05f);
         s.TailPosition = new(-6.6f, 0.35f);
-        s.TailSize = new(1.5f, 0.01f, 6f);
+        s.TailSize = new(1.61f, 0.01f, 5.76f);
         s.GearPosition = new(-0.25f, -1.55f);
         s.WheelRadius = 0.45f;
         s.TailWheelPosition = new(4.3f, 0); // a nose wheel
         s.TailWheelRadius = 0.3f;
-        s.RestAngle = 1f;
-        s.AngularDrag = 4f;
+        s.RestAngle = 2f;
+        s.AngularDrag = 2.08f;
         s.Hull = Poly(-6.8f, -0.3f, 5.6f, -0.6f, 6.1f, 0.1f, -6.8f, 0.45f);
         s.PropellerRadius = 1f;
         var body = Hex("#c3c8cc"); var shade = Hex("#9aa1a7"); var dark = Hex("#6d747a");
