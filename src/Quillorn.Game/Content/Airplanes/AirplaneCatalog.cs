@@ -370,22 +370,23 @@ public static class AirplaneCatalog
     private static AirplaneSpec Jet()
     {
         var s = new AirplaneSpec { Type = AirplaneType.JetFight, Title = "Jet fighter", Jet = true };
-        Common(s, mass: 1.58f, engine: 6.75f, propeller: 1f, fuel: 9000, fuelUse: 0.7f, plateHp: 220);
+        // The strongest pull of all on a heavy airframe: quick off the ground but not at once, and the fastest.
+        Common(s, mass: 2.378f, engine: 7.293f, propeller: 1f, fuel: 9000, fuelUse: 0.7f, plateHp: 220, brake: 0.32f);
         s.EnginePositions = [new(-2.6f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 2;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(2.0f, 0.01f, 7f);
-        s.FlapSize = new(2.4f, 0.03f, 7f);
+        s.WingSize = new(3.65f, 0.01f, 13.84f);
+        s.FlapSize = new(4.38f, 0.03f, 13.84f);
         s.TailPosition = new(-3.4f, 0.6f);
-        s.TailSize = new(1.1f, 0.01f, 4.5f);
+        s.TailSize = new(1.13f, 0.01f, 4.08f);
         s.GearPosition = new(-0.5f, -1.05f);
         s.WheelRadius = 0.26f;
         s.TailWheelPosition = new(2.6f, 0); // a nose wheel
         s.TailWheelRadius = 0.2f;
-        s.RestAngle = 1.5f;
-        s.AngularDrag = 3.5f;
+        s.RestAngle = 1f;
+        s.AngularDrag = 2.79f;
         s.Hull = Poly(-3.6f, -0.3f, 3.2f, -0.3f, 3.8f, 0.05f, -3.6f, 0.35f);
         s.PropellerRadius = 0f;
         var body = Hex("#a7b4c2"); var dark = Hex("#5e6b7a"); var belly = Hex("#d0d8e0");
