@@ -60,9 +60,9 @@ public static class AirplaneCatalog
         s.FuelCapacityByLevel = Levels(fuel, 1f, 1.25f, 1.5f, 1.8f);
         s.FuelTankHpByLevel = Levels(80, Hp4);
         s.GearHpByLevel = Levels(70, Hp4);
-        // Braked wheels drag the take-off run out; upgrades grip a little harder but stay well below
-        // the grip that would tip the airplane onto its nose under full power.
-        s.BrakeFrictionByLevel = brake is float b ? [b, b + 0.03f, b + 0.06f, b + 0.09f] : [0.3f, 0.4f, 0.5f, 0.6f];
+        // Braked wheels drag the take-off run out. Their grip stays the same at every level: much more
+        // would tip the airplane onto its nose under full power.
+        s.BrakeFrictionByLevel = brake is float b ? [b, b, b, b] : [0.3f, 0.4f, 0.5f, 0.6f];
         s.PlateHpByLevel = Levels(plateHp, Hp4);
     }
 
@@ -168,19 +168,20 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneSpec { Type = AirplaneType.BF109, Title = "Bf 109" };
         s.EngineSoundHz = 54;
-        // Heavy on a broad wing with a small tail: it rolls about five seconds before the tail can lift the nose.
-        Common(s, mass: 1.507f, engine: 3.027f, propeller: 1f, fuel: 6000, fuelUse: 0.45f, plateHp: 160, brake: 0.39f);
+        // Heavy on a broad wing with a small tail: a run of four to five seconds before it lifts.
+        Common(s, mass: 1.522f, engine: 2.839f, propeller: 1f, fuel: 6000, fuelUse: 0.45f, plateHp: 160, brake: 0.3f);
         s.EnginePositions = [new(2.6f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0];
         s.ArmorPlates = 2;
         s.WingSections = 2;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(2.87f, 0.01f, 13.11f);
-        s.FlapSize = new(3.45f, 0.03f, 13.11f);
+        s.WingSize = new(3.09f, 0.01f, 13.98f);
+        s.FlapSize = new(3.71f, 0.03f, 13.98f);
         s.TailPosition = new(-3.6f, 0.2f);
-        s.TailSize = new(0.65f, 0.01f, 3.86f);
+        s.TailSize = new(0.71f, 0.01f, 3.63f);
         s.GearPosition = new(0.55f, -1.1f);
-        s.RestAngle = 5f;
+        s.RestAngle = 3f;
+        s.AngularDrag = 3.25f;
         s.TailWheelPosition = new(-3.4f, 0);
         s.Hull = Poly(-3.8f, -0.15f, 2.8f, -0.4f, 3.1f, 0.15f, -3.8f, 0.2f);
         var body = Hex("#7d8c99"); var belly = Hex("#b6c4cf"); var dark = Hex("#4c5660");
@@ -288,19 +289,20 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneSpec { Type = AirplaneType.FW190, Title = "Fw 190" };
         s.EngineSoundHz = 50;
-        // More engine than the Bf 109 on a slightly lighter frame: a shorter run and a faster climb.
-        Common(s, mass: 1.472f, engine: 3.446f, propeller: 1f, fuel: 7000, fuelUse: 0.5f, plateHp: 200, brake: 0.37f);
+        // More engine than the Bf 109 on a little more weight: a shorter run, a faster climb, more speed.
+        Common(s, mass: 1.57f, engine: 3.175f, propeller: 1f, fuel: 7000, fuelUse: 0.5f, plateHp: 200, brake: 0.28f);
         s.EnginePositions = [new(2.5f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0, AirplaneTagName.Canon1];
         s.ArmorPlates = 3;
         s.WingSections = 2;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(2.61f, 0.01f, 13.82f);
-        s.FlapSize = new(3.13f, 0.03f, 13.82f);
+        s.WingSize = new(3.28f, 0.01f, 13.83f);
+        s.FlapSize = new(3.93f, 0.03f, 13.83f);
         s.TailPosition = new(-3.5f, 0.25f);
-        s.TailSize = new(0.52f, 0.01f, 3.56f);
+        s.TailSize = new(0.82f, 0.01f, 3.72f);
         s.GearPosition = new(0.55f, -1.15f);
-        s.RestAngle = 5f;
+        s.RestAngle = 3f;
+        s.AngularDrag = 2.51f;
         s.TailWheelPosition = new(-3.3f, 0);
         s.Hull = Poly(-3.7f, -0.15f, 2.6f, -0.5f, 2.9f, 0.3f, -3.7f, 0.22f);
         var body = Hex("#8c9480"); var belly = Hex("#c0c8c4"); var dark = Hex("#545c4c");
