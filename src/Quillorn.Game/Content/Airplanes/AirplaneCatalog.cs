@@ -134,18 +134,20 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneSpec { Type = AirplaneType.IL_2, Title = "Il-2" };
         s.EngineSoundHz = 44;
-        Common(s, mass: 0.885f, engine: 1.19f, propeller: 1f, fuel: 6500, fuelUse: 0.45f, plateHp: 260);
+        // An armoured, heavy attack airplane on a broad wing: slower off the ground than the Bf 109.
+        Common(s, mass: 1.336f, engine: 2.17f, propeller: 1f, fuel: 6500, fuelUse: 0.45f, plateHp: 260, brake: 0.31f);
         s.EnginePositions = [new(2.5f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0, AirplaneTagName.Canon1];
         s.ArmorPlates = 4;
         s.WingSections = 2;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(1.8f, 0.01f, 8f);
-        s.FlapSize = new(2.2f, 0.03f, 8f);
+        s.WingSize = new(3.36f, 0.01f, 13.63f);
+        s.FlapSize = new(4.03f, 0.03f, 13.63f);
         s.TailPosition = new(-3.7f, 0.15f);
-        s.TailSize = new(1.0f, 0.01f, 4f);
+        s.TailSize = new(0.95f, 0.01f, 3.6f);
         s.GearPosition = new(0.6f, -1.15f);
-        s.RestAngle = 7f;
+        s.RestAngle = 3f;
+        s.AngularDrag = 3.27f;
         s.TailWheelPosition = new(-3.5f, 0);
         s.Hull = Poly(-3.8f, -0.2f, 2.8f, -0.5f, 3.1f, 0.2f, -3.8f, 0.25f);
         var body = Hex("#5f6b3a"); var belly = Hex("#8fa3b0"); var dark = Hex("#3d4526");
