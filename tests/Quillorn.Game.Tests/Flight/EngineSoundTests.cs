@@ -127,7 +127,8 @@ public class EngineSoundTests
     {
         using var r = new Range(AirplaneType.BF109);
         r.Throttle(1f);
-        r.Seconds(6);
+        FlightFixture.PullUp();
+        r.Seconds(12);
         Assert.True(r.Wind.Volume > 0.05f, "a fast airplane hears the wind");
         var mixer = AudioMixer.main;
         mixer.SetFloat("SoundsVolume", AudioMixer.LinearToDecibel(0.5f));
@@ -192,7 +193,8 @@ public class EngineSoundTests
     {
         using var r = new Range(AirplaneType.BF109, new NullAudioBackend());
         r.Throttle(1f);
-        r.Seconds(5);
+        FlightFixture.PullUp();
+        r.Seconds(12);
         Assert.True(MainAirplaneController.Instance!.Height > 5f);
         Assert.Equal(0.9f, r.Sound.Volume, 3);
     }

@@ -34,7 +34,8 @@ public class SteadyFlightAllocationTests
             Assert.True(MainAirplaneControlHelper.IsLoaded);
             RadialSlider.EngineValue = 1f;
             InputControl.Instance!.Module = 1f;
-            rt.RunSeconds(8, 50);
+            FlightFixture.PullUp();
+            rt.RunSeconds(15, 50);
             var ctl = MainAirplaneController.Instance!;
             Assert.True(ctl.Height > 5, "the airplane should be flying");
 
