@@ -17,23 +17,23 @@ public class AirplaneModelTests
     {
         using var f = new FlightFixture();
         AirplaneLoadController.Airplane = type;
-        var spec = AirplaneCatalog.Get(type);
-        var go = EngineObject.Instantiate(AirplaneBuilder.AirplanePrefab(spec));
-        EngineObject.Instantiate(AirplaneBuilder.DamageModelPrefab(spec));
+        var design = AirplaneCatalog.Get(type);
+        var go = EngineObject.Instantiate(AirplaneBuilder.AirplanePrefab(design));
+        EngineObject.Instantiate(AirplaneBuilder.DamageModelPrefab(design));
         f.Frames(5);
         Assert.True(MainAirplaneControlHelper.IsLoaded, $"{type} did not assemble");
-        Assert.Equal(spec.EngineCount, EngineComponent.Instances.Count);
+        Assert.Equal(design.EngineCount, EngineComponent.Instances.Count);
         Assert.Equal(EngineComponent.Instances.Select(e => e.ComponentTag + 11), PropellerComponent.Instances.Select(p => p.ComponentTag));
-        Assert.Equal(spec.EngineForceByLevel[0] * spec.PropellerForceByLevel[0], PropellerComponent.TractiveEffortValue, 4);
-        Assert.Equal(spec.FuelCapacityByLevel[0], FuelTankComponent.ActiveCapacityAtAll);
-        Assert.Equal(spec.ArmorPlates, go.GetComponent<MainAirplaneControlHelper>()!.SurfaceArmors.Count);
+        Assert.Equal(design.EngineForceByLevel[0] * design.PropellerForceByLevel[0], PropellerComponent.TractiveEffortValue, 4);
+        Assert.Equal(design.FuelCapacityByLevel[0], FuelTankComponent.ActiveCapacityAtAll);
+        Assert.Equal(design.ArmorPlates, go.GetComponent<MainAirplaneControlHelper>()!.SurfaceArmors.Count);
     }
 
     [Fact]
     public void Later_models_are_stronger_and_bombers_heavier()
     {
         var all = AirplaneCatalog.All;
-        float Pull(AirplaneSpec s) => s.EngineForceByLevel[0] * s.PropellerForceByLevel[0];
+        float Pull(AirplaneDesign s) => s.EngineForceByLevel[0] * s.PropellerForceByLevel[0];
         Assert.True(Pull(all[0]) < Pull(all[1]) && Pull(all[1]) < Pull(all[2]));
         Assert.True(Pull(all[5]) > Pull(all[2]) && Pull(all[7]) > Pull(all[5]));
         var fighters = new[] { AirplaneType.SPAD_S7, AirplaneType.IL_2, AirplaneType.BF109, AirplaneType.FW190 }.Select(t => AirplaneCatalog.Get(t).MassByLevel[0]);

@@ -13,9 +13,9 @@ namespace Content.Airplanes;
 /// <summary>What the builder needs of the physics: the body, the wheels and the hull.</summary>
 public interface IAirplanePhysics
 {
-    IFlightBody CreateBody(GameObject root, AirplaneSpec spec);
+    IFlightBody CreateBody(GameObject root, AirplaneDesign design);
     IGearWheel CreateWheel(GameObject gear, Vector2 localCenter, float radius, GearMaterial material);
-    void CreateHull(GameObject root, AirplaneSpec spec);
+    void CreateHull(GameObject root, AirplaneDesign design);
     /// <summary>Makes the second wheel and the belly follow the gear up and down.</summary>
     void LinkGear(GameObject root, IGearWheel gear, IGearWheel secondWheel) { }
 }
@@ -23,8 +23,8 @@ public interface IAirplanePhysics
 /// <summary>Draws an airplane's look and animates its propellers (set by the drawing module).</summary>
 public interface IAirplaneLook
 {
-    void Attach(GameObject root, AirplaneSpec spec);
-    IPropellerAnimator CreatePropeller(GameObject propeller, AirplaneSpec spec, int index);
+    void Attach(GameObject root, AirplaneDesign design);
+    IPropellerAnimator CreatePropeller(GameObject propeller, AirplaneDesign design, int index);
 }
 
 /// <summary>
@@ -59,32 +59,32 @@ public static class AirplaneBuilder
     }
     public static IAirplaneLook? Look = new AirplaneLook();
     /// <summary>Gives the airplane its engine and wind sounds (null: a silent airplane).</summary>
-    public static Action<GameObject, AirplaneSpec, EngineSoundValue>? Sound = AirplaneSound.Attach;
+    public static Action<GameObject, AirplaneDesign, EngineSoundValue>? Sound = AirplaneSound.Attach;
 
     /// <summary>The airplane's prefab, as the loader finds it under "Airplanes/NAME".</summary>
-    public static Prefab AirplanePrefab(AirplaneSpec spec) => new(spec.Type.ToString(), go => Build(go, spec));
+    public static Prefab AirplanePrefab(AirplaneDesign design) => new(design.Type.ToString(), go => Build(go, design));
 
     /// <summary>The damage-model view: one picture per armor.</summary>
-    public static Prefab DamageModelPrefab(AirplaneSpec spec) => new(spec.Type + "_DamageModel", go => BuildDamageModel(go, spec));
+    public static Prefab DamageModelPrefab(AirplaneDesign design) => new(design.Type + "_DamageModel", go => BuildDamageModel(go, design));
 
     public static AE_HitOnHP[] Copy(AE_HitOnHP[] table) => table.Select(t => t.Clone()).ToArray();
 
     /// <summary>All armor slots of the model, in hierarchy order.</summary>
-    public static List<AirplaneTagName> ArmorSlots(AirplaneSpec spec)
+    public static List<AirplaneTagName> ArmorSlots(AirplaneDesign design)
     {
         var list = new List<AirplaneTagName>();
-        for (int i = 0; i < spec.EngineCount; i++) list.Add(AirplaneTagName.Engine0 + i);
-        for (int i = 0; i < spec.EngineCount; i++) list.Add(AirplaneTagName.Propeller0 + i);
+        for (int i = 0; i < design.EngineCount; i++) list.Add(AirplaneTagName.Engine0 + i);
+        for (int i = 0; i < design.EngineCount; i++) list.Add(AirplaneTagName.Propeller0 + i);
         list.AddRange([AirplaneTagName.WingLeft, AirplaneTagName.WingRight, AirplaneTagName.RudderLeft, AirplaneTagName.RudderRight,
             AirplaneTagName.ElevatorControl, AirplaneTagName.GearFront, AirplaneTagName.Pilot, AirplaneTagName.FuelTank]);
-        list.AddRange(spec.Guns);
-        for (int i = 1; i <= spec.ArmorPlates; i++) list.Add((AirplaneTagName)(-i));
+        list.AddRange(design.Guns);
+        for (int i = 1; i <= design.ArmorPlates; i++) list.Add((AirplaneTagName)(-i));
         return list;
     }
 
-    public static void BuildDamageModel(GameObject root, AirplaneSpec spec)
+    public static void BuildDamageModel(GameObject root, AirplaneDesign design)
     {
-        foreach (var tag in ArmorSlots(spec))
+        foreach (var tag in ArmorSlots(design))
         {
             var v = new GameObject("Picture_" + tag, root.transform).AddComponent<GameModelArmorVisual>();
             v._tag_name = tag;
@@ -92,106 +92,106 @@ public static class AirplaneBuilder
     }
 
     /// <summary>Where the airplane rests on flat ground at <paramref name="groundY"/>: rotation and root position.</summary>
-    public static (Vector2 Position, float Rotation) RestPose(AirplaneSpec spec, float groundY)
+    public static (Vector2 Position, float Rotation) RestPose(AirplaneDesign design, float groundY)
     {
-        float a = spec.RestAngle * MathF.PI / 180f;
+        float a = design.RestAngle * MathF.PI / 180f;
         var rot = Matrix3x2.CreateRotation(a);
-        var main = Vector2.Transform(spec.GearPosition, rot);
-        float lowest = main.Y - spec.WheelRadius;
-        var second = Vector2.Transform(SecondWheel(spec), rot);
-        lowest = MathF.Min(lowest, second.Y - spec.TailWheelRadius);
-        return (new Vector2(0, groundY - lowest + 0.005f), spec.RestAngle);
+        var main = Vector2.Transform(design.GearPosition, rot);
+        float lowest = main.Y - design.WheelRadius;
+        var second = Vector2.Transform(SecondWheel(design), rot);
+        lowest = MathF.Min(lowest, second.Y - design.TailWheelRadius);
+        return (new Vector2(0, groundY - lowest + 0.005f), design.RestAngle);
     }
 
     /// <summary>The tail (or nose) wheel, placed so the airplane sits at its rest angle.</summary>
-    public static Vector2 SecondWheel(AirplaneSpec spec)
+    public static Vector2 SecondWheel(AirplaneDesign design)
     {
-        float bottom = spec.GearPosition.Y - spec.WheelRadius;
-        float x = spec.TailWheelPosition.X;
-        float y = bottom + (spec.GearPosition.X - x) * MathF.Tan(spec.RestAngle * MathF.PI / 180f) + spec.TailWheelRadius;
+        float bottom = design.GearPosition.Y - design.WheelRadius;
+        float x = design.TailWheelPosition.X;
+        float y = bottom + (design.GearPosition.X - x) * MathF.Tan(design.RestAngle * MathF.PI / 180f) + design.TailWheelRadius;
         return new Vector2(x, y);
     }
 
-    public static void Build(GameObject root, AirplaneSpec spec)
+    public static void Build(GameObject root, AirplaneDesign design)
     {
         root.name = "Airplane";
         root.tag = global::Game.Params.TagInfo.airplane;
-        var slots = ArmorSlots(spec);
-        int plates = spec.ArmorPlates;
+        var slots = ArmorSlots(design);
+        int plates = design.ArmorPlates;
 
-        Physics?.CreateBody(root, spec);
-        Physics?.CreateHull(root, spec);
+        Physics?.CreateBody(root, design);
+        Physics?.CreateHull(root, design);
         var helper = root.AddComponent<MainAirplaneControlHelper>();
         helper._armorSettings = new ArmorComponentsAmmount((short)slots.Count, (short)slots.Count, (short)(slots.Count - plates));
         var gameOver = root.AddComponent<AE_GameOver>();
         gameOver.enabled = false;
         // Effects come up on the airplane itself: fire at the first engine, explosions at the centre.
         PrefabInfo Fx(string path, Vector2 at) => new() { fullName = path, TransformInfo = new LoadTransform { parent = root.transform, position = at } };
-        root.AddComponent<FX_Manager>().effects = [Fx(FxFire, spec.EnginePositions[0]), Fx(FxFuelExplosion, new Vector2(0.8f, 0.1f)), Fx(FxCrashExplosion, Vector2.Zero)];
+        root.AddComponent<FX_Manager>().effects = [Fx(FxFire, design.EnginePositions[0]), Fx(FxFuelExplosion, new Vector2(0.8f, 0.1f)), Fx(FxCrashExplosion, Vector2.Zero)];
         root.AddComponent<BaseTextureController>().cutoffs = [0.6f, 0.25f, 0f];
         var sound = root.AddComponent<EngineSoundValue>();
-        sound.b_jet = spec.Jet;
-        Sound?.Invoke(root, spec, sound);
+        sound.b_jet = design.Jet;
+        Sound?.Invoke(root, design, sound);
         root.AddComponent<MainAirplaneController>();
 
-        BuildUpgrades(new GameObject("Upgrades", root.transform), spec);
-        Look?.Attach(root, spec);
+        BuildUpgrades(new GameObject("Upgrades", root.transform), design);
+        Look?.Attach(root, design);
 
-        for (int i = 0; i < spec.EngineCount; i++)
+        for (int i = 0; i < design.EngineCount; i++)
         {
-            var pos = spec.EnginePositions[i];
-            Part<EngineComponent>(root, AirplaneTagName.Engine0 + i, pos, spec.EngineHp, spec.EngineTable);
-            var prop = Part<PropellerComponent>(root, AirplaneTagName.Propeller0 + i, pos + new Vector2(spec.Jet ? -0.4f : spec.PropellerOffset, 0), spec.PropellerHp, spec.PropellerTable);
+            var pos = design.EnginePositions[i];
+            Part<EngineComponent>(root, AirplaneTagName.Engine0 + i, pos, design.EngineHp, design.EngineTable);
+            var prop = Part<PropellerComponent>(root, AirplaneTagName.Propeller0 + i, pos + new Vector2(design.Jet ? -0.4f : design.PropellerOffset, 0), design.PropellerHp, design.PropellerTable);
             if (Look != null)
             {
                 var pu = root.GetComponentInChildren<PropellerUpgrade>(true)!;
-                pu.animators = [.. pu.animators, Look.CreatePropeller(prop.gameObject, spec, i)];
+                pu.animators = [.. pu.animators, Look.CreatePropeller(prop.gameObject, design, i)];
             }
         }
-        Part<WingComponent>(root, AirplaneTagName.WingLeft, spec.WingPosition + new Vector2(0, 0.02f), spec.WingHp, AirplaneCatalog.WingTable);
-        Part<WingComponent>(root, AirplaneTagName.WingRight, spec.WingPosition, spec.WingHp, AirplaneCatalog.WingTable);
-        Part<RudderComponent>(root, AirplaneTagName.RudderLeft, spec.TailPosition, spec.RudderHp, AirplaneCatalog.RudderTable);
-        Part<RudderComponent>(root, AirplaneTagName.RudderRight, spec.TailPosition, spec.RudderHp, AirplaneCatalog.RudderTable);
-        Part<ElevatorControlComponent>(root, AirplaneTagName.ElevatorControl, (spec.TailPosition + spec.WingPosition) / 2, spec.ElevatorHp, AirplaneCatalog.ElevatorTable);
-        var gear = Part<GearComponent>(root, AirplaneTagName.GearFront, spec.GearPosition, 80, AirplaneCatalog.GearTable);
-        gear.gearMaterials = [new GearMaterial(0.04f), new GearMaterial(spec.BrakeFrictionByLevel[0])];
+        Part<WingComponent>(root, AirplaneTagName.WingLeft, design.WingPosition + new Vector2(0, 0.02f), design.WingHp, AirplaneCatalog.WingTable);
+        Part<WingComponent>(root, AirplaneTagName.WingRight, design.WingPosition, design.WingHp, AirplaneCatalog.WingTable);
+        Part<RudderComponent>(root, AirplaneTagName.RudderLeft, design.TailPosition, design.RudderHp, AirplaneCatalog.RudderTable);
+        Part<RudderComponent>(root, AirplaneTagName.RudderRight, design.TailPosition, design.RudderHp, AirplaneCatalog.RudderTable);
+        Part<ElevatorControlComponent>(root, AirplaneTagName.ElevatorControl, (design.TailPosition + design.WingPosition) / 2, design.ElevatorHp, AirplaneCatalog.ElevatorTable);
+        var gear = Part<GearComponent>(root, AirplaneTagName.GearFront, design.GearPosition, 80, AirplaneCatalog.GearTable);
+        gear.gearMaterials = [new GearMaterial(0.04f), new GearMaterial(design.BrakeFrictionByLevel[0])];
         gear.animator = root.GetComponentInChildren<GearRetractLook>(true);
         if (Physics != null)
         {
-            gear._collider = Physics.CreateWheel(gear.gameObject, Vector2.Zero, spec.WheelRadius, gear.gearMaterials[1]);
-            var tailWheel = new GameObject(spec.TailWheelPosition.X < spec.GearPosition.X ? "TailWheel" : "NoseWheel", root.transform);
-            tailWheel.transform.localPosition = SecondWheel(spec);
-            var second = Physics.CreateWheel(tailWheel, Vector2.Zero, spec.TailWheelRadius, new GearMaterial(0.04f));
+            gear._collider = Physics.CreateWheel(gear.gameObject, Vector2.Zero, design.WheelRadius, gear.gearMaterials[1]);
+            var tailWheel = new GameObject(design.TailWheelPosition.X < design.GearPosition.X ? "TailWheel" : "NoseWheel", root.transform);
+            tailWheel.transform.localPosition = SecondWheel(design);
+            var second = Physics.CreateWheel(tailWheel, Vector2.Zero, design.TailWheelRadius, new GearMaterial(0.04f));
             Physics.LinkGear(root, gear._collider, second);
         }
-        Part<PilotComponent>(root, AirplaneTagName.Pilot, new Vector2(-0.2f, 0.5f), spec.PilotHp, AirplaneCatalog.PilotTable);
+        Part<PilotComponent>(root, AirplaneTagName.Pilot, new Vector2(-0.2f, 0.5f), design.PilotHp, AirplaneCatalog.PilotTable);
         var tank = Part<FuelTankComponent>(root, AirplaneTagName.FuelTank, new Vector2(0.8f, 0.1f), 80, AirplaneCatalog.FuelTable);
         tank._priorityDecresement = 1;
-        foreach (var g in spec.Guns)
-            Part<GunMachineComponent>(root, g, new Vector2(1.2f, g >= AirplaneTagName.Canon0 ? -0.3f : 0.3f), spec.GunHp, AirplaneCatalog.GunTable);
+        foreach (var g in design.Guns)
+            Part<GunMachineComponent>(root, g, new Vector2(1.2f, g >= AirplaneTagName.Canon0 ? -0.3f : 0.3f), design.GunHp, AirplaneCatalog.GunTable);
         for (int i = 1; i <= plates; i++)
         {
             var plate = new GameObject("Armor" + i, root.transform);
             plate.transform.localPosition = new Vector2(-2.5f + 5f * i / (plates + 1), 0);
             var a = plate.AddComponent<FriendArmorController>();
             a._tag_name = (AirplaneTagName)(-i);
-            a._health_points = spec.PlateHp;
+            a._health_points = design.PlateHp;
         }
 
-        for (int i = 0; i < spec.WingSections; i++)
+        for (int i = 0; i < design.WingSections; i++)
         {
             var w = new GameObject("MainWing" + i, root.transform);
-            w.transform.localPosition = spec.WingPosition;
+            w.transform.localPosition = design.WingPosition;
             var d = w.AddComponent<WingData>();
             d.b_changableSpace = true;
-            d.spaces = [new Space(spec.WingSize), new Space(spec.FlapSize)];
+            d.spaces = [new Space(design.WingSize), new Space(design.FlapSize)];
             w.AddComponent<WingController>();
         }
         var tail = new GameObject("Elevator", root.transform);
-        tail.transform.localPosition = spec.TailPosition;
+        tail.transform.localPosition = design.TailPosition;
         var td = tail.AddComponent<WingData>();
         td.b_rotatable = true;
-        td.spaces = [new Space(spec.TailSize)];
+        td.spaces = [new Space(design.TailSize)];
         tail.AddComponent<WingController>();
     }
 
@@ -208,7 +208,7 @@ public static class AirplaneBuilder
         return c;
     }
 
-    public static void BuildUpgrades(GameObject go, AirplaneSpec s)
+    public static void BuildUpgrades(GameObject go, AirplaneDesign s)
     {
         go.AddComponent<EngineUpgrade>().m_data = s.EngineForceByLevel.Select((f, i) => new EngineUpgradeData
         {

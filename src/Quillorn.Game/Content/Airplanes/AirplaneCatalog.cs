@@ -32,11 +32,11 @@ public static class AirplaneCatalog
     public static readonly AE_HitOnHP[] PilotTable = [new(0.7f, "less_70", "PilotWounded"), new(0f, "full_0", "PilotKilled")];
     public static readonly AE_HitOnHP[] GunTable = [new(0.8f, "less_80"), new(0f, "full_0", "GunDestroyed")];
 
-    private static AirplaneSpec[]? _all;
+    private static AirplaneDesign[]? _all;
 
-    public static IReadOnlyList<AirplaneSpec> All => _all ??= [Spad(), Il2(), Bf109(), Pe2(), Ju88(), Fw190(), B29(), Jet()];
+    public static IReadOnlyList<AirplaneDesign> All => _all ??= [Spad(), Il2(), Bf109(), Pe2(), Ju88(), Fw190(), B29(), Jet()];
 
-    public static AirplaneSpec Get(AirplaneType type)
+    public static AirplaneDesign Get(AirplaneType type)
     {
         foreach (var s in All) if (s.Type == type) return s;
         throw new ArgumentOutOfRangeException(nameof(type), $"No airplane model {type}");
@@ -51,7 +51,7 @@ public static class AirplaneCatalog
     private static readonly float[] Lighter4 = [1f, 0.96f, 0.92f, 0.88f];
     private static readonly float[] Hp4 = [1f, 1.3f, 1.6f, 2f];
 
-    private static void Common(AirplaneSpec s, float mass, float engine, float propeller, float fuel, float fuelUse, int plateHp, float? brake = null)
+    private static void Common(AirplaneDesign s, float mass, float engine, float propeller, float fuel, float fuelUse, int plateHp, float? brake = null)
     {
         s.MassByLevel = Levels(mass, Lighter4);
         s.EngineForceByLevel = Levels(engine, Up4);
@@ -89,9 +89,9 @@ public static class AirplaneCatalog
 
     private static ShapePart Roundel(float x, float y, float r, Color outer) => new("Marking", Ellipse(x, y, r, r, 12), outer, 2);
 
-    private static AirplaneSpec Spad()
+    private static AirplaneDesign Spad()
     {
-        var s = new AirplaneSpec { Type = AirplaneType.SPAD_S7, Title = "SPAD S.VII", RetractableGear = false };
+        var s = new AirplaneDesign { Type = AirplaneType.SPAD_S7, Title = "SPAD S.VII", RetractableGear = false };
         s.EngineSoundHz = 34;
         Common(s, mass: 0.76f, engine: 0.75f, propeller: 1f, fuel: 5000, fuelUse: 0.4f, plateHp: 60);
         s.EnginePositions = [new(2.1f, 0.05f)];
@@ -130,9 +130,9 @@ public static class AirplaneCatalog
         return s;
     }
 
-    private static AirplaneSpec Il2()
+    private static AirplaneDesign Il2()
     {
-        var s = new AirplaneSpec { Type = AirplaneType.IL_2, Title = "Il-2" };
+        var s = new AirplaneDesign { Type = AirplaneType.IL_2, Title = "Il-2" };
         s.EngineSoundHz = 44;
         // An armoured, heavy attack airplane on a broad wing: slower off the ground than the Bf 109.
         Common(s, mass: 1.336f, engine: 2.17f, propeller: 1f, fuel: 6500, fuelUse: 0.45f, plateHp: 260, brake: 0.31f);
@@ -166,9 +166,9 @@ public static class AirplaneCatalog
         return s;
     }
 
-    private static AirplaneSpec Bf109()
+    private static AirplaneDesign Bf109()
     {
-        var s = new AirplaneSpec { Type = AirplaneType.BF109, Title = "Bf 109" };
+        var s = new AirplaneDesign { Type = AirplaneType.BF109, Title = "Bf 109" };
         s.EngineSoundHz = 54;
         // Heavy on a broad wing with a small tail: a run of four to five seconds before it lifts.
         Common(s, mass: 1.522f, engine: 2.839f, propeller: 1f, fuel: 6000, fuelUse: 0.45f, plateHp: 160, brake: 0.3f);
@@ -203,9 +203,9 @@ public static class AirplaneCatalog
         return s;
     }
 
-    private static AirplaneSpec Pe2()
+    private static AirplaneDesign Pe2()
     {
-        var s = new AirplaneSpec { Type = AirplaneType.PE2, Title = "Pe-2" };
+        var s = new AirplaneDesign { Type = AirplaneType.PE2, Title = "Pe-2" };
         s.EngineSoundHz = 42;
         // A heavy twin on a very broad wing: a long run on the braked wheels, then a steady climb.
         Common(s, mass: 2.543f, engine: 3.243f, propeller: 1f, fuel: 9000, fuelUse: 0.3f, plateHp: 200, brake: 0.42f);
@@ -244,9 +244,9 @@ public static class AirplaneCatalog
         return s;
     }
 
-    private static AirplaneSpec Ju88()
+    private static AirplaneDesign Ju88()
     {
-        var s = new AirplaneSpec { Type = AirplaneType.JU88, Title = "Ju 88" };
+        var s = new AirplaneDesign { Type = AirplaneType.JU88, Title = "Ju 88" };
         s.EngineSoundHz = 40;
         // Heavier and stronger than the Pe-2, on an even broader wing.
         Common(s, mass: 2.841f, engine: 3.876f, propeller: 1f, fuel: 10000, fuelUse: 0.3f, plateHp: 220, brake: 0.41f);
@@ -287,9 +287,9 @@ public static class AirplaneCatalog
         return s;
     }
 
-    private static AirplaneSpec Fw190()
+    private static AirplaneDesign Fw190()
     {
-        var s = new AirplaneSpec { Type = AirplaneType.FW190, Title = "Fw 190" };
+        var s = new AirplaneDesign { Type = AirplaneType.FW190, Title = "Fw 190" };
         s.EngineSoundHz = 50;
         // More engine than the Bf 109 on a little more weight: a shorter run, a faster climb, more speed.
         Common(s, mass: 1.57f, engine: 3.175f, propeller: 1f, fuel: 7000, fuelUse: 0.5f, plateHp: 200, brake: 0.28f);
@@ -325,9 +325,9 @@ public static class AirplaneCatalog
         return s;
     }
 
-    private static AirplaneSpec B29()
+    private static AirplaneDesign B29()
     {
-        var s = new AirplaneSpec { Type = AirplaneType.B29, Title = "B-29" };
+        var s = new AirplaneDesign { Type = AirplaneType.B29, Title = "B-29" };
         s.EngineSoundHz = 36;
         // The heaviest airplane on the broadest wing: four engines haul it along the runway for seven seconds.
         Common(s, mass: 4.109f, engine: 5.588f, propeller: 1f, fuel: 12000, fuelUse: 0.22f, plateHp: 300, brake: 0.4f);
@@ -371,9 +371,9 @@ public static class AirplaneCatalog
         return s;
     }
 
-    private static AirplaneSpec Jet()
+    private static AirplaneDesign Jet()
     {
-        var s = new AirplaneSpec { Type = AirplaneType.JetFight, Title = "Jet fighter", Jet = true };
+        var s = new AirplaneDesign { Type = AirplaneType.JetFight, Title = "Jet fighter", Jet = true };
         // The strongest pull of all on a heavy airframe: quick off the ground but not at once, and the fastest.
         Common(s, mass: 2.378f, engine: 7.293f, propeller: 1f, fuel: 9000, fuelUse: 0.7f, plateHp: 220, brake: 0.32f);
         s.EnginePositions = [new(-2.6f, 0)];

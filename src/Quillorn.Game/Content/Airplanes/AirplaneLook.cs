@@ -11,14 +11,14 @@ namespace Content.Airplanes;
 /// </summary>
 public sealed class AirplaneLook : IAirplaneLook
 {
-    public void Attach(GameObject root, AirplaneSpec spec)
+    public void Attach(GameObject root, AirplaneDesign design)
     {
         var look = new GameObject("Look", root.transform);
         var r = look.AddComponent<ShapeRenderer>();
         r.sortingLayerID = SortingLayer.AirplaneId;
         r.sortingOrder = 5;
-        float outline = spec.CameraSize * 0.0045f;
-        foreach (var part in spec.Look.OrderBy(p => p.Order))
+        float outline = design.CameraSize * 0.0045f;
+        foreach (var part in design.Look.OrderBy(p => p.Order))
         {
             var s = r.AddPolygon(part.Points, part.Color);
             bool detail = part.Name is "Marking" or "Star" or "StarBar" or "Cross" or "CrossBar" or "CanopyFrame" or "GlazingFrame" or "NoseFrame";
@@ -31,26 +31,26 @@ public sealed class AirplaneLook : IAirplaneLook
         gr.sortingOrder = 4;
         var wheel = Shapes.Hex("#2a2a2a");
         var leg = Shapes.Hex("#5b5b5b");
-        var g = spec.GearPosition;
+        var g = design.GearPosition;
         gr.AddPolygon(Shapes.Poly(g.X - 0.06f, g.Y, g.X + 0.06f, g.Y, g.X + 0.1f, -0.2f, g.X - 0.1f, -0.2f), leg).Styled(outline, false);
-        gr.AddCircle(g, spec.WheelRadius, wheel, 20).WithOutline(Shapes.Hex("#111111"), outline);
-        gr.AddCircle(g, spec.WheelRadius * 0.4f, Shapes.Hex("#9a9a9a"), 12);
-        var second = AirplaneBuilder.SecondWheel(spec);
+        gr.AddCircle(g, design.WheelRadius, wheel, 20).WithOutline(Shapes.Hex("#111111"), outline);
+        gr.AddCircle(g, design.WheelRadius * 0.4f, Shapes.Hex("#9a9a9a"), 12);
+        var second = AirplaneBuilder.SecondWheel(design);
         var secondGo = new GameObject("SecondWheelLook", root.transform);
         var sr = secondGo.AddComponent<ShapeRenderer>();
         sr.sortingLayerID = SortingLayer.AirplaneId;
         sr.sortingOrder = 4;
         sr.AddPolygon(Shapes.Poly(second.X - 0.04f, second.Y, second.X + 0.04f, second.Y, second.X + 0.05f, -0.2f, second.X - 0.05f, -0.2f), leg);
-        sr.AddCircle(second, spec.TailWheelRadius, wheel, 14);
+        sr.AddCircle(second, design.TailWheelRadius, wheel, 14);
         gearGo.AddComponent<GearRetractLook>();
     }
 
-    public IPropellerAnimator CreatePropeller(GameObject propeller, AirplaneSpec spec, int index)
+    public IPropellerAnimator CreatePropeller(GameObject propeller, AirplaneDesign design, int index)
     {
-        var go = new GameObject(spec.Jet ? "Exhaust" : "Spinner", propeller.transform);
+        var go = new GameObject(design.Jet ? "Exhaust" : "Spinner", propeller.transform);
         // Engines past the first sit on the far wing: drawn behind the fuselage.
-        bool far = index > 0 && !spec.Jet;
-        if (spec.Jet)
+        bool far = index > 0 && !design.Jet;
+        if (design.Jet)
         {
             var flame = go.AddComponent<ShapeRenderer>();
             flame.sortingLayerID = SortingLayer.AirplaneId;
@@ -63,18 +63,18 @@ public sealed class AirplaneLook : IAirplaneLook
         var hub = go.AddComponent<ShapeRenderer>();
         hub.sortingLayerID = SortingLayer.AirplaneId;
         hub.sortingOrder = far ? 0 : 8;
-        var hubColor = far ? FlatStyle.Darker(spec.PropellerColor, 0.3f) : Shapes.Hex("#d8d2c4");
-        hub.AddPolygon(Shapes.HalfEllipse(0, 0, 0.32f, 0.2f, true, 8), hubColor).Styled(spec.CameraSize * 0.004f, false);
+        var hubColor = far ? FlatStyle.Darker(design.PropellerColor, 0.3f) : Shapes.Hex("#d8d2c4");
+        hub.AddPolygon(Shapes.HalfEllipse(0, 0, 0.32f, 0.2f, true, 8), hubColor).Styled(design.CameraSize * 0.004f, false);
         var disc = new GameObject("Disc", go.transform);
         var dr = disc.AddComponent<ShapeRenderer>();
         dr.sortingLayerID = SortingLayer.AirplaneId;
         dr.sortingOrder = far ? -1 : 7;
-        dr.AddEllipse(new Vector2(0.05f, 0), new Vector2(0.07f, spec.PropellerRadius), spec.PropellerColor.WithAlpha(0.22f), 0, 20);
+        dr.AddEllipse(new Vector2(0.05f, 0), new Vector2(0.07f, design.PropellerRadius), design.PropellerColor.WithAlpha(0.22f), 0, 20);
         var blade = new GameObject("Blade", go.transform);
         var br = blade.AddComponent<ShapeRenderer>();
         br.sortingLayerID = SortingLayer.AirplaneId;
         br.sortingOrder = far ? -1 : 9;
-        br.AddEllipse(new Vector2(0.05f, 0), new Vector2(0.06f, spec.PropellerRadius), spec.PropellerColor, 0, 16);
+        br.AddEllipse(new Vector2(0.05f, 0), new Vector2(0.06f, design.PropellerRadius), design.PropellerColor, 0, 16);
         var spin = go.AddComponent<PropellerSpin>();
         spin.Blade = blade.transform;
         spin.Disc = dr;

@@ -53,12 +53,12 @@ public sealed class AirplanePhysics : IAirplanePhysics
     /// <summary>Layer of the airplane's own colliders.</summary>
     public const int AirplaneLayer = 9;
 
-    public IFlightBody CreateBody(GameObject root, AirplaneSpec spec)
+    public IFlightBody CreateBody(GameObject root, AirplaneDesign design)
     {
         root.layer = AirplaneLayer;
         var rb = root.AddComponent<Rigidbody2D>();
-        rb.mass = spec.MassByLevel[0];
-        rb.angularDrag = spec.AngularDrag;
+        rb.mass = design.MassByLevel[0];
+        rb.angularDrag = design.AngularDrag;
         rb.drag = 0f;
         rb.interpolation = RigidbodyInterpolation2D.Interpolate;
         rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
@@ -66,11 +66,11 @@ public sealed class AirplanePhysics : IAirplanePhysics
         return root.AddComponent<RigidbodyFlightBody>();
     }
 
-    public void CreateHull(GameObject root, AirplaneSpec spec)
+    public void CreateHull(GameObject root, AirplaneDesign design)
     {
-        if (spec.Hull.Length < 3) return;
+        if (design.Hull.Length < 3) return;
         var hull = root.AddComponent<PolygonCollider2D>();
-        hull.points = spec.Hull;
+        hull.points = design.Hull;
         hull.sharedMaterial = new PhysicsMaterial2D("Hull", 0.6f, 0.05f);
     }
 

@@ -21,11 +21,11 @@ public static class AirplaneSound
 {
     public const string SoundsGroup = "Sounds";
 
-    public static void Attach(GameObject root, AirplaneSpec spec, EngineSoundValue driver)
+    public static void Attach(GameObject root, AirplaneDesign design, EngineSoundValue driver)
     {
         var clips = AirplaneSoundClips.ForCurrentEngine();
         var group = AudioMixer.main.FindGroup(SoundsGroup);
-        driver.EngineSound = new AudioSourceEngineAudio(Loop(root, "EngineSound", spec.Jet ? clips.Jet : clips.Piston(spec.EngineSoundHz), group));
+        driver.EngineSound = new AudioSourceEngineAudio(Loop(root, "EngineSound", design.Jet ? clips.Jet : clips.Piston(design.EngineSoundHz), group));
         driver.WindSound = new AudioSourceEngineAudio(Loop(root, "WindSound", clips.Wind, group));
     }
 

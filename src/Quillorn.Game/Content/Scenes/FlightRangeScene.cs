@@ -42,8 +42,8 @@ public static class FlightRangeScene
             airplane = new PrefabInfo { fullName = AirplanePath(s.Type), TransformInfo = new LoadTransform { queaternion = new LoadQuaternion(s.RestAngle) } },
             damagemodel = new PrefabInfo { fullName = DamageModelPath(s.Type) },
         }).ToArray();
-        var spec = AirplaneCatalog.Get(AirplaneLoadController.Airplane);
-        loader.startPoint = AirplaneBuilder.RestPose(spec, GroundY).Position;
+        var design = AirplaneCatalog.Get(AirplaneLoadController.Airplane);
+        loader.startPoint = AirplaneBuilder.RestPose(design, GroundY).Position;
         var init = loaderGo.AddComponent<Initializer>();
         init.controllers.Add(loader);
     }

@@ -18,20 +18,20 @@ public static class FlightRangeScenery
 
     public static void Build(Scene scene)
     {
-        var spec = AirplaneCatalog.Get(AirplaneLoadController.Airplane);
-        var start = AirplaneBuilder.RestPose(spec, FlightRangeScene.GroundY).Position;
+        var design = AirplaneCatalog.Get(AirplaneLoadController.Airplane);
+        var start = AirplaneBuilder.RestPose(design, FlightRangeScene.GroundY).Position;
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.backgroundColor = Shapes.Hex("#cfe8f5");
         cam.backgroundTopColor = Shapes.Hex("#4f8fd0");
-        cam.orthographicSize = spec.CameraSize;
+        cam.orthographicSize = design.CameraSize;
         var handler = camGo.AddComponent<CameraHandler>();
-        handler.scaler.minSize = spec.CameraSize;
-        handler.scaler.maxSize = spec.CameraSize * 1.45f;
+        handler.scaler.minSize = design.CameraSize;
+        handler.scaler.maxSize = design.CameraSize * 1.45f;
         handler.scaler.deltaSpeed = 45f;
         handler.groundY = FlightRangeScene.GroundY;
-        var camStart = new Vector2(start.X, FlightRangeScene.GroundY + spec.CameraSize * handler.groundShare);
+        var camStart = new Vector2(start.X, FlightRangeScene.GroundY + design.CameraSize * handler.groundShare);
         camGo.transform.position = camStart;
 
         Sun(camStart);

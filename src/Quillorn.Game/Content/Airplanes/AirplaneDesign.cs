@@ -11,7 +11,7 @@ public sealed record ShapePart(string Name, Vector2[] Points, Color Color, int O
 /// upgrade tables for every level, damage tables and its look. Distances in world units with the
 /// centre of mass at the origin; the airplane faces +x.
 /// </summary>
-public sealed class AirplaneSpec
+public sealed class AirplaneDesign
 {
     public AirplaneType Type;
     public string Title = "";
