@@ -127,8 +127,7 @@ public class EngineSoundTests
     {
         using var r = new Range(AirplaneType.BF109);
         r.Throttle(1f);
-        FlightFixture.PullUp();
-        r.Seconds(12);
+        r.Seconds(6);
         Assert.True(r.Wind.Volume > 0.05f, "a fast airplane hears the wind");
         var mixer = AudioMixer.main;
         mixer.SetFloat("SoundsVolume", AudioMixer.LinearToDecibel(0.5f));
@@ -193,8 +192,7 @@ public class EngineSoundTests
     {
         using var r = new Range(AirplaneType.BF109, new NullAudioBackend());
         r.Throttle(1f);
-        FlightFixture.PullUp();
-        r.Seconds(12);
+        r.Seconds(5);
         Assert.True(MainAirplaneController.Instance!.Height > 5f);
         Assert.Equal(0.9f, r.Sound.Volume, 3);
     }

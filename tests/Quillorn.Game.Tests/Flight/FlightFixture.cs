@@ -156,14 +156,6 @@ public sealed class FlightFixture : IDisposable
         Input.Module = t;
     }
 
-    /// <summary>Holds the stick at <paramref name="degrees"/> above the horizon, as a pilot rotating for take-off does.</summary>
-    public static void PullUp(float degrees = 15f)
-    {
-        var input = InputControl.Instance!;
-        float a = degrees * MathF.PI / 180f;
-        input.SetDeviceStick(new Vector2(MathF.Cos(a), MathF.Sin(a)) * input.Stick.MaxModule);
-    }
-
     public void Frames(int n) => Rt.RunFrames(n, 50);
     public void Seconds(double s) => Rt.RunSeconds(s, 50);
 }

@@ -27,8 +27,7 @@ public class FlightRangeTests
             Assert.True(MainAirplaneControlHelper.IsLoaded);
             RadialSlider.EngineValue = 1f;
             InputControl.Instance!.Module = 1f;
-            FlightFixture.PullUp();
-            rt.RunSeconds(15, 50);
+            rt.RunSeconds(8, 50);
             var ctl = MainAirplaneController.Instance!;
             Assert.True(ctl.Height > 20, "the airplane should be flying");
 

@@ -45,15 +45,13 @@ public class FlightReportTests(ITestOutputHelper output)
     [MemberData(nameof(Types))]
     public void Once_climbing_the_stick_at_zero_settles_into_level_flight(AirplaneType type)
     {
-        // Climb out at full throttle (long enough for a heavy bomber to get some height), then stick
-        // to the horizon and cruise power; after 15 s to settle the nose must hold for 30 s.
-        const double cut = 30;
+        // Climb out at full throttle, then stick to the horizon and cruise power.
         var r = FlightReport.Run(new FlightReportOptions
         {
-            Type = type, Seconds = cut + 45, Throttle = 1, Stick = 15, StickAfter = 3,
-            StickChanges = [(cut, 0f)], ThrottleChanges = [(cut, 0.7f)],
+            Type = type, Seconds = 55, Throttle = 1, Stick = 15, StickAfter = 3,
+            StickChanges = [(10.0, 0f)], ThrottleChanges = [(10.0, 0.7f)],
         });
-        var window = r.Track.Where(p => p.t >= cut + 15 && p.t <= cut + 45).ToList();
+        var window = r.Track.Where(p => p.t >= 25 && p.t <= 55).ToList();
         output.WriteLine($"{type}: nose {window.Min(p => p.angle):0.0}…{window.Max(p => p.angle):0.0}°, height {window.Min(p => p.y):0}…{window.Max(p => p.y):0}");
         Assert.Equal(61, window.Count);
         Assert.All(window, p => Assert.InRange(p.angle, -5f, 5f));

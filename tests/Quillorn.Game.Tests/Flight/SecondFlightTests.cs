@@ -57,7 +57,6 @@ public sealed class SecondFlightTests : IDisposable
         var input = InputControl.Instance!;
         RadialSlider.EngineValue = 1f;
         input.Module = 1f;
-        FlightFixture.PullUp();
         var ctl = MainAirplaneController.Instance!;
         float x0 = ctl.transform.position.X;
         _rt.RunSeconds(seconds, 50);
@@ -74,7 +73,7 @@ public sealed class SecondFlightTests : IDisposable
     [Fact]
     public void A_second_flight_after_the_menu_flies_exactly_like_the_first()
     {
-        var first = Fly(15);
+        var first = Fly(10);
         Assert.True(first.Height > 10, $"the first flight should climb, got {first.Height}");
 
         // Leave the first flight in as bad a state as a flight can end in.
@@ -97,7 +96,7 @@ public sealed class SecondFlightTests : IDisposable
         Assert.Equal(GearComponent.BreakStatus.Active, GearComponent.breakStatus);
         Assert.False(AE_GameOver.GameFailed);
 
-        var second = Fly(15);
+        var second = Fly(10);
         Assert.Equal(first.X, second.X, 1.0f);
         Assert.Equal(first.Height, second.Height, 1.0f);
         Assert.Equal(AliveStatus.Ok, MainAirplaneController.Instance!.AliveStatus);

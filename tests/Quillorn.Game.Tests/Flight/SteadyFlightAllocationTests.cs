@@ -34,8 +34,7 @@ public class SteadyFlightAllocationTests
             Assert.True(MainAirplaneControlHelper.IsLoaded);
             RadialSlider.EngineValue = 1f;
             InputControl.Instance!.Module = 1f;
-            FlightFixture.PullUp();
-            rt.RunSeconds(15, 50);
+            rt.RunSeconds(8, 50);
             var ctl = MainAirplaneController.Instance!;
             Assert.True(ctl.Height > 5, "the airplane should be flying");
 

@@ -51,7 +51,7 @@ public static class AirplaneCatalog
     private static readonly float[] Lighter4 = [1f, 0.96f, 0.92f, 0.88f];
     private static readonly float[] Hp4 = [1f, 1.3f, 1.6f, 2f];
 
-    private static void Common(AirplaneDesign s, float mass, float engine, float propeller, float fuel, float fuelUse, int plateHp, float? brake = null)
+    private static void Common(AirplaneDesign s, float mass, float engine, float propeller, float fuel, float fuelUse, int plateHp)
     {
         s.MassByLevel = Levels(mass, Lighter4);
         s.EngineForceByLevel = Levels(engine, Up4);
@@ -60,9 +60,7 @@ public static class AirplaneCatalog
         s.FuelCapacityByLevel = Levels(fuel, 1f, 1.25f, 1.5f, 1.8f);
         s.FuelTankHpByLevel = Levels(80, Hp4);
         s.GearHpByLevel = Levels(70, Hp4);
-        // Braked wheels drag the take-off run out. Their grip stays the same at every level: much more
-        // would tip the airplane onto its nose under full power.
-        s.BrakeFrictionByLevel = brake is float b ? [b, b, b, b] : [0.3f, 0.4f, 0.5f, 0.6f];
+        s.BrakeFrictionByLevel = [0.3f, 0.4f, 0.5f, 0.6f];
         s.PlateHpByLevel = Levels(plateHp, Hp4);
     }
 
@@ -134,20 +132,18 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneDesign { Type = AirplaneType.IL_2, Title = "Il-2" };
         s.EngineSoundHz = 44;
-        // An armoured, heavy attack airplane on a broad wing: slower off the ground than the Bf 109.
-        Common(s, mass: 1.336f, engine: 2.17f, propeller: 1f, fuel: 6500, fuelUse: 0.45f, plateHp: 260, brake: 0.31f);
+        Common(s, mass: 0.885f, engine: 1.19f, propeller: 1f, fuel: 6500, fuelUse: 0.45f, plateHp: 260);
         s.EnginePositions = [new(2.5f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0, AirplaneTagName.Canon1];
         s.ArmorPlates = 4;
         s.WingSections = 2;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(3.36f, 0.01f, 13.63f);
-        s.FlapSize = new(4.03f, 0.03f, 13.63f);
+        s.WingSize = new(1.8f, 0.01f, 8f);
+        s.FlapSize = new(2.2f, 0.03f, 8f);
         s.TailPosition = new(-3.7f, 0.15f);
-        s.TailSize = new(0.95f, 0.01f, 3.6f);
+        s.TailSize = new(1.0f, 0.01f, 4f);
         s.GearPosition = new(0.6f, -1.15f);
-        s.RestAngle = 3f;
-        s.AngularDrag = 3.27f;
+        s.RestAngle = 7f;
         s.TailWheelPosition = new(-3.5f, 0);
         s.Hull = Poly(-3.8f, -0.2f, 2.8f, -0.5f, 3.1f, 0.2f, -3.8f, 0.25f);
         var body = Hex("#5f6b3a"); var belly = Hex("#8fa3b0"); var dark = Hex("#3d4526");
@@ -170,20 +166,18 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneDesign { Type = AirplaneType.BF109, Title = "Bf 109" };
         s.EngineSoundHz = 54;
-        // Heavy on a broad wing with a small tail: a run of four to five seconds before it lifts.
-        Common(s, mass: 1.522f, engine: 2.839f, propeller: 1f, fuel: 6000, fuelUse: 0.45f, plateHp: 160, brake: 0.3f);
+        Common(s, mass: 1.04f, engine: 1.94f, propeller: 1f, fuel: 6000, fuelUse: 0.45f, plateHp: 160);
         s.EnginePositions = [new(2.6f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0];
         s.ArmorPlates = 2;
         s.WingSections = 2;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(3.09f, 0.01f, 13.98f);
-        s.FlapSize = new(3.71f, 0.03f, 13.98f);
+        s.WingSize = new(1.8f, 0.01f, 8f);
+        s.FlapSize = new(2.2f, 0.03f, 8f);
         s.TailPosition = new(-3.6f, 0.2f);
-        s.TailSize = new(0.71f, 0.01f, 3.63f);
+        s.TailSize = new(1.0f, 0.01f, 4f);
         s.GearPosition = new(0.55f, -1.1f);
-        s.RestAngle = 3f;
-        s.AngularDrag = 3.25f;
+        s.RestAngle = 8f;
         s.TailWheelPosition = new(-3.4f, 0);
         s.Hull = Poly(-3.8f, -0.15f, 2.8f, -0.4f, 3.1f, 0.15f, -3.8f, 0.2f);
         var body = Hex("#7d8c99"); var belly = Hex("#b6c4cf"); var dark = Hex("#4c5660");
@@ -207,22 +201,21 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneDesign { Type = AirplaneType.PE2, Title = "Pe-2" };
         s.EngineSoundHz = 42;
-        // A heavy twin on a very broad wing: a long run on the braked wheels, then a steady climb.
-        Common(s, mass: 2.543f, engine: 3.243f, propeller: 1f, fuel: 9000, fuelUse: 0.3f, plateHp: 200, brake: 0.42f);
+        Common(s, mass: 1.56f, engine: 2.91f, propeller: 1f, fuel: 9000, fuelUse: 0.3f, plateHp: 200);
         s.EnginePositions = [new(1.5f, -0.15f), new(1.35f, -0.05f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 3;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(5f, 0.01f, 22.78f);
-        s.FlapSize = new(6.01f, 0.03f, 22.78f);
+        s.WingSize = new(2.0f, 0.01f, 8f);
+        s.FlapSize = new(2.4f, 0.03f, 8f);
         s.TailPosition = new(-4.6f, 0.35f);
-        s.TailSize = new(1.89f, 0.01f, 5.23f);
+        s.TailSize = new(1.4f, 0.01f, 6f);
         s.GearPosition = new(0.9f, -1.35f);
         s.WheelRadius = 0.38f;
-        s.RestAngle = 3f;
+        s.RestAngle = 6f;
         s.TailWheelPosition = new(-4.3f, 0);
-        s.AngularDrag = 3.2f;
+        s.AngularDrag = 3.5f;
         s.Hull = Poly(-4.8f, -0.15f, 3.6f, -0.4f, 3.9f, 0.2f, -4.8f, 0.25f);
         s.PropellerRadius = 0.9f;
         var body = Hex("#56683f"); var belly = Hex("#93a8b8"); var dark = Hex("#37432a");
@@ -248,22 +241,21 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneDesign { Type = AirplaneType.JU88, Title = "Ju 88" };
         s.EngineSoundHz = 40;
-        // Heavier and stronger than the Pe-2, on an even broader wing.
-        Common(s, mass: 2.841f, engine: 3.876f, propeller: 1f, fuel: 10000, fuelUse: 0.3f, plateHp: 220, brake: 0.41f);
+        Common(s, mass: 1.66f, engine: 3.47f, propeller: 1f, fuel: 10000, fuelUse: 0.3f, plateHp: 220);
         s.EnginePositions = [new(1.7f, -0.25f), new(1.55f, -0.1f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 3;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(5.55f, 0.01f, 24.16f);
-        s.FlapSize = new(6.66f, 0.03f, 24.16f);
+        s.WingSize = new(2.0f, 0.01f, 8f);
+        s.FlapSize = new(2.4f, 0.03f, 8f);
         s.TailPosition = new(-4.9f, 0.3f);
-        s.TailSize = new(1.82f, 0.01f, 5.93f);
+        s.TailSize = new(1.4f, 0.01f, 6f);
         s.GearPosition = new(1f, -1.45f);
         s.WheelRadius = 0.42f;
-        s.RestAngle = 3f;
+        s.RestAngle = 6f;
         s.TailWheelPosition = new(-4.6f, 0);
-        s.AngularDrag = 2.2f;
+        s.AngularDrag = 3.5f;
         s.Hull = Poly(-5.1f, -0.2f, 3.5f, -0.5f, 3.9f, 0.2f, -5.1f, 0.25f);
         var body = Hex("#3f4a3a"); var belly = Hex("#8ea0ad"); var dark = Hex("#262d23");
         s.Look =
@@ -291,20 +283,18 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneDesign { Type = AirplaneType.FW190, Title = "Fw 190" };
         s.EngineSoundHz = 50;
-        // More engine than the Bf 109 on a little more weight: a shorter run, a faster climb, more speed.
-        Common(s, mass: 1.57f, engine: 3.175f, propeller: 1f, fuel: 7000, fuelUse: 0.5f, plateHp: 200, brake: 0.28f);
+        Common(s, mass: 1.2f, engine: 2.96f, propeller: 1f, fuel: 7000, fuelUse: 0.5f, plateHp: 200);
         s.EnginePositions = [new(2.5f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.Canon0, AirplaneTagName.Canon1];
         s.ArmorPlates = 3;
         s.WingSections = 2;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(3.28f, 0.01f, 13.83f);
-        s.FlapSize = new(3.93f, 0.03f, 13.83f);
+        s.WingSize = new(1.8f, 0.01f, 8f);
+        s.FlapSize = new(2.2f, 0.03f, 8f);
         s.TailPosition = new(-3.5f, 0.25f);
-        s.TailSize = new(0.82f, 0.01f, 3.72f);
+        s.TailSize = new(1.0f, 0.01f, 4f);
         s.GearPosition = new(0.55f, -1.15f);
-        s.RestAngle = 3f;
-        s.AngularDrag = 2.51f;
+        s.RestAngle = 8f;
         s.TailWheelPosition = new(-3.3f, 0);
         s.Hull = Poly(-3.7f, -0.15f, 2.6f, -0.5f, 2.9f, 0.3f, -3.7f, 0.22f);
         var body = Hex("#8c9480"); var belly = Hex("#c0c8c4"); var dark = Hex("#545c4c");
@@ -329,23 +319,22 @@ public static class AirplaneCatalog
     {
         var s = new AirplaneDesign { Type = AirplaneType.B29, Title = "B-29" };
         s.EngineSoundHz = 36;
-        // The heaviest airplane on the broadest wing: four engines haul it along the runway for seven seconds.
-        Common(s, mass: 4.109f, engine: 5.588f, propeller: 1f, fuel: 12000, fuelUse: 0.22f, plateHp: 300, brake: 0.4f);
+        Common(s, mass: 2.34f, engine: 5.47f, propeller: 1f, fuel: 12000, fuelUse: 0.22f, plateHp: 300);
         s.EnginePositions = [new(1.9f, -0.35f), new(1.75f, -0.2f), new(1.55f, -0.05f), new(1.35f, 0.1f)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1, AirplaneTagName.GunMachine2, AirplaneTagName.GunMachine3];
         s.ArmorPlates = 5;
         s.WingSections = 4;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(6.16f, 0.01f, 23.05f);
-        s.FlapSize = new(7.39f, 0.03f, 23.05f);
+        s.WingSize = new(2.0f, 0.01f, 8f);
+        s.FlapSize = new(2.4f, 0.03f, 8f);
         s.TailPosition = new(-6.6f, 0.35f);
-        s.TailSize = new(1.61f, 0.01f, 5.76f);
+        s.TailSize = new(1.5f, 0.01f, 6f);
         s.GearPosition = new(-0.25f, -1.55f);
         s.WheelRadius = 0.45f;
         s.TailWheelPosition = new(4.3f, 0); // a nose wheel
         s.TailWheelRadius = 0.3f;
-        s.RestAngle = 2f;
-        s.AngularDrag = 2.08f;
+        s.RestAngle = 1f;
+        s.AngularDrag = 4f;
         s.Hull = Poly(-6.8f, -0.3f, 5.6f, -0.6f, 6.1f, 0.1f, -6.8f, 0.45f);
         s.PropellerRadius = 1f;
         var body = Hex("#c3c8cc"); var shade = Hex("#9aa1a7"); var dark = Hex("#6d747a");
@@ -374,23 +363,22 @@ public static class AirplaneCatalog
     private static AirplaneDesign Jet()
     {
         var s = new AirplaneDesign { Type = AirplaneType.JetFight, Title = "Jet fighter", Jet = true };
-        // The strongest pull of all on a heavy airframe: quick off the ground but not at once, and the fastest.
-        Common(s, mass: 2.378f, engine: 7.293f, propeller: 1f, fuel: 9000, fuelUse: 0.7f, plateHp: 220, brake: 0.32f);
+        Common(s, mass: 1.58f, engine: 6.75f, propeller: 1f, fuel: 9000, fuelUse: 0.7f, plateHp: 220);
         s.EnginePositions = [new(-2.6f, 0)];
         s.Guns = [AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1];
         s.ArmorPlates = 3;
         s.WingSections = 2;
         s.WingPosition = new(0f, 0f);
-        s.WingSize = new(3.65f, 0.01f, 13.84f);
-        s.FlapSize = new(4.38f, 0.03f, 13.84f);
+        s.WingSize = new(2.0f, 0.01f, 7f);
+        s.FlapSize = new(2.4f, 0.03f, 7f);
         s.TailPosition = new(-3.4f, 0.6f);
-        s.TailSize = new(1.13f, 0.01f, 4.08f);
+        s.TailSize = new(1.1f, 0.01f, 4.5f);
         s.GearPosition = new(-0.5f, -1.05f);
         s.WheelRadius = 0.26f;
         s.TailWheelPosition = new(2.6f, 0); // a nose wheel
         s.TailWheelRadius = 0.2f;
-        s.RestAngle = 1f;
-        s.AngularDrag = 2.79f;
+        s.RestAngle = 1.5f;
+        s.AngularDrag = 3.5f;
         s.Hull = Poly(-3.6f, -0.3f, 3.2f, -0.3f, 3.8f, 0.05f, -3.6f, 0.35f);
         s.PropellerRadius = 0f;
         var body = Hex("#a7b4c2"); var dark = Hex("#5e6b7a"); var belly = Hex("#d0d8e0");
