@@ -12,6 +12,7 @@ namespace Quillorn.Engine;
 public sealed class AudioSource : Behaviour
 {
     private ISoundVoice? _voice;
+    private long _ticket;
     private bool _playing;
     private bool _paused;
     private float _elapsed;
@@ -64,6 +65,7 @@ public sealed class AudioSource : Behaviour
         _elapsed = 0f;
         float v = effectiveVolume;
         _voice = EngineRuntime.Current.Audio.Play(clip, v, _pitch, loop);
+        _ticket = _voice?.Ticket ?? 0;
         _appliedVolume = v;
         _appliedPitch = _pitch;
     }
@@ -87,20 +89,29 @@ public sealed class AudioSource : Behaviour
     {
         if (!_playing || _paused) return;
         _paused = true;
-        _voice?.Pause();
+        if (OwnsVoice()) _voice!.Pause();
     }
 
     public void UnPause()
     {
         if (!_paused) return;
         _paused = false;
-        _voice?.Resume();
+        if (OwnsVoice()) _voice!.Resume();
     }
 
     private void StopVoice()
     {
-        _voice?.Stop();
+        if (OwnsVoice()) _voice!.Stop();
         _voice = null;
+    }
+
+    // The backend may have handed our voice to another source since we started it.
+    private bool OwnsVoice()
+    {
+        if (_voice == null) return false;
+        if (_voice.Ticket == _ticket) return true;
+        _voice = null;
+        return false;
     }
 
     protected internal override void Update()
@@ -113,7 +124,7 @@ public sealed class AudioSource : Behaviour
             _voice = null;
             return;
         }
-        if (_voice == null) return;
+        if (!OwnsVoice()) return;
         float v = effectiveVolume;
         if (v != _appliedVolume) { _voice.SetVolume(v); _appliedVolume = v; }
         if (_pitch != _appliedPitch) { _voice.SetPitch(_pitch); _appliedPitch = _pitch; }

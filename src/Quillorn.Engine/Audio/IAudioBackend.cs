@@ -16,6 +16,12 @@ public interface ISoundVoice
     void Stop();
     void Pause() { }
     void Resume() { }
+
+    /// <summary>
+    /// Which play this voice is serving. Backends reuse voices; a holder compares the ticket it got
+    /// at play time with the current one, so it never stops or turns down a sound it no longer owns.
+    /// </summary>
+    long Ticket => 0;
 }
 
 /// <summary>

@@ -83,6 +83,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public readonly Sound Sound = sound;
         public readonly bool IsAlias = alias;
         public long StartedAt;
+        public long Ticket => StartedAt;
         public bool IsPlaying => Raylib.IsSoundPlaying(Sound);
         public void SetVolume(float linear) => Raylib.SetSoundVolume(Sound, Math.Clamp(linear, 0f, 4f));
         public void SetPitch(float pitch) => Raylib.SetSoundPitch(Sound, Math.Clamp(pitch, 0.05f, 4f));
@@ -100,6 +101,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool Paused;
         public readonly short[] Chunk = new short[StreamChunkFrames];
         public int SampleRate;
+        public long Ticket { get; set; }
 
         public bool IsPlaying => Active && !Paused;
         public void SetVolume(float linear) { if (Active) Raylib.SetAudioStreamVolume(Stream, Math.Clamp(linear, 0f, 4f)); }
@@ -192,6 +194,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         v.Clip = c;
         v.Position = 0;
+        v.Ticket = ++_playCounter;
         v.Active = true;
         v.Paused = false;
         // Both sub-buffers start empty; fill them before the device asks.

@@ -101,6 +101,54 @@ public sealed class AudioSourceTests : IDisposable
         public void Update() { }
     }
 
+    /// <summary>A device with a single voice that it hands to whoever played last, as a busy device does.</summary>
+    private sealed class OneVoiceBackend : IAudioBackend
+    {
+        public sealed class SharedVoice : ISoundVoice
+        {
+            public long Plays;
+            public bool Playing;
+            public float Volume;
+            public bool IsPlaying => Playing;
+            public long Ticket => Plays;
+            public void SetVolume(float linear) => Volume = linear;
+            public void SetPitch(float pitch) { }
+            public void Stop() => Playing = false;
+        }
+
+        private readonly NullAudioBackend _null = new();
+        public readonly SharedVoice Voice = new();
+        public bool IsAvailable => true;
+        public ISoundClip CreateClip(string name, float[] samples, int sampleRate) => _null.CreateClip(name, samples, sampleRate);
+        public ISoundVoice? Play(ISoundClip clip, float volume, float pitch, bool loop)
+        {
+            Voice.Plays++;
+            Voice.Playing = true;
+            Voice.Volume = volume;
+            return Voice;
+        }
+        public void Update() { }
+    }
+
+    [Fact]
+    public void ASourceNeverStopsOrTurnsDownAVoiceTheDeviceGaveToAnotherSource()
+    {
+        var backend = new OneVoiceBackend();
+        _rt.Audio = backend;
+        var clip = _rt.Audio.CreateClip("drone", new float[4410], 44100);
+        var a = new GameObject("a").AddComponent<AudioSource>();
+        var b = new GameObject("b").AddComponent<AudioSource>();
+        a.clip = clip; a.loop = true;
+        b.clip = clip; b.loop = true;
+        a.Play();
+        b.Play(); // the device takes the voice over for b
+        a.volume = 0.1f;
+        _rt.Frame(1 / 60.0);
+        a.Stop();
+        Assert.True(backend.Voice.Playing);
+        Assert.Equal(1f, backend.Voice.Volume, 3);
+    }
+
     [Fact]
     public void OneShotEndsAfterItsLengthEvenWithoutASoundDevice()
     {
