@@ -125,8 +125,9 @@ public sealed class AudioSource : Behaviour
             return;
         }
         if (!OwnsVoice()) return;
+        var voice = _voice!;
         float v = effectiveVolume;
-        if (v != _appliedVolume) { _voice.SetVolume(v); _appliedVolume = v; }
-        if (_pitch != _appliedPitch) { _voice.SetPitch(_pitch); _appliedPitch = _pitch; }
+        if (v != _appliedVolume) { voice.SetVolume(v); _appliedVolume = v; }
+        if (_pitch != _appliedPitch) { voice.SetPitch(_pitch); _appliedPitch = _pitch; }
     }
 }
