@@ -46,6 +46,29 @@ public sealed class FlightFixture : IDisposable
         Ui = new GameObject("HUD").AddComponent<UIController>();
     }
 
+    /// <summary>
+    /// A fresh engine with the flight range and its HUD loaded and <paramref name="type"/> assembled on
+    /// the runway (statics reset first). The caller disposes the engine.
+    /// </summary>
+    public static EngineRuntime StartOnRange(AirplaneType type, string dataFolder, Action<Scene>? build = null)
+    {
+        ResetStatics();
+        AirplaneLoadController.Airplane = type;
+        var rt = new EngineRuntime(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), dataFolder) });
+        rt.Scenes.Register(1, "Game", build ?? Content.Scenes.FlightRangeScene.BuildWithHud);
+        rt.Scenes.LoadSceneAsync(1);
+        rt.RunFrames(10, 50);
+        Assert.True(MainAirplaneControlHelper.IsLoaded);
+        return rt;
+    }
+
+    /// <summary>Opens the throttle fully, as the dial would.</summary>
+    public static void FullThrottle()
+    {
+        RadialSlider.EngineValue = 1f;
+        InputControl.Instance!.Module = 1f;
+    }
+
     public static void ResetStatics()
     {
         BaseComponent.Clear();

@@ -16,17 +16,10 @@ public class FlightRangeTests
     [Fact]
     public void A_destroyed_engine_in_flight_locks_its_pair_sets_it_burning_and_cuts_the_thrust()
     {
-        FlightFixture.ResetStatics();
-        AirplaneLoadController.Airplane = AirplaneType.BF109;
-        using var rt = new EngineRuntime(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillorn-range-test") });
+        using var rt = FlightFixture.StartOnRange(AirplaneType.BF109, "quillorn-range-test");
         try
         {
-            rt.Scenes.Register(1, "Game", FlightRangeScene.BuildWithHud);
-            rt.Scenes.LoadSceneAsync(1);
-            rt.RunFrames(10, 50);
-            Assert.True(MainAirplaneControlHelper.IsLoaded);
-            RadialSlider.EngineValue = 1f;
-            InputControl.Instance!.Module = 1f;
+            FlightFixture.FullThrottle();
             rt.RunSeconds(8, 50);
             var ctl = MainAirplaneController.Instance!;
             Assert.True(ctl.Height > 20, "the airplane should be flying");

@@ -20,15 +20,9 @@ public class GearRetractionTests
     [MemberData(nameof(Retractable))]
     public void Raised_gear_sinks_the_airplane_onto_its_belly_and_lowering_stands_it_up_again(AirplaneType type)
     {
-        FlightFixture.ResetStatics();
-        AirplaneLoadController.Airplane = type;
-        using var rt = new EngineRuntime(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillorn-gear-test") });
+        using var rt = FlightFixture.StartOnRange(type, "quillorn-gear-test");
         try
         {
-            rt.Scenes.Register(1, "Game", FlightRangeScene.BuildWithHud);
-            rt.Scenes.LoadSceneAsync(1);
-            rt.RunFrames(10, 50);
-            Assert.True(MainAirplaneControlHelper.IsLoaded);
             var root = MainAirplaneController.Instance!.transform;
             var hull = root.GetComponent<PolygonCollider2D>()!;
             var wheel = (ColliderGearWheel)GearComponent.Instance!._collider!;

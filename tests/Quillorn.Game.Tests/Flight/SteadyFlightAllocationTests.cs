@@ -23,17 +23,10 @@ public class SteadyFlightAllocationTests
     [InlineData(AirplaneType.B29)]
     public void Every_flight_loop_allocates_nothing_in_steady_flight(AirplaneType type)
     {
-        FlightFixture.ResetStatics();
-        AirplaneLoadController.Airplane = type;
-        using var rt = new EngineRuntime(new EngineOptions { Headless = true, DataDir = Path.Combine(Path.GetTempPath(), "quillorn-alloc-test") });
+        using var rt = FlightFixture.StartOnRange(type, "quillorn-alloc-test");
         try
         {
-            rt.Scenes.Register(1, "Game", FlightRangeScene.BuildWithHud);
-            rt.Scenes.LoadSceneAsync(1);
-            rt.RunFrames(10, 50);
-            Assert.True(MainAirplaneControlHelper.IsLoaded);
-            RadialSlider.EngineValue = 1f;
-            InputControl.Instance!.Module = 1f;
+            FlightFixture.FullThrottle();
             rt.RunSeconds(8, 50);
             var ctl = MainAirplaneController.Instance!;
             Assert.True(ctl.Height > 5, "the airplane should be flying");

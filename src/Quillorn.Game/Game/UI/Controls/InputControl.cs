@@ -137,15 +137,8 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
     /// <summary>Measures the stick from its widgets and lets go of it (listeners hear false).</summary>
     public void SetupStick()
     {
-        if (stickView != null) _stick.Resolution = stickView.CanvasSize;
         TouchStarted = false;
-        if (stickView != null)
-        {
-            // The capture radius is a screen distance; the travel is in canvas units.
-            _stick.Setup(touchModuleScale, stickView.BaseWidth, stickView.KnobScreenWidth);
-            _stick.ThresholdViewPortPosition = StickModel.ToViewport(stickView.BaseScreenCentre, stickView.ScreenSize);
-        }
-        else _stick.MaxModule = touchModuleScale * 100f;
+        _stick.Measure(stickView, touchModuleScale);
     }
 
     public void IStartUpdate()

@@ -94,15 +94,9 @@ public class JoystickControl : Behaviour, IUpdatable
     {
         if (stickView == null && drawCanvas != null && threshold != null && touch != null)
             stickView = new RectStickView(drawCanvas, threshold, touch);
-        if (stickView != null) _stick.Resolution = stickView.CanvasSize;
-        else if (drawCanvas != null) _stick.Resolution = drawCanvas.size;
+        if (stickView == null && drawCanvas != null) _stick.Resolution = drawCanvas.size;
         TouchStarted = false;
-        if (stickView != null)
-        {
-            _stick.Setup(touchModuleScale, stickView.BaseWidth, stickView.KnobScreenWidth);
-            _stick.ThresholdViewPortPosition = StickModel.ToViewport(stickView.BaseScreenCentre, stickView.ScreenSize);
-        }
-        else _stick.MaxModule = touchModuleScale * 100f;
+        _stick.Measure(stickView, touchModuleScale);
     }
 
     public void IStartUpdate()

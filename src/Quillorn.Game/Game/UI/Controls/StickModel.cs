@@ -38,6 +38,20 @@ public sealed class StickModel
     /// <summary>Knob offset from the base centre, canvas units (its anchored position).</summary>
     public Vector2 Knob { get; set; }
 
+    /// <summary>Measures the stick from its widgets; with none, the knob travels 100 canvas units × the scale.</summary>
+    public void Measure(IStickView? view, float touchModuleScale)
+    {
+        if (view == null)
+        {
+            MaxModule = touchModuleScale * 100f;
+            return;
+        }
+        Resolution = view.CanvasSize;
+        // The capture radius is a screen distance; the travel is in canvas units.
+        Setup(touchModuleScale, view.BaseWidth, view.KnobScreenWidth);
+        ThresholdViewPortPosition = ToViewport(view.BaseScreenCentre, view.ScreenSize);
+    }
+
     /// <summary>Set-up from the widget sizes: the knob may travel <paramref name="touchModuleScale"/> of the base radius.</summary>
     public void Setup(float touchModuleScale, float baseWidth, float knobWidth)
     {
