@@ -70,9 +70,12 @@ public class SteadyFrameAllocationTests
             }
             Taxi(300);
             float height = ctl.Height;
+            var streamer = GameObject.Find("GroundStreamer")!.GetComponent<PieceStreamer>()!;
+            var pieces = streamer.LiveRange;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Taxi(240);
+            Taxi(1200); // long enough to roll into the next piece of ground
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.NotEqual(pieces, streamer.LiveRange);
             Assert.True(ctl.Speed.Length() > 4f && MathF.Abs(ctl.Height - height) < 0.05f,
                 $"the airplane should roll on its wheels (speed {ctl.Speed.Length():F2}, height {height:F2} -> {ctl.Height:F2})");
             Assert.Equal(0, bytes);
