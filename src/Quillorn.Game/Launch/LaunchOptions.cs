@@ -43,6 +43,8 @@ public sealed class LaunchOptions
     public string? Report { get; private set; }
     /// <summary>Seed of the random source.</summary>
     public int? Seed { get; private set; }
+    /// <summary>4× multisampling in the window: true on, false off, null chosen by the graphics driver.</summary>
+    public bool? Msaa { get; private set; }
 
     /// <summary>The scene to open: the one asked for, the flight scene for --fly, else the menu.</summary>
     public int StartScene => Scene ?? (Fly.HasValue ? 1 : 0);
@@ -69,6 +71,7 @@ public sealed class LaunchOptions
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
         ("--report", "FILE", "write a report of the --fly flight to FILE"),
         ("--seed", "N", "seed of the random source (a whole number)"),
+        ("--msaa", "on|off|auto", "4x multisampling in the window (auto: on with a graphics card, off on a software renderer)"),
         ("--help, -h", "", "show this help and exit"),
     };
 
@@ -150,6 +153,15 @@ public sealed class LaunchOptions
                 case "--stick-after": o.StickAfter = (float)ParseDouble(flag, Value(), 0, float.MaxValue, true, "a number of seconds of at least 0"); break;
                 case "--report": o.Report = Value(); break;
                 case "--seed": o.Seed = ParseInt(flag, Value(), int.MinValue, int.MaxValue, "a whole number"); break;
+                case "--msaa":
+                    o.Msaa = Value() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        "auto" => null,
+                        var v => throw new LaunchOptionsException($"--msaa takes on, off or auto, not '{v}'"),
+                    };
+                    break;
             }
         }
 

@@ -11,6 +11,9 @@ public sealed class MenuBackdrop : Behaviour, IDrawPass
 {
     public int Order => -10;
 
+    // Sky, hills and the ground below them cover the whole screen.
+    public bool CoversScreen => true;
+
     public static readonly Color SkyTop = Color.FromHex("#1B2A49");
     public static readonly Color SkyMid = Color.FromHex("#3E5C8A");
     public static readonly Color SkyLow = Color.FromHex("#E9B872");

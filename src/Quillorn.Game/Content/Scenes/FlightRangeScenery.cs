@@ -93,11 +93,13 @@ public static class FlightRangeScenery
         }
     }
 
-    /// <summary>A strip of peaks from x0 to x1 standing on y=0, with a plain below that hides the ground's end.</summary>
+    /// <summary>A strip of peaks from x0 to x1 standing on y=0, on a foot of the same colour reaching far below.</summary>
     private static void Range(ShapeRenderer r, Random rng, float x0, float x1, float minH, float maxH, float width, Color color, Color snow)
     {
-        // The far plain below the peaks hides the end of the ground when flying high.
-        r.AddPolygon(Shapes.Box(x0, -80f, x1, 0.05f), Color.Lerp(color, Shapes.Hex("#a7c49a"), 0.55f));
+        // The range's foot reaches far down in the range's own colour: climbing, the far layer rises
+        // faster than the hills in front of it, and a paler foot showed as a haze band over the
+        // trees and hills.
+        r.AddPolygon(Shapes.Box(x0, -80f, x1, 0.05f), color);
         for (float x = x0; x < x1; x += width * (0.5f + (float)rng.NextDouble() * 0.5f))
         {
             float h = minH + (float)rng.NextDouble() * (maxH - minH);
