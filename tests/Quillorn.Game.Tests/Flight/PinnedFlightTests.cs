@@ -28,7 +28,7 @@ public class PinnedFlightTests
         ulong h = 1469598103934665603UL;
         void Mix(float f) { h ^= (uint)BitConverter.SingleToInt32Bits(f); h *= 1099511628211UL; }
         foreach (var p in r.Track) { Mix(p.x); Mix(p.y); Mix(p.angle); Mix(p.speed); }
-        return h.ToString("X16");
+        return h.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Theory]
