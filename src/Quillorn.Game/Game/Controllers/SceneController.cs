@@ -17,6 +17,9 @@ public class SceneController : Singleton<SceneController>
     private DamageTextManager? _damageTextManager;
     private BtnPressTextManager? _btnPressTextManager;
 
+    /// <summary>The flight is over: lost, or a new checkpoint reached.</summary>
+    public static bool AlreadyFinished => Game.ControlPoint.CheckPointControl.NewCheckPointAchieved || AE_GameOver.GameFailed;
+
     /// <summary>True while the game clock stands still; setting it stops or restarts the clock.</summary>
     public static bool PausedGame
     {
@@ -58,6 +61,7 @@ public class SceneController : Singleton<SceneController>
         if (!_registered) return;
         BaseComponent.Clear();
         AE_GameOver.GameFailed = false;
+        Game.ControlPoint.CheckPointControl.NewCheckPointAchieved = false;
         PausedGame = false;
     }
 
