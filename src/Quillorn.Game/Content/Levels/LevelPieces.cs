@@ -67,7 +67,7 @@ public static class LevelPieces
         var deco = new GameObject("Scenery", root.transform).AddComponent<ShapeRenderer>();
         deco.sortingLayerID = SortingLayer.DefaultId;
         deco.sortingOrder = 1;
-        var rng = new Random(l.seed * 7919 + i * 104729);
+        var rng = new SeededRandom(l.seed * 7919 + i * 104729);
         bool winter = look.season == "winter";
         bool autumn = look.season == "autumn";
         var treeC = C(look.trees);
@@ -103,7 +103,7 @@ public static class LevelPieces
         return false;
     }
 
-    private static void Tree(ShapeRenderer r, float x, float y, float s, Color c, bool winter, bool autumn, Random rng)
+    private static void Tree(ShapeRenderer r, float x, float y, float s, Color c, bool winter, bool autumn, SeededRandom rng)
     {
         r.AddPolygon(Shapes.Box(x - 0.12f * s, y - 0.2f, x + 0.12f * s, y + 1.2f * s), Color.FromHex("#6b4a2b"));
         if (rng.NextDouble() < 0.5)
@@ -119,7 +119,7 @@ public static class LevelPieces
         r.AddEllipse(new Vector2(x, y + 1.9f * s), new Vector2(0.9f * s, 1.1f * s), crown, 0, 16).Styled(0.05f, true);
     }
 
-    private static void House(ShapeRenderer r, float x, float y, Random rng, bool winter)
+    private static void House(ShapeRenderer r, float x, float y, SeededRandom rng, bool winter)
     {
         float w = 2.4f + (float)rng.NextDouble() * 2f, h = 1.8f + (float)rng.NextDouble();
         var wall = Color.FromHex(rng.NextDouble() < 0.5 ? "#e3d3b4" : "#cdb79a");

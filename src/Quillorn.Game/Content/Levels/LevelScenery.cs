@@ -24,7 +24,7 @@ public sealed class LevelScenery : Behaviour
         var go = new GameObject("Scenery", parent);
         go.AddComponent<LevelScenery>().look = l.look;
         var look = l.look;
-        var rng = new Random(l.seed);
+        var rng = new SeededRandom(l.seed);
 
         var sky = Layer(go.transform, "Sun", 0, Vector2.One, new Vector2(10f, 5.2f), 0);
         bool night = look.timeOfDay == "night";

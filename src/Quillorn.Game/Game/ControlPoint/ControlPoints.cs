@@ -14,12 +14,14 @@ using static Game.Params;
 namespace Game.ControlPoint;
 
 /// <summary>Control and repair points share the value 1; a neutral zone is 0.</summary>
+#pragma warning disable CA1069 // control and repair points are the same kind of stop: the value is shared on purpose
 public enum PointType
 {
     Null = 0,
     Control = 1,
     Repair = 1,
 }
+#pragma warning restore CA1069
 
 /// <summary>A zone of the level the airplane can enter: checkpoint, repair point or neutral zone.</summary>
 public interface IControlPoint
@@ -151,7 +153,8 @@ public abstract class ControlPointBase : Behaviour, IControlPoint
         var mode = GameLoadParams.Settings.StoryMode.CompanyMode;
         if (mode == CompanyMode.Null) throw new InvalidOperationException("Company mode is not set!");
         var infos = MainSettingsManager.GameSettings?.gameModeInfos ?? throw new InvalidOperationException("Settings are not loaded");
-        return mode == CompanyMode.Hardmode ? infos.hardModeCompanyInfo : infos.companyModeInfo;
+        BaseCompanyModeInfo? info = mode == CompanyMode.Hardmode ? infos.hardModeCompanyInfo : infos.companyModeInfo;
+        return info ?? throw new InvalidOperationException("Settings are not loaded");
     }
 
     protected static void CountBoarding()
@@ -200,7 +203,7 @@ public class CheckPointControl : ControlPointBase
         if (start != null && start.PointNum == m_pointNum) return;
         if (Controllers.SceneController.AlreadyFinished) return;
 
-        var company = MainSettingsManager.GameSettings!.gameModeInfos.companyModeInfo;
+        var company = MainSettingsManager.GameSettings?.gameModeInfos?.companyModeInfo ?? throw new InvalidOperationException("Settings are not loaded");
         int reached = settings.StoryMode.CompanyMode switch
         {
             CompanyMode.Tutorial => company.TutorialCheckpointNumber,

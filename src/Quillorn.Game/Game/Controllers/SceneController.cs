@@ -45,9 +45,9 @@ public class SceneController : Singleton<SceneController>
         }
     }
 
-    // The part registries, their aggregates and the lost-flight flag are static: the next flight
-    // must start from fresh ones, not from the wreck this one left.
-    // A duplicate that loses its script on creation must not clear the flight still running.
+    // What a flight leaves in static places (part registries, boost, throttle, the lost-flight flag…)
+    // is reset when the flight scene ends: the next flight must start from fresh ones, not from the
+    // wreck this one left. A duplicate that loses its script on creation must not clear the flight still running.
     private bool _registered;
 
     protected override void Register()
@@ -59,10 +59,7 @@ public class SceneController : Singleton<SceneController>
     protected override void OnDestroy()
     {
         if (!_registered) return;
-        BaseComponent.Clear();
-        AE_GameOver.GameFailed = false;
-        Game.ControlPoint.CheckPointControl.NewCheckPointAchieved = false;
-        PausedGame = false;
+        FlightState.Reset();
     }
 
     /// <summary>Pauses (clock stopped, pause menu shown, pause button hidden) or resumes.</summary>

@@ -43,7 +43,7 @@ public static class FlightSession
 
     public static void SetModifier(GameModifierTypes t, bool value) => _modifiers[(int)t] = value;
 
-    /// <summary>The flight scene flies the campaign's levels (set by the start screen and --mode); otherwise the flight range.</summary>
+    /// <summary>The flight scene flies the campaign's levels (set by the start screen and --mode); otherwise the flight range. A choice of the launch, so a flight's reset keeps it.</summary>
     public static bool Campaign;
 
     /// <summary>The scripted pilot takes the controls as soon as the airplane is ready.</summary>
@@ -55,8 +55,6 @@ public static class FlightSession
     {
         _mode = null;
         _companyMode = null;
-        Campaign = false;
-        Autopilot = false;
         Array.Clear(_modifiers);
         ModeFuelCapacity = TutorialFuelCapacity = TutorialMass = TutorialPlateHp = 0;
     }

@@ -49,8 +49,8 @@ public class LevelLoadController : Singleton<LevelLoadController>, IInitializabl
             if (c.isActiveAndEnabled && c.PointType == PointType.Control && c.PointNum == _checkPointNum) matches.Add(c);
         foreach (var r in FindObjectsOfType<RepairPointControl>())
             if (r.isActiveAndEnabled && r.PointNum == _checkPointNum) matches.Add(r);
-        if (matches.Count == 0) throw new InvalidOperationException(string.Format("Can't find checkpoint [{0}]", _checkPointNum));
-        if (matches.Count > 1) throw new InvalidOperationException(string.Format("Too much checkpoints with num [{0}]", _checkPointNum));
+        if (matches.Count == 0) throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Can't find checkpoint [{0}]", _checkPointNum));
+        if (matches.Count > 1) throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Too much checkpoints with num [{0}]", _checkPointNum));
         CheckPoint = matches[0];
     }
 
@@ -65,13 +65,13 @@ public class LevelLoadController : Singleton<LevelLoadController>, IInitializabl
         switch (mode)
         {
             case CompanyMode.Tutorial:
-                if (infos != null) infos.companyModeInfo.TutorialCheckpointNumber = value;
+                if (infos?.companyModeInfo != null) infos.companyModeInfo.TutorialCheckpointNumber = value;
                 break;
             case CompanyMode.Base:
-                if (infos != null) infos.companyModeInfo.CheckpointNumber = value;
+                if (infos?.companyModeInfo != null) infos.companyModeInfo.CheckpointNumber = value;
                 break;
             case CompanyMode.Hardmode:
-                if (infos != null) infos.hardModeCompanyInfo.CheckpointNumber = value;
+                if (infos?.hardModeCompanyInfo != null) infos.hardModeCompanyInfo.CheckpointNumber = value;
                 break;
         }
         story.LevelNum = value;

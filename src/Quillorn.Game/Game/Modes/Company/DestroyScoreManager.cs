@@ -34,7 +34,7 @@ public class DestroyScoreManager : Singleton<DestroyScoreManager>, IInitializabl
 
     public void IncreaseDestroyScore(EnemyTags tag, int score)
     {
-        if (!_destroyScore.ContainsKey(tag)) throw new InvalidOperationException(string.Format("There is no EnemyTag with name [{0}] in dictionary", tag));
+        if (!_destroyScore.ContainsKey(tag)) throw new InvalidOperationException(string.Format(System.Globalization.CultureInfo.InvariantCulture, "There is no EnemyTag with name [{0}] in dictionary", tag));
         _destroyScore[tag] += score;
         _destroyCount[tag] += 1;
         CancelInvoke(nameof(InvClearShownScore));

@@ -78,7 +78,8 @@ public class LevelDuration : Singleton<LevelDuration>, IInitializableController
             var mode = GameLoadParams.Settings.StoryMode.CompanyMode;
             if (mode == CompanyMode.Null) throw new InvalidOperationException("Story mode was not set!");
             var infos = MainSettingsManager.GameSettings?.gameModeInfos ?? throw new InvalidOperationException("Settings are not loaded");
-            return mode == CompanyMode.Hardmode ? infos.hardModeCompanyInfo : infos.companyModeInfo;
+            BaseCompanyModeInfo? info = mode == CompanyMode.Hardmode ? infos.hardModeCompanyInfo : infos.companyModeInfo;
+        return info ?? throw new InvalidOperationException("Settings are not loaded");
         }
     }
 
