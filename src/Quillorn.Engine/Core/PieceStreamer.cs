@@ -15,7 +15,7 @@ public sealed class PieceStreamer : Behaviour
     // Sized up front: crossing into a new piece must not grow anything.
     private readonly Dictionary<int, GameObject?> _live = new(32);
     private readonly List<int> _drop = new(32);
-    private int _lo = 1, _hi = 0;
+    private int _lo = 1, _hi;
 
     /// <summary>Width of one piece in world units.</summary>
     public float pieceWidth = 100f;

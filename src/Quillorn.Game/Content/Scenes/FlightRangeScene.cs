@@ -82,7 +82,7 @@ public static class FlightRangeScene
         var box = zone.AddComponent<BoxCollider2D>();
         box.size = new Vector2(100f, 16f);
         box.isTrigger = true;
-        zone.AddComponent<Game.ControlPoint.CheckPointControl>();
+        zone.AddComponent<Game.ControlPoint.NullPointControl>();
     }
 
     private static void BuildGround()
