@@ -20,7 +20,7 @@ public static class CrashEffects
         yield return new Prefab(Wreck, go =>
         {
             var debris = go.AddComponent<ShapeRenderer>();
-            debris.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+            debris.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
             debris.sortingOrder = 20;
             debris.AddPolygon(Shapes.Poly(-1.8f, -0.2f, 1.5f, -0.3f, 0.9f, 0.5f, -0.6f, 0.7f), Color.FromHex("#2b2724"));
             debris.AddPolygon(Shapes.Poly(1.6f, -0.2f, 2.6f, -0.25f, 2.2f, 0.3f), Color.FromHex("#3b342e"));
