@@ -43,6 +43,8 @@ public sealed class LaunchOptions
     public string? Report { get; private set; }
     /// <summary>Seed of the random source.</summary>
     public int? Seed { get; private set; }
+    /// <summary>4× multisampling in the window: true on, false off, null chosen by the graphics driver.</summary>
+    public bool? Msaa { get; private set; }
     /// <summary>Fly a flight of this mode ("company" or "tutorial").</summary>
     public string? Mode { get; private set; }
     /// <summary>The campaign checkpoint to start from, 1…21.</summary>
@@ -84,6 +86,7 @@ public sealed class LaunchOptions
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
         ("--report", "FILE", "write a JSON report of the --fly or --mode flight to FILE"),
         ("--seed", "N", "seed of the random source (a whole number)"),
+        ("--msaa", "on|off|auto", "4x multisampling in the window (auto: on with a graphics card, off on a software renderer)"),
         ("--help, -h", "", "show this help and exit"),
     };
 
@@ -169,6 +172,15 @@ public sealed class LaunchOptions
                 case "--airplane": o.Airplane = ParseAirplane(flag, Value()); break;
                 case "--autopilot": NoValue(); o.Autopilot = true; break;
                 case "--seed": o.Seed = ParseInt(flag, Value(), int.MinValue, int.MaxValue, "a whole number"); break;
+                case "--msaa":
+                    o.Msaa = Value() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        "auto" => null,
+                        var v => throw new LaunchOptionsException($"--msaa takes on, off or auto, not '{v}'"),
+                    };
+                    break;
             }
         }
 
