@@ -4,7 +4,7 @@ using static Game.Params;
 namespace Game.Load;
 
 /// <summary>
-/// What one flight is: its mode, the airplane and the modifiers. The menu's side builds it from its
+/// What one flight is: its mode, the campaign variant and start checkpoint, the airplane and the modifiers. The menu's side builds it from its
 /// game-load parameters (<c>GameLoadParams.Describe</c>, the one place that turns the menu's choice
 /// into a flight); the flight, the frame and the saved models read this and never the menu's objects.
 /// </summary>
@@ -15,6 +15,9 @@ public sealed class FlightDescription
     private readonly bool[] _modifiers = new bool[ModifierCount];
 
     public GameMode Mode { get; init; } = GameMode.Company;
+    public CompanyMode CompanyMode { get; init; } = CompanyMode.Base;
+    /// <summary>The campaign checkpoint the flight starts from.</summary>
+    public int Checkpoint { get; init; } = 1;
     public AirplaneType Airplane { get; init; } = AirplaneType.SPAD_S7;
 
     /// <summary>The modifier flags, indexed by <see cref="GameModifierTypes"/>; missing flags are off.</summary>
@@ -44,6 +47,9 @@ public interface IFlightChoice
 
     /// <summary>A player option that changes the next flight (jet fighter, nuclear bombs).</summary>
     void SetModifier(GameModifierTypes type, bool value);
+
+    /// <summary>A checkpoint reached in flight: a restart of the flight begins there.</summary>
+    void SetCheckpoint(int checkpoint);
 }
 
 /// <summary>
@@ -69,4 +75,6 @@ public static class FlightChoice
     public static FlightDescription Describe() => Live?.Describe() ?? FlightDescription.Default;
 
     public static void SetModifier(GameModifierTypes type, bool value) => Live?.SetModifier(type, value);
+
+    public static void SetCheckpoint(int checkpoint) => Live?.SetCheckpoint(checkpoint);
 }

@@ -28,10 +28,10 @@ public static class FlightSession
 
     private static CompanyMode? _companyMode;
 
-    /// <summary>The flight's campaign variant: the game-load parameters' unless set here.</summary>
+    /// <summary>The flight's campaign variant: the description's unless set here.</summary>
     public static CompanyMode CompanyMode
     {
-        get => _companyMode ?? global::Menu.Settings.GameLoadParams.Settings.StoryMode.CompanyMode;
+        get => _companyMode ?? Flight.CompanyMode;
         set => _companyMode = value;
     }
 

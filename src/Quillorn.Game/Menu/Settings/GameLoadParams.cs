@@ -73,12 +73,16 @@ public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableC
         return new FlightDescription
         {
             Mode = s.GameMode,
+            CompanyMode = s.StoryMode.CompanyMode,
+            Checkpoint = s.StoryMode.num,
             Airplane = s.Airplane,
             Modifiers = s.Modifiers.IsInitialized ? s.Modifiers.values : [],
         };
     }
 
     public void SetModifier(GameModifierTypes type, bool value) => (settings ??= GameSettings.New).Modifiers[type] = value;
+
+    public void SetCheckpoint(int checkpoint) => (settings ??= GameSettings.New).StoryMode.LevelNum = checkpoint;
 
     internal static void ResetStandaloneForTests() => _standalone = null;
 }
