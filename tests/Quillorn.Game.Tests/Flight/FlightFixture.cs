@@ -77,6 +77,7 @@ public sealed class FlightFixture : IDisposable
         EngineComponent.CallBoostEvent(EngineComponent.BoostEventType.Exit);
         AE_GameOver.GameFailed = false;
         AirplaneMessages.Reset();
+        HalfRoll.AutoRollEnabled = HalfRoll.DefaultAutoRollEnabled;
         FlightSession.Reset();
         UpgradeLevels.Reset();
         CheckPointControl.IControlInstances.Clear();

@@ -42,6 +42,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--fly jetfight --throttle 0.75 --stick -30 --stick-after 1.5 --report r.json --seed -7",
         "fly=JetFight throttle=0.75 stick=-30 stick-after=1.5 report=r.json seed=-7 start=1")]
     [InlineData("--fly B29 --throttle 0 --stick 90 --stick-after 0", "fly=B29 throttle=0 stick=90 stick-after=0 start=1")]
+    [InlineData("--fly B29 --stick 180", "fly=B29 stick=180 start=1")]
+    [InlineData("--fly B29 --stick -180 --stick-after 20", "fly=B29 stick=-180 stick-after=20 start=1")]
     [InlineData("--help", "help start=0")]
     [InlineData("-h --frames 0 --bogus", "help start=0")] // help wins over a bad line
     public void GoodCommandLines(string line, string expected)
@@ -80,7 +82,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--fly 3", "--fly")]
     [InlineData("--fly B29 --throttle 1.5", "--throttle")]
     [InlineData("--fly B29 --throttle -0.1", "--throttle")]
-    [InlineData("--fly B29 --stick 91", "--stick")]
+    [InlineData("--fly B29 --stick 181", "--stick")]
+    [InlineData("--fly B29 --stick -180.5", "--stick")]
     [InlineData("--fly B29 --stick 10 --stick-after -1", "--stick-after")]
     [InlineData("--report r.txt", "--report needs --fly")]
     [InlineData("--throttle 0.5", "--throttle needs --fly")]

@@ -132,7 +132,10 @@ public static class AirplaneBuilder
         var sound = root.AddComponent<EngineSoundValue>();
         sound.b_jet = design.Jet;
         Sound?.Invoke(root, design, sound);
-        root.AddComponent<MainAirplaneController>();
+        var controller = root.AddComponent<MainAirplaneController>();
+        // The altimeter reads 0 with the wheels on the runway, not the height of the airplane's middle.
+        controller.groundClearance = RestPose(design, 0f).Position.Y;
+        root.AddComponent<HalfRoll>();
 
         BuildUpgrades(new GameObject("Upgrades", root.transform), design);
         Look?.Attach(root, design);

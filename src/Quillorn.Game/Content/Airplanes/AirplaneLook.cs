@@ -162,10 +162,18 @@ public sealed class JetExhaust : Behaviour, IPropellerAnimator
 }
 
 /// <summary>The gear's raise and lower animation: the wheels fold into the wing and out again.</summary>
-public sealed class GearRetractLook : Behaviour, ITriggerAnimator
+public sealed class GearRetractLook : Behaviour, ITriggerAnimator, Game.Airplane.Controls.IRollLook
 {
     private float _target = 1f;
     private float _shown = 1f;
+    private float _roll = 1f;
+
+    /// <summary>The half-roll's turn of the drawing (1 upright, -1 belly up); the wheels fold in either way.</summary>
+    public float Roll
+    {
+        get => _roll;
+        set { _roll = value; Apply(); }
+    }
 
     public void SetTrigger(string name)
     {
@@ -180,7 +188,12 @@ public sealed class GearRetractLook : Behaviour, ITriggerAnimator
         if (_shown == _target) return;
         float step = Time.deltaTime * 1.6f;
         _shown = _target > _shown ? MathF.Min(_target, _shown + step) : MathF.Max(_target, _shown - step);
-        transform.localScale = new Vector2(1f, MathF.Max(0.001f, _shown));
+        Apply();
+    }
+
+    private void Apply()
+    {
+        transform.localScale = new Vector2(1f, MathF.Max(0.001f, _shown) * _roll);
         var r = GetComponent<ShapeRenderer>();
         if (r != null) r.enabled = _shown > 0.02f;
     }
