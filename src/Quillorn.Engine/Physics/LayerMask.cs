@@ -19,7 +19,11 @@ namespace Quillorn.Engine;
 /// </list>
 /// The other numbers are free and have no name.
 /// </summary>
+// No == of its own: the implicit int conversion already compares masks, and a second operator
+// would make mask == 5 ambiguous.
+#pragma warning disable CA2231
 public struct LayerMask : IEquatable<LayerMask>
+#pragma warning restore CA2231
 {
     public const int LayerCount = 32;
 

@@ -138,7 +138,7 @@ public class AimMarkerTests
         try
         {
             settings.Initialize();
-            var player = global::Managers.MainSettingsManager.GameSettings!.playerInfo;
+            var player = global::Managers.MainSettingsManager.GameSettings!.playerInfo!;
             player.IsAimActive = aimActive;
             var plane = f.BuildFighter();
             var aim = new GameObject("Aim", plane.Root.transform);

@@ -29,16 +29,16 @@ public class CloudSettingsTests : IDisposable
         var b = CloudSettings.New();
         void Set(CloudSettings c, int v)
         {
-            var st = c.GameSettings.statistics;
-            var modes = c.GameSettings.gameModeInfos;
+            var st = c.GameSettings!.statistics!;
+            var modes = c.GameSettings.gameModeInfos!;
             switch (field)
             {
                 case "bombs": st._bombsDropped = v; break;
                 case "flights": st._flightsCount = v; break;
                 case "distance": st._totalDistance = v; break;
-                case "kills": st._killEnemyCount[EnemyTags.Soldier] = v; break;
-                case "checkpoint": modes.companyModeInfo.checkpointNumber = v; break;
-                case "missions": modes.freeModeInfo._missionIndex = v; modes.freeModeInfo._missionStatus = MissionStatusTypes.Active; break;
+                case "kills": st._killEnemyCount![EnemyTags.Soldier] = v; break;
+                case "checkpoint": modes.companyModeInfo!.checkpointNumber = v; break;
+                case "missions": modes.freeModeInfo!._missionIndex = v; modes.freeModeInfo!._missionStatus = MissionStatusTypes.Active; break;
             }
         }
         Set(a, local);
@@ -46,8 +46,8 @@ public class CloudSettingsTests : IDisposable
         if (field is "bombs" or "flights" or "distance" or "kills")
         {
             // Statistics decide even when the mode progress points the other way.
-            a.GameSettings.gameModeInfos.companyModeInfo.checkpointNumber = expected > 0 ? 1 : 21;
-            b.GameSettings.gameModeInfos.companyModeInfo.checkpointNumber = expected > 0 ? 21 : 1;
+            a.GameSettings!.gameModeInfos!.companyModeInfo!.checkpointNumber = expected > 0 ? 1 : 21;
+            b.GameSettings!.gameModeInfos!.companyModeInfo!.checkpointNumber = expected > 0 ? 21 : 1;
         }
         Assert.Equal(expected, Math.Sign(a.CompareTo(b)));
         Assert.Equal(-expected, Math.Sign(b.CompareTo(a)));
@@ -59,11 +59,11 @@ public class CloudSettingsTests : IDisposable
     {
         var a = CloudSettings.New();
         var b = CloudSettings.New();
-        a.GameSettings.statistics._bombsDropped = 1;
+        a.GameSettings!.statistics!._bombsDropped = 1;
         a.CompareTo(b);
         Assert.Contains("Statistics[4]: Compare result RemoteLess", _f.Logs);
         Assert.Contains("Compare statistic result: 'RemoteLess'", _f.Logs);
-        b.GameSettings.statistics._bombsDropped = 1;
+        b.GameSettings!.statistics!._bombsDropped = 1;
         a.CompareTo(b);
         Assert.Contains("Final compare result: 'Equals'", _f.Logs);
     }
@@ -76,7 +76,7 @@ public class CloudSettingsTests : IDisposable
         var doc = CloudSettings.New();
         Assert.Equal(1L << 62, doc.DateSave & (3L << 62));
         Assert.Equal(now.Ticks, doc.DateSave & ((1L << 62) - 1));
-        Assert.Equal(109, doc.VersionSettings.Id);
+        Assert.Equal(109, doc.VersionSettings!.Id);
     }
 
     [Fact]
@@ -90,10 +90,10 @@ public class CloudSettingsTests : IDisposable
 
         var doc = CloudSettings.BuildFromRemote(old);
 
-        Assert.Equal(109, doc.VersionSettings.Id);
-        Assert.Equal(250, doc.GameSettings.playerInfo.Money);
-        Assert.NotEmpty(doc.GameSettings.achievementsInfo.GetCollection());
-        Assert.Equal(1f, doc.AudioSettings.musicVolume);
+        Assert.Equal(109, doc.VersionSettings!.Id);
+        Assert.Equal(250, doc.GameSettings!.playerInfo!.Money);
+        Assert.NotEmpty(doc.GameSettings!.achievementsInfo!.GetCollection());
+        Assert.Equal(1f, doc.AudioSettings!.musicVolume);
         Assert.Same(doc, CloudSettings.LastLoaded);
     }
 
@@ -102,7 +102,7 @@ public class CloudSettingsTests : IDisposable
     {
         var tree = DataManager.ToTree(CloudSettings.New());
         ((JObject)tree["GameSettings"]!).Remove("achievementsInfo");
-        Assert.Null(CloudSettings.BuildFromRemote(tree).GameSettings.achievementsInfo);
+        Assert.Null(CloudSettings.BuildFromRemote(tree).GameSettings!.achievementsInfo);
     }
 
     [Theory]

@@ -18,7 +18,7 @@ public class EntryStateRecoveryTests
 
         Assert.True(MainSettingsManager.IsInitialized);
         Assert.Contains("could not be read", MainSettingsManager.RecoveryNotice);
-        MainSettingsManager.GameSettings!.playerInfo.Money = 5;
+        MainSettingsManager.GameSettings!.playerInfo!.Money = 5;
         f.Rt.RunFrames(2);
         f.Restart();
         Assert.Equal("keep me", File.ReadAllText(Path.Combine(entry, "inside.txt")));

@@ -94,16 +94,16 @@ public class JsonEncodingTests : IDisposable
         var sample = ProgressedSave.Build();
         object obj = type.Name switch
         {
-            nameof(JetFighterInfo) => sample.playerInfo.jetFighterInfo,
-            nameof(HardCompanyModeInfo) => sample.gameModeInfos.hardModeCompanyInfo,
-            nameof(CompanyModeInfo) => sample.gameModeInfos.companyModeInfo,
-            nameof(FreeModeInfo) => sample.gameModeInfos.freeModeInfo,
-            nameof(Statistics) => sample.statistics,
-            nameof(PlayerInfo) => sample.playerInfo,
-            nameof(FirstRunInfo) => sample.firstRunInfo,
-            nameof(ComponentsInfo) => sample.airplaneInfos[1].componentsInfo,
-            nameof(FloorAchievement) => sample.achievementsInfo.GetCollection().OfType<FloorAchievement>().First(),
-            nameof(BonusActionInfo) => sample.firstRunInfo.BonusActionInfos[0],
+            nameof(JetFighterInfo) => sample.playerInfo!.jetFighterInfo!,
+            nameof(HardCompanyModeInfo) => sample.gameModeInfos!.hardModeCompanyInfo!,
+            nameof(CompanyModeInfo) => sample.gameModeInfos!.companyModeInfo!,
+            nameof(FreeModeInfo) => sample.gameModeInfos!.freeModeInfo!,
+            nameof(Statistics) => sample.statistics!,
+            nameof(PlayerInfo) => sample.playerInfo!,
+            nameof(FirstRunInfo) => sample.firstRunInfo!,
+            nameof(ComponentsInfo) => sample.airplaneInfos![1].componentsInfo!,
+            nameof(FloorAchievement) => sample.achievementsInfo!.GetCollection().OfType<FloorAchievement>().First(),
+            nameof(BonusActionInfo) => sample.firstRunInfo!.BonusActionInfos[0],
             "TagValue`1" => new TagValue<AirplaneTagName>(AirplaneTagName.Pilot, 2),
             _ => new global::Settings.CloudSettings(sample, AudioSettings.New()),
         };

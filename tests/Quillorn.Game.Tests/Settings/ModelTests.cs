@@ -36,7 +36,7 @@ public class ModelTests : IDisposable
         Assert.Equal(AirplaneTagName.Armor1, c.AvailableValues[32].Tag);
         Assert.Equal(ComponentsInfo.GunsTags, c.AvailableAmmunitionValues.Select(t => t.Tag));
         // Jet defaults come from the data asset, ammunition starting at its gun's level.
-        var jet = S.playerInfo.jetFighterInfo.componentsInfo;
+        var jet = S.playerInfo!.jetFighterInfo!.componentsInfo!;
         Assert.Equal(2, jet[AirplaneTagName.GunMachine0, PurchasedStatus.AlreadySet]);
         Assert.Equal(2, jet.GetAmmunitionValue(AirplaneTagName.GunMachine0, PurchasedStatus.Enabled));
     }
@@ -51,7 +51,7 @@ public class ModelTests : IDisposable
     [InlineData((PurchasedStatus)7, 3, 2, 2)]
     public void Levels_are_bought_one_at_a_time_and_fitted_up_to_the_bought_one(PurchasedStatus status, int value, int available, int set)
     {
-        var c = S.airplaneInfos[0].componentsInfo;
+        var c = S.airplaneInfos![0].componentsInfo!;
         c[AirplaneTagName.Pilot, PurchasedStatus.Enabled] = 1;
         c[AirplaneTagName.Pilot, PurchasedStatus.Enabled] = 2;
         c[AirplaneTagName.Pilot, PurchasedStatus.AlreadySet] = 2;
@@ -64,14 +64,14 @@ public class ModelTests : IDisposable
     [Fact]
     public void Table_edges()
     {
-        var c = S.airplaneInfos[0].componentsInfo;
+        var c = S.airplaneInfos![0].componentsInfo!;
         Assert.Equal(0, c[AirplaneTagName.Null, PurchasedStatus.Disabled]);
         var ex = Assert.Throws<InvalidOperationException>(() => c[AirplaneTagName.Pilot, PurchasedStatus.Disabled] = 1);
         Assert.Equal("Unavailable command for PurchaseStatus[Disabled]", ex.Message);
-        var add = S.airplaneInfos[0].addComponentsInfo;
+        var add = S.airplaneInfos![0].addComponentsInfo!;
         add[AdditionalComponents.AmmunitionCount, PurchasedStatus.Enabled] = 1;
         Assert.Equal(0, add[AdditionalComponents.AmmunitionCount, PurchasedStatus.Enabled]);
-        Assert.Throws<InvalidOperationException>(() => S.playerInfo.jetFighterInfo.IsPurchased = true);
+        Assert.Throws<InvalidOperationException>(() => S.playerInfo!.jetFighterInfo!.IsPurchased = true);
     }
 
     [Fact]
@@ -84,9 +84,9 @@ public class ModelTests : IDisposable
         Assert.Equal(1, ammo.GetValue(PurchasedStatus.Enabled));
         Assert.Equal(0, gun.GetValue(PurchasedStatus.Enabled));
         bombs.SetNewValue(PurchasedStatus.Enabled, 1);
-        Assert.Equal(1, AirplaneInfo.Get(AirplaneType.BF109).addComponentsInfo[AdditionalComponents.BombType, PurchasedStatus.Enabled]);
+        Assert.Equal(1, AirplaneInfo.Get(AirplaneType.BF109).addComponentsInfo![AdditionalComponents.BombType, PurchasedStatus.Enabled]);
         Assert.Equal(0, new AirplaneComponentFullInfo().GetValue(PurchasedStatus.Enabled));
-        Assert.Same(S.playerInfo.jetFighterInfo, AirplaneInfo.Get(AirplaneType.JetFight));
+        Assert.Same(S.playerInfo!.jetFighterInfo!, AirplaneInfo.Get(AirplaneType.JetFight));
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public class ModelTests : IDisposable
     {
         AirplaneInfo.OpenNewAirplane(checkpoint);
         Assert.Equal(max, AirplaneInfo.MaxAvailable);
-        Assert.All(S.airplaneInfos.Skip(1), a => Assert.False(a.IsPurchased));
+        Assert.All(S.airplaneInfos!.Skip(1), a => Assert.False(a.IsPurchased));
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public class ModelTests : IDisposable
     [Fact]
     public void Campaign_milestones_are_sent_once_each()
     {
-        var c = S.gameModeInfos.companyModeInfo;
+        var c = S.gameModeInfos!.companyModeInfo!;
         Assert.Equal(0, c.LevelNumber);
         Assert.False(c.IsTutorialCompleted);
         c.CheckpointNumber = 2;
@@ -123,16 +123,16 @@ public class ModelTests : IDisposable
         c.CheckpointNumber = 21;
         c.CheckpointNumber = 21;
         Assert.Equal(new[] { "complete_tutorial", "complete_level_1", "complete_level_6", "complete_level_7" }, FirebaseManager.SentEvents);
-        Assert.True(S.gameModeInfos.freeModeInfo.IsAvailable);
-        Assert.True(S.gameModeInfos.constructorModeInfo.IsAvailable);
+        Assert.True(S.gameModeInfos!.freeModeInfo!.IsAvailable);
+        Assert.True(S.gameModeInfos!.constructorModeInfo!.IsAvailable);
         Assert.True(c.IsLevelSelectionAvailable);
     }
 
     [Fact]
     public void Developer_profiles_send_no_milestones()
     {
-        S.playerInfo.IsDeveloper = true;
-        S.firstRunInfo.IsFirstMenuLoad = false;
+        S.playerInfo!.IsDeveloper = true;
+        S.firstRunInfo!.IsFirstMenuLoad = false;
         Assert.Empty(FirebaseManager.SentEvents);
     }
 
@@ -141,7 +141,7 @@ public class ModelTests : IDisposable
     {
         var t0 = new DateTime(2025, 6, 1, 10, 0, 0);
         SystemTime.UtcNow = () => t0;
-        var free = S.gameModeInfos.freeModeInfo;
+        var free = S.gameModeInfos!.freeModeInfo!;
         Assert.True(free.TryGetNewAvailableMission());
         Assert.Equal((0, MissionStatusTypes.Available), (free.MissionIndex, free.MissionStatus));
         free.ActivateMission();
@@ -157,7 +157,7 @@ public class ModelTests : IDisposable
     [Fact]
     public void Free_mode_record_and_leaderboard_value()
     {
-        var free = S.gameModeInfos.freeModeInfo;
+        var free = S.gameModeInfos!.freeModeInfo!;
         long raised = 0;
         free.onLeaderBoardRecordUpdated += v => raised = v;
         free.Record = 12.5f;
@@ -204,7 +204,7 @@ public class ModelTests : IDisposable
     [Fact]
     public void Kill_statistics_add_up_and_save_once()
     {
-        var st = S.statistics;
+        var st = S.statistics!;
         Assert.Equal(0, st.GetKillsCount(EnemyTags.Device));
         st.UpdateKillStats(new Dictionary<EnemyTags, int> { [EnemyTags.Device] = 2, [EnemyTags.Soldier] = 1 });
         st.UpdateKillStats(EnemyTags.Device, 3, false);
@@ -216,7 +216,7 @@ public class ModelTests : IDisposable
     [Fact]
     public void First_run_flags_only_clear()
     {
-        var first = S.firstRunInfo;
+        var first = S.firstRunInfo!;
         first.IsFirstMenuLoad = false;
         first.IsFirstMenuLoad = true;
         Assert.False(first.IsFirstMenuLoad);
@@ -229,7 +229,7 @@ public class ModelTests : IDisposable
     [Fact]
     public void Unlocking_an_achievement_by_its_equal()
     {
-        var info = S.achievementsInfo;
+        var info = S.achievementsInfo!;
         var unlocked = new List<BaseAchievement>();
         info.Unlock(new FloorAchievement { achievementType = AchievementTypes.Climber, achievementLevel = 2 }, true);
         info.Unlock(new FlatAchievement { achievementType = AchievementTypes.Climber }, true); // a different class: no match
@@ -242,8 +242,8 @@ public class ModelTests : IDisposable
     public void Options_reach_the_flight_parameters()
     {
         var load = new GameObject("Load").AddComponent<Menu.Settings.GameLoadParams>();
-        S.playerInfo.jetFighterInfo.IsActive = true;
-        S.playerInfo.nuclearBombInfo.IsActive = true;
+        S.playerInfo!.jetFighterInfo!.IsActive = true;
+        S.playerInfo!.nuclearBombInfo!.IsActive = true;
         Assert.True(load.settings.Modifiers[GameModifierTypes.JetFighter]);
         Assert.True(load.settings.Modifiers[GameModifierTypes.NuclearBombs]);
         bool? aim = null;

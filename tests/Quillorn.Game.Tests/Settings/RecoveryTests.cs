@@ -34,7 +34,7 @@ public class RecoveryTests
         Assert.Contains("could not be read", notice);
         Assert.Contains(copy, notice);
         Assert.Contains(f.Logs, l => l.Contains("[DeserializeException]: With [GameSettings] type error"));
-        Assert.Equal(0, MainSettingsManager.GameSettings!.playerInfo.Money);
+        Assert.Equal(0, MainSettingsManager.GameSettings!.playerInfo!.Money);
         Assert.Equal(0.3f, MainSettingsManager.AudioSettings!.soundVolume); // the readable root is kept
 
         MainSettingsManager.MarkRecoveryNoticeShown();
@@ -117,7 +117,7 @@ public class RecoveryTests
             bool anyCopied = Keys.Any(k => f.Stored(k + ".unreadable") != null);
             Assert.Equal(anyCopied, MainSettingsManager.RecoveryNotice != null);
             // Whatever came in, the game can save and quit, and the copies stay as they were.
-            MainSettingsManager.GameSettings!.playerInfo.Money = 1;
+            MainSettingsManager.GameSettings!.playerInfo!.Money = 1;
             f.Rt.RunFrames(1);
             f.Rt.NotifyQuitting();
             for (int i = 0; i < 3; i++)

@@ -14,7 +14,7 @@ public class SaveInspectorTests
     {
         using var f = new SaveFixture(onDisk: true);
         f.Start();
-        MainSettingsManager.GameSettings!.playerInfo.Money = 321;
+        MainSettingsManager.GameSettings!.playerInfo!.Money = 321;
         f.Rt.NotifyQuitting();
 
         var output = new StringWriter();

@@ -62,9 +62,9 @@ public class SettingsManagerTests : IDisposable
         _f.Start();
 
         var s = MainSettingsManager.GameSettings!;
-        Assert.Equal(777, s.playerInfo.Money);
-        Assert.Equal(-1, s.gameModeInfos.freeModeInfo.MissionIndex);
-        Assert.Equal(new[] { 5.5f, 0, 0, 0, 0, 0, 0, 8.25f }, s.gameModeInfos.companyModeInfo.levelRecords);
+        Assert.Equal(777, s.playerInfo!.Money);
+        Assert.Equal(-1, s.gameModeInfos!.freeModeInfo!.MissionIndex);
+        Assert.Equal(new[] { 5.5f, 0, 0, 0, 0, 0, 0, 8.25f }, s.gameModeInfos!.companyModeInfo!.levelRecords);
         Assert.Equal(1f, MainSettingsManager.AudioSettings!.musicVolume);
         Assert.Equal("{\"$type\":\"Settings.Version.VersionSettings, Quillorn.Game\",\"Id\":109}", _f.Stored(V));
     }
@@ -107,7 +107,7 @@ public class SettingsManagerTests : IDisposable
 
         for (int i = 0; i < 10; i++)
         {
-            MainSettingsManager.GameSettings!.playerInfo.Money = i;
+            MainSettingsManager.GameSettings!.playerInfo!.Money = i;
             MainSettingsManager.CallSaveRequest<GameSettings>();
         }
         Assert.Equal(1, _f.Count("Save of type 'GameSettings' Enqueued"));
@@ -143,7 +143,7 @@ public class SettingsManagerTests : IDisposable
     public void Disabling_the_manager_writes_every_root()
     {
         var m = _f.Start();
-        MainSettingsManager.GameSettings!.playerInfo._money = 42;
+        MainSettingsManager.GameSettings!.playerInfo!._money = 42;
         m.gameObject.SetActive(false);
         Assert.True(m.WasDestroyed);
         Assert.Contains("\"_money\":42", _f.Stored(G));
@@ -164,14 +164,14 @@ public class SettingsManagerTests : IDisposable
     {
         using var disk = new SaveFixture(onDisk: true);
         disk.Start();
-        MainSettingsManager.GameSettings!.playerInfo.Money = 500;
-        MainSettingsManager.GameSettings!.gameModeInfos.companyModeInfo.CheckpointNumber = 7;
+        MainSettingsManager.GameSettings!.playerInfo!.Money = 500;
+        MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!.CheckpointNumber = 7;
         disk.Rt.RunFrames(1);
         disk.Restart();
         disk.Start();
         Assert.Equal(500, MainSettingsManager.GameSettings!.playerInfo.Money);
         Assert.Equal(7, MainSettingsManager.GameSettings!.gameModeInfos.companyModeInfo.CheckpointNumber);
-        Assert.True(MainSettingsManager.GameSettings!.airplaneInfos[2].IsAvailable);
+        Assert.True(MainSettingsManager.GameSettings!.airplaneInfos![2].IsAvailable);
         Assert.Contains("After safe-init. Settings Version: 109. Current version: 109", disk.Logs);
     }
 
@@ -198,7 +198,7 @@ public class SettingsManagerTests : IDisposable
     {
         _f.Start();
         var remote = CloudSettings.New();
-        remote.GameSettings.playerInfo._money = 9000;
+        remote.GameSettings!.playerInfo!._money = 9000;
         MainSettingsManager.RewriteLocal(remote);
         Assert.Same(remote.GameSettings, MainSettingsManager.GameSettings);
         Assert.Same(remote.AudioSettings, MainSettingsManager.AudioSettings);
@@ -209,7 +209,7 @@ public class SettingsManagerTests : IDisposable
     public void Clear_wipes_the_store_and_starts_again()
     {
         var m = _f.Start();
-        MainSettingsManager.GameSettings!.playerInfo.Money = 5;
+        MainSettingsManager.GameSettings!.playerInfo!.Money = 5;
         _f.Rt.RunFrames(1);
         _f.Store("other", "x");
         int loaded = 0;

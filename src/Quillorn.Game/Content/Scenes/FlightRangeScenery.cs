@@ -66,7 +66,7 @@ public static class FlightRangeScenery
 
     private static void Clouds()
     {
-        var rng = new Random(7);
+        var rng = new SeededRandom(7);
         // Two strips: low puffy clouds drift slowly, high ones nearly stand still. Each strip is cut
         // into pieces so that only the clouds near the view are drawn.
         foreach (var (order, fx, minY, maxY, scale) in new[] { (1, 0.15f, 10f, 110f, 1f), (2, 0.35f, 45f, 300f, 1.4f) })
@@ -94,7 +94,7 @@ public static class FlightRangeScenery
     }
 
     /// <summary>A strip of peaks from x0 to x1 standing on y=0, with a plain below that hides the ground's end.</summary>
-    private static void Range(ShapeRenderer r, Random rng, float x0, float x1, float minH, float maxH, float width, Color color, Color snow)
+    private static void Range(ShapeRenderer r, SeededRandom rng, float x0, float x1, float minH, float maxH, float width, Color color, Color snow)
     {
         // The far plain below the peaks hides the end of the ground when flying high.
         r.AddPolygon(Shapes.Box(x0, -80f, x1, 0.05f), Color.Lerp(color, Shapes.Hex("#a7c49a"), 0.55f));
@@ -112,7 +112,7 @@ public static class FlightRangeScenery
         const float repeat = 300f;
         var f = new Vector2(0.92f, 0.9f);
         var r = Layer("Mountains", SortingLayer.BackgroundId, 20, f, new Vector2(0, FlightRangeScene.GroundY + 1.5f - camStart.Y * f.Y), repeat);
-        Range(r, new Random(3), -repeat, repeat, 4f, 9f, 6f, Shapes.Hex("#9fb4c8"), Shapes.Hex("#eef4f8"));
+        Range(r, new SeededRandom(3), -repeat, repeat, 4f, 9f, 6f, Shapes.Hex("#9fb4c8"), Shapes.Hex("#eef4f8"));
     }
 
     private static void Hills(Vector2 camStart)
@@ -120,7 +120,7 @@ public static class FlightRangeScenery
         const float repeat = 200f;
         var f = new Vector2(0.7f, 0.75f);
         var r = Layer("Hills", SortingLayer.BackgroundId, 21, f, new Vector2(0, FlightRangeScene.GroundY + 0.6f - camStart.Y * f.Y), repeat);
-        var rng = new Random(5);
+        var rng = new SeededRandom(5);
         var c = Shapes.Hex("#8fbf7a");
         r.AddPolygon(Shapes.Box(-repeat, -80f, repeat, 0.05f), c);
         for (float x = -repeat; x < repeat; x += 7f + (float)rng.NextDouble() * 8f)
@@ -133,7 +133,7 @@ public static class FlightRangeScenery
     private static void Ground()
     {
         const float chunk = 120f;
-        var rng = new Random(11);
+        var rng = new SeededRandom(11);
         for (float x = -2000f; x < FlightRangeScene.GroundLength - 2000f; x += chunk)
         {
             var go = new GameObject("GroundChunk");

@@ -90,7 +90,7 @@ public static class Params
         {
             public static bool updatePerFrame = true;
             public static float Kp = 0.8f;
-            public static float Ki = 0f;
+            public static float Ki;
             public static float Kd = 0.5f;
         }
     }

@@ -14,9 +14,9 @@ public class PlayerInfo
     public const int TIME_TO_LOCK_BONUS = 5;
     public const string BONUS_TIME_PATTERN = "y/M/d/h/m/s";
 
-    public JetFighterInfo jetFighterInfo;
-    public NuclearBombInfo nuclearBombInfo;
-    public DifficultyInfo difficultyInfo;
+    public JetFighterInfo? jetFighterInfo;
+    public NuclearBombInfo? nuclearBombInfo;
+    public DifficultyInfo? difficultyInfo;
 
     [JsonProperty] internal string? _bonusTime;
     [JsonProperty] internal bool _isDeveloper;

@@ -15,7 +15,7 @@ public class Statistics : IComparable<Statistics>
     [JsonProperty] internal float _totalDistance;
     [JsonProperty] internal int _successfulBoarding;
     [JsonProperty] internal int _bombsDropped;
-    [JsonProperty] internal Dictionary<EnemyTags, int> _killEnemyCount;
+    [JsonProperty] internal Dictionary<EnemyTags, int>? _killEnemyCount;
 
     public static Statistics New() => new() { _killEnemyCount = new Dictionary<EnemyTags, int>() };
 

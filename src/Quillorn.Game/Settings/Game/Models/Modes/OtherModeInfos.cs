@@ -82,8 +82,8 @@ public class WingSetUpData
 public class ConstructorModeInfo
 {
     [JsonProperty] internal bool _isAvailable;
-    public WingSetUpData wingSetUpInfo;
-    public WingSetUpData rudderSetUpInfo;
+    public WingSetUpData? wingSetUpInfo;
+    public WingSetUpData? rudderSetUpInfo;
 
     public static ConstructorModeInfo New() => new() { wingSetUpInfo = WingSetUpData.WingBase, rudderSetUpInfo = WingSetUpData.RudderBase };
 
@@ -94,7 +94,8 @@ public class ConstructorModeInfo
         set { _isAvailable = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
     }
 
-    public WingSetUpData GetWingData(WingType wingType) => wingType switch
+    /// <summary>The saved placement of a wing; null when the save has none.</summary>
+    public WingSetUpData? GetWingData(WingType wingType) => wingType switch
     {
         WingType.Wing => wingSetUpInfo,
         WingType.Rudder => rudderSetUpInfo,
@@ -134,7 +135,7 @@ public class FreeModeInfo : ILeaderBoardEntity
     [JsonProperty] internal float _record;
     [JsonProperty] internal int _missionIndex;
     [JsonProperty] internal MissionStatusTypes _missionStatus;
-    [JsonProperty("_acceptedDay")] internal string _acceptedDayTime;
+    [JsonProperty("_acceptedDay")] internal string? _acceptedDayTime;
 
     public event Action<long> onLeaderBoardRecordUpdated = delegate { };
 
