@@ -9,6 +9,8 @@ public sealed record HostOptions
     public int Height { get; init; } = 720;
     public bool Resizable { get; init; } = true;
     public int TargetFps { get; init; } = 60;
+    /// <summary>A later change of <see cref="Application.targetFrameRate"/> (a scene asking for its rate) takes effect; off for benchmarks that fix the rate.</summary>
+    public bool FollowGameFrameRate { get; init; } = true;
     public bool VSync { get; init; } = true;
     /// <summary>4× multisampling; dropped silently when the display offers no such mode.</summary>
     public bool Msaa { get; init; } = true;

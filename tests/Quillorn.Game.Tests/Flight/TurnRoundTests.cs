@@ -173,3 +173,17 @@ public class TurnRoundTests(ITestOutputHelper output)
     private static void AssertClose(Vector2 expected, Vector2 actual, float tolerance = 0.02f)
         => Assert.True(Vector2.Distance(expected, actual) <= tolerance * MathF.Max(1f, expected.Length()), $"expected {expected}, got {actual}");
 }
+
+public class AutoRollOptionTests
+{
+    [Theory]
+    [InlineData("{}", true)]                                   // a save from before the option
+    [InlineData("{\"_money\":5}", true)]
+    [InlineData("{\"_isAutoRollActive\":false}", false)]      // the player switched it off
+    public void The_automatic_roll_is_on_unless_the_player_switched_it_off(string json, bool expected)
+    {
+        Assert.True(global::Settings.Game.Models.PlayerInfo.New().IsAutoRollActive);
+        var p = Newtonsoft.Json.JsonConvert.DeserializeObject<global::Settings.Game.Models.PlayerInfo>(json)!;
+        Assert.Equal(expected, p.IsAutoRollActive);
+    }
+}

@@ -82,7 +82,7 @@ public class JsonEncodingTests : IDisposable
     [InlineData(typeof(CompanyModeInfo), "loadingWindowInfo,companyCompleted,checkpointNumber,levelRecords,_tutorialCheckpointNumber,_isLevelSelectionAvailable")]
     [InlineData(typeof(FreeModeInfo), "isAvailable,_record,_missionIndex,_missionStatus,_acceptedDay")]
     [InlineData(typeof(Statistics), "_flightsCount,_deathsCount,_totalDistance,_successfulBoarding,_bombsDropped,_killEnemyCount")]
-    [InlineData(typeof(PlayerInfo), "jetFighterInfo,nuclearBombInfo,difficultyInfo,_bonusTime,_isDeveloper,_isAimActive,_money")]
+    [InlineData(typeof(PlayerInfo), "jetFighterInfo,nuclearBombInfo,difficultyInfo,_bonusTime,_isDeveloper,_isAimActive,_money,_isAutoRollActive")]
     [InlineData(typeof(FirstRunInfo), "_isFirstMapLoad,_isFirstMenuLoad,_isFirstHangarEntry,_isFirstCompanyLoad,_bonusActionInfos,firebaseEventsInfo")]
     [InlineData(typeof(ComponentsInfo), "availableValues,setValues,availableAmmunitionValues,setAmmunitionValues")]
     [InlineData(typeof(FloorAchievement), "achievementType,unlocked,achievementLevel,bound")]

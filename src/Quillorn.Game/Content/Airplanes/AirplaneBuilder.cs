@@ -49,6 +49,13 @@ public static class AirplaneBuilder
             var fire = new GameObject("Flame", go.transform).AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Fire);
             fire.sortingLayerID = SortingLayer.EffectsId;
         });
+        // A repair point's reload: a short shower of sparks on the airplane.
+        yield return new Prefab(global::Game.Airplane.Components.ResourceCompletion.RefillEffect, go =>
+        {
+            var sparks = go.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
+            sparks.sortingLayerID = SortingLayer.EffectsId;
+            EngineObject.Destroy(go, 2f);
+        });
         foreach (var name in new[] { FxFuelExplosion, FxCrashExplosion })
             yield return new Prefab(name, go =>
             {

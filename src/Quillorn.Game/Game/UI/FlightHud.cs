@@ -105,6 +105,9 @@ public sealed class FlightHud : Behaviour
         BuildKillScore(root);
         BuildStick(root);
         BuildTapButtons(root);
+        var roll = HalfRollButton.Build(root, Controls);
+        Widget("roll button", roll.Rect);
+        _areas[HalfRollButton.AreaName] = roll.Area;
         BuildBoost(root);
         BuildFire(root);
         BuildBombButton(root);

@@ -83,13 +83,13 @@ public class HalfRoll : Behaviour
         _controller = GetComponent<MainAirplaneController>();
         _helper = GetComponent<MainAirplaneControlHelper>();
         _rb = GetComponent<Rigidbody2D>();
-        foreach (var name in LookNames)
-            if (transform.Find(name) is { } t) looks.Add(t);
+        foreach (var t in transform.Children)
+            if (Array.IndexOf(LookNames, t.gameObject.name) >= 0 || t.gameObject.name.EndsWith("Look", StringComparison.Ordinal)) looks.Add(t);
         _update = RollUpdate;
         InvokeRepeating(UpdateRoutine, _update, 0.02f, 0.02f);
     }
 
-    /// <summary>Children that draw the airplane and turn over with the roll.</summary>
+    /// <summary>Children that draw the airplane and turn over with the roll (and any other child named "…Look").</summary>
     public static readonly string[] LookNames = ["Look", "GearLook", "SecondWheelLook"];
 
     /// <summary>
