@@ -42,6 +42,13 @@ public static class Program
             return 2;
         }
 
+        // Every table is read and checked before anything runs: a mistake in a file stops here, in one line.
+        if (GameApp.LoadContent(DataFolders.FindAssets()) is { } mistake)
+        {
+            Console.Error.WriteLine($"quillorn: {mistake}");
+            return 2;
+        }
+
         if (o.Fly is { } plane)
         {
             if (o.Headless && o.Report != null)

@@ -4,7 +4,7 @@ using Air = global::Game.Airplane.Params.Air;
 using GameParams = global::Game.Params;
 using ReadOut = global::Game.Airplane.Controls.Controllers.Utils.Params;
 
-namespace FrameTests;
+namespace Quillorn.Game.Tests.Frame;
 
 public sealed class GameParamsTests : IDisposable
 {

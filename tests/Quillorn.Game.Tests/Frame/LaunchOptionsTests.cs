@@ -2,7 +2,7 @@ using Quillorn.Engine;
 using System.Globalization;
 using Quillorn.Launch;
 
-namespace FrameTests;
+namespace Quillorn.Game.Tests.Frame;
 
 public sealed class LaunchOptionsTests
 {

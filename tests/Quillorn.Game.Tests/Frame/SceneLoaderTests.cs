@@ -3,7 +3,7 @@ using Frame;
 using Menu.Settings;
 using GameMode = global::Game.Params.GameMode;
 
-namespace FrameTests;
+namespace Quillorn.Game.Tests.Frame;
 
 public sealed class SceneLoaderTests : FrameTest
 {

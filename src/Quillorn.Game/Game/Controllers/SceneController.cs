@@ -42,9 +42,9 @@ public class SceneController : Singleton<SceneController>
         }
     }
 
-    // The part registries, their aggregates and the lost-flight flag are static: the next flight
-    // must start from fresh ones, not from the wreck this one left.
-    // A duplicate that loses its script on creation must not clear the flight still running.
+    // What a flight leaves in static places (part registries, boost, throttle, the lost-flight flag…)
+    // is reset when the flight scene ends: the next flight must start from fresh ones, not from the
+    // wreck this one left. A duplicate that loses its script on creation must not clear the flight still running.
     private bool _registered;
 
     private Action<string>? _showButtonText, _showDamageText;
@@ -66,9 +66,7 @@ public class SceneController : Singleton<SceneController>
         if (_showButtonText != null) Game.Airplane.AirplaneMessages.onButtonText -= _showButtonText;
         if (_showDamageText != null) Game.Airplane.AirplaneMessages.onDamageText -= _showDamageText;
         if (!_registered) return;
-        BaseComponent.Clear();
-        AE_GameOver.GameFailed = false;
-        PausedGame = false;
+        FlightState.Reset();
     }
 
     /// <summary>Pauses (clock stopped, pause menu shown, pause button hidden) or resumes.</summary>

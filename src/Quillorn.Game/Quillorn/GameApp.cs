@@ -19,6 +19,23 @@ public static class GameApp
     public static Initializer? PersistentInitializer { get; private set; }
 
     /// <summary>
+    /// Reads and checks every data file under <paramref name="assetsDir"/> and makes it the game's
+    /// content. Returns null, or the one line that names the file, entry and field of a mistake.
+    /// </summary>
+    public static string? LoadContent(string assetsDir)
+    {
+        try
+        {
+            Content.GameContent.Use(Content.GameContent.Load(assetsDir));
+            return null;
+        }
+        catch (Content.Files.ContentException ex)
+        {
+            return ex.Line;
+        }
+    }
+
+    /// <summary>
     /// Everything a session needs before its first scene. When the session starts straight in a
     /// flight (no menu before it), the persistent controllers are started here instead of by the menu.
     /// </summary>

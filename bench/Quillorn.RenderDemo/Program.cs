@@ -1,8 +1,9 @@
-// Window demo and frame-time probe for the renderer (not part of the solution):
-//   dotnet run --project tests/Quillorn.RenderDemo -- demo  /tmp/demo.png
-//   dotnet run --project tests/Quillorn.RenderDemo -- bench /tmp/bench.png [polygons] [frames]
+// Window demo and frame-time probe for the renderer (built with the solution, run by hand):
+//   dotnet run --project bench/Quillorn.RenderDemo -- demo  /tmp/demo.png
+//   dotnet run --project bench/Quillorn.RenderDemo -- bench /tmp/bench.png [polygons] [frames]
 // Run under xvfb-run -a -s "-screen 0 1280x720x24" on a machine without a display.
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Quillorn.Engine;
 using Quillorn.Engine.Hosting;
@@ -55,7 +56,7 @@ for (int i = 0; i < 3; i++)
 int polygons = 0;
 if (mode == "bench")
 {
-    polygons = args.Length > 2 ? int.Parse(args[2]) : 500;
+    polygons = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 500;
     var rng = new Random(3);
     for (int i = 0; i < polygons; i++)
     {
@@ -72,7 +73,7 @@ if (args.Contains("noscene")) { foreach (var go in new[] { "hills-Background", "
 var frameMs = new List<double>();
 long allocStart = 0, allocEnd = 0;
 var sw = new Stopwatch();
-int frames = mode == "bench" ? (args.Length > 3 ? int.Parse(args[3]) : 400) : 90;
+int frames = mode == "bench" ? (args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 400) : 90;
 var result = WindowHost.Run(rt, new HostOptions
 {
     MaxFrames = frames,

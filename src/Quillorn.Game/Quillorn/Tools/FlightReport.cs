@@ -150,18 +150,8 @@ public static class FlightReport
 
     private static void ResetFlightState()
     {
-        BaseComponent.Clear();
-        MainAirplaneControlHelper.IsLoaded = false;
-        Air.AttenuateRatio = 0;
-        EngineComponent.CallBoostEvent(EngineComponent.BoostEventType.Exit);
-        AE_GameOver.GameFailed = false;
-        Game.ControlPoint.CheckPointControl.IControlInstances.Clear();
-        RadialSlider.EngineValue = 0f;
+        global::Game.FlightState.Reset();
         AirplaneLoadController.ClearAirplane();
-        Frame.Singleton<MainAirplaneController>.ResetInstance();
-        Frame.Singleton<InputControl>.ResetInstance();
-        Frame.Singleton<Game.UI.UIController>.ResetInstance();
-        Frame.Singleton<AirplaneLoadController>.ResetInstance();
     }
 
     /// <summary>Flies the already loaded flight range in <paramref name="rt"/>.</summary>
