@@ -10,6 +10,8 @@ using Quillorn.Engine.Hosting;
 using Quillorn.Engine.Rendering;
 
 var mode = args.Length > 0 ? args[0] : "demo";
+// Airplanes draw on a layer of their own, between the scenery and the effects, as in the game.
+SortingLayer.Insert("Airplane", inFrontOf: "Default");
 var shot = args.Length > 1 ? args[1] : $"/tmp/quillorn-{mode}.png";
 var assets = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../assets"));
 using var rt = new EngineRuntime(new EngineOptions { Headless = false, AssetsDir = assets });

@@ -42,6 +42,7 @@ public static class GameApp
     public static GameObject Boot(EngineRuntime rt, int startScene = MenuScene)
     {
         GameTexts.Register();
+        global::Game.GameLayers.Register();
         rt.Scenes.Register(MenuScene, "Menu", Menu.MenuScene.Build);
         rt.Scenes.Register(FlightScene, "Game", Content.Scenes.GameScene.Build);
         rt.Scenes.Register(AirDefenceScene, "Airdefence", Content.Scenes.AirDefenceScene.Build);

@@ -81,6 +81,8 @@ public class JsonEncodingTests : IDisposable
     [InlineData(typeof(HardCompanyModeInfo), "loadingWindowInfo,companyCompleted,checkpointNumber,levelRecords,_isAvailable,IsAvailable")]
     [InlineData(typeof(CompanyModeInfo), "loadingWindowInfo,companyCompleted,checkpointNumber,levelRecords,_tutorialCheckpointNumber,_isLevelSelectionAvailable")]
     [InlineData(typeof(FreeModeInfo), "isAvailable,_record,_missionIndex,_missionStatus,_acceptedDay")]
+    [InlineData(typeof(AirFightModeInfo), "_isTutorialCompleted,_record")]
+    [InlineData(typeof(AntiAircraftModeInfo), "_isTutorialCompleted,_record")]
     [InlineData(typeof(Statistics), "_flightsCount,_deathsCount,_totalDistance,_successfulBoarding,_bombsDropped,_killEnemyCount")]
     [InlineData(typeof(PlayerInfo), "jetFighterInfo,nuclearBombInfo,difficultyInfo,_bonusTime,_isDeveloper,_isAimActive,_money,_isAutoRollActive")]
     [InlineData(typeof(FirstRunInfo), "_isFirstMapLoad,_isFirstMenuLoad,_isFirstHangarEntry,_isFirstCompanyLoad,_bonusActionInfos,firebaseEventsInfo")]
@@ -98,6 +100,8 @@ public class JsonEncodingTests : IDisposable
             nameof(HardCompanyModeInfo) => sample.gameModeInfos!.hardModeCompanyInfo!,
             nameof(CompanyModeInfo) => sample.gameModeInfos!.companyModeInfo!,
             nameof(FreeModeInfo) => sample.gameModeInfos!.freeModeInfo!,
+            nameof(AirFightModeInfo) => sample.gameModeInfos!.airFightModeInfo!,
+            nameof(AntiAircraftModeInfo) => sample.gameModeInfos!.antiAircraftModeInfo!,
             nameof(Statistics) => sample.statistics!,
             nameof(PlayerInfo) => sample.playerInfo!,
             nameof(FirstRunInfo) => sample.firstRunInfo!,

@@ -15,7 +15,7 @@ namespace Content.Scenes;
 public static class FlightRangeScene
 {
     /// <summary>Layer of the ground and the runway.</summary>
-    public const int GroundLayer = 8;
+    public const int GroundLayer = global::Game.GameLayers.Ground;
     public const float GroundY = 0f;
     public const float RunwayStart = -40f;
     public const float RunwayLength = 900f;

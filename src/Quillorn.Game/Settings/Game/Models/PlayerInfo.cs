@@ -39,7 +39,7 @@ public class PlayerInfo
     public bool IsDeveloper
     {
         get => _isDeveloper;
-        set { _isDeveloper = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _isDeveloper, value);
     }
 
     [JsonIgnore]
@@ -67,7 +67,7 @@ public class PlayerInfo
     public int Money
     {
         get => _money;
-        set { _money = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _money, value);
     }
 
     [JsonIgnore]
@@ -113,8 +113,7 @@ public class DifficultyInfo
         get => _type;
         set
         {
-            _type = value;
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SaveOnSet.Set(ref _type, value);
             onDifficultyChanged?.Invoke(value);
         }
     }

@@ -36,14 +36,14 @@ public class Statistics : IComparable<Statistics>
     public int DeathsCount
     {
         get => _deathsCount;
-        set { _deathsCount = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _deathsCount, value);
     }
 
     [JsonIgnore]
     public float TotalDistance
     {
         get => _totalDistance;
-        set { _totalDistance = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _totalDistance, value);
     }
 
     [JsonIgnore]

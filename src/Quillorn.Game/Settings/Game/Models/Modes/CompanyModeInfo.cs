@@ -235,7 +235,7 @@ public class LoadingWindowInfo
     public int LastShownWindow
     {
         get => _lastShownWindow;
-        set { _lastShownWindow = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _lastShownWindow, value);
     }
 
     /// <summary>How often a window was shown; -1 (never) when the save lost the counts.</summary>
