@@ -42,5 +42,6 @@ public static class FlightState
         Singleton<UIController>.ResetInstance();
         Singleton<AirplaneLoadController>.ResetInstance();
         Singleton<DistanceController>.ResetInstance();
+        Singleton<SceneController>.ResetInstance();
     }
 }

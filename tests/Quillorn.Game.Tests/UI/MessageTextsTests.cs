@@ -57,7 +57,7 @@ public class MessageTextsTests
             rt.RunSeconds(6, 50);
             GearComponent.EnableStatus = GearComponent.ReverseEnableStatus; // what the gear button does
             rt.RunFrames(2, 50);
-            Assert.Contains(Shown(hud.ButtonTexts), t => t == Localization.Translate("message.GearOff"));
+            Assert.True(Shown(hud.ButtonTexts).Contains(Localization.Translate("message.GearOff")), $"last {(global::Game.Airplane.AirplaneMessages.LastButtonText)}, shown [{string.Join(",", Shown(hud.ButtonTexts))}], scene controller {(global::Game.Controllers.SceneController.Instance != null)}, gear {GearComponent.EnableStatus}");
 
             var engine = EngineComponent.Instances[0];
             engine.Armor!.DecreaseHP(engine.Armor.HP);

@@ -62,7 +62,7 @@ public sealed class AirplaneLook : IAirplaneLook
             bool far = OnFarWing(design, i);
             var go = new GameObject("Engine" + i + "Look", root.transform);
             var r = go.AddComponent<ShapeRenderer>();
-            r.sortingLayerID = SortingLayer.AirplaneId;
+            r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
             // Near engines over the wing and fuselage, far ones behind the fuselage.
             r.sortingOrder = far ? 0 : 6;
             var color = FlatStyle.Darker(NacelleColor(design), far ? 0.35f : 0.12f);
