@@ -30,6 +30,8 @@ public static class FlightState
         MainAirplaneControlHelper.IsLoaded = false;
         Airplane.Params.Air.AttenuateRatio = 0;
         AE_GameOver.GameFailed = false;
+        AE_GameOver.FailReason = null;
+        CheckPointControl.NewCheckPointAchieved = false;
         AirplaneMessages.Reset();
         FlightSession.Reset();
         UpgradeLevels.Reset();
@@ -43,5 +45,9 @@ public static class FlightState
         Singleton<AirplaneLoadController>.ResetInstance();
         Singleton<DistanceController>.ResetInstance();
         Singleton<SceneController>.ResetInstance();
+        Singleton<LevelLoadController>.ResetInstance();
+        Singleton<Modes.Company.LevelDuration>.ResetInstance();
+        Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();
+        Singleton<Modes.Tutorial.TutorialController>.ResetInstance();
     }
 }

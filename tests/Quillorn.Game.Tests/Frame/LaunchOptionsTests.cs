@@ -25,6 +25,7 @@ public sealed class LaunchOptionsTests
         Add("stick-after", o.StickAfter);
         Add("report", o.Report);
         Add("seed", o.Seed);
+        Add("msaa", o.Msaa);
         parts.Add($"start={o.StartScene}");
         return string.Join(' ', parts);
     }
@@ -44,6 +45,9 @@ public sealed class LaunchOptionsTests
     [InlineData("--fly B29 --throttle 0 --stick 90 --stick-after 0", "fly=B29 throttle=0 stick=90 stick-after=0 start=1")]
     [InlineData("--fly B29 --stick 180", "fly=B29 stick=180 start=1")]
     [InlineData("--fly B29 --stick -180 --stick-after 20", "fly=B29 stick=-180 stick-after=20 start=1")]
+    [InlineData("--msaa on", "msaa=True start=0")]
+    [InlineData("--msaa off", "msaa=False start=0")]
+    [InlineData("--msaa auto", "start=0")]
     [InlineData("--help", "help start=0")]
     [InlineData("-h --frames 0 --bogus", "help start=0")] // help wins over a bad line
     public void GoodCommandLines(string line, string expected)
@@ -78,6 +82,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--seed x", "--seed")]
+    [InlineData("--msaa 4", "--msaa")]
+    [InlineData("--msaa", "--msaa needs a value")]
     [InlineData("--fly Spitfire", "--fly")]
     [InlineData("--fly 3", "--fly")]
     [InlineData("--fly B29 --throttle 1.5", "--throttle")]

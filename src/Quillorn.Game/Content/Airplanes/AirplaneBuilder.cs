@@ -63,6 +63,7 @@ public static class AirplaneBuilder
                 boom.sortingLayerID = SortingLayer.EffectsId;
                 EngineObject.Destroy(go, 3f);
             });
+        foreach (var p in CrashEffects.Prefabs()) yield return p;
     }
     public static IAirplaneLook? Look = new AirplaneLook();
     /// <summary>Gives the airplane its engine and wind sounds (null: a silent airplane).</summary>
@@ -143,6 +144,7 @@ public static class AirplaneBuilder
         // The altimeter reads 0 with the wheels on the runway, not the height of the airplane's middle.
         controller.groundClearance = RestPose(design, 0f).Position.Y;
         root.AddComponent<HalfRoll>();
+        CrashEffects.Attach(root);
 
         BuildUpgrades(new GameObject("Upgrades", root.transform), design);
         Look?.Attach(root, design);

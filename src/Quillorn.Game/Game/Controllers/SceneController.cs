@@ -17,6 +17,9 @@ public class SceneController : Singleton<SceneController>
     private DamageTextManager? _damageTextManager;
     private BtnPressTextManager? _btnPressTextManager;
 
+    /// <summary>The flight is over: lost, or a new checkpoint reached.</summary>
+    public static bool AlreadyFinished => Game.ControlPoint.CheckPointControl.NewCheckPointAchieved || AE_GameOver.GameFailed;
+
     /// <summary>True while the game clock stands still; setting it stops or restarts the clock.</summary>
     public static bool PausedGame
     {

@@ -43,9 +43,22 @@ public sealed class LaunchOptions
     public string? Report { get; private set; }
     /// <summary>Seed of the random source.</summary>
     public int? Seed { get; private set; }
+    /// <summary>4× multisampling in the window: true on, false off, null chosen by the graphics driver.</summary>
+    public bool? Msaa { get; private set; }
+    /// <summary>Fly a flight of this mode ("company" or "tutorial").</summary>
+    public string? Mode { get; private set; }
+    /// <summary>The campaign checkpoint to start from, 1…21.</summary>
+    public int? Checkpoint { get; private set; }
+    /// <summary>The airplane of a mode flight.</summary>
+    public AirplaneType? Airplane { get; private set; }
+    /// <summary>The scripted pilot flies.</summary>
+    public bool Autopilot { get; private set; }
 
-    /// <summary>The scene to open: the one asked for, the flight scene for --fly, else the menu.</summary>
-    public int StartScene => Scene ?? (Fly.HasValue ? 1 : 0);
+    /// <summary>The modes a flight can be started in from the command line.</summary>
+    public static readonly string[] Modes = ["company", "tutorial"];
+
+    /// <summary>The scene to open: the one asked for, the flight scene for --fly or --mode, else the menu.</summary>
+    public int StartScene => Scene ?? (Fly.HasValue || Mode != null ? 1 : 0);
 
     /// <summary>Every flag, one line each.</summary>
     public static string HelpText => _helpText ??= BuildHelp();
@@ -64,11 +77,16 @@ public sealed class LaunchOptions
         ("--scene", "N", "open scene N instead of the menu: 0 menu, 1 flight, 2 air defence"),
         ("--print-save", "", "print the saved progress and exit"),
         ("--fly", "TYPE", "fly airplane TYPE straight away in the flight scene (" + string.Join(", ", Enum.GetNames<AirplaneType>()) + ")"),
-        ("--throttle", "T", "throttle of the --fly flight, 0..1"),
-        ("--stick", "DEG", "stick direction of the --fly flight in degrees, -180..180 (0 right, 90 up, 180 left)"),
+        ("--mode", "MODE", "fly the campaign (company) or the tutorial (tutorial) straight away"),
+        ("--checkpoint", "N", "with --mode company: start at checkpoint N (1..21, at most the saved one)"),
+        ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
+        ("--autopilot", "", "with --mode: the scripted pilot flies from take-off to landing (key O switches it in flight)"),
+        ("--throttle", "T", "throttle of a --fly or --mode flight, 0..1"),
+        ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -180..180 (0 right, 90 up, 180 left)"),
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
-        ("--report", "FILE", "write a report of the --fly flight to FILE"),
+        ("--report", "FILE", "write a JSON report of the --fly or --mode flight to FILE"),
         ("--seed", "N", "seed of the random source (a whole number)"),
+        ("--msaa", "on|off|auto", "4x multisampling in the window (auto: on with a graphics card, off on a software renderer)"),
         ("--help, -h", "", "show this help and exit"),
     };
 
@@ -149,7 +167,20 @@ public sealed class LaunchOptions
                 case "--stick": o.Stick = (float)ParseDouble(flag, Value(), -180, 180, true, "a direction in degrees from -180 to 180 (0 right, 90 up, 180 left)"); break;
                 case "--stick-after": o.StickAfter = (float)ParseDouble(flag, Value(), 0, float.MaxValue, true, "a number of seconds of at least 0"); break;
                 case "--report": o.Report = Value(); break;
+                case "--mode": o.Mode = ParseMode(flag, Value()); break;
+                case "--checkpoint": o.Checkpoint = ParseInt(flag, Value(), 1, 21, "a checkpoint number from 1 to 21"); break;
+                case "--airplane": o.Airplane = ParseAirplane(flag, Value()); break;
+                case "--autopilot": NoValue(); o.Autopilot = true; break;
                 case "--seed": o.Seed = ParseInt(flag, Value(), int.MinValue, int.MaxValue, "a whole number"); break;
+                case "--msaa":
+                    o.Msaa = Value() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        "auto" => null,
+                        var v => throw new LaunchOptionsException($"--msaa takes on, off or auto, not '{v}'"),
+                    };
+                    break;
             }
         }
 
@@ -163,13 +194,27 @@ public sealed class LaunchOptions
             throw new LaunchOptionsException("--frames and --seconds cannot be used together: give one way to stop");
         if (Fly.HasValue && Scene.HasValue && Scene != 1)
             throw new LaunchOptionsException($"--fly flies in the flight scene (1), but --scene {Scene} was given");
-        if (!Fly.HasValue)
+        if (Fly.HasValue && Mode != null)
+            throw new LaunchOptionsException("--fly and --mode cannot be used together: --fly is the flight range, --mode a flight of a game mode");
+        if (Mode != null && Scene.HasValue && Scene != 1)
+            throw new LaunchOptionsException($"--mode flies in the flight scene (1), but --scene {Scene} was given");
+        if (!Fly.HasValue && Mode == null)
         {
-            if (Report != null) throw new LaunchOptionsException("--report needs --fly: only a --fly flight is reported");
-            if (Throttle.HasValue) throw new LaunchOptionsException("--throttle needs --fly");
-            if (Stick.HasValue) throw new LaunchOptionsException("--stick needs --fly");
-            if (StickAfter.HasValue) throw new LaunchOptionsException("--stick-after needs --fly");
+            if (Report != null) throw new LaunchOptionsException("--report needs --fly or --mode: only a flight is reported");
+            if (Throttle.HasValue) throw new LaunchOptionsException("--throttle needs --fly or --mode");
+            if (Stick.HasValue) throw new LaunchOptionsException("--stick needs --fly or --mode");
+            if (StickAfter.HasValue) throw new LaunchOptionsException("--stick-after needs --fly or --mode");
         }
+        if (Mode == null)
+        {
+            if (Checkpoint.HasValue) throw new LaunchOptionsException("--checkpoint needs --mode company");
+            if (Airplane.HasValue) throw new LaunchOptionsException("--airplane needs --mode (the flight range takes the airplane with --fly)");
+            if (Autopilot) throw new LaunchOptionsException("--autopilot needs --mode: the scripted pilot flies from aerodrome to aerodrome");
+        }
+        if (Checkpoint.HasValue && Mode != "company")
+            throw new LaunchOptionsException("--checkpoint needs --mode company: the tutorial starts at its own beginning");
+        if (Autopilot && (Throttle.HasValue || Stick.HasValue))
+            throw new LaunchOptionsException("--autopilot flies by itself: leave out --throttle and --stick");
         if (StickAfter.HasValue && !Stick.HasValue)
             throw new LaunchOptionsException("--stick-after needs --stick: it says when the stick is applied");
     }
@@ -195,6 +240,13 @@ public sealed class LaunchOptions
             || !double.IsFinite(v) || v > max || (minInclusive ? v < min : v <= min))
             throw new LaunchOptionsException($"{flag} needs {expected}, got '{text}'");
         return v;
+    }
+
+    private static string ParseMode(string flag, string text)
+    {
+        foreach (var m in Modes)
+            if (string.Equals(m, text, StringComparison.OrdinalIgnoreCase)) return m;
+        throw new LaunchOptionsException($"{flag} needs a mode ({string.Join(", ", Modes)}), got '{text}'");
     }
 
     private static AirplaneType ParseAirplane(string flag, string text)

@@ -20,6 +20,7 @@ public enum FlightAction
     Bomb,
     HalfRoll,
     Pause,
+    Autopilot,
 }
 
 /// <summary>One row of the bindings table.</summary>
@@ -57,6 +58,7 @@ public static class KeyBindings
         new(FlightAction.Bomb, "Drop bomb", new[] { Key.X, Key.Enter }, new[] { GamepadButton.FaceRight }, "X / Enter", "B"),
         new(FlightAction.HalfRoll, "Half-roll (right side up)", new[] { Key.R }, new[] { GamepadButton.RightThumb }, "R", "RS click"),
         new(FlightAction.Pause, "Pause", new[] { Key.P, Key.Escape }, new[] { GamepadButton.StartButton }, "P, Esc", "Start"),
+        new(FlightAction.Autopilot, "Autopilot on / off", new[] { Key.O }, new[] { GamepadButton.Select }, "O", "Back"),
     };
 
     private static readonly KeyBinding[] ByAction = BuildIndex();
