@@ -101,6 +101,7 @@ public static class Program
             MaxFrames = o.Frames,
             MaxSeconds = o.Seconds,
             ScreenshotPath = o.Screenshot,
+            Msaa = o.Msaa,
             // Nobody sees a headless frame; skipping the draw passes makes a headless run several times faster.
             HeadlessDraw = false,
         };

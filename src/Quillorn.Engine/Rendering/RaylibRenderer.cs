@@ -137,7 +137,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_inFrame) return;
         _inFrame = true;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(C(clear));
+        if (clear.a > 0) Raylib.ClearBackground(C(clear));
         Rlgl.DisableBackfaceCulling();
         _world = false;
         _scissorCount = 0;

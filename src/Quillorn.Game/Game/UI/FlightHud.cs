@@ -105,6 +105,9 @@ public sealed class FlightHud : Behaviour
         BuildKillScore(root);
         BuildStick(root);
         BuildTapButtons(root);
+        var roll = HalfRollButton.Build(root, Controls);
+        Widget("roll button", roll.Rect);
+        _areas[HalfRollButton.AreaName] = roll.Area;
         BuildBoost(root);
         BuildFire(root);
         BuildBombButton(root);
@@ -538,13 +541,14 @@ public sealed class FlightHud : Behaviour
         PauseWidget("pad head", Label(rt, "pad head", "Gamepad", new Vector2(padX, 215), new Vector2(padW, 30), 22, Orange, bold: true, anchor: TextAnchor.MiddleLeft));
         for (int i = 0; i < rows.Count; i++)
         {
-            float y = 175 - i * 31;
-            PauseWidget($"what {i}", Label(rt, $"what {i}", rows[i].What, new Vector2(whatX, y), new Vector2(whatW, 30), 22, Cream, anchor: TextAnchor.MiddleLeft));
-            PauseWidget($"keys {i}", Label(rt, $"keys {i}", rows[i].Keys, new Vector2(keysX, y), new Vector2(keysW, 30), 22, Cream, bold: true, anchor: TextAnchor.MiddleLeft));
-            PauseWidget($"pad {i}", Label(rt, $"pad {i}", rows[i].Pad, new Vector2(padX, y), new Vector2(padW, 30), 22, CreamDim, anchor: TextAnchor.MiddleLeft));
+            // Rows close enough for every binding above the difficulty row.
+            float y = 182 - i * 29;
+            PauseWidget($"what {i}", Label(rt, $"what {i}", rows[i].What, new Vector2(whatX, y), new Vector2(whatW, 28), 22, Cream, anchor: TextAnchor.MiddleLeft));
+            PauseWidget($"keys {i}", Label(rt, $"keys {i}", rows[i].Keys, new Vector2(keysX, y), new Vector2(keysW, 28), 22, Cream, bold: true, anchor: TextAnchor.MiddleLeft));
+            PauseWidget($"pad {i}", Label(rt, $"pad {i}", rows[i].Pad, new Vector2(padX, y), new Vector2(padW, 28), 22, CreamDim, anchor: TextAnchor.MiddleLeft));
         }
         // The player's difficulty, between the bindings and the buttons.
-        var diffRow = Centred(rt, "Difficulty", new Vector2(0, -180), new Vector2(DifficultyRowWidth, 56));
+        var diffRow = Centred(rt, "Difficulty", new Vector2(0, -188), new Vector2(DifficultyRowWidth, 56));
         var toggle = UIFactory.CreateToggle(diffRow.transform, "Easy toggle", Localization.Translate(EasyDifficultyKey));
         toggle.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DifficultyRowWidth, 56));
         Difficulty = diffRow.gameObject.AddComponent<DifficultyToggle>();

@@ -11,20 +11,16 @@ public static class HudTexts
         "BreaksUnavailable", "BreaksOn", "BreaksOff", "FuelEmpty",
     };
 
+    /// <summary>Every damage message an airplane's damage tables or its after-effects can raise.</summary>
     public static readonly string[] DamageIds =
     {
-        "EngineDamaged", "EngineFire", "WingDamaged", "GearDamaged", "PilotWounded", "FuelLeak", "TailDamaged", "Crash",
+        "EngineDamaged", "EngineFire", "EngineDestroyed", "PropellerDamaged", "PropellerDestroyed", "WingDamaged", "WingDestroyed",
+        "RudderDamaged", "RudderDestroyed", "ElevatorDamaged", "TailDamaged", "FuelLeak", "FuelTankDestroyed", "GearDamaged",
+        "GearDestroyed", "PilotWounded", "PilotKilled", "GunDestroyed", "Crash",
     };
 
     private static readonly Dictionary<string, string> English = new()
     {
-        ["FlapsUnavailable"] = "No flaps on this airplane", ["FlapsOn"] = "Flaps down", ["FlapsOff"] = "Flaps up",
-        ["GearUnavailable"] = "Landing gear unavailable", ["GearOn"] = "Gear down", ["GearOff"] = "Gear up",
-        ["BreaksUnavailable"] = "Brakes unavailable", ["BreaksOn"] = "Brakes on", ["BreaksOff"] = "Brakes off",
-        ["FuelEmpty"] = "Out of fuel!",
-        ["EngineDamaged"] = "Engine damaged", ["EngineFire"] = "Engine on fire!", ["WingDamaged"] = "Wing damaged",
-        ["GearDamaged"] = "Gear damaged", ["PilotWounded"] = "Pilot wounded", ["FuelLeak"] = "Fuel leak",
-        ["TailDamaged"] = "Tail damaged", ["Crash"] = "Crashed!",
         ["EndLost"] = "Flight lost", ["EndSuccess"] = "Flight complete", ["EndTutorialLose"] = "Training flight lost",
         ["EndTutorialWin"] = "Training complete!", ["EndCompanyCompleted"] = "Campaign complete!",
         ["EndBackToMenu"] = "Back to menu", ["EndReplay"] = "Try again", ["DifficultyEasy"] = "Easy difficulty",
@@ -42,13 +38,6 @@ public static class HudTexts
 
     private static readonly Dictionary<string, string> Russian = new()
     {
-        ["FlapsUnavailable"] = "У этого самолёта нет закрылков", ["FlapsOn"] = "Закрылки выпущены", ["FlapsOff"] = "Закрылки убраны",
-        ["GearUnavailable"] = "Шасси недоступно", ["GearOn"] = "Шасси выпущено", ["GearOff"] = "Шасси убрано",
-        ["BreaksUnavailable"] = "Тормоза недоступны", ["BreaksOn"] = "Тормоза включены", ["BreaksOff"] = "Тормоза выключены",
-        ["FuelEmpty"] = "Топливо кончилось!",
-        ["EngineDamaged"] = "Двигатель повреждён", ["EngineFire"] = "Двигатель горит!", ["WingDamaged"] = "Крыло повреждено",
-        ["GearDamaged"] = "Шасси повреждено", ["PilotWounded"] = "Пилот ранен", ["FuelLeak"] = "Утечка топлива",
-        ["TailDamaged"] = "Хвост повреждён", ["Crash"] = "Разбился!",
         ["EndLost"] = "Полёт проигран", ["EndSuccess"] = "Полёт завершён", ["EndTutorialLose"] = "Учебный полёт не удался",
         ["EndTutorialWin"] = "Обучение пройдено!", ["EndCompanyCompleted"] = "Кампания пройдена!",
         ["EndBackToMenu"] = "В меню", ["EndReplay"] = "Ещё раз", ["DifficultyEasy"] = "Лёгкая сложность",
@@ -68,6 +57,8 @@ public static class HudTexts
 
     public static void Register()
     {
+        // The airplane messages and the HUD's own words come from the text files.
+        TextFiles.Load();
         if (_registered) return;
         _registered = true;
         // Keep texts another system already put in (the localisation tables may be loaded from data).
@@ -102,7 +93,7 @@ public static class HudTexts
                 var label = new GameObject("label", go.transform);
                 label.GetRectTransform().Stretch();
                 var t = label.AddComponent<Text>();
-                t.text = Localization.Translate(id);
+                t.text = Localization.Translate(TextFiles.MessageKey(id));
                 t.fontSize = 28;
                 t.bold = true;
                 t.color = color;

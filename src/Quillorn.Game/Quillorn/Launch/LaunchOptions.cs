@@ -35,7 +35,7 @@ public sealed class LaunchOptions
     public AirplaneType? Fly { get; private set; }
     /// <summary>Throttle of a scripted flight, 0..1.</summary>
     public float? Throttle { get; private set; }
-    /// <summary>Stick direction of a scripted flight, degrees above the horizon, -90..90.</summary>
+    /// <summary>Stick direction of a scripted flight, degrees: 0 right, 90 up, 180 left, -90 down (-180..180).</summary>
     public float? Stick { get; private set; }
     /// <summary>Seconds of game time before the stick is applied.</summary>
     public float? StickAfter { get; private set; }
@@ -43,6 +43,8 @@ public sealed class LaunchOptions
     public string? Report { get; private set; }
     /// <summary>Seed of the random source.</summary>
     public int? Seed { get; private set; }
+    /// <summary>4× multisampling in the window: true on, false off, null chosen by the graphics driver.</summary>
+    public bool? Msaa { get; private set; }
     /// <summary>Fly a flight of this mode ("company" or "tutorial").</summary>
     public string? Mode { get; private set; }
     /// <summary>The campaign checkpoint to start from, 1…21.</summary>
@@ -80,10 +82,11 @@ public sealed class LaunchOptions
         ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
         ("--autopilot", "", "with --mode: the scripted pilot flies from take-off to landing (key O switches it in flight)"),
         ("--throttle", "T", "throttle of a --fly or --mode flight, 0..1"),
-        ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -90..90"),
+        ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -180..180 (0 right, 90 up, 180 left)"),
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
         ("--report", "FILE", "write a JSON report of the --fly or --mode flight to FILE"),
         ("--seed", "N", "seed of the random source (a whole number)"),
+        ("--msaa", "on|off|auto", "4x multisampling in the window (auto: on with a graphics card, off on a software renderer)"),
         ("--help, -h", "", "show this help and exit"),
     };
 
@@ -161,7 +164,7 @@ public sealed class LaunchOptions
                 case "--scene": o.Scene = ParseInt(flag, Value(), 0, 2, "0 (menu), 1 (flight) or 2 (air defence)"); break;
                 case "--fly": o.Fly = ParseAirplane(flag, Value()); break;
                 case "--throttle": o.Throttle = (float)ParseDouble(flag, Value(), 0, 1, true, "a number from 0 to 1"); break;
-                case "--stick": o.Stick = (float)ParseDouble(flag, Value(), -90, 90, true, "a number of degrees from -90 to 90"); break;
+                case "--stick": o.Stick = (float)ParseDouble(flag, Value(), -180, 180, true, "a direction in degrees from -180 to 180 (0 right, 90 up, 180 left)"); break;
                 case "--stick-after": o.StickAfter = (float)ParseDouble(flag, Value(), 0, float.MaxValue, true, "a number of seconds of at least 0"); break;
                 case "--report": o.Report = Value(); break;
                 case "--mode": o.Mode = ParseMode(flag, Value()); break;
@@ -169,6 +172,15 @@ public sealed class LaunchOptions
                 case "--airplane": o.Airplane = ParseAirplane(flag, Value()); break;
                 case "--autopilot": NoValue(); o.Autopilot = true; break;
                 case "--seed": o.Seed = ParseInt(flag, Value(), int.MinValue, int.MaxValue, "a whole number"); break;
+                case "--msaa":
+                    o.Msaa = Value() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        "auto" => null,
+                        var v => throw new LaunchOptionsException($"--msaa takes on, off or auto, not '{v}'"),
+                    };
+                    break;
             }
         }
 
