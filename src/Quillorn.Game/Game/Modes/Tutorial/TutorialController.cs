@@ -3,7 +3,6 @@ using Game.Airplane;
 using Game.Airplane.Controls;
 using Game.ControlPoint;
 using Game.Load;
-using Menu.Settings;
 using Quillorn.Engine.UI;
 using static Game.Params;
 
@@ -98,7 +97,7 @@ public partial class TutorialController : Singleton<TutorialController>, IInitia
 
     public void Initialize()
     {
-        if (GameLoadParams.Settings.StoryMode.CompanyMode != CompanyMode.Tutorial)
+        if (FlightSession.CompanyMode != CompanyMode.Tutorial)
         {
             gameObject.SetActive(false);
             return;
