@@ -59,15 +59,15 @@ public sealed class LaunchOptions
         ("--headless", "", "run with no window and no sound, as fast as the machine allows"),
         ("--frames", "N", "stop after N frames (N >= 1)"),
         ("--seconds", "S", "stop after S seconds of game time (S > 0)"),
-        ("--screenshot", "FILE", "write a PNG of the last frame to FILE"),
+        ("--screenshot", "FILE", "write a PNG of the last frame to FILE (window only)"),
         ("--data-dir", "DIR", "keep the player's data (saves, log file) in DIR"),
         ("--scene", "N", "open scene N instead of the menu: 0 menu, 1 flight, 2 air defence"),
-        ("--print-save", "", "print the saved progress and exit"),
+        ("--print-save", "", "print the saved progress and exit (only reads; with --data-dir at most)"),
         ("--fly", "TYPE", "fly airplane TYPE straight away in the flight scene (" + string.Join(", ", Enum.GetNames<AirplaneType>()) + ")"),
         ("--throttle", "T", "throttle of the --fly flight, 0..1"),
         ("--stick", "DEG", "stick direction of the --fly flight in degrees, -90..90"),
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
-        ("--report", "FILE", "write a report of the --fly flight to FILE"),
+        ("--report", "FILE", "write a report of the --fly flight to FILE (headless or in the window)"),
         ("--seed", "N", "seed of the random source (a whole number)"),
         ("--help, -h", "", "show this help and exit"),
     };
@@ -116,6 +116,7 @@ public sealed class LaunchOptions
 
             if (!IsKnown(flag)) throw new LaunchOptionsException($"unknown option '{flag}'");
             if (!seen.Add(flag)) throw new LaunchOptionsException($"{flag} is given more than once");
+            o._given.Add(flag);
 
             string Value()
             {
@@ -157,21 +158,34 @@ public sealed class LaunchOptions
         return o;
     }
 
+    /// <summary>
+    /// How flags go together: each rule names its flag, says when it applies and what must then
+    /// hold, and gives the one line a broken rule prints. A new flag adds its rules here.
+    /// </summary>
+    private static readonly (string Flag, Func<LaunchOptions, bool> Given, Func<LaunchOptions, bool> Holds, Func<LaunchOptions, string> Message)[] Rules =
+    {
+        ("--frames", o => o.Frames.HasValue, o => !o.Seconds.HasValue, _ => "--frames and --seconds cannot be used together: give one way to stop"),
+        ("--fly", o => o.Fly.HasValue, o => o.Scene is null or 1, o => $"--fly flies in the flight scene (1), but --scene {o.Scene} was given"),
+        ("--report", o => o.Report != null, o => o.Fly.HasValue, _ => "--report needs --fly: only a --fly flight is reported"),
+        ("--throttle", o => o.Throttle.HasValue, o => o.Fly.HasValue, _ => "--throttle needs --fly: it sets the throttle of that flight"),
+        ("--stick", o => o.Stick.HasValue, o => o.Fly.HasValue, _ => "--stick needs --fly: it points the stick of that flight"),
+        ("--stick-after", o => o.StickAfter.HasValue, o => o.Stick.HasValue, _ => "--stick-after needs --stick: it says when the stick is applied"),
+        ("--screenshot", o => o.Screenshot != null, o => !o.Headless, _ => "--screenshot needs a window: a --headless run draws no picture"),
+        ("--print-save", o => o.PrintSave, o => o.Given.All(f => f is "--print-save" or "--data-dir"),
+            o => $"--print-save only prints the saves and exits: {string.Join(", ", o.Given.Where(f => f is not ("--print-save" or "--data-dir")))} would do nothing with it"),
+    };
+
+    /// <summary>The flags on the command line, in their order.</summary>
+    public IReadOnlyList<string> Given => _given;
+    private readonly List<string> _given = new();
+
+    /// <summary>A flight flown by the command line (throttle, stick or a report given with --fly).</summary>
+    public bool ScriptedFlight => Fly.HasValue && (Throttle.HasValue || Stick.HasValue || Report != null);
+
     private void Validate()
     {
-        if (Frames.HasValue && Seconds.HasValue)
-            throw new LaunchOptionsException("--frames and --seconds cannot be used together: give one way to stop");
-        if (Fly.HasValue && Scene.HasValue && Scene != 1)
-            throw new LaunchOptionsException($"--fly flies in the flight scene (1), but --scene {Scene} was given");
-        if (!Fly.HasValue)
-        {
-            if (Report != null) throw new LaunchOptionsException("--report needs --fly: only a --fly flight is reported");
-            if (Throttle.HasValue) throw new LaunchOptionsException("--throttle needs --fly");
-            if (Stick.HasValue) throw new LaunchOptionsException("--stick needs --fly");
-            if (StickAfter.HasValue) throw new LaunchOptionsException("--stick-after needs --fly");
-        }
-        if (StickAfter.HasValue && !Stick.HasValue)
-            throw new LaunchOptionsException("--stick-after needs --stick: it says when the stick is applied");
+        foreach (var (_, given, holds, message) in Rules)
+            if (given(this) && !holds(this)) throw new LaunchOptionsException(message(this));
     }
 
     private static bool IsKnown(string flag)
