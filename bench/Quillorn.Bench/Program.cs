@@ -4,20 +4,29 @@ namespace Quillorn.Bench;
 
 public static class Program
 {
-    /// <summary>dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE]</summary>
-    public static void Main(string[] args)
+    /// <summary>dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE] | --fuzz [N [SEED]] | --save-loop DIR [--check]</summary>
+    public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--fuzz")
+            return SaveTorture.Fuzz(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 11000,
+                args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+        if (args.Length > 1 && args[0] == "--save-loop")
+        {
+            SaveTorture.SaveLoop(args[1], checkOnly: args.Length > 2 && args[2] == "--check");
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--size")
         {
             var text = Core.DataManager.ConvertToJson(Settings.Samples.ProgressedSave.Build());
             Console.WriteLine($"{System.Text.Encoding.UTF8.GetByteCount(text)} bytes");
-            return;
+            return 0;
         }
         if (args.Length > 0 && args[0] == "--flight")
         {
             FlightProbe.Run(args.Length > 1 ? args[1] : "BF109");
-            return;
+            return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

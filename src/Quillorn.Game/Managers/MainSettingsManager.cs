@@ -193,19 +193,19 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
             return read.Root;
         }
 
-        Debug.LogWarning($"Saved entry '{key}' cannot be read ({read.Failure}); the original is kept in {copy}");
         if (backupText != null)
         {
             var fromBackup = SavedRootReader.Read(backupText, version, null, fresh);
             if (fromBackup.Root != null)
             {
                 stored = true;
-                Debug.LogWarning($"Saved entry '{key}' restored from its backup");
+                Debug.LogWarning($"Saved entry '{key}' cannot be read ({read.Failure}); restored from its backup; the original is kept in {copy}");
                 Tell(label, $"could not be read ({read.Failure}), so the game took the save before it, from its backup. A copy of the unreadable save was kept in {copy}.");
                 return fromBackup.Root;
             }
             if (KeepCopy(key + ".bak", backupText) is { } backupCopy) _recoveredCopies.Add(backupCopy);
         }
+        Debug.LogWarning($"Saved entry '{key}' cannot be read ({read.Failure}) and has no readable backup; started from fresh data; the original is kept in {copy}");
         Tell(label, $"could not be read ({read.Failure}) and there was no readable backup, so the game started it again from fresh data. A copy of the unreadable save was kept in {copy}.");
         return fresh();
     }
@@ -310,9 +310,13 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
             bool first = _failedSaves.Count == 0;
             _failedSaves[root] = ex.Message;
             // One line while saving keeps failing: a full disk must not fill up with our complaints.
-            if (first) Debug.LogWarning($"Could not save the game ({KeyOf(root)}): {ex.Message}. What was saved before is kept; the game keeps trying.");
+            if (first) Debug.LogWarning($"Could not save the game ({KeyOf(root)}): {PlainReason(ex)}. What was saved before is kept; the game keeps trying.");
         }
     }
+
+    /// <summary>A failure's reason without the name of our temporary file, which means nothing to a player.</summary>
+    private static string PlainReason(Exception ex) =>
+        System.Text.RegularExpressions.Regex.Replace(ex.Message, @"\s*:\s*'[^']*\.tmp'\s*$", "").TrimEnd('.', ' ');
 
     private void SaveAll()
     {
