@@ -44,12 +44,12 @@ public static class SaveTorture
         Start();
         var s = MainSettingsManager.GameSettings!;
         bool clean = MainSettingsManager.RecoveryNotice == null;
-        Console.WriteLine($"start money={s.playerInfo.Money} clean={(clean ? "true" : "false")} temps={temps}" + (clean ? "" : " notice=" + MainSettingsManager.RecoveryNotice!.Replace('\n', ' ')));
+        Console.WriteLine($"start money={s.playerInfo!.Money} clean={(clean ? "true" : "false")} temps={temps}" + (clean ? "" : " notice=" + MainSettingsManager.RecoveryNotice!.Replace('\n', ' ')));
         Console.Out.Flush();
         if (checkOnly) return;
         while (true)
         {
-            s.playerInfo.Money += 1;
+            s.playerInfo!.Money += 1;
             rt.Frame(1.0 / 60);
         }
     }
@@ -110,9 +110,9 @@ public static class SaveTorture
     {
         var r = new Random(seed);
         var older = Settings.Samples.ProgressedSave.Build();
-        older.playerInfo.Money = 100;
+        older.playerInfo!.Money = 100;
         var last = Settings.Samples.ProgressedSave.Build();
-        last.playerInfo.Money = 200;
+        last.playerInfo!.Money = 200;
         string olderText = DataManager.ConvertToJson(older), lastText = DataManager.ConvertToJson(last);
         string versionText = DataManager.ConvertToJson(VersionSettings.New);
         var dir = Path.Combine(Path.GetTempPath(), "quillorn-fuzz-" + Environment.ProcessId);
@@ -148,7 +148,7 @@ public static class SaveTorture
                 // What the game needs is there, and it saves and quits.
                 var s = MainSettingsManager.GameSettings!;
                 bool ok = s.playerInfo != null && s.statistics != null && s.gameModeInfos != null && s.achievementsInfo != null && s.firstRunInfo != null
-                    && s.airplaneInfos.Length == GameSettings.PROPELLER_AIRPLANES_COUNT;
+                    && s.airplaneInfos!.Length == GameSettings.PROPELLER_AIRPLANES_COUNT;
                 foreach (var type in Enum.GetValues<AirplaneType>()) ok &= AirplaneInfo.Get(type).Type == type;
                 s.playerInfo!.Money += 1;
                 rt.Frame(1.0 / 60);

@@ -16,7 +16,7 @@ namespace Quillorn.Engine.Hosting;
 /// A machine with no display gets a <see cref="HostException"/> with a message the program can
 /// print, never a native crash.
 /// </summary>
-public static class WindowHost
+public static partial class WindowHost
 {
     private static bool _running;
 
@@ -108,25 +108,31 @@ public static class WindowHost
             throw new NoDisplayException("there is no display to open a window on (DISPLAY is not set); --headless runs the game without one");
         // A display that is named but cannot be reached makes the window library crash outright,
         // so ask the X server first; where no X library is installed, let the window library try.
-        if (x11 && !CanReachX11())
+        if (x11 && !CanReachX11(Environment.GetEnvironmentVariable("DISPLAY")!))
             throw new NoDisplayException($"there is no display to open a window on (DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached); --headless runs the game without one");
     }
 
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [System.Runtime.InteropServices.DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)] private static partial IntPtr XOpenDisplay(string name);
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
 
-    private static bool CanReachX11()
+    private static bool CanReachX11(string display)
     {
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
+            var d = XOpenDisplay(display);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d); // only asking whether the display answers
             return true;
         }
         catch (DllNotFoundException) { return true; }
         catch (EntryPointNotFoundException) { return true; }
     }
+
+    /// <summary>Whether the last window opened with multisampling.</summary>
+    public static bool LastMsaa { get; private set; }
+
+    /// <summary>The OpenGL renderer's name of the last window ("" when the driver did not say).</summary>
+    public static string LastRendererName { get; private set; } = "";
 
     private static void OpenWindow(HostOptions o)
     {
@@ -135,18 +141,75 @@ public static class WindowHost
         if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         int w = Math.Max(64, o.Width), h = Math.Max(64, o.Height);
-        Raylib.SetConfigFlags(o.Msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        // Multisampling is chosen when the window is made, but only a made window tells which
+        // driver draws it: with no choice given, open plainly, ask, and reopen multisampled on a
+        // real graphics card.
+        bool msaa = o.Msaa ?? false;
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(w, h, o.Title);
-        if (!Raylib.IsWindowReady() && o.Msaa)
+        if (!Raylib.IsWindowReady() && msaa)
         {
             // Some displays (virtual ones especially) offer no multisampled mode.
+            msaa = false;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(w, h, o.Title);
         }
         if (!Raylib.IsWindowReady())
             throw new HostException("Could not open a window: the display refused it or OpenGL 3.3 is not available. Run with --headless to play without a window.");
+        LastRendererName = GraphicsDriver.RendererName();
+        if (o.Msaa == null && !GraphicsDriver.IsSoftware(LastRendererName))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(w, h, o.Title);
+            msaa = Raylib.IsWindowReady();
+            if (!msaa)
+            {
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(w, h, o.Title);
+                if (!Raylib.IsWindowReady())
+                    throw new HostException("Could not open a window: the display refused it or OpenGL 3.3 is not available. Run with --headless to play without a window.");
+            }
+        }
+        LastMsaa = msaa;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause menu), not to closing
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(Math.Max(1, o.TargetFps));
+        Raylib.SetTargetFPS(Math.Max(0, o.TargetFps));
     }
+}
+
+/// <summary>What the OpenGL driver says about itself.</summary>
+public static class GraphicsDriver
+{
+    private const int GlRenderer = 0x1F01;
+
+    /// <summary>
+    /// GL_RENDERER of the current context, read through the loader raylib carries; "" when that
+    /// entry is not reachable on this platform.
+    /// </summary>
+    public static unsafe string RendererName()
+    {
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return "";
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glGetString", out var slot)) return "";
+            var fn = *(delegate* unmanaged<int, byte*>*)slot;
+            if (fn == null) return "";
+            var s = fn(GlRenderer);
+            return s == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)s) ?? "";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>Mesa's and Microsoft's software rasterisers: every pixel costs CPU time there.</summary>
+    public static bool IsSoftware(string rendererName) =>
+        rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("lavapipe", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
 }

@@ -17,7 +17,7 @@ public enum AtomicWriteStage
 /// folder is synced, so the rename itself survives a power cut. On any failure the temporary file
 /// is removed and the old file (if any) is untouched.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     /// <summary>The suffix of every temporary file; a name looks like "&lt;file&gt;.&lt;pid&gt;.&lt;random&gt;.tmp".</summary>
     public const string TempSuffix = ".tmp";
@@ -96,9 +96,9 @@ public static class AtomicFile
         catch (UnauthorizedAccessException) { }
     }
 
-    [DllImport("libc", SetLastError = true)] private static extern int open(string path, int flags);
-    [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
-    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] private static partial int open(string path, int flags);
+    [LibraryImport("libc", SetLastError = true)] private static partial int fsync(int fd);
+    [LibraryImport("libc", SetLastError = true)] private static partial int close(int fd);
 
     /// <summary>Makes a rename or a delete in <paramref name="dir"/> durable (a directory fsync on Unix; Windows has no such step).</summary>
     public static void SyncFolder(string dir)

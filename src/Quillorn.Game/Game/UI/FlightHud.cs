@@ -538,7 +538,7 @@ public sealed class FlightHud : Behaviour
         PauseWidget("pad head", Label(rt, "pad head", "Gamepad", new Vector2(padX, 215), new Vector2(padW, 30), 22, Orange, bold: true, anchor: TextAnchor.MiddleLeft));
         for (int i = 0; i < rows.Count; i++)
         {
-            float y = 175 - i * 34;
+            float y = 175 - i * 31;
             PauseWidget($"what {i}", Label(rt, $"what {i}", rows[i].What, new Vector2(whatX, y), new Vector2(whatW, 30), 22, Cream, anchor: TextAnchor.MiddleLeft));
             PauseWidget($"keys {i}", Label(rt, $"keys {i}", rows[i].Keys, new Vector2(keysX, y), new Vector2(keysW, 30), 22, Cream, bold: true, anchor: TextAnchor.MiddleLeft));
             PauseWidget($"pad {i}", Label(rt, $"pad {i}", rows[i].Pad, new Vector2(padX, y), new Vector2(padW, 30), 22, CreamDim, anchor: TextAnchor.MiddleLeft));

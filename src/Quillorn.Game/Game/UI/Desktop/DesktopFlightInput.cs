@@ -34,6 +34,9 @@ public sealed class DesktopFlightInput : Behaviour
         if (KeyBindings.WasPressed(input, FlightAction.Pause)) onPause?.Invoke();
         var ic = InputControl.Instance;
         if (ic == null) return;
+        if (!paused && KeyBindings.WasPressed(input, FlightAction.Autopilot)) Game.Modes.Autopilot.ScriptedPilot.Toggle();
+        // While the scripted pilot flies, the player's keys stay off the controls (pressing O takes over).
+        if (Game.Modes.Autopilot.ScriptedPilot.Flying) { ReleaseHeld(ic); return; }
         if (paused)
         {
             // Nothing may stay pressed behind the pause menu.
