@@ -105,6 +105,9 @@ public sealed class FlightHud : Behaviour
         BuildKillScore(root);
         BuildStick(root);
         BuildTapButtons(root);
+        var roll = HalfRollButton.Build(root, Controls);
+        Widget("roll button", roll.Rect);
+        _areas[HalfRollButton.AreaName] = roll.Area;
         BuildBoost(root);
         BuildFire(root);
         BuildBombButton(root);
@@ -538,13 +541,14 @@ public sealed class FlightHud : Behaviour
         PauseWidget("pad head", Label(rt, "pad head", "Gamepad", new Vector2(padX, 215), new Vector2(padW, 30), 22, Orange, bold: true, anchor: TextAnchor.MiddleLeft));
         for (int i = 0; i < rows.Count; i++)
         {
-            float y = 175 - i * 31;
-            PauseWidget($"what {i}", Label(rt, $"what {i}", rows[i].What, new Vector2(whatX, y), new Vector2(whatW, 30), 22, Cream, anchor: TextAnchor.MiddleLeft));
-            PauseWidget($"keys {i}", Label(rt, $"keys {i}", rows[i].Keys, new Vector2(keysX, y), new Vector2(keysW, 30), 22, Cream, bold: true, anchor: TextAnchor.MiddleLeft));
-            PauseWidget($"pad {i}", Label(rt, $"pad {i}", rows[i].Pad, new Vector2(padX, y), new Vector2(padW, 30), 22, CreamDim, anchor: TextAnchor.MiddleLeft));
+            // Rows close enough for every binding above the difficulty row.
+            float y = 182 - i * 29;
+            PauseWidget($"what {i}", Label(rt, $"what {i}", rows[i].What, new Vector2(whatX, y), new Vector2(whatW, 28), 22, Cream, anchor: TextAnchor.MiddleLeft));
+            PauseWidget($"keys {i}", Label(rt, $"keys {i}", rows[i].Keys, new Vector2(keysX, y), new Vector2(keysW, 28), 22, Cream, bold: true, anchor: TextAnchor.MiddleLeft));
+            PauseWidget($"pad {i}", Label(rt, $"pad {i}", rows[i].Pad, new Vector2(padX, y), new Vector2(padW, 28), 22, CreamDim, anchor: TextAnchor.MiddleLeft));
         }
         // The player's difficulty, between the bindings and the buttons.
-        var diffRow = Centred(rt, "Difficulty", new Vector2(0, -180), new Vector2(DifficultyRowWidth, 56));
+        var diffRow = Centred(rt, "Difficulty", new Vector2(0, -188), new Vector2(DifficultyRowWidth, 56));
         var toggle = UIFactory.CreateToggle(diffRow.transform, "Easy toggle", Localization.Translate(EasyDifficultyKey));
         toggle.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(DifficultyRowWidth, 56));
         Difficulty = diffRow.gameObject.AddComponent<DifficultyToggle>();
@@ -653,14 +657,39 @@ public sealed class FlightHud : Behaviour
         bg.outlineColor = Orange;
         var title = Label(rt, "title", "", new Vector2(0, 62), new Vector2(820, 80), 60, Cream, bold: true);
         bool replay = type == GameEndPanel.GameEndType.TutorialLose;
-        var btnRt = Centred(rt, "Leave", new Vector2(0, -72), new Vector2(380, 86));
+        bool campaign = type is GameEndPanel.GameEndType.Company or GameEndPanel.GameEndType.CompanyCompleted;
+        // The campaign's panel also says what the flight earned, and can restart a lost level.
+        var summary = campaign ? Label(rt, "summary", "", new Vector2(0, 4), new Vector2(820, 40), 30, CreamDim) : null;
+        Button? restart = null;
+        if (campaign)
+        {
+            var rRt = Centred(rt, "Restart", new Vector2(-210, -100), new Vector2(380, 86));
+            var rImg = Img(rRt, ImageShape.RoundedRect, Navy, raycast: true);
+            rImg.cornerRadius = 16f;
+            rImg.outlineWidth = 3f;
+            rImg.outlineColor = Cream;
+            Label(rRt, "label", Localization.Translate("end.restart"), Vector2.Zero, new Vector2(360, 44), 34, Cream, bold: true);
+            restart = rRt.gameObject.AddComponent<Button>();
+            restart.targetGraphic = rImg;
+        }
+        var btnRt = Centred(rt, "Leave", new Vector2(campaign ? 210 : 0, campaign ? -100 : -72), new Vector2(380, 86));
         var btnImg = Img(btnRt, ImageShape.RoundedRect, Orange, raycast: true);
         btnImg.cornerRadius = 16f;
         Label(btnRt, "label", Localization.Translate(replay ? "EndReplay" : "EndBackToMenu"), Vector2.Zero, new Vector2(360, 44), 34, NavyDeep, bold: true);
         var button = btnRt.gameObject.AddComponent<Button>();
         button.targetGraphic = btnImg;
 
-        var p = rt.gameObject.AddComponent<GameEndPanel>();
+        GameEndPanel p = type switch
+        {
+            GameEndPanel.GameEndType.Company or GameEndPanel.GameEndType.CompanyCompleted => rt.gameObject.AddComponent<CompanyEndPanel>(),
+            GameEndPanel.GameEndType.TutorialWin => rt.gameObject.AddComponent<TutorialWinEndPanel>(),
+            _ => rt.gameObject.AddComponent<GameEndPanel>(),
+        };
+        if (p is CompanyEndPanel cp)
+        {
+            cp.summaryText = summary;
+            cp.restartButton = restart;
+        }
         p.type = type;
         p.titleText = title;
         p.btnRerun = button;

@@ -22,6 +22,9 @@ public static class FlightLinks
     /// <summary>Drops a bomb.</summary>
     public static Action CreateBomb = static () => { };
 
+    /// <summary>Half-rolls the airplane; false when it cannot (no airplane, dead pilot, paused).</summary>
+    public static Func<bool> HalfRoll = static () => false;
+
     /// <summary>The type of the airplane being flown, or null before one is loaded.</summary>
     public static Func<Game.Airplane.Params.AirplaneType?> CurrentAirplaneType = static () => null;
 
@@ -46,6 +49,7 @@ public static class FlightLinks
         IsEveryGunEmpty = static () => false;
         PlayEmptyGunSound = static () => { };
         CreateBomb = static () => { };
+        HalfRoll = static () => false;
         CurrentAirplaneType = static () => null;
         Gear = static () => null;
         GunPairs = static () => Array.Empty<IGunPairInfo>();

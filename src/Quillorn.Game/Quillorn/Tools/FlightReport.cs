@@ -20,7 +20,7 @@ public sealed record FlightReportOptions
     public double Seconds { get; init; } = 60;
     /// <summary>Throttle, 0…1.</summary>
     public float Throttle { get; init; } = 1f;
-    /// <summary>Stick direction in degrees above the horizon, held from <see cref="StickAfter"/> on; null: never touched.</summary>
+    /// <summary>Stick direction in degrees (0 right, 90 up, 180 left, -90 down), held from <see cref="StickAfter"/> on; null: never touched.</summary>
     public float? Stick { get; init; }
     public double StickAfter { get; init; }
     /// <summary>Optional later stick changes: (from time, degrees; null releases the stick).</summary>
@@ -55,6 +55,10 @@ public sealed record FlightReportResult
     public bool GameFailed { get; init; }
     public float Fuel { get; init; }
     public float StartX { get; init; }
+    /// <summary>Velocity at the end (negative x: flying left).</summary>
+    public Vector2 FinalVelocity { get; init; }
+    /// <summary>Half-rolls flown.</summary>
+    public int Rolls { get; init; }
     public IReadOnlyList<FlightTrackPoint> Track { get; init; } = [];
 
     public JsonObject ToJson()
@@ -79,6 +83,8 @@ public sealed record FlightReportResult
             ["aliveStatus"] = AliveStatus,
             ["gameFailed"] = GameFailed,
             ["fuel"] = R(Fuel),
+            ["finalVelocity"] = new JsonArray(R(FinalVelocity.X), R(FinalVelocity.Y)),
+            ["rolls"] = Rolls,
             ["track"] = track,
         };
     }
@@ -102,7 +108,7 @@ public static class FlightReport
     {
         if (!(o.Seconds >= 0) || double.IsInfinity(o.Seconds)) throw new ArgumentOutOfRangeException(nameof(o), "seconds must be a finite number ≥ 0");
         if (!(o.Throttle >= 0 && o.Throttle <= 1)) throw new ArgumentOutOfRangeException(nameof(o), "throttle must be within 0…1");
-        if (o.Stick is float st && !(st >= -90 && st <= 90)) throw new ArgumentOutOfRangeException(nameof(o), "stick must be within -90…90 degrees");
+        if (o.Stick is float st && !(st >= -180 && st <= 180)) throw new ArgumentOutOfRangeException(nameof(o), "stick must be within -180…180 degrees");
 
         ResetFlightState();
         AirplaneLoadController.Airplane = o.Type;
@@ -161,6 +167,13 @@ public static class FlightReport
             if (step < steps) rt.Frame(1 / Fps);
         }
         return rec.Result() with { Seconds = o.Seconds };
+    }
+
+    /// <summary>Where the nose points, degrees (0 right, 90 up, 180 left), mirrored or not.</summary>
+    public static float NoseAngle(Transform airplane)
+    {
+        var r = airplane.right;
+        return MathF.Atan2(r.Y, r.X) * 180f / MathF.PI;
     }
 
     /// <summary>Angle in −180…180.</summary>
@@ -240,7 +253,7 @@ public sealed class RangeFlightRecorder
         }
 
         var p = _ctl.transform.position;
-        float h = p.Y - FlightRangeScene.GroundY;
+        float h = p.Y - FlightRangeScene.GroundY - _ctl.groundClearance;
         float v = _body != null ? _body.velocity.Length() : 0f;
         bool touching = false;
         foreach (var c in _colliders) if (c != null && c.IsTouchingLayers(_groundMask)) { touching = true; break; }
@@ -254,7 +267,7 @@ public sealed class RangeFlightRecorder
         if (_h100 == null && h >= 100) _h100 = t;
         if (t + 1e-9 >= _nextSample)
         {
-            _track.Add(new FlightTrackPoint(Math.Round(t, 3), p.X - _startX, h, FlightReport.NormalizeAngle(_ctl.transform.rotation), v));
+            _track.Add(new FlightTrackPoint(Math.Round(t, 3), p.X - _startX, h, FlightReport.NoseAngle(_ctl.transform), v));
             _nextSample += _o.TrackStep;
         }
     }
@@ -270,7 +283,7 @@ public sealed class RangeFlightRecorder
             Stick = _o.Stick,
             StickAfter = _o.StickAfter,
             MaxHeight = _maxH,
-            FinalHeight = last.Y - FlightRangeScene.GroundY,
+            FinalHeight = last.Y - FlightRangeScene.GroundY - _ctl.groundClearance,
             MaxSpeed = _maxV,
             FinalSpeed = _body != null ? _body.velocity.Length() : 0f,
             AirborneAt = _airborne,
@@ -280,6 +293,8 @@ public sealed class RangeFlightRecorder
             GameFailed = AE_GameOver.GameFailed,
             Fuel = FuelTankComponent.ActiveCapacityAtAll,
             StartX = _startX,
+            FinalVelocity = _body != null ? _body.velocity : Vector2.Zero,
+            Rolls = _ctl.GetComponent<HalfRoll>()?.RollCount ?? 0,
             Track = _track,
         };
     }

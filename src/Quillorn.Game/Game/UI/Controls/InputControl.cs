@@ -53,7 +53,7 @@ public enum StickHolder
 /// </summary>
 public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
 {
-    public const string UpdateRoutine = "IrUpdate";
+    public const string UpdateRoutine = nameof(IrReadStickVector);
 
     public event Action<bool>? onTouchJoystick;
     public event Action<string, Action?>? onButtonPressed;
@@ -354,6 +354,9 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
     }
 
     public void Bomb_Click() => FlightLinks.CreateBomb();
+
+    /// <summary>The half-roll button: turns the airplane right side up (or over) about its length.</summary>
+    public void HalfRoll_Click() => FlightLinks.HalfRoll();
 
     public void BoostEngine_PointerDown() => UIController.Instance?.BoostEngine_Set(null);
 
