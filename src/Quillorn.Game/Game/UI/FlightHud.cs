@@ -657,14 +657,39 @@ public sealed class FlightHud : Behaviour
         bg.outlineColor = Orange;
         var title = Label(rt, "title", "", new Vector2(0, 62), new Vector2(820, 80), 60, Cream, bold: true);
         bool replay = type == GameEndPanel.GameEndType.TutorialLose;
-        var btnRt = Centred(rt, "Leave", new Vector2(0, -72), new Vector2(380, 86));
+        bool campaign = type is GameEndPanel.GameEndType.Company or GameEndPanel.GameEndType.CompanyCompleted;
+        // The campaign's panel also says what the flight earned, and can restart a lost level.
+        var summary = campaign ? Label(rt, "summary", "", new Vector2(0, 4), new Vector2(820, 40), 30, CreamDim) : null;
+        Button? restart = null;
+        if (campaign)
+        {
+            var rRt = Centred(rt, "Restart", new Vector2(-210, -100), new Vector2(380, 86));
+            var rImg = Img(rRt, ImageShape.RoundedRect, Navy, raycast: true);
+            rImg.cornerRadius = 16f;
+            rImg.outlineWidth = 3f;
+            rImg.outlineColor = Cream;
+            Label(rRt, "label", Localization.Translate("end.restart"), Vector2.Zero, new Vector2(360, 44), 34, Cream, bold: true);
+            restart = rRt.gameObject.AddComponent<Button>();
+            restart.targetGraphic = rImg;
+        }
+        var btnRt = Centred(rt, "Leave", new Vector2(campaign ? 210 : 0, campaign ? -100 : -72), new Vector2(380, 86));
         var btnImg = Img(btnRt, ImageShape.RoundedRect, Orange, raycast: true);
         btnImg.cornerRadius = 16f;
         Label(btnRt, "label", Localization.Translate(replay ? "EndReplay" : "EndBackToMenu"), Vector2.Zero, new Vector2(360, 44), 34, NavyDeep, bold: true);
         var button = btnRt.gameObject.AddComponent<Button>();
         button.targetGraphic = btnImg;
 
-        var p = rt.gameObject.AddComponent<GameEndPanel>();
+        GameEndPanel p = type switch
+        {
+            GameEndPanel.GameEndType.Company or GameEndPanel.GameEndType.CompanyCompleted => rt.gameObject.AddComponent<CompanyEndPanel>(),
+            GameEndPanel.GameEndType.TutorialWin => rt.gameObject.AddComponent<TutorialWinEndPanel>(),
+            _ => rt.gameObject.AddComponent<GameEndPanel>(),
+        };
+        if (p is CompanyEndPanel cp)
+        {
+            cp.summaryText = summary;
+            cp.restartButton = restart;
+        }
         p.type = type;
         p.titleText = title;
         p.btnRerun = button;

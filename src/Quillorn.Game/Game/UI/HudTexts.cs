@@ -24,6 +24,16 @@ public static class HudTexts
         ["EndLost"] = "Flight lost", ["EndSuccess"] = "Flight complete", ["EndTutorialLose"] = "Training flight lost",
         ["EndTutorialWin"] = "Training complete!", ["EndCompanyCompleted"] = "Campaign complete!",
         ["EndBackToMenu"] = "Back to menu", ["EndReplay"] = "Try again", ["DifficultyEasy"] = "Easy difficulty",
+        ["end.restart"] = "Fly it again", ["end.kills"] = "kills", ["end.leftLevel"] = "You flew out of the level: the flight is over",
+        ["HardLanding"] = "Hard landing!", ["Crashed"] = "Crashed!",
+        ["tutorial.continue"] = "Continue",
+        ["tutorial.takeoff"] = "Open the throttle (E) and let the airplane roll. Point the stick up (W) once it is fast, and it lifts off.",
+        ["tutorial.climb"] = "The stick says where the nose should point. Climb to a safe height and raise the gear (G).",
+        ["tutorial.bombs"] = "Bombs are yours now: X drops one on the target below.",
+        ["tutorial.guns"] = "Guns are yours now: hold Space to fire.",
+        ["tutorial.boost"] = "Engine boost is yours now: hold Shift for more thrust, but the engine heats up.",
+        ["tutorial.repair"] = "Repaired and refuelled. Take off again and fly on to the aerodrome ahead.",
+        ["tutorial.landing"] = "To land: gear down (G), throttle back (Q), glide down to the runway, and brake (B) once rolling.",
     };
 
     private static readonly Dictionary<string, string> Russian = new()
@@ -31,6 +41,16 @@ public static class HudTexts
         ["EndLost"] = "Полёт проигран", ["EndSuccess"] = "Полёт завершён", ["EndTutorialLose"] = "Учебный полёт не удался",
         ["EndTutorialWin"] = "Обучение пройдено!", ["EndCompanyCompleted"] = "Кампания пройдена!",
         ["EndBackToMenu"] = "В меню", ["EndReplay"] = "Ещё раз", ["DifficultyEasy"] = "Лёгкая сложность",
+        ["end.restart"] = "Ещё раз", ["end.kills"] = "уничтожено", ["end.leftLevel"] = "Вы вылетели за пределы уровня: полёт окончен",
+        ["HardLanding"] = "Жёсткая посадка!", ["Crashed"] = "Разбился!",
+        ["tutorial.continue"] = "Дальше",
+        ["tutorial.takeoff"] = "Дайте газ (E) и разгонитесь. Когда скорость наберётся, направьте ручку вверх (W) — самолёт взлетит.",
+        ["tutorial.climb"] = "Ручка задаёт, куда смотрит нос. Наберите безопасную высоту и уберите шасси (G).",
+        ["tutorial.bombs"] = "Бомбы открыты: X сбрасывает бомбу на цель внизу.",
+        ["tutorial.guns"] = "Пулемёты открыты: удерживайте пробел, чтобы стрелять.",
+        ["tutorial.boost"] = "Форсаж открыт: удерживайте Shift для большей тяги, но двигатель греется.",
+        ["tutorial.repair"] = "Самолёт починен и заправлен. Взлетайте и летите к аэродрому впереди.",
+        ["tutorial.landing"] = "Посадка: шасси (G), убавьте газ (Q), снижайтесь к полосе и тормозите (B) на пробеге.",
     };
 
     private static bool _registered;
