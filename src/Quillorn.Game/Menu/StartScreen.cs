@@ -82,6 +82,7 @@ public sealed class StartScreen : Behaviour
     private void Fly()
     {
         if (_notice != null && _notice.activeSelf) return;
+        Settings.GameLoadParams.StartCampaign();
         SceneLoader.LoadScene(null);
     }
 
