@@ -58,6 +58,7 @@ public class SceneController : Singleton<SceneController>
         if (!_registered) return;
         BaseComponent.Clear();
         AE_GameOver.GameFailed = false;
+        Game.UI.EndPanels.EndReason.Reset();
         PausedGame = false;
     }
 
