@@ -19,7 +19,18 @@ public sealed class NavigablePanel : Behaviour
         public int LastChangeFrame = -1;
     }
 
-    public Selectable? firstSelected;
+    /// <summary>Where the focus goes when the panel opens; set while open, it takes the focus at once.</summary>
+    public Selectable? firstSelected
+    {
+        get => _firstSelected;
+        set
+        {
+            _firstSelected = value;
+            if (value != null && isActiveAndEnabled && ReferenceEquals(Top, this)) EventSystem.current.SetSelectedGameObject(value.gameObject);
+        }
+    }
+
+    private Selectable? _firstSelected;
 
     /// <summary>What Esc or B does; null leaves those keys alone.</summary>
     public Action? onBack;
