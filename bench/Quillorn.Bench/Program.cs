@@ -4,20 +4,41 @@ namespace Quillorn.Bench;
 
 public static class Program
 {
-    /// <summary>dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE]</summary>
-    public static void Main(string[] args)
+    /// <summary>
+    /// dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE]
+    /// | --frames menu|flight [--count N] [--plane TYPE] [--msaa on|off]
+    /// </summary>
+    public static int Main(string[] args)
     {
+        if (args.Length > 1 && args[0] == "--frames")
+        {
+            int count = 1500;
+            string? plane = null;
+            bool? msaa = null;
+            for (int i = 2; i + 1 < args.Length; i += 2)
+            {
+                switch (args[i])
+                {
+                    case "--count": count = Math.Max(100, int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture)); break;
+                    case "--plane": plane = args[i + 1]; break;
+                    case "--msaa": msaa = args[i + 1] == "on"; break;
+                    default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+                }
+            }
+            return FrameBench.Run(args[1], count, plane, msaa);
+        }
         if (args.Length > 0 && args[0] == "--size")
         {
             var text = Core.DataManager.ConvertToJson(Settings.Samples.ProgressedSave.Build());
             Console.WriteLine($"{System.Text.Encoding.UTF8.GetByteCount(text)} bytes");
-            return;
+            return 0;
         }
         if (args.Length > 0 && args[0] == "--flight")
         {
             FlightProbe.Run(args.Length > 1 ? args[1] : "BF109");
-            return;
+            return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

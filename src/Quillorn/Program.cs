@@ -42,6 +42,13 @@ public static class Program
             return 2;
         }
 
+        // Every table is read and checked before anything runs: a mistake in a file stops here, in one line.
+        if (GameApp.LoadContent(DataFolders.FindAssets()) is { } mistake)
+        {
+            Console.Error.WriteLine($"quillorn: {mistake}");
+            return 2;
+        }
+
         if (o.Fly is { } plane)
         {
             if (o.Headless && o.Report != null)
@@ -65,6 +72,33 @@ public static class Program
             return 2;
         }
         Localization.CurrentLanguage = Localization.DetectSystemLanguage();
+        if (o.Mode != null)
+        {
+            var flight = new Quillorn.Tools.ModeFlightOptions
+            {
+                Mode = o.Mode,
+                Checkpoint = o.Checkpoint,
+                Airplane = o.Airplane,
+                Autopilot = o.Autopilot,
+                Throttle = o.Throttle,
+                Stick = o.Stick,
+                StickAfter = o.StickAfter ?? 0f,
+                Report = o.Report,
+                QuitWhenOver = o.Headless,
+            };
+            if (Quillorn.Tools.ModeFlight.Prepare(flight) is { } why)
+            {
+                Console.Error.WriteLine($"quillorn: {why}");
+                return 2;
+            }
+            Quillorn.Tools.ModeFlight.Attach(flight);
+        }
+        try { Game.Levels.LevelFile.LoadAll(rt.AssetsDir); }
+        catch (Game.Levels.LevelFileException ex)
+        {
+            Console.Error.WriteLine($"quillorn: {ex.Message}");
+            return 2;
+        }
         rt.Scenes.LoadSceneAsync(o.StartScene);
 
         var host = new HostOptions
@@ -72,6 +106,7 @@ public static class Program
             MaxFrames = o.Frames,
             MaxSeconds = o.Seconds,
             ScreenshotPath = o.Screenshot,
+            Msaa = o.Msaa,
             // Nobody sees a headless frame; skipping the draw passes makes a headless run several times faster.
             HeadlessDraw = false,
         };

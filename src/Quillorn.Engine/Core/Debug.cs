@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Quillorn.Engine;
 
 public enum LogType
@@ -22,10 +24,10 @@ public static class Debug
     public static int ErrorCount { get; private set; }
 
     public static void Log(object? message) => Write(LogType.Log, message?.ToString() ?? "Null", "");
-    public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(format, args), "");
+    public static void LogFormat(string format, params object?[] args) => Write(LogType.Log, string.Format(CultureInfo.InvariantCulture, format, args), "");
     public static void LogWarning(object? message) => Write(LogType.Warning, message?.ToString() ?? "Null", "");
     public static void LogError(object? message) => Write(LogType.Error, message?.ToString() ?? "Null", Environment.StackTrace);
-    public static void LogErrorFormat(string format, params object?[] args) => Write(LogType.Error, string.Format(format, args), Environment.StackTrace);
+    public static void LogErrorFormat(string format, params object?[] args) => Write(LogType.Error, string.Format(CultureInfo.InvariantCulture, format, args), Environment.StackTrace);
 
     public static void LogException(Exception ex)
     {

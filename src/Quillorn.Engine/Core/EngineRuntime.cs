@@ -138,7 +138,7 @@ public sealed class EngineRuntime : IDisposable
     public void Draw()
     {
         var r = Renderer;
-        r.BeginFrame(Color.Black);
+        r.BeginFrame(DrawPasses.FirstCoversScreen ? new Color(0, 0, 0, 0) : Color.Black);
         DrawPasses.DrawAll(r);
         r.EndFrame();
     }

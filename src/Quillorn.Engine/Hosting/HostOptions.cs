@@ -8,10 +8,15 @@ public sealed record HostOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Resizable { get; init; } = true;
+    /// <summary>Frames a second the window paces itself to; 0 runs uncapped (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
     public bool VSync { get; init; } = true;
-    /// <summary>4× multisampling; dropped silently when the display offers no such mode.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// 4× multisampling: true on, false off, null decides by the graphics driver — on with a real
+    /// graphics card, off on a software rasteriser, where it costs several milliseconds a frame.
+    /// Dropped silently when the display offers no multisampled mode.
+    /// </summary>
+    public bool? Msaa { get; init; }
     /// <summary>Open the sound device (window host only); without one, sound is silent.</summary>
     public bool Audio { get; init; } = true;
 

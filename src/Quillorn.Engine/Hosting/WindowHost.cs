@@ -106,6 +106,12 @@ public static class WindowHost
             throw new HostException("No display to open a window on (DISPLAY is not set). Run with --headless, or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
     }
 
+    /// <summary>Whether the last window opened with multisampling.</summary>
+    public static bool LastMsaa { get; private set; }
+
+    /// <summary>The OpenGL renderer's name of the last window ("" when the driver did not say).</summary>
+    public static string LastRendererName { get; private set; } = "";
+
     private static void OpenWindow(HostOptions o)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -113,18 +119,75 @@ public static class WindowHost
         if (o.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (o.VSync) flags |= ConfigFlags.VSyncHint;
         int w = Math.Max(64, o.Width), h = Math.Max(64, o.Height);
-        Raylib.SetConfigFlags(o.Msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        // Multisampling is chosen when the window is made, but only a made window tells which
+        // driver draws it: with no choice given, open plainly, ask, and reopen multisampled on a
+        // real graphics card.
+        bool msaa = o.Msaa ?? false;
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(w, h, o.Title);
-        if (!Raylib.IsWindowReady() && o.Msaa)
+        if (!Raylib.IsWindowReady() && msaa)
         {
             // Some displays (virtual ones especially) offer no multisampled mode.
+            msaa = false;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(w, h, o.Title);
         }
         if (!Raylib.IsWindowReady())
             throw new HostException("Could not open a window: the display refused it or OpenGL 3.3 is not available. Run with --headless to play without a window.");
+        LastRendererName = GraphicsDriver.RendererName();
+        if (o.Msaa == null && !GraphicsDriver.IsSoftware(LastRendererName))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(w, h, o.Title);
+            msaa = Raylib.IsWindowReady();
+            if (!msaa)
+            {
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(w, h, o.Title);
+                if (!Raylib.IsWindowReady())
+                    throw new HostException("Could not open a window: the display refused it or OpenGL 3.3 is not available. Run with --headless to play without a window.");
+            }
+        }
+        LastMsaa = msaa;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause menu), not to closing
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(Math.Max(1, o.TargetFps));
+        Raylib.SetTargetFPS(Math.Max(0, o.TargetFps));
     }
+}
+
+/// <summary>What the OpenGL driver says about itself.</summary>
+public static class GraphicsDriver
+{
+    private const int GlRenderer = 0x1F01;
+
+    /// <summary>
+    /// GL_RENDERER of the current context, read through the loader raylib carries; "" when that
+    /// entry is not reachable on this platform.
+    /// </summary>
+    public static unsafe string RendererName()
+    {
+        try
+        {
+            if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return "";
+            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glad_glGetString", out var slot)) return "";
+            var fn = *(delegate* unmanaged<int, byte*>*)slot;
+            if (fn == null) return "";
+            var s = fn(GlRenderer);
+            return s == null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)s) ?? "";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>Mesa's and Microsoft's software rasterisers: every pixel costs CPU time there.</summary>
+    public static bool IsSoftware(string rendererName) =>
+        rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("lavapipe", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
 }

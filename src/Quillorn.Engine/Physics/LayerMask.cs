@@ -1,25 +1,17 @@
 namespace Quillorn.Engine;
 
 /// <summary>
-/// A set of the 32 object layers as bits. The named layers are fixed here so that scenes built in
-/// code, ray casts and the collision matrix all agree on the numbers:
-/// <list type="table">
-/// <item><term>0</term><description>"Default" — everything not placed elsewhere.</description></item>
-/// <item><term>1</term><description>"TransparentFX" — effects that take part in nothing.</description></item>
-/// <item><term>2</term><description>"Ignore Raycast" — left out of ray casts with the default mask.</description></item>
-/// <item><term>4</term><description>"Water" — the sea surface and its triggers.</description></item>
-/// <item><term>5</term><description>"UI" — on-screen widgets.</description></item>
-/// <item><term>8</term><description>"Ground" — terrain, runways, buildings.</description></item>
-/// <item><term>9</term><description>"Airplane" — the player's airplane and its parts.</description></item>
-/// <item><term>10</term><description>"Enemy" — enemy airplanes, ground targets and defences.</description></item>
-/// <item><term>11</term><description>"Bullet" — projectiles that fly as bodies (bombs, missiles, shells).</description></item>
-/// <item><term>12</term><description>"Trigger" — zones: checkpoints, landing zones, level edges.</description></item>
-/// <item><term>13</term><description>"Bomb" — dropped bombs.</description></item>
-/// <item><term>14</term><description>"Debris" — broken-off parts that only hit the ground.</description></item>
-/// </list>
-/// The other numbers are free and have no name.
+/// A set of the 32 object layers as bits. The engine names only its own layers: 0 "Default",
+/// 1 "TransparentFX" (effects that take part in nothing), 2 "Ignore Raycast" (left out of ray
+/// casts with the default mask) and 5 "UI" (on-screen widgets). A game names the others at boot
+/// with <see cref="Register"/>, so that scenes built in code, ray casts and the collision matrix
+/// agree on the numbers; unnamed layers have the name "".
 /// </summary>
+// No == of its own: the implicit int conversion already compares masks, and a second operator
+// would make mask == 5 ambiguous.
+#pragma warning disable CA2231
 public struct LayerMask : IEquatable<LayerMask>
+#pragma warning restore CA2231
 {
     public const int LayerCount = 32;
 
@@ -32,16 +24,26 @@ public struct LayerMask : IEquatable<LayerMask>
         n[0] = "Default";
         n[1] = "TransparentFX";
         n[2] = "Ignore Raycast";
-        n[4] = "Water";
         n[5] = "UI";
-        n[8] = "Ground";
-        n[9] = "Airplane";
-        n[10] = "Enemy";
-        n[11] = "Bullet";
-        n[12] = "Trigger";
-        n[13] = "Bomb";
-        n[14] = "Debris";
         return n;
+    }
+
+    /// <summary>
+    /// Names layer <paramref name="layer"/>. Naming a layer again with the same name does nothing; a
+    /// layer that has another name, or a name another layer has, is refused.
+    /// </summary>
+    public static void Register(int layer, string name)
+    {
+        if (layer is < 0 or >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), $"Layer {layer} is outside 0…{LayerCount - 1}");
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("A layer needs a name", nameof(name));
+        lock (Names)
+        {
+            if (Names[layer] == name) return;
+            if (Names[layer].Length > 0) throw new ArgumentException($"Layer {layer} is already \"{Names[layer]}\"", nameof(layer));
+            int other = Array.IndexOf(Names, name);
+            if (other >= 0) throw new ArgumentException($"\"{name}\" is already layer {other}", nameof(name));
+            Names[layer] = name;
+        }
     }
 
     public int value;

@@ -31,7 +31,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private const int MaxSubSteps = 8;
 
     // Swept (continuous) collision costs Aether an allocation per contact and step, and only
-    // matters for fast things; below this travel per step the plain solver is kept.
+    // matters for fast things; below this travel per step the plain solver is kept. This holds per
+    // body too: an airplane rolling on the runway keeps touching the ground, and sweeping that
+    // contact every step would only find what the plain solver already has.
     private const float ContinuousTravelPerStep = 0.25f;
 
     public static PhysicsWorld Current => For(EngineRuntime.Current);
@@ -150,18 +152,30 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
         SortBodiesByDepth();
         float maxSpeedSq = 0f;
-        bool sweptBody = false;
+        bool fastDiscrete = false;
+        float sweepSpeedSq = ContinuousTravelPerStep * ContinuousTravelPerStep / MathF.Max(dt * dt, 1e-12f);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            maxSpeedSq = MathF.Max(maxSpeedSq, b.PreStep(dt, _gravity));
-            sweptBody |= b.collisionDetectionMode == CollisionDetectionMode2D.Continuous && b.isSimulating && b.IsAwake();
+            float speedSq = b.PreStep(dt, _gravity);
+            maxSpeedSq = MathF.Max(maxSpeedSq, speedSq);
+            // Aether sweeps a pair when either side asks: a bullet, or a static/kinematic body.
+            // A body asks only in the steps it is fast; the ground asks only while some fast body
+            // is not a bullet itself (a bullet's own sweep covers the ground).
+            bool fast = speedSq > sweepSpeedSq && b.isSimulating && b.IsAwake();
+            if (b.bodyType != RigidbodyType2D.Static) b.AetherBody.IgnoreCCD = !fast;
+            fastDiscrete |= fast && b.collisionDetectionMode == CollisionDetectionMode2D.Discrete;
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.bodyType == RigidbodyType2D.Static) b.AetherBody.IgnoreCCD = !fastDiscrete;
         }
 
         Contacts.BeginStep();
         float travel = MathF.Sqrt(maxSpeedSq) * dt;
         int subSteps = travel > SafeTravelPerStep ? Math.Min(MaxSubSteps, (int)MathF.Ceiling(travel / SafeTravelPerStep)) : 1;
-        AetherSettings.ContinuousPhysics = sweptBody || travel > ContinuousTravelPerStep;
+        AetherSettings.ContinuousPhysics = travel > ContinuousTravelPerStep;
         if (subSteps == 1) Aether.Step(dt, ref _iterations);
         else
         {

@@ -202,7 +202,10 @@ public sealed class Rigidbody2D : Component
         set => _interpolation = value;
     }
 
-    /// <summary>Continuous: swept collision against everything, for fast small bodies.</summary>
+    /// <summary>
+    /// Continuous: swept collision against everything, for fast small bodies, in the steps where the
+    /// body travels far enough to pass through something (see <see cref="PhysicsWorld"/>).
+    /// </summary>
     public CollisionDetectionMode2D collisionDetectionMode
     {
         get => _collisionDetection;

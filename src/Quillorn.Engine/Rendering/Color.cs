@@ -15,10 +15,17 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
     public static Color FromHex(string hex)
     {
-        var h = hex.TrimStart('#');
-        if (h.Length != 6 && h.Length != 8) throw new FormatException($"Bad colour '{hex}'");
-        byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
-        return new Color(P(0) / 255f, P(2) / 255f, P(4) / 255f, h.Length == 8 ? P(6) / 255f : 1f);
+        // Parsed from a span: a colour read while drawing must not leave garbage behind.
+        var h = hex.AsSpan().TrimStart('#');
+        if ((h.Length != 6 && h.Length != 8)
+            || !byte.TryParse(h[..2], System.Globalization.NumberStyles.AllowHexSpecifier, null, out var r)
+            || !byte.TryParse(h[2..4], System.Globalization.NumberStyles.AllowHexSpecifier, null, out var g)
+            || !byte.TryParse(h[4..6], System.Globalization.NumberStyles.AllowHexSpecifier, null, out var b))
+            throw new FormatException($"Bad colour '{hex}'");
+        byte a = 255;
+        if (h.Length == 8 && !byte.TryParse(h[6..8], System.Globalization.NumberStyles.AllowHexSpecifier, null, out a))
+            throw new FormatException($"Bad colour '{hex}'");
+        return new Color(r / 255f, g / 255f, b / 255f, a / 255f);
     }
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);

@@ -26,6 +26,7 @@ public interface IRenderer
     int ScreenWidth { get; }
     int ScreenHeight { get; }
 
+    /// <summary>Starts a frame cleared to <paramref name="clear"/>; a fully transparent colour leaves the buffer as it is (the first pass paints all of it).</summary>
     void BeginFrame(Color clear);
     void EndFrame();
 
@@ -87,6 +88,12 @@ public interface IDrawPass
 {
     int Order { get; }
     void Draw(IRenderer renderer);
+
+    /// <summary>
+    /// True when the pass paints every pixel with opaque colour (a full-screen sky); drawn first,
+    /// it spares the frame its clear, one full-screen fill less for a software rasteriser.
+    /// </summary>
+    bool CoversScreen => false;
 }
 
 public sealed class DrawPassList
@@ -103,6 +110,9 @@ public sealed class DrawPassList
     public void Remove(IDrawPass pass) => _passes.Remove(pass);
 
     public IReadOnlyList<IDrawPass> Passes => _passes;
+
+    /// <summary>Whether the first pass paints the whole screen, so the frame needs no clear.</summary>
+    internal bool FirstCoversScreen => _passes.Count > 0 && _passes[0].CoversScreen;
 
     internal void DrawAll(IRenderer r)
     {

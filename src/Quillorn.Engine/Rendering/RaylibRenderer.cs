@@ -11,7 +11,7 @@ namespace Quillorn.Engine.Rendering;
 /// Every shape — polygons, lines, circles, rings, rounded rectangles, gradients — is tessellated
 /// here and sent to rlgl as plain triangles with the default white texture. Raylib starts a new
 /// draw call whenever the primitive mode or the texture changes, so keeping all shapes in one
-/// mode means a frame of scenery, airplanes and effects is one or two draw calls; only text
+/// mode means a frame of scenery, bodies and effects is one or two draw calls; only text
 /// (one atlas per font weight) and cached textures break the batch.
 ///
 /// World space is a transform done here on the CPU: a point (x, y) of the world becomes
@@ -137,7 +137,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_inFrame) return;
         _inFrame = true;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(C(clear));
+        if (clear.a > 0) Raylib.ClearBackground(C(clear));
         Rlgl.DisableBackfaceCulling();
         _world = false;
         _scissorCount = 0;

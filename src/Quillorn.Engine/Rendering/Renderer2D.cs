@@ -105,7 +105,7 @@ internal sealed class RenderRegistry
         public static readonly DrawOrder Instance = new();
         public int Compare(Renderer2D? a, Renderer2D? b)
         {
-            int c = a!.sortingLayerID.CompareTo(b!.sortingLayerID);
+            int c = SortingLayer.GetLayerValueFromID(a!.sortingLayerID).CompareTo(SortingLayer.GetLayerValueFromID(b!.sortingLayerID));
             if (c != 0) return c;
             c = a.sortingOrder.CompareTo(b.sortingOrder);
             return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);

@@ -17,6 +17,16 @@ public sealed class WorldDrawPass : IDrawPass
 
     public int Order => 0;
 
+    public bool CoversScreen
+    {
+        get
+        {
+            var cam = _registry.MainCamera;
+            if (cam == null || cam.backgroundColor.a < 1f) return false;
+            return cam.backgroundTopColor is not { } top || top.a >= 1f;
+        }
+    }
+
     public void Draw(IRenderer renderer)
     {
         var cam = _registry.MainCamera;

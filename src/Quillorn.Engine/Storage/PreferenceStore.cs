@@ -11,7 +11,7 @@ namespace Quillorn.Engine.Storage;
 /// A crash leaves either the old or the new text, never a torn one.
 /// With no folder (tests) the store lives in memory only.
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
     private readonly Dictionary<string, string> _cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
@@ -183,9 +183,9 @@ public sealed class PreferenceStore
         File.Move(tmp, bak, true);
     }
 
-    [DllImport("libc", SetLastError = true)] private static extern int open(string path, int flags);
-    [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
-    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] private static partial int open(string path, int flags);
+    [LibraryImport("libc", SetLastError = true)] private static partial int fsync(int fd);
+    [LibraryImport("libc", SetLastError = true)] private static partial int close(int fd);
 
     /// <summary>Makes the rename itself durable (a directory fsync on Unix; Windows has no such step).</summary>
     private static void SyncFolder(string dir)
@@ -194,7 +194,7 @@ public sealed class PreferenceStore
         try
         {
             int fd = open(dir, 0);
-            if (fd >= 0) { fsync(fd); close(fd); }
+            if (fd >= 0) { _ = fsync(fd); _ = close(fd); } // best effort: the file itself is already on disk
         }
         catch (DllNotFoundException) { }
         catch (EntryPointNotFoundException) { }

@@ -20,7 +20,7 @@ namespace Quillorn.Engine.UI;
 /// Navigation: arrow keys or the D-pad move the selection to the nearest selectable in that
 /// direction; Enter, Space or the gamepad's lower face button submit; Escape or the right face
 /// button cancel. <see cref="sendNavigationEvents"/> switches all of it off (flight, where those
-/// keys fly the airplane).
+/// keys steer the game).
 /// </summary>
 public sealed class EventSystem : Behaviour
 {

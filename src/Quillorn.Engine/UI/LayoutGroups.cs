@@ -7,7 +7,7 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
 {
     public Padding(float all) : this(all, all, all, all) { }
     public Padding(float horizontal, float vertical) : this(horizontal, horizontal, vertical, vertical) { }
-    public static readonly Padding None = default;
+    public static readonly Padding None;
     public float Horizontal => Left + Right;
     public float Vertical => Top + Bottom;
 }
@@ -238,7 +238,7 @@ public sealed class GridLayout : LayoutGroup
 /// <see cref="LayoutGroup.padding"/> in from the edges. The children are anchored to that corner,
 /// so a wider or taller window moves them with it.
 /// </summary>
-public sealed class AnchoredStack : LayoutGroup
+public sealed class AnchoredStackLayout : LayoutGroup
 {
     public enum Direction { Horizontal = 0, Vertical = 1 }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Common.Exceptions;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -42,7 +43,7 @@ public static class DataManager
             try { json = JsonConvert.SerializeObject(data, typeof(T), formatting, SerializerSettings); }
             catch (JsonException ex) { throw new JsonExtendedException(JsonOperation.Serialize, $"With [{typeof(T).Name}] type error: {ex.Message}", ex); }
         }
-        if (string.IsNullOrEmpty(json)) throw new InvalidOperationException(string.Format("Отсутствуют данные типа {0}", typeof(T).Name));
+        if (string.IsNullOrEmpty(json)) throw new InvalidOperationException(string.Format(CultureInfo.InvariantCulture, "Отсутствуют данные типа {0}", typeof(T).Name));
         return json;
     }
 

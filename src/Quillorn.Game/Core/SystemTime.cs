@@ -6,7 +6,7 @@ namespace Core;
 /// </summary>
 public static class SystemTime
 {
-    public static Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get; set; } = static () => WallClock.UtcNow;
 
-    internal static void ResetForTests() => UtcNow = static () => DateTime.UtcNow;
+    internal static void ResetForTests() => UtcNow = static () => WallClock.UtcNow;
 }

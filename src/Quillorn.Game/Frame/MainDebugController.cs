@@ -27,7 +27,7 @@ public class MainDebugController : Singleton<MainDebugController>
     private static string? _loggerName;
 
     /// <summary>The wall clock for record headers; the only wall-clock read of this class.</summary>
-    internal static Func<DateTime> LocalNow = static () => DateTime.Now;
+    internal static Func<DateTime> LocalNow = static () => WallClock.Now;
 
     /// <summary>Scene setting: each record also carries the stack trace.</summary>
     public bool handleStackTree = true;
@@ -86,6 +86,6 @@ public class MainDebugController : Singleton<MainDebugController>
     internal static void ResetForTests()
     {
         _loggerName = null;
-        LocalNow = static () => DateTime.Now;
+        LocalNow = static () => WallClock.Now;
     }
 }

@@ -18,7 +18,7 @@ public enum CompareOperation
 public partial class AchievementsManager : Singleton<AchievementsManager>
 {
     /// <summary>Scene setting: the achievement set configured for the build.</summary>
-    public AchievementsData achievementsData;
+    public AchievementsData? achievementsData;
 
     public event Action<BaseAchievement> onAchievementUnlocked = delegate { };
 

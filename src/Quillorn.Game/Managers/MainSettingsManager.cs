@@ -35,9 +35,9 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
     public string audioSettingsKey = DEFAULT_AUDIO_SETTINGS_KEY;
     public AirplaneComponentsSettings defaultAirplanesSettings = AirplaneComponentsSettings.Default;
 
-    private VersionSettings _versionSettings;
-    private GameSettings _gameSettings;
-    private AudioSettings _audioSettings;
+    private VersionSettings? _versionSettings;
+    private GameSettings? _gameSettings;
+    private AudioSettings? _audioSettings;
 
     private readonly Queue<Type> _saveRequestQueue = new();
 

@@ -11,6 +11,9 @@ public sealed class MenuBackdrop : Behaviour, IDrawPass
 {
     public int Order => -10;
 
+    // Sky, hills and the ground below them cover the whole screen.
+    public bool CoversScreen => true;
+
     public static readonly Color SkyTop = Color.FromHex("#1B2A49");
     public static readonly Color SkyMid = Color.FromHex("#3E5C8A");
     public static readonly Color SkyLow = Color.FromHex("#E9B872");
@@ -18,6 +21,7 @@ public sealed class MenuBackdrop : Behaviour, IDrawPass
     public static readonly Color HillFar = Color.FromHex("#566E7A");
     public static readonly Color HillNear = Color.FromHex("#2F4A3A");
     public static readonly Color Cloud = Color.FromHex("#F3EBDD");
+    private static readonly Color FarPlane = SkyTop.WithAlpha(0.8f);
 
     private readonly Vector2[] _poly = new Vector2[64];
 
@@ -90,7 +94,7 @@ public sealed class MenuBackdrop : Behaviour, IDrawPass
 
     private void DrawTinyPlane(IRenderer r, Vector2 p, float s)
     {
-        var c = Color.FromHex("#1B2A49").WithAlpha(0.8f);
+        var c = FarPlane;
         r.DrawRectRounded(new Rect(p.X - 30 * s, p.Y - 5 * s, 60 * s, 10 * s), 1f, c);
         r.DrawRect(new Rect(p.X - 8 * s, p.Y - 16 * s, 22 * s, 4 * s), c);
         r.DrawRect(new Rect(p.X - 8 * s, p.Y + 6 * s, 22 * s, 4 * s), c);

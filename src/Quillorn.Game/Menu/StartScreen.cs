@@ -31,7 +31,7 @@ public sealed class StartScreen : Behaviour
         var screen = new PanelLayout("start screen", _canvas.gameObject, _canvas.rectTransform);
         _layouts.Add(screen);
 
-        var top = Game.UI.Hud.HudParts.Stack(root, "Top", TextAnchor.UpperCenter, AnchoredStack.Direction.Vertical, new Padding(0, 0, 60, 0), 10);
+        var top = Game.UI.Hud.HudParts.Stack(root, "Top", TextAnchor.UpperCenter, AnchoredStackLayout.Direction.Vertical, new Padding(0, 0, 60, 0), 10);
         var titleBox = Box(top, "Title", new Vector2(1400, 240));
         var shadow = Txt(Centred(titleBox, "TitleShadow", new Vector2(8, -8), new Vector2(1400, 240)), Tr("menu.title"), 190, GameTheme.NavyDeep.WithAlpha(0.45f), bold: true);
         Fit(shadow);
@@ -39,7 +39,7 @@ public sealed class StartScreen : Behaviour
         screen.Add("subtitle", BoxLabel(top, "Subtitle", "menu.subtitle", new Vector2(1400, 70), 44, GameTheme.Orange));
         top.Layout();
 
-        var bottom = Game.UI.Hud.HudParts.Stack(root, "Bottom", TextAnchor.LowerCenter, AnchoredStack.Direction.Vertical, new Padding(0, 0, 0, 40), 36);
+        var bottom = Game.UI.Hud.HudParts.Stack(root, "Bottom", TextAnchor.LowerCenter, AnchoredStackLayout.Direction.Vertical, new Padding(0, 0, 0, 40), 36);
         screen.Add("hint", BoxLabel(bottom, "Hint", "menu.hint", new Vector2(1600, 40), GameTheme.SmallSize, GameTheme.Cream.WithAlpha(0.8f)));
         var quit = screen.Add("quit", MenuButton(bottom, "Quit", "menu.quit", primary: false, new Vector2(300, 84)));
         quit.onClick.AddListener(Application.Quit);

@@ -16,13 +16,13 @@ namespace Settings;
 public class CloudSettings : IComparable<CloudSettings>
 {
     [JsonProperty("VersionSettings")]
-    public VersionSettings VersionSettings { get; private set; }
+    public VersionSettings? VersionSettings { get; private set; }
 
     [JsonProperty("GameSettings")]
-    public GameSettings GameSettings { get; private set; }
+    public GameSettings? GameSettings { get; private set; }
 
     [JsonProperty("AudioSettings")]
-    public AudioSettings AudioSettings { get; private set; }
+    public AudioSettings? AudioSettings { get; private set; }
 
     /// <summary>Build time as a binary UTC date-time (bit 62 set, then 100 ns ticks since 0001-01-01).</summary>
     [JsonProperty("DateSave")]

@@ -11,8 +11,8 @@ public sealed class ScenesAndResourcesTests : IDisposable
     [Fact]
     public void SceneSwitchHappensOnALaterFrameAndKeepsPersistentObjects()
     {
-        _rt.Scenes.Register(0, "Menu", s => new GameObject("menu-object"));
-        _rt.Scenes.Register(1, "Game", s => new GameObject("game-object"));
+        _rt.Scenes.Register(0, "Menu", s => _ = new GameObject("menu-object"));
+        _rt.Scenes.Register(1, "Game", s => _ = new GameObject("game-object"));
         var op = SceneManager.LoadSceneAsync(0);
         Assert.False(op.isDone);
         _rt.Frame(1 / 60.0);

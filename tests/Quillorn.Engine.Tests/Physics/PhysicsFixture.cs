@@ -8,6 +8,15 @@ public abstract class PhysicsFixture : IDisposable
 {
     protected readonly EngineRuntime Rt = new();
 
+    // The engine names only its own layers; these tests name a few more, as a game does at boot.
+    static PhysicsFixture()
+    {
+        LayerMask.Register(8, "Ground");
+        LayerMask.Register(9, "Airplane");
+        LayerMask.Register(10, "Enemy");
+        LayerMask.Register(14, "Debris");
+    }
+
     public virtual void Dispose() => Rt.Dispose();
 
     /// <summary>A static floor whose top surface is at y = 0.</summary>

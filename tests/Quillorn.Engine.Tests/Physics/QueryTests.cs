@@ -145,5 +145,10 @@ public sealed class QueryTests : PhysicsFixture
         Assert.Equal((1 << 8) | (1 << 10), LayerMask.GetMask("Ground", "Enemy"));
         Assert.Equal("Airplane", LayerMask.LayerToName(9));
         Assert.False(Physics2D.Raycast(new Vector2(-10, 0), Vector2.UnitX, 20, 0));
+        Assert.Equal("", LayerMask.LayerToName(20));
+        LayerMask.Register(9, "Airplane"); // the same name again changes nothing
+        Assert.Throws<ArgumentException>(() => LayerMask.Register(9, "Boat"));
+        Assert.Throws<ArgumentException>(() => LayerMask.Register(21, "Ground"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Register(32, "Far"));
     }
 }

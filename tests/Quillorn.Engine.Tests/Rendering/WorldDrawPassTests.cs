@@ -8,7 +8,12 @@ public sealed class WorldDrawPassTests : IDisposable
     private readonly EngineRuntime _rt = new();
     private readonly RecordingRenderer _rec = new();
 
-    public WorldDrawPassTests() => _rt.Renderer = _rec;
+    public WorldDrawPassTests()
+    {
+        _rt.Renderer = _rec;
+        // A game's own layer between two of the engine's, as the game puts its airplanes.
+        SortingLayer.Insert("Airplane", inFrontOf: "Default");
+    }
 
     public void Dispose() => _rt.Dispose();
 
@@ -42,6 +47,18 @@ public sealed class WorldDrawPassTests : IDisposable
         Box(5, "Default", 1);   // ties with 3: created later, drawn later
         Box(6, "Airplane", -100);
         Assert.Equal(new[] { 4, 2, 3, 5, 6, 1 }, DrawnIds());
+    }
+
+    [Fact]
+    public void A_layer_put_between_two_others_keeps_every_earlier_id()
+    {
+        int airplane = SortingLayer.Insert("Airplane", inFrontOf: "Default");
+        Assert.Equal(airplane, SortingLayer.Insert("Airplane", inFrontOf: "Default"));
+        Assert.Equal("Effects", SortingLayer.IDToName(SortingLayer.EffectsId));
+        Assert.Equal(new[] { "Background", "Default", "Airplane", "Effects", "Foreground" }, SortingLayer.layers.Take(5));
+        Assert.True(SortingLayer.GetLayerValueFromID(SortingLayer.DefaultId) < SortingLayer.GetLayerValueFromID(airplane));
+        Assert.True(SortingLayer.GetLayerValueFromID(airplane) < SortingLayer.GetLayerValueFromID(SortingLayer.EffectsId));
+        Assert.Throws<ArgumentException>(() => SortingLayer.Insert("Clouds", inFrontOf: "No such layer"));
     }
 
     [Fact]

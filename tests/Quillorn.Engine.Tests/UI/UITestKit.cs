@@ -5,19 +5,6 @@ using Quillorn.Engine.UI;
 
 namespace Quillorn.Engine.Tests.UI;
 
-/// <summary>Feeds input the way a window backend does: after the frame's input reset.</summary>
-internal sealed class ScriptedInput : IInputBackend
-{
-    public Action<InputState>? Next;
-
-    public void Poll(InputState state)
-    {
-        var a = Next;
-        Next = null;
-        a?.Invoke(state);
-    }
-}
-
 /// <summary>Records what the UI draws; measures text at a fixed width per character like the null renderer.</summary>
 internal sealed class RecordingRenderer : IRenderer
 {

@@ -112,7 +112,7 @@ public class AssemblyAndStandstillTests
         using var f = new FlightFixture();
         var plane = f.BuildFighter();
         object[]? end = null;
-        Frame.EventManager.AddHandler(Frame.EventType.GameEnd, a => end = a);
+        global::Frame.EventManager.AddHandler(global::Frame.EventType.GameEnd, a => end = a);
         f.Seconds(0.5);
         Assert.True(plane.Controller.LoseCheckPending);
         plane.Body.velocity = new Vector2(20, 0);
@@ -138,7 +138,7 @@ public class AimMarkerTests
         try
         {
             settings.Initialize();
-            var player = global::Managers.MainSettingsManager.GameSettings!.playerInfo;
+            var player = global::Managers.MainSettingsManager.GameSettings!.playerInfo!;
             player.IsAimActive = aimActive;
             var plane = f.BuildFighter();
             var aim = new GameObject("Aim", plane.Root.transform);
@@ -149,6 +149,6 @@ public class AimMarkerTests
             player.IsAimActive = !aimActive;
             Assert.Equal(!aimActive, aim.activeSelf);
         }
-        finally { Frame.Singleton<global::Managers.MainSettingsManager>.ResetInstance(); }
+        finally { global::Frame.Singleton<global::Managers.MainSettingsManager>.ResetInstance(); }
     }
 }

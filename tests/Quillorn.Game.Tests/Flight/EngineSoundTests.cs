@@ -61,7 +61,7 @@ public class EngineSoundTests
             Sound = MainAirplaneControlHelper.Instance!.engineSound!;
         }
 
-        public Voice Engine => Audio.Voices.Single(v => v.Clip is "JetRoar" || v.Clip.StartsWith("EngineDrone"));
+        public Voice Engine => Audio.Voices.Single(v => v.Clip is "JetRoar" || v.Clip.StartsWith("EngineDrone", StringComparison.Ordinal));
         public Voice Wind => Audio.Voices.Single(v => v.Clip == "Wind");
 
         public void Throttle(float t)

@@ -69,26 +69,13 @@ public sealed class FlightFixture : IDisposable
         InputControl.Instance!.Module = 1f;
     }
 
+    /// <summary>The flight's own reset (the one the game runs at a flight's end), then what only tests change.</summary>
     public static void ResetStatics()
     {
-        BaseComponent.Clear();
-        MainAirplaneControlHelper.IsLoaded = false;
-        Air.AttenuateRatio = 0;
-        EngineComponent.CallBoostEvent(EngineComponent.BoostEventType.Exit);
-        AE_GameOver.GameFailed = false;
-        AirplaneMessages.Reset();
-        FlightSession.Reset();
-        UpgradeLevels.Reset();
-        CheckPointControl.IControlInstances.Clear();
+        global::Game.FlightState.Reset();
         AirplaneLoadController.Airplane = AirplaneType.BF109;
-        Singleton<MainAirplaneController>.ResetInstance();
-        Singleton<InputControl>.ResetInstance();
-        Singleton<UIController>.ResetInstance();
-        Singleton<AirplaneLoadController>.ResetInstance();
-        Singleton<DistanceController>.ResetInstance();
         EventManager.ResetForTests();
         controltype = ControlType.Advanced;
-        global::Game.UI.Controls.RadialSlider.EngineValue = 0f;
     }
 
     public void Dispose()

@@ -101,4 +101,52 @@ public sealed class SecondFlightTests : IDisposable
         Assert.Equal(first.Height, second.Height, 1.0f);
         Assert.Equal(AliveStatus.Ok, MainAirplaneController.Instance!.AliveStatus);
     }
+
+    /// <summary>Holds the boost as the player does, through the HUD's boost button.</summary>
+    private static void HoldBoost()
+    {
+        FindObjectOfType<global::Game.UI.FlightHud>().Controls.BoostEngine_PointerDown();
+        Assert.Equal(1.25f, EngineComponent.BoostEffortValue);
+    }
+
+    private static T FindObjectOfType<T>() where T : Behaviour
+        => EngineObject.FindObjectOfType<T>(true) ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
+
+    /// <summary>Leaves the running flight, boost still held, the way a player would.</summary>
+    private void Leave(string way)
+    {
+        var hud = FindObjectOfType<global::Game.UI.FlightHud>();
+        if (way == "pause menu")
+        {
+            hud.SetPaused(true);
+            _rt.RunFrames(2, 50);
+            hud.PauseMenu.OnToMenuClicked();
+        }
+        else
+        {
+            MainAirplaneControlHelper.Instance!.gameOverController!.ForceLose();
+            _rt.RunFrames(3, 50);
+            Assert.True(hud.IsEnded, "the end panel should be open");
+            var panel = hud.Panels.OpenedPanel!;
+            panel.btnRerun!.onClick.Invoke();
+        }
+        _rt.RunFrames(3, 50);
+        Assert.Equal(GameApp.MenuScene, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Theory]
+    [InlineData("end panel")]
+    [InlineData("pause menu")]
+    public void A_flight_left_with_the_boost_held_hands_no_boost_to_the_next(string way)
+    {
+        var first = Fly(10);
+        HoldBoost();
+        _rt.RunFrames(10, 50);
+        Leave(way);
+
+        Assert.Equal(1f, EngineComponent.BoostEffortValue);
+        var second = Fly(10);
+        Assert.Equal(first.X, second.X);
+        Assert.Equal(first.Height, second.Height);
+    }
 }

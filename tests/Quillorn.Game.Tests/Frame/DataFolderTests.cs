@@ -1,6 +1,6 @@
 using Quillorn.Launch;
 
-namespace FrameTests;
+namespace Quillorn.Game.Tests.Frame;
 
 public sealed class DataFolderTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Frame;
 using Menu.Settings;
 using Air = global::Game.Airplane.Params.Air;
 
-namespace FrameTests;
+namespace Quillorn.Game.Tests.Frame;
 
 /// <summary>A headless engine per test, and the process-wide state of the frame reset around it.</summary>
 public abstract class FrameTest : IDisposable

@@ -1,7 +1,7 @@
 using Quillorn.Engine;
 using Frame;
 
-namespace FrameTests;
+namespace Quillorn.Game.Tests.Frame;
 
 public sealed class InitializerTests : FrameTest
 {

@@ -2,7 +2,7 @@ using Quillorn.Engine;
 using System.Globalization;
 using Quillorn.Launch;
 
-namespace FrameTests;
+namespace Quillorn.Game.Tests.Frame;
 
 public sealed class LaunchOptionsTests
 {
@@ -25,6 +25,7 @@ public sealed class LaunchOptionsTests
         Add("stick-after", o.StickAfter);
         Add("report", o.Report);
         Add("seed", o.Seed);
+        Add("msaa", o.Msaa);
         parts.Add($"start={o.StartScene}");
         return string.Join(' ', parts);
     }
@@ -42,6 +43,9 @@ public sealed class LaunchOptionsTests
     [InlineData("--fly jetfight --throttle 0.75 --stick -30 --stick-after 1.5 --report r.json --seed -7",
         "fly=JetFight throttle=0.75 stick=-30 stick-after=1.5 report=r.json seed=-7 start=1")]
     [InlineData("--fly B29 --throttle 0 --stick 90 --stick-after 0", "fly=B29 throttle=0 stick=90 stick-after=0 start=1")]
+    [InlineData("--msaa on", "msaa=True start=0")]
+    [InlineData("--msaa off", "msaa=False start=0")]
+    [InlineData("--msaa auto", "start=0")]
     [InlineData("--help", "help start=0")]
     [InlineData("-h --frames 0 --bogus", "help start=0")] // help wins over a bad line
     public void GoodCommandLines(string line, string expected)
@@ -76,6 +80,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--screenshot", "--screenshot needs a value")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--seed x", "--seed")]
+    [InlineData("--msaa 4", "--msaa")]
+    [InlineData("--msaa", "--msaa needs a value")]
     [InlineData("--fly Spitfire", "--fly")]
     [InlineData("--fly 3", "--fly")]
     [InlineData("--fly B29 --throttle 1.5", "--throttle")]

@@ -2,7 +2,7 @@ using Quillorn.Engine;
 using System.Text;
 using Frame;
 
-namespace FrameTests;
+namespace Quillorn.Game.Tests.Frame;
 
 public sealed class MainDebugControllerTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Frame;
 using Menu.Settings;
 using GameMode = global::Game.Params.GameMode;
 
-namespace FrameTests;
+namespace Quillorn.Game.Tests.Frame;
 
 public sealed class SceneLoaderTests : FrameTest
 {
@@ -17,7 +17,8 @@ public sealed class SceneLoaderTests : FrameTest
     private GameLoadParams MakeParams(GameMode mode)
     {
         var p = AddConfigured(new GameObject("GameLoadParams"), new GameLoadParams { _dontDestroy = true });
-        p.settings.GameMode = mode;
+        // The mode field itself: writing the Save mode through the setter fails on purpose.
+        p.settings.gameMode = mode;
         return p;
     }
 

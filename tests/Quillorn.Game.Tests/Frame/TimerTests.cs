@@ -1,7 +1,7 @@
 using Quillorn.Engine;
 using Timer = Common.Timer;
 
-namespace FrameTests;
+namespace Quillorn.Game.Tests.Frame;
 
 public sealed class TimerTests : FrameTest
 {

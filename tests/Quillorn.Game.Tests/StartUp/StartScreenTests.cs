@@ -45,16 +45,9 @@ public sealed class StartScreenTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    // Input reaches a frame through a backend, polled at the start of that frame.
-    private sealed class Scripted : Quillorn.Engine.Input.IInputBackend
-    {
-        public Action<Quillorn.Engine.Input.InputState>? Next;
-        public void Poll(Quillorn.Engine.Input.InputState s) { Next?.Invoke(s); Next = null; }
-    }
-
     private void Frame(Action<Quillorn.Engine.Input.InputState> input)
     {
-        var backend = new Scripted { Next = input };
+        var backend = new ScriptedInput { Next = input };
         _rt.InputBackend = backend;
         _rt.Frame(1 / 60.0);
         _rt.InputBackend = null;

@@ -9,19 +9,6 @@ using Quillorn.Engine.Input;
 
 namespace Quillorn.Game.Tests.UI;
 
-/// <summary>Feeds the input state at the start of each frame, as a window backend would.</summary>
-internal sealed class ScriptedInput : IInputBackend
-{
-    public Action<InputState>? Next;
-
-    public void Poll(InputState state)
-    {
-        var a = Next;
-        Next = null;
-        a?.Invoke(state);
-    }
-}
-
 /// <summary>A stick with fixed geometry: base centre at screen (200, 200) on a 1280×720 screen, 1920×1080 canvas.</summary>
 internal sealed class FakeStickView : IStickView
 {

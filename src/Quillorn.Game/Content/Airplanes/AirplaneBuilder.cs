@@ -56,6 +56,7 @@ public static class AirplaneBuilder
                 boom.sortingLayerID = SortingLayer.EffectsId;
                 EngineObject.Destroy(go, 3f);
             });
+        foreach (var p in CrashEffects.Prefabs()) yield return p;
     }
     public static IAirplaneLook? Look = new AirplaneLook();
     /// <summary>Gives the airplane its engine and wind sounds (null: a silent airplane).</summary>
@@ -133,6 +134,7 @@ public static class AirplaneBuilder
         sound.b_jet = design.Jet;
         Sound?.Invoke(root, design, sound);
         root.AddComponent<MainAirplaneController>();
+        CrashEffects.Attach(root);
 
         BuildUpgrades(new GameObject("Upgrades", root.transform), design);
         Look?.Attach(root, design);

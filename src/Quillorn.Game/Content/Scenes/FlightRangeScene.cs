@@ -8,19 +8,22 @@ using static Game.Airplane.Params;
 namespace Content.Scenes;
 
 /// <summary>
-/// The flight range: flat ground with a long runway, the chosen airplane at rest at its start,
+/// The flight range: flat ground without end (streamed in pieces around the camera) with a long runway, the chosen airplane at rest at its start,
 /// sky and horizon, and a camera that follows the airplane. The HUD with the flight controls is
 /// built beside it (<see cref="BuildWithHud"/>, or the flight scene's own HUD).
 /// </summary>
 public static class FlightRangeScene
 {
     /// <summary>Layer of the ground and the runway.</summary>
-    public const int GroundLayer = 8;
+    public const int GroundLayer = global::Game.GameLayers.Ground;
     public const float GroundY = 0f;
     public const float RunwayStart = -40f;
     public const float RunwayLength = 900f;
-    /// <summary>How far the ground reaches: far beyond any report flight.</summary>
-    public const float GroundLength = 40000f;
+    /// <summary>
+    /// Width of the ground's collider. It moves along under the camera in whole steps of a
+    /// quarter of this, so the ground never ends, whichever way the flight goes.
+    /// </summary>
+    public const float GroundLength = 8000f;
 
     /// <summary>Set by the drawing module: sky, horizon, hills, runway marks and the follow camera.</summary>
     public static Action<Scene>? BuildScenery = FlightRangeScenery.Build;
@@ -79,17 +82,22 @@ public static class FlightRangeScene
         var box = zone.AddComponent<BoxCollider2D>();
         box.size = new Vector2(100f, 16f);
         box.isTrigger = true;
-        zone.AddComponent<Game.ControlPoint.CheckPointControl>();
+        zone.AddComponent<Game.ControlPoint.NullPointControl>();
     }
 
     private static void BuildGround()
     {
         var ground = new GameObject("Ground") { layer = GroundLayer, tag = "ground" };
-        ground.transform.position = new Vector2(GroundLength / 2 - 2000f, GroundY - 5f);
+        ground.transform.position = new Vector2(RunwayStart + RunwayLength / 2, GroundY - 5f);
         var rb = ground.AddComponent<Rigidbody2D>();
         rb.bodyType = RigidbodyType2D.Static;
         var box = ground.AddComponent<BoxCollider2D>();
         box.size = new Vector2(GroundLength, 10f);
         box.sharedMaterial = new PhysicsMaterial2D("Ground", 0.8f, 0f);
+        // The airplane, not the camera: after a jump (a restart at a checkpoint) the camera glides
+        // after it, and the airplane must never wait for the ground.
+        var follow = ground.AddComponent<FollowAlongX>();
+        follow.step = GroundLength / 4;
+        follow.find = static () => Game.Airplane.Controls.MainAirplaneController.Instance?.transform;
     }
 }

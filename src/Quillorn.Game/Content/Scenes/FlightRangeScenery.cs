@@ -66,7 +66,7 @@ public static class FlightRangeScenery
 
     private static void Clouds()
     {
-        var rng = new Random(7);
+        var rng = new SeededRandom(7);
         // Two strips: low puffy clouds drift slowly, high ones nearly stand still. Each strip is cut
         // into pieces so that only the clouds near the view are drawn.
         foreach (var (order, fx, minY, maxY, scale) in new[] { (1, 0.15f, 10f, 110f, 1f), (2, 0.35f, 45f, 300f, 1.4f) })
@@ -93,11 +93,13 @@ public static class FlightRangeScenery
         }
     }
 
-    /// <summary>A strip of peaks from x0 to x1 standing on y=0, with a plain below that hides the ground's end.</summary>
-    private static void Range(ShapeRenderer r, Random rng, float x0, float x1, float minH, float maxH, float width, Color color, Color snow)
+    /// <summary>A strip of peaks from x0 to x1 standing on y=0, on a foot of the same colour reaching far below.</summary>
+    private static void Range(ShapeRenderer r, SeededRandom rng, float x0, float x1, float minH, float maxH, float width, Color color, Color snow)
     {
-        // The far plain below the peaks hides the end of the ground when flying high.
-        r.AddPolygon(Shapes.Box(x0, -80f, x1, 0.05f), Color.Lerp(color, Shapes.Hex("#a7c49a"), 0.55f));
+        // The range's foot reaches far down in the range's own colour: climbing, the far layer rises
+        // faster than the hills in front of it, and a paler foot showed as a haze band over the
+        // trees and hills.
+        r.AddPolygon(Shapes.Box(x0, -80f, x1, 0.05f), color);
         for (float x = x0; x < x1; x += width * (0.5f + (float)rng.NextDouble() * 0.5f))
         {
             float h = minH + (float)rng.NextDouble() * (maxH - minH);
@@ -112,7 +114,7 @@ public static class FlightRangeScenery
         const float repeat = 300f;
         var f = new Vector2(0.92f, 0.9f);
         var r = Layer("Mountains", SortingLayer.BackgroundId, 20, f, new Vector2(0, FlightRangeScene.GroundY + 1.5f - camStart.Y * f.Y), repeat);
-        Range(r, new Random(3), -repeat, repeat, 4f, 9f, 6f, Shapes.Hex("#9fb4c8"), Shapes.Hex("#eef4f8"));
+        Range(r, new SeededRandom(3), -repeat, repeat, 4f, 9f, 6f, Shapes.Hex("#9fb4c8"), Shapes.Hex("#eef4f8"));
     }
 
     private static void Hills(Vector2 camStart)
@@ -120,7 +122,7 @@ public static class FlightRangeScenery
         const float repeat = 200f;
         var f = new Vector2(0.7f, 0.75f);
         var r = Layer("Hills", SortingLayer.BackgroundId, 21, f, new Vector2(0, FlightRangeScene.GroundY + 0.6f - camStart.Y * f.Y), repeat);
-        var rng = new Random(5);
+        var rng = new SeededRandom(5);
         var c = Shapes.Hex("#8fbf7a");
         r.AddPolygon(Shapes.Box(-repeat, -80f, repeat, 0.05f), c);
         for (float x = -repeat; x < repeat; x += 7f + (float)rng.NextDouble() * 8f)
@@ -130,30 +132,81 @@ public static class FlightRangeScenery
         }
     }
 
+    /// <summary>Width of one streamed piece of ground.</summary>
+    public const float GroundPiece = 120f;
+
+    // Pieces away from the runway take one of a few looks, so the pooled pieces can be reused
+    // wherever the flight goes and crossing into a new piece builds nothing.
+    private const int GroundLooks = 7;
+
     private static void Ground()
     {
-        const float chunk = 120f;
-        var rng = new Random(11);
-        for (float x = -2000f; x < FlightRangeScene.GroundLength - 2000f; x += chunk)
+        var pools = new Dictionary<int, Stack<GameObject>>();
+        var streamer = new GameObject("GroundStreamer").AddComponent<PieceStreamer>();
+        streamer.pieceWidth = GroundPiece;
+        streamer.origin = FlightRangeScene.RunwayStart;
+        streamer.create = i =>
         {
-            var go = new GameObject("GroundChunk");
-            var r = go.AddComponent<ShapeRenderer>();
-            r.sortingLayerID = SortingLayer.DefaultId;
-            r.sortingOrder = 0;
-            float y = FlightRangeScene.GroundY;
-            r.AddPolygon(Shapes.Box(x, y - 40f, x + chunk + 0.5f, y - 1.2f), Soil);
-            r.AddPolygon(Shapes.Box(x, y - 1.25f, x + chunk + 0.5f, y), Grass);
-            r.AddPolygon(Shapes.Box(x, y - 0.12f, x + chunk + 0.5f, y), GrassDark);
-            // Trees and bushes away from the runway.
-            bool runway = x + chunk > FlightRangeScene.RunwayStart - 30 && x < FlightRangeScene.RunwayStart + FlightRangeScene.RunwayLength + 30;
-            int n = runway ? 1 : 5;
-            for (int i = 0; i < n; i++)
+            int key = LookOf(i);
+            if (pools.TryGetValue(key, out var pool) && pool.Count > 0)
             {
-                float tx = x + (float)rng.NextDouble() * chunk;
-                if (runway && tx > FlightRangeScene.RunwayStart - 20 && tx < FlightRangeScene.RunwayStart + FlightRangeScene.RunwayLength + 20) continue;
-                Tree(r, tx, y, 0.8f + (float)rng.NextDouble() * 0.8f);
+                var go = pool.Pop();
+                go.transform.position = new Vector2(FlightRangeScene.RunwayStart + i * GroundPiece, FlightRangeScene.GroundY);
+                go.SetActive(true);
+                return go;
             }
+            return GroundPieceObject(i, key);
+        };
+        streamer.release = (i, go) =>
+        {
+            go.SetActive(false);
+            int key = LookOf(i);
+            if (!pools.TryGetValue(key, out var pool)) pools[key] = pool = new Stack<GameObject>(2);
+            pool.Push(go);
+        };
+        // Every look built up front: the runway's own pieces, one of each shared look.
+        for (int i = -2; i * GroundPiece < FlightRangeScene.RunwayLength + GroundPiece; i++)
+            if (NearRunway(i)) streamer.release(i, GroundPieceObject(i, LookOf(i)));
+        for (int look = 0; look < GroundLooks; look++)
+        {
+            int i = -GroundLooks * 4 + look;
+            streamer.release(i, GroundPieceObject(i, LookOf(i)));
         }
+    }
+
+    private static bool NearRunway(int piece)
+    {
+        float x = FlightRangeScene.RunwayStart + piece * GroundPiece;
+        return x + GroundPiece > FlightRangeScene.RunwayStart - 30 && x < FlightRangeScene.RunwayStart + FlightRangeScene.RunwayLength + 30;
+    }
+
+    // The runway's pieces are their own; the others share the looks.
+    private static int LookOf(int piece) => NearRunway(piece) ? GroundLooks + piece : ((piece % GroundLooks) + GroundLooks) % GroundLooks;
+
+    /// <summary>One piece of ground in its own space: soil, grass and trees, placed at piece <paramref name="index"/>.</summary>
+    private static GameObject GroundPieceObject(int index, int look)
+    {
+        var go = new GameObject("GroundPiece");
+        go.transform.position = new Vector2(FlightRangeScene.RunwayStart + index * GroundPiece, FlightRangeScene.GroundY);
+        var r = go.AddComponent<ShapeRenderer>();
+        r.sortingLayerID = SortingLayer.DefaultId;
+        r.sortingOrder = 0;
+        const float w = GroundPiece + 0.5f; // a little overlap hides the seam between pieces
+        r.AddPolygon(Shapes.Box(0, -40f, w, -1.2f), Soil);
+        r.AddPolygon(Shapes.Box(0, -1.25f, w, 0), Grass);
+        r.AddPolygon(Shapes.Box(0, -0.12f, w, 0), GrassDark);
+        var rng = new SeededRandom(11 + look * 7919);
+        bool runway = NearRunway(index);
+        float x0 = FlightRangeScene.RunwayStart + index * GroundPiece;
+        int n = runway ? 1 : 5;
+        for (int i = 0; i < n; i++)
+        {
+            float tx = (float)rng.NextDouble() * GroundPiece;
+            float s = 0.8f + (float)rng.NextDouble() * 0.8f;
+            if (runway && x0 + tx > FlightRangeScene.RunwayStart - 20 && x0 + tx < FlightRangeScene.RunwayStart + FlightRangeScene.RunwayLength + 20) continue;
+            Tree(r, tx, 0, s);
+        }
+        return go;
     }
 
     private static void Tree(ShapeRenderer r, float x, float y, float s)

@@ -19,7 +19,8 @@ public static class GameScene
         var hud = FlightHud.Build(root.transform);
         hud.onBackToMenu = BackToMenu;
         LinkHudToAirplane();
-        FlightRangeScene.Build(scene);
+        if (FlightSession.Campaign) Content.Levels.CompanyScene.Build(scene);
+        else FlightRangeScene.Build(scene);
     }
 
     public static void LinkHudToAirplane()

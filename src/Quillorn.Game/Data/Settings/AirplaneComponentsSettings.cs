@@ -38,37 +38,11 @@ public class AirplaneComponentsSettings
     }
 
     /// <summary>
-    /// The authored defaults. Every propeller airplane starts from scratch, so the shop's price
-    /// tables apply from level 0; the jet fighter is a finished machine and starts a few levels up
-    /// in what makes it a jet (engine, guns, light build).
+    /// The authored defaults from assets/tables/component_defaults.json. Every propeller airplane
+    /// starts from scratch, so the shop's price tables apply from level 0; the jet fighter is a
+    /// finished machine and starts a few levels up in what makes it a jet (engine, guns, light build).
     /// </summary>
-    public static AirplaneComponentsSettings Default { get; } = BuildDefault();
-
-    private static AirplaneComponentsSettings BuildDefault()
-    {
-        var list = new List<AirplaneData>();
-        foreach (var type in Enum.GetValues<AirplaneType>())
-        {
-            var data = new AirplaneData { airplane = type };
-            if (type == AirplaneType.JetFight)
-            {
-                data.components = new[]
-                {
-                    new ComponentData { key = AirplaneTagName.Engine0, value = 2 },
-                    new ComponentData { key = AirplaneTagName.GunMachine0, value = 2 },
-                    new ComponentData { key = AirplaneTagName.GunMachine1, value = 2 },
-                    new ComponentData { key = AirplaneTagName.FuelTank, value = 1 },
-                };
-                data.additionalComponents = new[]
-                {
-                    new AdditionalComponentsData { key = AdditionalComponents.LightWeightMaterials, value = 2 },
-                    new AdditionalComponentsData { key = AdditionalComponents.FuelTankVolume, value = 1 },
-                };
-            }
-            list.Add(data);
-        }
-        return new AirplaneComponentsSettings { datas = list.ToArray() };
-    }
+    public static AirplaneComponentsSettings Default => global::Content.GameContent.Current.ComponentDefaults;
 }
 
 public static class Extensions

@@ -17,6 +17,9 @@ public class SceneController : Singleton<SceneController>
     private DamageTextManager? _damageTextManager;
     private BtnPressTextManager? _btnPressTextManager;
 
+    /// <summary>The flight is over: lost, or a new checkpoint reached.</summary>
+    public static bool AlreadyFinished => Game.ControlPoint.CheckPointControl.NewCheckPointAchieved || AE_GameOver.GameFailed;
+
     /// <summary>True while the game clock stands still; setting it stops or restarts the clock.</summary>
     public static bool PausedGame
     {
@@ -42,9 +45,9 @@ public class SceneController : Singleton<SceneController>
         }
     }
 
-    // The part registries, their aggregates and the lost-flight flag are static: the next flight
-    // must start from fresh ones, not from the wreck this one left.
-    // A duplicate that loses its script on creation must not clear the flight still running.
+    // What a flight leaves in static places (part registries, boost, throttle, the lost-flight flag…)
+    // is reset when the flight scene ends: the next flight must start from fresh ones, not from the
+    // wreck this one left. A duplicate that loses its script on creation must not clear the flight still running.
     private bool _registered;
 
     protected override void Register()
@@ -56,10 +59,7 @@ public class SceneController : Singleton<SceneController>
     protected override void OnDestroy()
     {
         if (!_registered) return;
-        BaseComponent.Clear();
-        AE_GameOver.GameFailed = false;
-        Game.UI.EndPanels.EndReason.Reset();
-        PausedGame = false;
+        FlightState.Reset();
     }
 
     /// <summary>Pauses (clock stopped, pause menu shown, pause button hidden) or resumes.</summary>

@@ -62,7 +62,9 @@ public class AirplaneLoadController : Singleton<AirplaneLoadController>, IInitia
             if (asset is not Prefab p) return;
             var go = EngineObject.Instantiate(p);
             go.name = "Airplane";
-            go.transform.position = startPoint;
+            // A campaign flight starts at its start control point; other scenes give their own place.
+            var cp = LevelLoadController.Instance?.CheckPoint;
+            go.transform.position = cp != null ? cp.Completion.StartPoint() : startPoint;
             go.transform.rotation = info.TransformInfo.queaternion.Quaternion;
         }, info);
         AsyncLoader.Load(asset =>

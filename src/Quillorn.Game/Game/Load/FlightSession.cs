@@ -18,7 +18,14 @@ public static class FlightSession
         set => _mode = value;
     }
 
-    public static CompanyMode CompanyMode = CompanyMode.Base;
+    private static CompanyMode? _companyMode;
+
+    /// <summary>The flight's campaign variant: the game-load parameters' unless set here.</summary>
+    public static CompanyMode CompanyMode
+    {
+        get => _companyMode ?? global::Menu.Settings.GameLoadParams.Settings.StoryMode.CompanyMode;
+        set => _companyMode = value;
+    }
 
     /// <summary>Fuel capacity set by the mode's scene controller (0: none).</summary>
     public static float ModeFuelCapacity;
@@ -36,12 +43,18 @@ public static class FlightSession
 
     public static void SetModifier(GameModifierTypes t, bool value) => _modifiers[(int)t] = value;
 
+    /// <summary>The flight scene flies the campaign's levels (set by the start screen and --mode); otherwise the flight range. A choice of the launch, so a flight's reset keeps it.</summary>
+    public static bool Campaign;
+
+    /// <summary>The scripted pilot takes the controls as soon as the airplane is ready.</summary>
+    public static bool Autopilot;
+
     public static bool IsTutorial => Mode == GameMode.Company && CompanyMode == CompanyMode.Tutorial;
 
     public static void Reset()
     {
         _mode = null;
-        CompanyMode = CompanyMode.Base;
+        _companyMode = null;
         Array.Clear(_modifiers);
         ModeFuelCapacity = TutorialFuelCapacity = TutorialMass = TutorialPlateHp = 0;
     }

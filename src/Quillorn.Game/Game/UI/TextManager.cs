@@ -49,7 +49,9 @@ public abstract class TextManager : Behaviour
     /// <summary>Creates the slots and lays out their positions; runs once, on start.</summary>
     public void InitSlots()
     {
+#pragma warning disable CA2201 // the game reports a set-up error with this exact exception
         if (posCount == 0) throw new Exception("Array size can't be 0");
+#pragma warning restore CA2201
         text_positions = LayoutPositions(basePosition, dispersionPositions);
         // More slots than positions would place texts nowhere; keep the slots the layout can place.
         int count = posCount;

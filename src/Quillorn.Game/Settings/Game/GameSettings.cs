@@ -13,12 +13,12 @@ public class GameSettings : IRootSettings
     /// <summary>Propeller airplanes kept in <see cref="airplaneInfos"/>; the jet fighter lives in the player record.</summary>
     public const int PROPELLER_AIRPLANES_COUNT = 7;
 
-    public FirstRunInfo firstRunInfo;
-    public PlayerInfo playerInfo;
-    public GameModeInfos gameModeInfos;
-    public AirplaneInfo[] airplaneInfos;
-    public Statistics statistics;
-    public AchievementsInfo achievementsInfo;
+    public FirstRunInfo? firstRunInfo;
+    public PlayerInfo? playerInfo;
+    public GameModeInfos? gameModeInfos;
+    public AirplaneInfo[]? airplaneInfos;
+    public Statistics? statistics;
+    public AchievementsInfo? achievementsInfo;
 
     public static GameSettings New()
     {

@@ -17,73 +17,81 @@ internal static class ProgressedSave
     {
         var s = GameSettings.New();
 
-        var first = s.firstRunInfo;
+        var first = P(s.firstRunInfo);
         first._isFirstMapLoad = first._isFirstMenuLoad = first._isFirstHangarEntry = first._isFirstCompanyLoad = false;
-        foreach (var b in first._bonusActionInfos) b.Invoke(1000);
-        foreach (var key in first.firebaseEventsInfo._completedEventMap.Keys.ToArray())
-            first.firebaseEventsInfo._completedEventMap[key] = true;
+        foreach (var b in first.BonusActionInfos) b.Invoke(1000);
+        var events = P(P(first.firebaseEventsInfo)._completedEventMap);
+        foreach (var key in events.Keys.ToArray()) events[key] = true;
 
-        var p = s.playerInfo;
+        var p = P(s.playerInfo);
         p._money = 1_234_567;
         p._isAimActive = true;
         p._bonusTime = "2024.3.9.17.45.5";
-        p.nuclearBombInfo._active = true;
-        p.jetFighterInfo._active = true;
-        p.difficultyInfo._type = DifficultyType.Easy;
-        Upgrade(p.jetFighterInfo, 4);
+        P(p.nuclearBombInfo)._active = true;
+        P(p.jetFighterInfo)._active = true;
+        P(p.difficultyInfo)._type = DifficultyType.Easy;
+        Upgrade(P(p.jetFighterInfo), 4);
 
-        foreach (var a in s.airplaneInfos)
+        foreach (var a in P(s.airplaneInfos))
         {
             a._isAvailable = a._isPurchased = true;
             Upgrade(a, 3 + (int)a.Type);
         }
 
-        var m = s.gameModeInfos;
-        m.companyModeInfo.checkpointNumber = 21;
-        m.companyModeInfo.companyCompleted = true;
-        m.companyModeInfo._tutorialCheckpointNumber = 1;
-        m.companyModeInfo._isLevelSelectionAvailable = true;
-        for (int i = 0; i < 7; i++) m.companyModeInfo.levelRecords[i] = 1000.25f * (i + 1) + 0.1f;
-        m.companyModeInfo.loadingWindowInfo._lastShownWindow = 20;
-        for (int i = 0; i < 21; i++) m.companyModeInfo.loadingWindowInfo._shownWindowsCountCollection[i] = i * 2;
-        m.hardModeCompanyInfo._isAvailable = true;
-        m.hardModeCompanyInfo.checkpointNumber = 9;
-        m.hardModeCompanyInfo.levelRecords[0] = 0.3f;
-        m.antiAircraftModeInfo._isTutorialCompleted = true;
-        m.antiAircraftModeInfo._record = 3725;
-        m.airFightModeInfo._isTutorialCompleted = true;
-        m.airFightModeInfo._record = 48;
-        m.constructorModeInfo._isAvailable = true;
-        m.constructorModeInfo.wingSetUpInfo.SetUp(new Vector2(0.125f, -0.3f), 11.7f);
-        m.constructorModeInfo.rudderSetUpInfo.SetUp(new Vector2(-1.5e-5f, 2f), -3.3333333f);
-        m.freeModeInfo._isAvailable = true;
-        m.freeModeInfo._record = 123.45f;
-        m.freeModeInfo._missionIndex = 10;
-        m.freeModeInfo._missionStatus = MissionStatusTypes.Active;
-        m.freeModeInfo._acceptedDayTime = "2024.3.10.8.0.59";
+        var m = P(s.gameModeInfos);
+        var company = P(m.companyModeInfo);
+        company.checkpointNumber = 21;
+        company.companyCompleted = true;
+        company._tutorialCheckpointNumber = 1;
+        company._isLevelSelectionAvailable = true;
+        for (int i = 0; i < 7; i++) P(company.levelRecords)[i] = 1000.25f * (i + 1) + 0.1f;
+        var windows = P(company.loadingWindowInfo);
+        windows._lastShownWindow = 20;
+        for (int i = 0; i < 21; i++) P(windows._shownWindowsCountCollection)[i] = i * 2;
+        var hard = P(m.hardModeCompanyInfo);
+        hard._isAvailable = true;
+        hard.checkpointNumber = 9;
+        P(hard.levelRecords)[0] = 0.3f;
+        P(m.antiAircraftModeInfo)._isTutorialCompleted = true;
+        P(m.antiAircraftModeInfo)._record = 3725;
+        P(m.airFightModeInfo)._isTutorialCompleted = true;
+        P(m.airFightModeInfo)._record = 48;
+        var constructor = P(m.constructorModeInfo);
+        constructor._isAvailable = true;
+        P(constructor.wingSetUpInfo).SetUp(new Vector2(0.125f, -0.3f), 11.7f);
+        P(constructor.rudderSetUpInfo).SetUp(new Vector2(-1.5e-5f, 2f), -3.3333333f);
+        var free = P(m.freeModeInfo);
+        free._isAvailable = true;
+        free._record = 123.45f;
+        free._missionIndex = 10;
+        free._missionStatus = MissionStatusTypes.Active;
+        free._acceptedDayTime = "2024.3.10.8.0.59";
 
-        var st = s.statistics;
+        var st = P(s.statistics);
         st._flightsCount = 412;
         st._deathsCount = 97;
         st._totalDistance = 98765.43f;
         st._successfulBoarding = 230;
         st._bombsDropped = 1500;
-        foreach (var tag in Enum.GetValues<EnemyTags>()) st._killEnemyCount[tag] = 10 + (int)tag * 7;
+        foreach (var tag in Enum.GetValues<EnemyTags>()) P(st._killEnemyCount)[tag] = 10 + (int)tag * 7;
 
         int n = 0;
-        foreach (var a in s.achievementsInfo._achievements) a.unlocked = n++ % 2 == 0;
+        foreach (var a in P(P(s.achievementsInfo)._achievements)) a.unlocked = n++ % 2 == 0;
         return s;
     }
+
+    // Every part of a fresh root is there; this only names the one that is not, should New() change.
+    private static T P<T>(T? part) where T : class => SavedPart.Require(part, typeof(T).Name);
 
     private static void Upgrade(AirplaneInfo a, int levels)
     {
         foreach (var tag in new[] { AirplaneTagName.Engine0, AirplaneTagName.WingLeft, AirplaneTagName.Armor3, AirplaneTagName.GunMachine1 })
         {
-            int start = a.componentsInfo[tag, PurchasedStatus.Enabled];
-            for (int l = start + 1; l <= start + levels; l++) a.componentsInfo[tag, PurchasedStatus.Enabled] = l;
-            a.componentsInfo[tag, PurchasedStatus.AlreadySet] = start + levels - 1;
+            int start = a.Components[tag, PurchasedStatus.Enabled];
+            for (int l = start + 1; l <= start + levels; l++) a.Components[tag, PurchasedStatus.Enabled] = l;
+            a.Components[tag, PurchasedStatus.AlreadySet] = start + levels - 1;
         }
-        a.componentsInfo.SetAmmunitionValue(AirplaneTagName.GunMachine1, PurchasedStatus.Enabled, a.componentsInfo.GetAmmunitionValue(AirplaneTagName.GunMachine1, PurchasedStatus.Enabled) + 1);
-        a.addComponentsInfo[AdditionalComponents.BombType, PurchasedStatus.Enabled] = a.addComponentsInfo[AdditionalComponents.BombType, PurchasedStatus.Enabled] + 1;
+        a.Components.SetAmmunitionValue(AirplaneTagName.GunMachine1, PurchasedStatus.Enabled, a.Components.GetAmmunitionValue(AirplaneTagName.GunMachine1, PurchasedStatus.Enabled) + 1);
+        a.AddComponents[AdditionalComponents.BombType, PurchasedStatus.Enabled] = a.AddComponents[AdditionalComponents.BombType, PurchasedStatus.Enabled] + 1;
     }
 }

@@ -137,14 +137,16 @@ public abstract class BaseComponent : Behaviour, IComponent
     // Routines are the part's public parameterless methods; anything else a table names is ignored.
     private static readonly Dictionary<(Type, string), bool> RoutineCache = new();
 
-    protected bool HasRoutine(string name)
+    protected bool HasRoutine(string name) => name != nameof(EMPTY_FUNCTION) && IsRoutine(GetType(), name);
+
+    /// <summary>True when a part of class <paramref name="part"/> has the damage routine <paramref name="name"/>.</summary>
+    public static bool IsRoutine(Type part, string name)
     {
-        if (name == nameof(EMPTY_FUNCTION)) return false;
-        var key = (GetType(), name);
+        var key = (part, name);
         lock (RoutineCache)
         {
             if (RoutineCache.TryGetValue(key, out var has)) return has;
-            var mi = GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+            var mi = part.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
             has = mi != null && mi.ReturnType == typeof(void) && mi.DeclaringType != null && typeof(BaseComponent).IsAssignableFrom(mi.DeclaringType);
             RoutineCache[key] = has;
             return has;

@@ -15,13 +15,13 @@ public static class UpgradeLevels
     public static int SavedSlotLevel(AirplaneType airplane, AirplaneTagName slot)
     {
         if (global::Managers.MainSettingsManager.GameSettings == null) return 0;
-        return global::Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).componentsInfo[slot, global::Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet];
+        return global::Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).Components[slot, global::Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet];
     }
 
     public static int SavedAdditionalLevel(AirplaneType airplane, AdditionalComponents component)
     {
         if (global::Managers.MainSettingsManager.GameSettings == null) return 0;
-        return global::Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).addComponentsInfo[component, global::Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet];
+        return global::Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).AddComponents[component, global::Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet];
     }
 
     public static int Get(AirplaneType airplane, AirplaneTagName slot)

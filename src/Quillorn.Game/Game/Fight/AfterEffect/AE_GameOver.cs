@@ -48,7 +48,10 @@ public class AE_GameOver : Behaviour, IUpdatable
     public static Func<object> EndTypeProvider = () => Game.UI.EndPanels.GameEndPanel.GetType(FlightSession.Mode, false);
 
     /// <summary>True once the flight is over either way (the scene controller adds checkpoints).</summary>
-    public static Func<bool> AlreadyFinished = () => GameFailed;
+    public static Func<bool> AlreadyFinished = static () => Controllers.SceneController.AlreadyFinished;
+
+    /// <summary>Why the flight was lost, when something other than the airplane's state says so (shown and reported).</summary>
+    public static string? FailReason;
 
     public AE_GameOver_Conditions conditions;
     public float t_delay = 2f;
@@ -123,9 +126,21 @@ public class AE_GameOver : Behaviour, IUpdatable
         EndGame();
     }
 
+    /// <summary>Loses the flight for a reason of the level's (flown out of it), ending it after the usual delay.</summary>
+    public void FailWithReason(string reason)
+    {
+        if (AlreadyFinished()) return;
+        FailReason = reason;
+        Fail();
+    }
+
     private void EndGame()
     {
-        EventManager.RaiseEvent(Frame.EventType.GameEnd, EndTypeProvider(), false, null!, null!, null!);
+        // The campaign keeps the level record of a lost flight too.
+        Action? after = FlightSession.Mode == Params.GameMode.Company ? global::Game.Modes.Company.LevelDuration.SaveRecord : null;
+        var st = Managers.MainSettingsManager.GameSettings?.statistics;
+        if (st != null) st.DeathsCount += 1;
+        EventManager.RaiseEvent(Frame.EventType.GameEnd, EndTypeProvider(), false, null!, after!, null!);
     }
 }
 

@@ -36,6 +36,9 @@ public sealed class DesktopFlightInput : Behaviour
         if (!panel && !Game.UI.Kit.NavigablePanel.ChangedThisFrame && KeyBindings.WasPressed(input, FlightAction.Pause)) onPause?.Invoke();
         var ic = InputControl.Instance;
         if (ic == null) return;
+        if (!paused && !panel && KeyBindings.WasPressed(input, FlightAction.Autopilot)) Game.Modes.Autopilot.ScriptedPilot.Toggle();
+        // While the scripted pilot flies, the player's keys stay off the controls (pressing O takes over).
+        if (Game.Modes.Autopilot.ScriptedPilot.Flying) { ReleaseHeld(ic); return; }
         // The key that closed a panel (Enter on "Continue" is also the bomb key) must not act in the flight too.
         if (paused || panel || Game.UI.Kit.NavigablePanel.ChangedThisFrame)
         {

@@ -19,6 +19,7 @@ public enum FlightAction
     Fire,
     Bomb,
     Pause,
+    Autopilot,
 }
 
 /// <summary>One row of the bindings table.</summary>
@@ -55,6 +56,7 @@ public static class KeyBindings
         new(FlightAction.Fire, "Fire (hold)", new[] { Key.Space, Key.LeftControl }, new[] { GamepadButton.FaceDown }, "Space / Ctrl", "A"),
         new(FlightAction.Bomb, "Drop bomb", new[] { Key.X, Key.Enter }, new[] { GamepadButton.FaceRight }, "X / Enter", "B"),
         new(FlightAction.Pause, "Pause", new[] { Key.P, Key.Escape }, new[] { GamepadButton.StartButton }, "P, Esc", "Start"),
+        new(FlightAction.Autopilot, "Autopilot on / off", new[] { Key.O }, new[] { GamepadButton.Select }, "O", "Back"),
     };
 
     private static readonly KeyBinding[] ByAction = BuildIndex();

@@ -29,6 +29,7 @@ public static class EndReason
     public static string Describe(bool success)
     {
         if (Key != null) return Key;
+        if (Game.Fight.AfterEffect.AE_GameOver.FailReason is { } failed) return failed;
         if (success) return Landed;
         if (!MainAirplaneControlHelper.IsLoaded) return Over;
         var status = MainAirplaneController.Instance?.AliveStatus ?? AliveStatus.Ok;

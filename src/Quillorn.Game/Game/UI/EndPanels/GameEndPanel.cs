@@ -1,3 +1,4 @@
+using System.Globalization;
 using Frame;
 using Game.Load;
 using Managers;
@@ -74,7 +75,9 @@ public class GameEndPanel : Behaviour
         GameMode.AntiAirCraft => GameEndType.AntiAirCraft,
         GameMode.Free => GameEndType.Free,
         GameMode.Constructor => GameEndType.Constructor,
-        _ => throw new Exception(string.Format("Mode {0} is not implemented!", mode)),
+#pragma warning disable CA2201 // the game reports an unknown mode with this exact exception
+        _ => throw new Exception(string.Format(CultureInfo.InvariantCulture, "Mode {0} is not implemented!", mode)),
+#pragma warning restore CA2201
     };
 
     /// <summary>Runs the callback at <paramref name="index"/> if there is one; anything else there is an invalid cast.</summary>

@@ -29,12 +29,12 @@ public sealed class HudControls
 
     public void Build(Transform root)
     {
-        var left = HudParts.Stack(root, "Left controls", TextAnchor.LowerLeft, AnchoredStack.Direction.Horizontal, new Padding(60, 0, 0, 50), 20);
+        var left = HudParts.Stack(root, "Left controls", TextAnchor.LowerLeft, AnchoredStackLayout.Direction.Horizontal, new Padding(60, 0, 0, 50), 20);
         BuildStick(left);
         BuildTapButtons(left);
         left.Layout();
 
-        var right = HudParts.Stack(root, "Right controls", TextAnchor.LowerRight, AnchoredStack.Direction.Horizontal, new Padding(0, 40, 0, 40), 40);
+        var right = HudParts.Stack(root, "Right controls", TextAnchor.LowerRight, AnchoredStackLayout.Direction.Horizontal, new Padding(0, 40, 0, 40), 40);
         BuildThrottle(right);
         var weapons = Box(right, "Weapons", Vector2.Zero);
         var column = weapons.gameObject.AddComponent<ColumnLayout>();

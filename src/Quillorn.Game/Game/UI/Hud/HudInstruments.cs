@@ -36,18 +36,18 @@ public sealed class HudInstruments
     public void Build(Transform root, Action onPause)
     {
         _infinite = Tr("hud.infiniteAmmo");
-        var left = HudParts.Stack(root, "Dials", TextAnchor.UpperLeft, AnchoredStack.Direction.Horizontal, new Padding(GameTheme.Margin), 20);
+        var left = HudParts.Stack(root, "Dials", TextAnchor.UpperLeft, AnchoredStackLayout.Direction.Horizontal, new Padding(GameTheme.Margin), 20);
         BuildSpeedDial(left);
         BuildHeightDial(left);
         BuildFuelGauge(left);
         left.Layout();
 
-        var right = HudParts.Stack(root, "Armament", TextAnchor.UpperRight, AnchoredStack.Direction.Vertical, new Padding(GameTheme.Margin), 8);
+        var right = HudParts.Stack(root, "Armament", TextAnchor.UpperRight, AnchoredStackLayout.Direction.Vertical, new Padding(GameTheme.Margin), 8);
         BuildAmmoPanels(right);
         BuildBombPanel(right);
         right.Layout();
 
-        var middle = HudParts.Stack(root, "Middle", TextAnchor.UpperCenter, AnchoredStack.Direction.Vertical, new Padding(0, 0, 20, 0), 20);
+        var middle = HudParts.Stack(root, "Middle", TextAnchor.UpperCenter, AnchoredStackLayout.Direction.Vertical, new Padding(0, 0, 20, 0), 20);
         BuildPauseButton(middle, onPause);
         BuildKillScore(middle);
         middle.Layout();

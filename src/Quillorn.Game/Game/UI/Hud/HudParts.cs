@@ -19,11 +19,11 @@ public sealed class HudParts
     }
 
     /// <summary>A stack of widgets pinned to one corner or edge of the HUD canvas.</summary>
-    public static AnchoredStack Stack(Transform root, string name, TextAnchor corner, AnchoredStack.Direction direction, Padding padding, float spacing)
+    public static AnchoredStackLayout Stack(Transform root, string name, TextAnchor corner, AnchoredStackLayout.Direction direction, Padding padding, float spacing)
     {
         var go = new GameObject(name, root);
         go.GetRectTransform();
-        var stack = go.AddComponent<AnchoredStack>();
+        var stack = go.AddComponent<AnchoredStackLayout>();
         stack.childAlignment = corner;
         stack.direction = direction;
         stack.padding = padding;

@@ -6,7 +6,7 @@ namespace Game.UI.Kit;
 /// The small builders every screen of the game is made of, in <see cref="GameTheme"/>: canvases,
 /// nodes, shapes, labels (always by text key), buttons and the modal panel shell. Layout comes from
 /// the engine's containers (<see cref="ColumnLayout"/>, <see cref="RowLayout"/>, <see cref="GridLayout"/>,
-/// <see cref="AnchoredStack"/>), not from coordinates typed by hand.
+/// <see cref="AnchoredStackLayout"/>), not from coordinates typed by hand.
 /// </summary>
 public static class UiKit
 {

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Managers;
 using Newtonsoft.Json;
 using GameSettings = Settings.Game.GameSettings;
@@ -39,16 +41,17 @@ public class BonusActionInfo
 public class FirebaseEventsInfo
 {
     public const string COMPLETE_LEVEL_FORMAT = "complete_level_{0}";
+    internal static readonly CompositeFormat CompleteLevelFormat = CompositeFormat.Parse(COMPLETE_LEVEL_FORMAT);
     public const string RUN = "run";
     public const string COMPLETE_TUTORIAL = "complete_tutorial";
     public const string FREE_MODE = "freeMode";
 
-    [JsonProperty] internal Dictionary<string, bool> _completedEventMap;
+    [JsonProperty] internal Dictionary<string, bool>? _completedEventMap;
 
     public static FirebaseEventsInfo New()
     {
         var map = new Dictionary<string, bool>();
-        for (int i = 1; i <= 7; i++) map[string.Format(COMPLETE_LEVEL_FORMAT, i)] = false;
+        for (int i = 1; i <= 7; i++) map[string.Format(CultureInfo.InvariantCulture, CompleteLevelFormat, i)] = false;
         map[RUN] = false;
         map[COMPLETE_TUTORIAL] = false;
         map[FREE_MODE] = false;
@@ -83,8 +86,8 @@ public class FirstRunInfo
     [JsonProperty] internal bool _isFirstMenuLoad;
     [JsonProperty] internal bool _isFirstHangarEntry;
     [JsonProperty] internal bool _isFirstCompanyLoad;
-    [JsonProperty] internal BonusActionInfo[] _bonusActionInfos;
-    public FirebaseEventsInfo firebaseEventsInfo;
+    [JsonProperty] internal BonusActionInfo[]? _bonusActionInfos;
+    public FirebaseEventsInfo? firebaseEventsInfo;
 
     public static FirstRunInfo New() => new()
     {
@@ -92,12 +95,16 @@ public class FirstRunInfo
         _isFirstMenuLoad = true,
         _isFirstHangarEntry = true,
         _isFirstCompanyLoad = true,
-        _bonusActionInfos = Enum.GetValues<BonusActionTypes>().OrderBy(t => (int)t).Select(t => new BonusActionInfo(t)).ToArray(),
+        _bonusActionInfos = FreshBonusActions(),
         firebaseEventsInfo = FirebaseEventsInfo.New(),
     };
 
     [JsonIgnore]
-    public IReadOnlyList<BonusActionInfo> BonusActionInfos => _bonusActionInfos;
+    public IReadOnlyList<BonusActionInfo> BonusActionInfos => _bonusActionInfos ??= FreshBonusActions();
+
+    // One record per bonus action, in the order of their numbers; a save that lost the list starts them afresh.
+    private static BonusActionInfo[] FreshBonusActions() =>
+        Enum.GetValues<BonusActionTypes>().OrderBy(t => (int)t).Select(t => new BonusActionInfo(t)).ToArray();
 
     /// <summary>Can only be cleared; every false write saves.</summary>
     [JsonIgnore]

@@ -14,9 +14,9 @@ public class PlayerInfo
     public const int TIME_TO_LOCK_BONUS = 5;
     public const string BONUS_TIME_PATTERN = "y/M/d/h/m/s";
 
-    public JetFighterInfo jetFighterInfo;
-    public NuclearBombInfo nuclearBombInfo;
-    public DifficultyInfo difficultyInfo;
+    public JetFighterInfo? jetFighterInfo;
+    public NuclearBombInfo? nuclearBombInfo;
+    public DifficultyInfo? difficultyInfo;
 
     [JsonProperty] internal string? _bonusTime;
     [JsonProperty] internal bool _isDeveloper;
@@ -37,7 +37,7 @@ public class PlayerInfo
     public bool IsDeveloper
     {
         get => _isDeveloper;
-        set { _isDeveloper = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _isDeveloper, value);
     }
 
     [JsonIgnore]
@@ -57,7 +57,7 @@ public class PlayerInfo
     public int Money
     {
         get => _money;
-        set { _money = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _money, value);
     }
 
     [JsonIgnore]
@@ -103,8 +103,7 @@ public class DifficultyInfo
         get => _type;
         set
         {
-            _type = value;
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SaveOnSet.Set(ref _type, value);
             onDifficultyChanged?.Invoke(value);
         }
     }

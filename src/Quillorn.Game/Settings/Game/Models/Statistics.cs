@@ -15,7 +15,7 @@ public class Statistics : IComparable<Statistics>
     [JsonProperty] internal float _totalDistance;
     [JsonProperty] internal int _successfulBoarding;
     [JsonProperty] internal int _bombsDropped;
-    [JsonProperty] internal Dictionary<EnemyTags, int> _killEnemyCount;
+    [JsonProperty] internal Dictionary<EnemyTags, int>? _killEnemyCount;
 
     public static Statistics New() => new() { _killEnemyCount = new Dictionary<EnemyTags, int>() };
 
@@ -36,14 +36,14 @@ public class Statistics : IComparable<Statistics>
     public int DeathsCount
     {
         get => _deathsCount;
-        set { _deathsCount = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _deathsCount, value);
     }
 
     [JsonIgnore]
     public float TotalDistance
     {
         get => _totalDistance;
-        set { _totalDistance = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _totalDistance, value);
     }
 
     [JsonIgnore]

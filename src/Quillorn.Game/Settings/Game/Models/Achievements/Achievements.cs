@@ -88,7 +88,7 @@ public abstract class BaseAchievement
 
     /// <summary>The online-service id, filled from the configured set each start.</summary>
     [JsonIgnore]
-    public string gpgsKey;
+    public string? gpgsKey;
 
     public static readonly BaseAchievementTypeEqualityComparer Comparer = new();
 
@@ -155,7 +155,7 @@ public sealed class BaseAchievementTypeEqualityComparer : IEqualityComparer<Base
 /// <summary>The saved achievement list.</summary>
 public class AchievementsInfo
 {
-    [JsonProperty] internal List<BaseAchievement> _achievements;
+    [JsonProperty] internal List<BaseAchievement>? _achievements;
 
     public static AchievementsInfo New() => new()
     {

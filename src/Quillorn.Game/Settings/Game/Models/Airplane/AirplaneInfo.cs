@@ -14,10 +14,10 @@ public class AirplaneInfo
     public const int AIRPLANES_COUNT = 8;
 
     [JsonProperty(Order = 0)]
-    public ComponentsInfo componentsInfo;
+    public ComponentsInfo? componentsInfo;
 
     [JsonProperty(Order = 1)]
-    public AddComponentsInfo addComponentsInfo;
+    public AddComponentsInfo? addComponentsInfo;
 
     [JsonProperty(Order = 2)]
     internal bool _isPurchased;
@@ -44,6 +44,14 @@ public class AirplaneInfo
 
     [JsonIgnore]
     public AirplaneType Type => _type;
+
+    /// <summary>The fitted and bought levels of the upgrade slots.</summary>
+    [JsonIgnore]
+    public ComponentsInfo Components => SavedPart.Require(componentsInfo, $"component levels for {_type}");
+
+    /// <summary>The levels of the additional components.</summary>
+    [JsonIgnore]
+    public AddComponentsInfo AddComponents => SavedPart.Require(addComponentsInfo, $"additional component levels for {_type}");
 
     /// <summary>Unlocked for buying or flying; only ever switches on.</summary>
     [JsonIgnore]
@@ -77,8 +85,9 @@ public class AirplaneInfo
     public static AirplaneInfo Get(AirplaneType type)
     {
         var settings = MainSettingsManager.GameSettings ?? throw new InvalidOperationException("Settings are not loaded");
-        if (type == AirplaneType.JetFight) return settings.playerInfo.jetFighterInfo;
-        foreach (var a in settings.airplaneInfos)
+        if (type == AirplaneType.JetFight)
+            return SavedPart.Require(SavedPart.Require(settings.playerInfo, "player record").jetFighterInfo, "jet fighter record");
+        foreach (var a in SavedPart.Require(settings.airplaneInfos, "airplane list"))
             if (a != null && a.Type == type) return a;
         throw new InvalidOperationException("Sequence contains no matching element");
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Managers;
 using Newtonsoft.Json;
 using Settings.Game.Models.Airplane;
@@ -29,7 +30,7 @@ public abstract class BaseCompanyModeInfo
     public const int LEVELS_COUNT = 7;
 
     [JsonProperty(Order = 0)]
-    public LoadingWindowInfo loadingWindowInfo;
+    public LoadingWindowInfo? loadingWindowInfo;
 
     [JsonProperty(Order = 1)]
     internal bool companyCompleted;
@@ -38,7 +39,7 @@ public abstract class BaseCompanyModeInfo
     internal int checkpointNumber;
 
     [JsonProperty(Order = 3)]
-    internal float[] levelRecords;
+    internal float[]? levelRecords;
 
     protected void FillFresh()
     {
@@ -74,11 +75,12 @@ public abstract class BaseCompanyModeInfo
 
     public bool AnyRecord(int levelIndex) => GetLevelRecord(levelIndex) > 0;
 
-    public float GetLevelRecord(int levelIndex) => levelRecords[levelIndex];
+    /// <summary>The best result of a level; 0 (no record) when the save lost the records.</summary>
+    public float GetLevelRecord(int levelIndex) => levelRecords?[levelIndex] ?? 0f;
 
     public void SetLevelRecord(int levelIndex, float value)
     {
-        levelRecords[levelIndex] = value;
+        (levelRecords ??= new float[LEVELS_COUNT])[levelIndex] = value;
         MainSettingsManager.CallSaveRequest<GameSettings>();
     }
 
@@ -125,7 +127,7 @@ public class CompanyModeInfo : BaseCompanyModeInfo, ITutorialModeInfo, ILevelSel
             checkpointNumber = value;
             AirplaneInfo.OpenNewAirplane(value);
             if (LevelNumber != levelBefore || value == CHECKPOINTS_COUNT)
-                FirebaseEventsInfo.Register(string.Format(FirebaseEventsInfo.COMPLETE_LEVEL_FORMAT, levelBefore));
+                FirebaseEventsInfo.Register(string.Format(CultureInfo.InvariantCulture, FirebaseEventsInfo.CompleteLevelFormat, levelBefore));
             CheckModeActivations();
             MainSettingsManager.CallSaveRequest<GameSettings>();
         }
@@ -217,27 +219,31 @@ public class LoadingWindowInfo
     public const int WINDOWS_COUNT = 21;
 
     [JsonProperty] internal int _lastShownWindow;
-    [JsonProperty] internal int[] _shownWindowsCountCollection;
+    [JsonProperty] internal int[]? _shownWindowsCountCollection;
 
-    public static LoadingWindowInfo New()
+    public static LoadingWindowInfo New() => new() { _shownWindowsCountCollection = FreshCounts() };
+
+    // -1: never shown.
+    private static int[] FreshCounts()
     {
         var counts = new int[WINDOWS_COUNT];
         Array.Fill(counts, -1);
-        return new LoadingWindowInfo { _shownWindowsCountCollection = counts };
+        return counts;
     }
 
     [JsonIgnore]
     public int LastShownWindow
     {
         get => _lastShownWindow;
-        set { _lastShownWindow = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _lastShownWindow, value);
     }
 
-    public int GetShownWindowsCountCollection(int index) => _shownWindowsCountCollection[index];
+    /// <summary>How often a window was shown; -1 (never) when the save lost the counts.</summary>
+    public int GetShownWindowsCountCollection(int index) => _shownWindowsCountCollection?[index] ?? -1;
 
     public void SetShownWindowsCountCollection(int index, int value)
     {
-        _shownWindowsCountCollection[index] = value;
+        (_shownWindowsCountCollection ??= FreshCounts())[index] = value;
         MainSettingsManager.CallSaveRequest<GameSettings>();
     }
 }

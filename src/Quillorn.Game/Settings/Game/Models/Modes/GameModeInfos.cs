@@ -6,12 +6,12 @@ namespace Settings.Game.Models.Modes;
 /// <summary>Progress in every game mode; ordered by how far the player got.</summary>
 public class GameModeInfos : IComparable<GameModeInfos>
 {
-    public CompanyModeInfo companyModeInfo;
-    public HardCompanyModeInfo hardModeCompanyInfo;
-    public AntiAircraftModeInfo antiAircraftModeInfo;
-    public ConstructorModeInfo constructorModeInfo;
-    public AirFightModeInfo airFightModeInfo;
-    public FreeModeInfo freeModeInfo;
+    public CompanyModeInfo? companyModeInfo;
+    public HardCompanyModeInfo? hardModeCompanyInfo;
+    public AntiAircraftModeInfo? antiAircraftModeInfo;
+    public ConstructorModeInfo? constructorModeInfo;
+    public AirFightModeInfo? airFightModeInfo;
+    public FreeModeInfo? freeModeInfo;
 
     public static GameModeInfos New() => new()
     {

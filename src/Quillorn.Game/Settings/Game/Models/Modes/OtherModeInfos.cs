@@ -7,13 +7,14 @@ using GameSettings = Settings.Game.GameSettings;
 
 namespace Settings.Game.Models.Modes;
 
-/// <summary>The air-fight mode: always open; a first-time tutorial and the best score.</summary>
-public class AirFightModeInfo
+/// <summary>
+/// A mode that is always open and keeps a first-time tutorial flag and a best score: the air fight
+/// and the air defence save the same two members.
+/// </summary>
+public abstract class TutorialRecordModeInfo
 {
     [JsonProperty] internal bool _isTutorialCompleted;
     [JsonProperty] internal int _record;
-
-    public static AirFightModeInfo New() => new();
 
     [JsonIgnore] public bool IsAvailable => true;
 
@@ -21,40 +22,27 @@ public class AirFightModeInfo
     public bool IsTutorialCompleted
     {
         get => _isTutorialCompleted;
-        set { _isTutorialCompleted = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _isTutorialCompleted, value);
     }
 
     [JsonIgnore]
     public int Record
     {
         get => _record;
-        set { _record = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _record, value);
     }
 }
 
-/// <summary>The air-defence mode: always open; the record is the seconds survived.</summary>
-public class AntiAircraftModeInfo
+/// <summary>The air-fight mode: always open; a first-time tutorial and the best score.</summary>
+public class AirFightModeInfo : TutorialRecordModeInfo
 {
-    [JsonProperty] internal bool _isTutorialCompleted;
-    [JsonProperty] internal int _record;
+    public static AirFightModeInfo New() => new();
+}
 
+/// <summary>The air-defence mode: always open; the record is the seconds survived.</summary>
+public class AntiAircraftModeInfo : TutorialRecordModeInfo
+{
     public static AntiAircraftModeInfo New() => new();
-
-    [JsonIgnore] public bool IsAvailable => true;
-
-    [JsonIgnore]
-    public bool IsTutorialCompleted
-    {
-        get => _isTutorialCompleted;
-        set { _isTutorialCompleted = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
-    }
-
-    [JsonIgnore]
-    public int Record
-    {
-        get => _record;
-        set { _record = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
-    }
 
     /// <summary>The record as "mm:ss" (hours are not shown).</summary>
     [JsonIgnore]
@@ -82,8 +70,8 @@ public class WingSetUpData
 public class ConstructorModeInfo
 {
     [JsonProperty] internal bool _isAvailable;
-    public WingSetUpData wingSetUpInfo;
-    public WingSetUpData rudderSetUpInfo;
+    public WingSetUpData? wingSetUpInfo;
+    public WingSetUpData? rudderSetUpInfo;
 
     public static ConstructorModeInfo New() => new() { wingSetUpInfo = WingSetUpData.WingBase, rudderSetUpInfo = WingSetUpData.RudderBase };
 
@@ -91,10 +79,11 @@ public class ConstructorModeInfo
     public bool IsAvailable
     {
         get => _isAvailable;
-        set { _isAvailable = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _isAvailable, value);
     }
 
-    public WingSetUpData GetWingData(WingType wingType) => wingType switch
+    /// <summary>The saved placement of a wing; null when the save has none.</summary>
+    public WingSetUpData? GetWingData(WingType wingType) => wingType switch
     {
         WingType.Wing => wingSetUpInfo,
         WingType.Rudder => rudderSetUpInfo,
@@ -134,7 +123,7 @@ public class FreeModeInfo : ILeaderBoardEntity
     [JsonProperty] internal float _record;
     [JsonProperty] internal int _missionIndex;
     [JsonProperty] internal MissionStatusTypes _missionStatus;
-    [JsonProperty("_acceptedDay")] internal string _acceptedDayTime;
+    [JsonProperty("_acceptedDay")] internal string? _acceptedDayTime;
 
     public event Action<long> onLeaderBoardRecordUpdated = delegate { };
 
@@ -149,7 +138,7 @@ public class FreeModeInfo : ILeaderBoardEntity
     public bool IsAvailable
     {
         get => _isAvailable;
-        set { _isAvailable = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _isAvailable, value);
     }
 
     [JsonIgnore]
@@ -171,21 +160,21 @@ public class FreeModeInfo : ILeaderBoardEntity
     public int MissionIndex
     {
         get => _missionIndex;
-        set { _missionIndex = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _missionIndex, value);
     }
 
     [JsonIgnore]
     public MissionStatusTypes MissionStatus
     {
         get => _missionStatus;
-        set { _missionStatus = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _missionStatus, value);
     }
 
     [JsonIgnore]
     public DateTime AcceptedDayTime
     {
         get => _acceptedDayTime.ParseDate(ACCEPTED_DAY_PATTERN);
-        set { _acceptedDayTime = value.ToDateString(ACCEPTED_DAY_PATTERN); MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set => SaveOnSet.Set(ref _acceptedDayTime, value.ToDateString(ACCEPTED_DAY_PATTERN));
     }
 
     [JsonIgnore]

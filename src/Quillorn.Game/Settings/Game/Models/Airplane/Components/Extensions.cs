@@ -23,10 +23,10 @@ public static class Extensions
         if (info.IsNotValidated) return 0;
         var airplane = AirplaneInfo.Get(info.Airplane);
         if (info.Component != AirplaneTagName.Null && info.AdditionalComponent != AdditionalComponents.AmmunitionCount)
-            return airplane.componentsInfo[info.Component, status];
+            return airplane.Components[info.Component, status];
         if (info.AdditionalComponent == AdditionalComponents.AmmunitionCount)
-            return airplane.componentsInfo.GetAmmunitionValue(info.Component, status);
-        return airplane.addComponentsInfo[info.AdditionalComponent, status];
+            return airplane.Components.GetAmmunitionValue(info.Component, status);
+        return airplane.AddComponents[info.AdditionalComponent, status];
     }
 
     public static void SetNewValue(this AirplaneComponentFullInfo info, PurchasedStatus status, int value)
@@ -34,10 +34,10 @@ public static class Extensions
         if (info.IsNotValidated) return;
         var airplane = AirplaneInfo.Get(info.Airplane);
         if (info.Component != AirplaneTagName.Null && info.AdditionalComponent != AdditionalComponents.AmmunitionCount)
-            airplane.componentsInfo[info.Component, status] = value;
+            airplane.Components[info.Component, status] = value;
         else if (info.AdditionalComponent == AdditionalComponents.AmmunitionCount)
-            airplane.componentsInfo.SetAmmunitionValue(info.Component, status, value);
+            airplane.Components.SetAmmunitionValue(info.Component, status, value);
         else
-            airplane.addComponentsInfo[info.AdditionalComponent, status] = value;
+            airplane.AddComponents[info.AdditionalComponent, status] = value;
     }
 }

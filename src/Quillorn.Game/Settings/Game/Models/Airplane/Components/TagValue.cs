@@ -28,11 +28,7 @@ public class TagValue<T> where T : struct, Enum
     public int Value
     {
         get => value;
-        set
-        {
-            this.value = value;
-            MainSettingsManager.CallSaveRequest<GameSettings>();
-        }
+        set => SaveOnSet.Set(ref this.value, value);
     }
 
     public override string ToString() => $"TagValue [{tag} : {value}]";

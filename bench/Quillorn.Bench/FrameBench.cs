@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Game.Airplane.Controls;
+using Game.UI.Controls;
+using Quillorn.Engine;
+using Quillorn.Engine.Hosting;
+
+namespace Quillorn.Bench;
+
+/// <summary>
+/// Window frame time of the real game: the menu, or a flight (full throttle, a gentle climb),
+/// drawn uncapped in a window at 1280×720. Every frame is timed from one frame start to the next,
+/// so the figure is what a player waits for (game, drawing, the driver and the present). Prints
+/// the median, p90, p99 and worst over the measured frames and the bytes the measured frames
+/// allocated. Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" Quillorn.Bench --frames menu
+/// </summary>
+public static class FrameBench
+{
+    public static int Run(string what, int frames, string? plane, bool? msaa)
+    {
+        bool flight = what == "flight";
+        if (!flight && what != "menu") { Console.Error.WriteLine("--frames takes menu or flight"); return 2; }
+        var dir = Path.Combine(Path.GetTempPath(), "quillorn-frames-" + Environment.ProcessId);
+        try
+        {
+            using var rt = new EngineRuntime(new EngineOptions { DataDir = dir });
+            if (flight) Game.Load.AirplaneLoadController.Airplane = Enum.Parse<Game.Airplane.Params.AirplaneType>(plane ?? "BF109", ignoreCase: true);
+            int scene = flight ? GameApp.FlightScene : GameApp.MenuScene;
+            GameApp.Boot(rt, scene);
+            rt.Scenes.LoadSceneAsync(scene);
+
+            // Warm-up: the first seconds build the scene, fill caches and (in a flight) take off.
+            double warmUp = flight ? 12.0 : 3.0;
+            var times = new double[frames];
+            int measured = -1;
+            long alloc0 = 0, alloc1 = 0;
+            int gc0 = 0, gc1 = 0;
+            var sw = new Stopwatch();
+            bool throttled = false, stick = false;
+            var result = WindowHost.Run(rt, new HostOptions
+            {
+                Width = 1280, Height = 720, Resizable = false, VSync = false, TargetFps = 0, Msaa = msaa, Audio = true,
+                HandleSignals = true,
+                FrameHook = (r, n) =>
+                {
+                    double now = sw.Elapsed.TotalMilliseconds;
+                    sw.Restart();
+                    if (flight && InputControl.Instance is { } input)
+                    {
+                        if (!throttled && r.Clock.UnscaledTimeUs > 500_000) { RadialSlider.EngineValue = 1f; throttled = true; }
+                        if (!stick && r.Clock.UnscaledTimeUs > 3_000_000)
+                        {
+                            float a = 10f * MathF.PI / 180f;
+                            input.SetDeviceStick(new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a)) * input.Stick.MaxModule);
+                            stick = true;
+                        }
+                    }
+                    if (measured < 0)
+                    {
+                        if (r.Clock.UnscaledTimeUs >= warmUp * 1e6)
+                        {
+                            measured = 0;
+                            alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                            gc0 = GC.CollectionCount(0);
+                        }
+                        return;
+                    }
+                    if (measured > 0) times[measured - 1] = now;
+                    if (measured == frames)
+                    {
+                        alloc1 = GC.GetAllocatedBytesForCurrentThread();
+                        gc1 = GC.CollectionCount(0);
+                        r.RequestQuit();
+                    }
+                    measured++;
+                },
+            });
+            if (measured <= frames)
+            {
+                Console.Error.WriteLine($"stopped early ({result.Reason}) after {Math.Max(0, measured)} measured frames");
+                return 1;
+            }
+            Array.Sort(times);
+            double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Floor(q * times.Length))];
+            string where = flight ? $"flight ({Game.Load.AirplaneLoadController.Airplane}, height {MainAirplaneController.Instance?.Height:F0})" : "menu";
+            Console.WriteLine($"{where} at {rt.Renderer.ScreenWidth}x{rt.Renderer.ScreenHeight}, multisampling {(WindowHost.LastMsaa ? "on" : "off")}, renderer '{WindowHost.LastRendererName}'");
+            Console.WriteLine($"  {frames} frames: median {P(0.5):F2} ms, p90 {P(0.9):F2} ms, p99 {P(0.99):F2} ms, worst {times[^1]:F2} ms");
+            Console.WriteLine($"  allocated {alloc1 - alloc0} bytes over the measured frames, gen0 collections {gc1 - gc0}");
+            Console.WriteLine($"  load average {File.ReadAllText("/proc/loadavg").Trim()}");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}

@@ -1,0 +1,44 @@
+#!/usr/bin/env bash
+# Resident memory of the game over a window flight under Xvfb.
+# Usage: bench/memory-flight.sh [MINUTES=10] [AIRPLANE=BF109] [OUTDIR=/tmp/quillorn-memory]
+# Build first: dotnet build -c Release src/Quillorn. Flies with the keyboard (full throttle, then a
+# shallow climb), samples VmRSS every 10 s and prints the growth after the first minute. Keeps
+# /proc smaps at one minute and at the end in OUTDIR, so a growing mapping can be found.
+set -eu
+minutes=${1:-10}; plane=${2:-BF109}; out=${3:-/tmp/quillorn-memory}
+root=$(cd "$(dirname "$0")/.." && pwd)
+bin=$root/src/Quillorn/bin/Release/net10.0/Quillorn
+[ -x "$bin" ] || { echo "build first: dotnet build -c Release src/Quillorn"; exit 1; }
+mkdir -p "$out"; rm -rf "$out/data"
+if [ -z "${QUILLORN_MEMORY_INNER:-}" ]; then
+  export QUILLORN_MEMORY_INNER=1
+  exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$minutes" "$plane" "$out"
+fi
+seconds=$(( minutes * 60 + 15 ))
+"$bin" --data-dir "$out/data" --fly "$plane" --seconds "$seconds" >"$out/game.log" 2>&1 & gpid=$!
+win=""
+for _ in $(seq 1 60); do win=$(xdotool search --name Quillorn 2>/dev/null | head -1) && [ -n "$win" ] && break; sleep 0.5; done
+[ -n "$win" ] || { echo "no game window"; kill $gpid; exit 1; }
+xdotool windowfocus "$win" 2>/dev/null || true
+sleep 1
+# Full throttle, brakes off by the engine's pull, then the stick up and to the right: a steady climb.
+xdotool keydown e; sleep 3; xdotool keyup e
+xdotool keydown d keydown w; sleep 0.25; xdotool keyup w; sleep 0.4; xdotool keyup d
+rss() { awk '/VmRSS/{print $2}' /proc/$gpid/status 2>/dev/null || echo 0; }
+echo "time_s rss_kb" > "$out/rss.txt"
+t=0; first=""; last=""
+while kill -0 $gpid 2>/dev/null && [ $t -le $(( minutes * 60 )) ]; do
+  r=$(rss); echo "$t $r" >> "$out/rss.txt"
+  [ $t -eq 60 ] && { first=$r; cp /proc/$gpid/smaps "$out/smaps-60.txt" 2>/dev/null || true; }
+  last=$r
+  sleep 10; t=$(( t + 10 ))
+done
+cp /proc/$gpid/smaps "$out/smaps-end.txt" 2>/dev/null || true
+import -window root "$out/end.png" 2>/dev/null || true
+wait $gpid || true
+cat "$out/rss.txt" | awk 'NR==1 || (NR-2)%6==0'
+if [ -n "$first" ] && [ -n "$last" ]; then
+  span=$(( t - 10 - 60 ))
+  awk -v a="$first" -v b="$last" -v s="$span" 'BEGIN { printf "after the first minute: %+d kB over %d s = %+.2f MB a minute\n", b-a, s, (b-a)/1024/(s/60) }'
+fi
+echo "load average: $(cat /proc/loadavg)"

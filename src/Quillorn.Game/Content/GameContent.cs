@@ -1,0 +1,195 @@
+using Content.Airplanes;
+using Content.Files;
+using Data.Achievements;
+using Data.Settings;
+using Game.Airplane.Components;
+using Game.Fight.AfterEffect;
+using Settings.Game.Models.Achievements;
+using static Game.Airplane.Params;
+
+namespace Content;
+
+/// <summary>
+/// Every table the game reads from assets/, loaded and checked once at start. A new table is a
+/// definition class (its field initialisers are the defaults), one read below and, where entries
+/// refer to each other, one cross-check; nothing else needs to know about the files.
+/// </summary>
+public sealed class GameContent
+{
+    public const string AirplanesFolder = "airplanes";
+    public const string DamageFile = "tables/damage.json";
+    public const string ComponentDefaultsFile = "tables/component_defaults.json";
+    public const string AchievementsFile = "tables/achievements.json";
+
+    public IReadOnlyList<AirplaneDesign> Airplanes { get; private init; } = [];
+    /// <summary>Damage tables by name ("engine", "wing", …), mildest step first.</summary>
+    public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
+    public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
+    public AchievementsData Achievements { get; private init; } = new();
+
+    /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
+    public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
+    {
+        ["engine"] = typeof(EngineComponent), ["propeller"] = typeof(PropellerComponent), ["wing"] = typeof(WingComponent),
+        ["rudder"] = typeof(RudderComponent), ["elevator"] = typeof(ElevatorControlComponent), ["fuelTank"] = typeof(FuelTankComponent),
+        ["gear"] = typeof(GearComponent), ["pilot"] = typeof(PilotComponent), ["gun"] = typeof(GunMachineComponent),
+    };
+
+    /// <summary>Reads and checks every table; the first mistake is thrown as a <see cref="ContentException"/>.</summary>
+    public static GameContent Load(string assetsDir)
+    {
+        var files = new ContentLoader(assetsDir);
+        var damage = LoadDamage(files);
+        var airplanes = files.ReadEach<AirplaneDesign>(AirplanesFolder, "type", a => a.Type.ToString(), (a, file) =>
+        {
+            a.EngineTable = DamageTable(damage, a.EngineDamage, "engine", file, "engineDamage");
+            a.PropellerTable = DamageTable(damage, a.PropellerDamage, "propeller", file, "propellerDamage");
+        });
+        foreach (var t in Enum.GetValues<AirplaneType>())
+            if (!airplanes.Any(a => a.Type == t))
+                throw new ContentException(ContentLoader.Shown(AirplanesFolder), t.ToString(), "", "missing: no file describes this airplane");
+        airplanes.Sort((x, y) => x.Type.CompareTo(y.Type));
+
+        return new GameContent
+        {
+            Airplanes = airplanes,
+            Damage = damage,
+            ComponentDefaults = LoadComponentDefaults(files),
+            Achievements = LoadAchievements(files),
+        };
+    }
+
+    private static Dictionary<string, AE_HitOnHP[]> LoadDamage(ContentLoader files)
+    {
+        var shown = ContentLoader.Shown(DamageFile);
+        var tables = new Dictionary<string, AE_HitOnHP[]>();
+        files.ReadNamed<DamageStep[]>(DamageFile, (steps, name) =>
+        {
+            var part = DamageParts.FirstOrDefault(p => name.StartsWith(p.Key, StringComparison.Ordinal)).Value
+                ?? throw new ContentException(shown, name, "", $"unknown part: a table's name starts with its part ({string.Join(", ", DamageParts.Keys)})");
+            for (int i = 0; i < steps.Length; i++)
+            {
+                var s = steps[i];
+                if (s.Routine != nameof(BaseComponent.EMPTY_FUNCTION) && !BaseComponent.IsRoutine(part, s.Routine))
+                    throw new ContentException(shown, name, $"[{i}].routine", $"unknown routine \"{s.Routine}\" for a {part.Name}");
+                if (i > 0 && !(s.Below < steps[i - 1].Below))
+                    throw new ContentException(shown, name, $"[{i}].below", $"steps go from the mildest down: {s.Below} must be below {steps[i - 1].Below}");
+            }
+            tables[name] = steps.Select(s => s.ToStep()).ToArray();
+        });
+        foreach (var name in DamageParts.Keys)
+            if (!tables.ContainsKey(name)) throw new ContentException(shown, name, "", "missing table");
+        return tables;
+    }
+
+    private static AE_HitOnHP[] DamageTable(Dictionary<string, AE_HitOnHP[]> damage, string name, string part, ContentReader file, string field)
+    {
+        if (!damage.TryGetValue(name, out var table))
+            throw file.Error(field, $"unknown damage table \"{name}\" (known: {string.Join(", ", damage.Keys)})");
+        if (!name.StartsWith(part, StringComparison.Ordinal))
+            throw file.Error(field, $"\"{name}\" is not a table for the {part}");
+        return table;
+    }
+
+    private static AirplaneComponentsSettings LoadComponentDefaults(ContentLoader files)
+    {
+        var shown = ContentLoader.Shown(ComponentDefaultsFile);
+        var given = new Dictionary<AirplaneType, AirplaneData>();
+        files.ReadNamed<StartLevels>(ComponentDefaultsFile, (levels, name) =>
+        {
+            if (!Enum.TryParse<AirplaneType>(name, out var type) || !Enum.IsDefined(type) || type.ToString() != name)
+                throw new ContentException(shown, name, "", $"unknown airplane (known: {string.Join(", ", Enum.GetNames<AirplaneType>())})");
+            given[type] = new AirplaneData
+            {
+                airplane = type,
+                components = levels.Components.Select(kv => new ComponentData { key = kv.Key, value = kv.Value }).ToArray(),
+                additionalComponents = levels.AdditionalComponents.Select(kv => new AdditionalComponentsData { key = kv.Key, value = kv.Value }).ToArray(),
+            };
+        });
+        // An airplane the file leaves out starts with every item at level 0.
+        var datas = Enum.GetValues<AirplaneType>().Select(t => given.TryGetValue(t, out var d) ? d : new AirplaneData { airplane = t }).ToArray();
+        return new AirplaneComponentsSettings { datas = datas };
+    }
+
+    private static AchievementsData LoadAchievements(ContentLoader files)
+    {
+        var shown = ContentLoader.Shown(AchievementsFile);
+        var flat = new List<FlatAchievement>();
+        var floor = new List<FloorAchievement>();
+        var seen = new Dictionary<(AchievementTypes, int), string>();
+        var keys = new Dictionary<string, BaseAchievement>();
+        files.ReadNamed<AchievementEntry>(AchievementsFile, (a, key) =>
+        {
+            var group = a.Type.GetGroupData();
+            BaseAchievement made;
+            if (group.AchievementGroup == AchievementGroups.Floor)
+            {
+                if (a.Level is not int level) throw new ContentException(shown, key, "level", $"missing: {a.Type} has steps 1…{group.MaxStepCount}");
+                if (level > group.MaxStepCount) throw new ContentException(shown, key, "level", $"must be within 1…{group.MaxStepCount}, got {level}");
+                if (a.Bound is not int bound) throw new ContentException(shown, key, "bound", $"missing: {a.Type} needs the value to reach");
+                var f = new FloorAchievement { achievementType = a.Type, achievementLevel = level, bound = bound, gpgsKey = a.ServiceKey };
+                floor.Add(f);
+                made = f;
+            }
+            else
+            {
+                if (a.Level != null) throw new ContentException(shown, key, "level", $"{a.Type} has one step only: no level");
+                if (a.Bound != null) throw new ContentException(shown, key, "bound", $"{a.Type} has one step only: no bound");
+                var f = new FlatAchievement { achievementType = a.Type, gpgsKey = a.ServiceKey };
+                flat.Add(f);
+                made = f;
+            }
+            var id = (a.Type, a.Level ?? 0);
+            if (seen.TryGetValue(id, out var other)) throw new ContentException(shown, key, "type", $"duplicate: the same achievement as \"{other}\"");
+            seen[id] = key;
+            keys[key] = made;
+        });
+        return new AchievementsData { flatAchievements = flat.ToArray(), floorAchievements = floor.ToArray(), byKey = keys };
+    }
+
+    private static GameContent? _current;
+
+    /// <summary>
+    /// The loaded tables. The game loads them at start (<see cref="Use"/>) so a mistake stops it
+    /// before anything runs; tools and tests that skip that read them from the assets folder here.
+    /// </summary>
+    public static GameContent Current
+    {
+        get => _current ??= Load(Quillorn.Engine.Platform.DataFolders.FindAssets());
+    }
+
+    public static void Use(GameContent content) => _current = content;
+}
+
+/// <summary>One step of a damage table as the file gives it.</summary>
+public sealed class DamageStep
+{
+    /// <summary>The step plays once the part's share of hit points is at or below this.</summary>
+    [Required, Within(0, 1)] public float Below;
+    /// <summary>The part's routine the step runs ("less_50", "full_0", …).</summary>
+    [Required] public string Routine = "";
+    /// <summary>Message id of the floating damage text ("" for none).</summary>
+    public string Message = "";
+    public FX_Manager.FX_Types[] Effects = [];
+
+    public AE_HitOnHP ToStep() => new(Below, Routine, Message, Effects);
+}
+
+/// <summary>The levels one airplane's items have when its record is created.</summary>
+public sealed class StartLevels
+{
+    [Within(0, 20)] public Dictionary<AirplaneTagName, int> Components = new();
+    [Within(0, 20)] public Dictionary<AdditionalComponents, int> AdditionalComponents = new();
+}
+
+/// <summary>One achievement of the game-services set, under its readable key.</summary>
+public sealed class AchievementEntry
+{
+    [Required] public AchievementTypes Type;
+    /// <summary>The step of a multi-step achievement.</summary>
+    [AtLeast(1)] public int? Level;
+    /// <summary>The value a multi-step achievement's step is reached at.</summary>
+    [Above(0)] public int? Bound;
+    /// <summary>The game services' id of the achievement.</summary>
+    [Required] public string ServiceKey = "";
+}

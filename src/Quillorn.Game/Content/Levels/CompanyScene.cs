@@ -1,0 +1,202 @@
+using Content.Airplanes;
+using Content.Scenes;
+using Frame;
+using Game.Airplane;
+using Game.Airplane.Controls;
+using Game.Cameras;
+using Game.ControlPoint;
+using Game.Controllers;
+using Game.Fight.AfterEffect;
+using Game.Levels;
+using Game.Load;
+using Game.Modes.Company;
+using Menu.Settings;
+
+namespace Content.Levels;
+
+/// <summary>
+/// The campaign's flight scene: every level section from the level files (only the one of the
+/// flight's start checkpoint is switched on), each with its aerodromes, repair point, streamed
+/// ground pieces and look; the scenario containers; the airplane loader; the camera.
+/// </summary>
+public static class CompanyScene
+{
+    /// <summary>The level files; read from the game's assets unless a test sets its own.</summary>
+    public static Func<IReadOnlyList<LevelData>> Levels = static () => LevelFile.LoadAll(EngineRuntime.Current.AssetsDir);
+
+    /// <summary>For section i, the first checkpoint that no longer belongs to it.</summary>
+    public static int[] LevelEndNums(IReadOnlyList<LevelData> levels) =>
+        levels.Select(l => l.aerodromes[^1].point).ToArray();
+
+    public static void Build(Scene scene)
+    {
+        var levels = Levels();
+        FlightRangeScene.RegisterAirplanes();
+        var store = EngineRuntime.Current.Resources;
+        foreach (var l in levels)
+            foreach (int i in LevelPieces.PieceIndices(l))
+                store.Register(RuntimeLoadController.LevelsPath + "/" + LevelPieces.PieceName(l, i), LevelPieces.Piece(l, i));
+        RegisterScenarioContainers();
+
+        new GameObject("SceneController").AddComponent<SceneController>();
+        var design = AirplaneCatalog.Get(AirplaneLoadController.Airplane);
+        float restY = AirplaneBuilder.RestPose(design, 0f).Position.Y;
+
+        var sections = new GameObject[levels.Count];
+        var infos = new AerodromesInfo[levels.Count];
+        for (int s = 0; s < levels.Count; s++) (sections[s], infos[s]) = BuildSection(levels[s], restY);
+
+        var scenario = new GameObject("ScenarioController").AddComponent<ScenarioController>();
+        scenario.SetUpContainers();
+
+        var loadGo = new GameObject("LevelLoadController");
+        var levelLoad = loadGo.AddComponent<LevelLoadController>();
+        levelLoad.sortId = 0;
+        levelLoad.levelEndNums = LevelEndNums(levels);
+        levelLoad.levelObjects = sections;
+
+        var loader = loadGo.AddComponent<AirplaneLoadController>();
+        loader.sortId = 1;
+        loader.settings = AirplaneCatalog.All.Select(d => new AirplaneLoadController.AirplanePrefubs
+        {
+            planeType = d.Type,
+            airplane = new PrefabInfo { fullName = FlightRangeScene.AirplanePath(d.Type), TransformInfo = new LoadTransform { queaternion = new LoadQuaternion(d.RestAngle) } },
+            damagemodel = new PrefabInfo { fullName = FlightRangeScene.DamageModelPath(d.Type) },
+        }).ToArray();
+
+        var duration = Singleton<LevelDuration>.Instance;
+        if (duration != null) duration.levelAerodromeInfos = infos;
+
+        BuildCamera(design);
+        Game.Modes.Autopilot.ScriptedPilot.Ground = x =>
+        {
+            int lvl = LevelLoadController.Instance?.LvlNumber ?? 0;
+            return LevelPieces.Height(levels[Math.Clamp(lvl, 0, levels.Count - 1)], x);
+        };
+        new GameObject("ScriptedPilot").AddComponent<Game.Modes.Autopilot.ScriptedPilot>();
+
+        var init = loadGo.AddComponent<Initializer>();
+        init.useSortingOrder = true;
+        init.controllers.Add(levelLoad);
+        init.controllers.Add(loader);
+        foreach (var c in EngineObject.FindObjectsOfType<IInitializableController>(true))
+            if (c is Behaviour b && !ReferenceEquals(b, levelLoad) && !ReferenceEquals(b, loader) && b.gameObject.activeInHierarchy) init.controllers.Add(b);
+    }
+
+    /// <summary>The mode containers the scenario switch creates: the campaign's controllers, and the tutorial's.</summary>
+    public static void RegisterScenarioContainers()
+    {
+        var store = EngineRuntime.Current.Resources;
+        store.Register(ScenarioController.ASSET_PATH + "Company", new Prefab("Company", go =>
+        {
+            go.AddComponent<LevelDuration>();
+            go.AddComponent<DestroyScoreManager>();
+            go.AddComponent<DistanceController>();
+        }));
+        store.Register(ScenarioController.ASSET_PATH + "Tutorial", new Prefab("Tutorial", go =>
+        {
+            go.AddComponent<Game.Modes.Tutorial.TutorialController>();
+        }));
+        store.Register(ScenarioController.ASSET_PATH + "Hardmode", new Prefab("Hardmode", _ => { }));
+    }
+
+    private static (GameObject, AerodromesInfo) BuildSection(LevelData l, float restY)
+    {
+        var root = new GameObject("Level_" + l.section);
+        root.SetActive(false);
+        LevelScenery.Build(root.transform, l);
+
+        var streamGo = new GameObject("Levels", root.transform);
+        var streamer = streamGo.AddComponent<RuntimeLoadController>();
+        streamer.findAirplane = static () => MainAirplaneController.Instance?.transform;
+        streamer.startPosition = static () => LevelLoadController.Instance?.CheckPoint?.Completion.StartPoint();
+        streamer.levelsToLoad = LevelPieces.PieceIndices(l).Select(i => new LoadData
+        {
+            prefab = LevelPieces.PieceName(l, i),
+            obj_name = LevelPieces.PieceName(l, i),
+            loadposition = new Vector2(LevelPieces.PieceX(l, i), 0),
+            x_load = LevelPieces.PieceX(l, i),
+            x_remove = LevelPieces.PieceX(l, i) + l.pieceWidth,
+            x_delta = Math.Min(350f, l.pieceWidth * 0.8f),
+        }).ToArray();
+
+        var points = new List<Transform>();
+        foreach (var a in l.aerodromes)
+        {
+            var go = Zone(root.transform, "Aerodrome_" + a.point, a.x, a.length);
+            var cp = go.AddComponent<CheckPointControl>();
+            cp.m_pointNum = a.point;
+            cp.m_completion.startPoint = new Vector2(a.x + 30f, restY);
+            points.Add(go.transform);
+        }
+        Transform? repairT = null;
+        if (l.repair is { } r)
+        {
+            var go = Zone(root.transform, "Repair_" + r.point, r.x, r.length);
+            var rp = go.AddComponent<RepairPointControl>();
+            rp.m_pointNum = r.point;
+            rp.m_completion.autoLocate = true;
+            rp.m_completion.shiftingPosition = new Vector2(-r.length / 2 + 20f, restY - go.transform.position.Y);
+            rp.m_completion.startPoint = new Vector2(r.x + 20f, restY);
+            rp.m_completion.m_fuel = 1e6f;
+            rp.m_completion.m_restoreAmmunition = true;
+            rp.m_completion.m_restoreBomb = true;
+            repairT = go.transform;
+        }
+        var bounds = root.AddComponent<LevelBounds>();
+        bounds.minX = l.startX;
+        bounds.maxX = l.endX;
+        return (root, new AerodromesInfo { checkPoints = points.ToArray(), repair = repairT });
+    }
+
+    /// <summary>A landing zone over a runway: a trigger with its own game-over checker for a crash inside it.</summary>
+    private static GameObject Zone(Transform parent, string name, float x, float length)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.position = new Vector2(x + length / 2, 7f);
+        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(length, 14f);
+        box.isTrigger = true;
+        var over = go.AddComponent<AE_GameOver>();
+        over.conditions = new AE_GameOver_Conditions { m_checkAirplaneCrashed = true, m_checkPilotAlive = true };
+        over.enabled = false;
+        return go;
+    }
+
+    private static void BuildCamera(AirplaneDesign design)
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = design.CameraSize;
+        var handler = camGo.AddComponent<CameraHandler>();
+        handler.scaler.minSize = design.CameraSize;
+        handler.scaler.maxSize = design.CameraSize * 1.45f;
+        handler.scaler.deltaSpeed = 45f;
+        handler.groundY = 0f;
+        var start = LevelLoadController.Instance?.CheckPoint?.Completion.StartPoint() ?? Vector2.Zero;
+        camGo.transform.position = start + new Vector2(0, design.CameraSize * handler.groundShare);
+    }
+}
+
+/// <summary>
+/// The level's ends: a flight that goes past the first or last piece is over, with the reason
+/// said, while the flat ground beyond keeps the airplane from falling.
+/// </summary>
+public sealed class LevelBounds : Behaviour
+{
+    public float minX, maxX;
+    public const string ReasonKey = "end.leftLevel";
+
+    protected override void Start() => InvokeRepeating(nameof(Check), 0.5f, 0.5f);
+
+    private void Check()
+    {
+        var c = MainAirplaneController.Instance;
+        if (c == null) return;
+        float x = c.transform.position.X;
+        if (x >= minX && x <= maxX) return;
+        CancelInvoke(nameof(Check));
+        c.Helper?.gameOverController?.FailWithReason(ReasonKey);
+    }
+}

@@ -1,0 +1,50 @@
+namespace Game;
+
+/// <summary>
+/// The game's object layers and its airplane drawing layer, named in the engine at boot
+/// (<see cref="Register"/>). Scenes built in code use the numbers; ray casts and debugging see the names.
+/// </summary>
+public static class GameLayers
+{
+    /// <summary>The sea surface and its triggers.</summary>
+    public const int Water = 4;
+    /// <summary>Terrain, runways, buildings.</summary>
+    public const int Ground = 8;
+    /// <summary>The player's airplane and its parts.</summary>
+    public const int Airplane = 9;
+    /// <summary>Enemy airplanes, ground targets and defences.</summary>
+    public const int Enemy = 10;
+    /// <summary>Projectiles that fly as bodies (missiles, shells).</summary>
+    public const int Bullet = 11;
+    /// <summary>Zones: checkpoints, landing zones, level edges.</summary>
+    public const int Trigger = 12;
+    /// <summary>Dropped bombs.</summary>
+    public const int Bomb = 13;
+    /// <summary>Broken-off parts that only hit the ground.</summary>
+    public const int Debris = 14;
+
+    private static readonly (int Layer, string Name)[] Named =
+    [
+        (Water, "Water"), (Ground, "Ground"), (Airplane, "Airplane"), (Enemy, "Enemy"),
+        (Bullet, "Bullet"), (Trigger, "Trigger"), (Bomb, "Bomb"), (Debris, "Debris"),
+    ];
+
+    private static int _airplaneSorting = -1;
+
+    /// <summary>The drawing layer of airplanes: in front of the scenery, behind the effects.</summary>
+    public static int AirplaneSortingLayer
+    {
+        get
+        {
+            if (_airplaneSorting < 0) Register();
+            return _airplaneSorting;
+        }
+    }
+
+    /// <summary>Names the game's layers in the engine; running it again changes nothing.</summary>
+    public static void Register()
+    {
+        foreach (var (layer, name) in Named) LayerMask.Register(layer, name);
+        _airplaneSorting = SortingLayer.Insert("Airplane", inFrontOf: "Default");
+    }
+}

@@ -1,0 +1,292 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Game.Levels;
+
+/// <summary>A level file that cannot be flown; the message is one line: "file: entry: field: problem".</summary>
+public sealed class LevelFileException : Exception
+{
+    public LevelFileException(string message) : base(message) { }
+}
+
+/// <summary>How a level looks: season, time of day and its colours, all in the flat style.</summary>
+public sealed class LevelLook
+{
+    public string season = "summer";
+    public string timeOfDay = "day";
+    public string skyTop = "#4f8fd0";
+    public string skyBottom = "#cfe8f5";
+    public string sun = "#fff3b8";
+    public string grass = "#7db35a";
+    public string soil = "#8a6a45";
+    public string farHills = "#9fb4c8";
+    public string nearHills = "#8fbf7a";
+    public string trees = "#3f7f3a";
+    public string water = "#3f7fb5";
+    public string snowCaps = "";
+    public bool stars;
+}
+
+/// <summary>An aerodrome: a runway from <see cref="x"/> over <see cref="length"/> units that ends a flight landed on it.</summary>
+public sealed class AerodromeData
+{
+    public int point;
+    public float x;
+    public float length = 420f;
+}
+
+public sealed class RepairData
+{
+    public int point = -4;
+    public float x;
+    public float length = 300f;
+}
+
+/// <summary>A smooth hill centred at <see cref="x"/>.</summary>
+public sealed class HillData
+{
+    public float x;
+    public float width = 300f;
+    public float height = 40f;
+}
+
+/// <summary>A lake from <see cref="from"/> to <see cref="to"/>; its bed lies <see cref="depth"/> below the water.</summary>
+public sealed class WaterData
+{
+    public float from;
+    public float to;
+    public float depth = 6f;
+}
+
+/// <summary>A ground target: something to ram now and to shoot once the guns can.</summary>
+public sealed class TargetData
+{
+    public float x;
+    public string kind = "tank";
+    public int armor = 60;
+    public int score = 10;
+}
+
+/// <summary>A tutorial explanation that opens when the airplane passes <see cref="x"/>.</summary>
+public sealed class TriggerData
+{
+    public float x;
+    public string text = "";
+}
+
+/// <summary>One level section: its look, ground, aerodromes and what lies between them.</summary>
+public sealed class LevelData
+{
+    public string file = "";
+    public int section;
+    public string title = "";
+    public LevelLook look = new();
+    public float startX = -600f;
+    public float endX = 3000f;
+    public float pieceWidth = 500f;
+    public int seed = 1;
+    public float treeDensity = 0.03f;
+    public float houseDensity = 0.006f;
+    public List<AerodromeData> aerodromes = new();
+    public RepairData? repair;
+    public List<HillData> hills = new();
+    public List<WaterData> water = new();
+    public List<TargetData> targets = new();
+    public List<TriggerData> triggers = new();
+
+    /// <summary>Ground height at world x: hills raise it, lakes sink it; aerodromes stay flat at 0.</summary>
+    public float GroundHeight(float x)
+    {
+        float h = 0f;
+        for (int i = 0; i < hills.Count; i++)
+        {
+            var hill = hills[i];
+            float d = (x - hill.x) / (hill.width * 0.5f);
+            if (d > -1f && d < 1f) h += hill.height * 0.5f * (1f + MathF.Cos(d * MathF.PI));
+        }
+        for (int i = 0; i < water.Count; i++)
+        {
+            var w = water[i];
+            if (x <= w.from || x >= w.to) continue;
+            float d = (x - w.from) / (w.to - w.from);
+            h -= w.depth * MathF.Sin(d * MathF.PI) + 1.5f;
+        }
+        return h;
+    }
+
+    /// <summary>True over a lake's surface.</summary>
+    public bool IsWater(float x)
+    {
+        foreach (var w in water) if (x > w.from && x < w.to) return true;
+        return false;
+    }
+
+    /// <summary>Highest ground between two x positions (sampled every 10 units).</summary>
+    public float HighestGround(float x0, float x1)
+    {
+        if (x1 < x0) (x0, x1) = (x1, x0);
+        float h = float.MinValue;
+        for (float x = x0; x <= x1; x += 10f) h = MathF.Max(h, GroundHeight(x));
+        return MathF.Max(h, GroundHeight(x1));
+    }
+
+    public AerodromeData? Aerodrome(int point)
+    {
+        foreach (var a in aerodromes) if (a.point == point) return a;
+        return null;
+    }
+
+    /// <summary>The first aerodrome after the one numbered <paramref name="point"/> (the next flight's goal).</summary>
+    public AerodromeData? NextAerodrome(float fromX)
+    {
+        AerodromeData? best = null;
+        foreach (var a in aerodromes) if (a.x > fromX + 1f && (best == null || a.x < best.x)) best = a;
+        return best;
+    }
+
+    public int PieceCount => (int)MathF.Ceiling((endX - startX) / pieceWidth);
+}
+
+/// <summary>
+/// Reads level files (assets/levels/*.json) and checks them against what the level builder needs.
+/// A missing field keeps its default; a wrong one stops with one line naming file, entry and field.
+/// </summary>
+public static class LevelFile
+{
+    public const string Folder = "levels";
+
+    private static readonly Dictionary<string, LevelData> _cache = new(StringComparer.Ordinal);
+
+    /// <summary>The level files by section number, read from <paramref name="assetsDir"/>; cached per folder.</summary>
+    public static IReadOnlyList<LevelData> LoadAll(string assetsDir)
+    {
+        var dir = Path.Combine(assetsDir, Folder);
+        if (!Directory.Exists(dir)) throw new LevelFileException($"{Path.Combine(Folder, "")}: -: -: the level folder is missing");
+        var list = new List<LevelData>();
+        foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
+        {
+            if (!_cache.TryGetValue(path, out var level))
+            {
+                level = Parse(Path.Combine(Folder, Path.GetFileName(path)), File.ReadAllText(path));
+                _cache[path] = level;
+            }
+            list.Add(level);
+        }
+        list.Sort((a, b) => a.section.CompareTo(b.section));
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].section != i)
+                throw new LevelFileException($"{list[i].file}: level: section: expected section {i} (sections run 0, 1, 2, … without gaps)");
+        return list;
+    }
+
+    public static void ClearCache() => _cache.Clear();
+
+    /// <summary>Reads one level file's text; <paramref name="file"/> names it in messages.</summary>
+    public static LevelData Parse(string file, string json)
+    {
+        JObject root;
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+            root = JObject.Load(reader);
+        }
+        catch (JsonException ex)
+        {
+            throw new LevelFileException($"{file}: -: -: not valid JSON ({FirstLine(ex.Message)})");
+        }
+        LevelData level;
+        try
+        {
+            var ser = JsonSerializer.Create(new JsonSerializerSettings
+            {
+                MissingMemberHandling = MissingMemberHandling.Error,
+                TypeNameHandling = TypeNameHandling.None,
+                Culture = CultureInfo.InvariantCulture,
+            });
+            level = root.ToObject<LevelData>(ser) ?? throw new LevelFileException($"{file}: -: -: empty file");
+        }
+        catch (JsonException ex)
+        {
+            var path = ex is JsonSerializationException js && js.Path is { Length: > 0 } p ? p : "-";
+            throw new LevelFileException($"{file}: level: {path}: {FirstLine(ex.Message)}");
+        }
+        level.file = file;
+        Validate(level);
+        return level;
+    }
+
+    private static string FirstLine(string s)
+    {
+        int i = s.IndexOfAny(['\r', '\n']);
+        return i < 0 ? s : s[..i];
+    }
+
+    private static void Fail(LevelData l, string entry, string field, string problem) =>
+        throw new LevelFileException($"{l.file}: {entry}: {field}: {problem}");
+
+    private static bool BadColour(string c) =>
+        c.Length is not (7 or 9) || c[0] != '#' || !c.AsSpan(1).ToString().All(Uri.IsHexDigit);
+
+    private static void Validate(LevelData l)
+    {
+        if (l.section < 0) Fail(l, "level", "section", "must be 0 or more");
+        if (!(l.pieceWidth >= 100f)) Fail(l, "level", "pieceWidth", "must be at least 100");
+        if (!(l.endX > l.startX + l.pieceWidth)) Fail(l, "level", "endX", "must lie at least one piece beyond startX");
+        foreach (var (name, value) in new[]
+                 {
+                     ("skyTop", l.look.skyTop), ("skyBottom", l.look.skyBottom), ("sun", l.look.sun), ("grass", l.look.grass),
+                     ("soil", l.look.soil), ("farHills", l.look.farHills), ("nearHills", l.look.nearHills), ("trees", l.look.trees),
+                     ("water", l.look.water),
+                 })
+            if (BadColour(value)) Fail(l, "look", name, $"'{value}' is not a colour like #a1b2c3");
+        if (l.look.snowCaps.Length > 0 && BadColour(l.look.snowCaps)) Fail(l, "look", "snowCaps", $"'{l.look.snowCaps}' is not a colour");
+        if (l.aerodromes.Count < 2) Fail(l, "aerodromes", "-", "a level needs at least two aerodromes");
+        float lastX = float.MinValue;
+        int lastPoint = int.MinValue;
+        for (int i = 0; i < l.aerodromes.Count; i++)
+        {
+            var a = l.aerodromes[i];
+            string e = $"aerodromes[{i}]";
+            if (!(a.length >= 150f)) Fail(l, e, "length", "a runway needs at least 150 units");
+            if (a.x <= lastX) Fail(l, e, "x", "aerodromes must be listed from left to right without overlap");
+            if (a.point <= lastPoint) Fail(l, e, "point", "point numbers must grow along the level");
+            if (a.x - 200f < l.startX || a.x + a.length + 200f > l.endX) Fail(l, e, "x", "the runway must lie at least 200 units inside the level");
+            lastX = a.x + a.length;
+            lastPoint = a.point;
+        }
+        if (l.repair is { } r && (r.x - 100f < l.startX || r.x + r.length + 100f > l.endX)) Fail(l, "repair", "x", "the repair point must lie inside the level");
+        for (int i = 0; i < l.hills.Count; i++)
+        {
+            var h = l.hills[i];
+            if (!(h.width > 0f)) Fail(l, $"hills[{i}]", "width", "must be above 0");
+            if (!(h.height is > -60f and < 400f)) Fail(l, $"hills[{i}]", "height", "must lie between -60 and 400");
+            foreach (var (x0, x1) in FlatStrips(l))
+                if (h.x + h.width / 2 > x0 && h.x - h.width / 2 < x1) Fail(l, $"hills[{i}]", "x", "a hill may not reach onto a runway or the repair point");
+        }
+        for (int i = 0; i < l.water.Count; i++)
+        {
+            var w = l.water[i];
+            if (!(w.to > w.from + 10f)) Fail(l, $"water[{i}]", "to", "a lake must be at least 10 units wide");
+            if (!(w.depth > 0f)) Fail(l, $"water[{i}]", "depth", "must be above 0");
+            foreach (var (x0, x1) in FlatStrips(l))
+                if (w.to > x0 && w.from < x1) Fail(l, $"water[{i}]", "from", "a lake may not reach onto a runway or the repair point");
+        }
+        for (int i = 0; i < l.targets.Count; i++)
+        {
+            var t = l.targets[i];
+            if (t.kind is not ("tank" or "gun" or "truck" or "tent")) Fail(l, $"targets[{i}]", "kind", $"'{t.kind}' is not one of tank, gun, truck, tent");
+            if (t.armor <= 0) Fail(l, $"targets[{i}]", "armor", "must be above 0");
+            if (t.x < l.startX || t.x > l.endX) Fail(l, $"targets[{i}]", "x", "lies outside the level");
+        }
+        for (int i = 0; i < l.triggers.Count; i++)
+            if (l.triggers[i].text.Length == 0) Fail(l, $"triggers[{i}]", "text", "needs a text key");
+    }
+
+    /// <summary>Stretches that must stay flat: every runway and the repair strip, with a margin.</summary>
+    public static IEnumerable<(float From, float To)> FlatStrips(LevelData l)
+    {
+        foreach (var a in l.aerodromes) yield return (a.x - 120f, a.x + a.length + 120f);
+        if (l.repair is { } r) yield return (r.x - 120f, r.x + r.length + 120f);
+    }
+}

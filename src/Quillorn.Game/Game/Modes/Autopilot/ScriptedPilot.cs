@@ -1,0 +1,333 @@
+using Game.Airplane;
+using Game.Airplane.Components;
+using Game.Airplane.Controls;
+using Game.ControlPoint;
+using Game.Load;
+using Game.UI.Controls;
+
+namespace Game.Modes.Autopilot;
+
+/// <summary>
+/// The scripted pilot: flies the way a careful player would, through the player's own controls
+/// (stick direction, throttle, flaps, gear, brakes) and nothing else. It takes off, climbs to a safe
+/// height over the ground ahead, cruises, finds the next aerodrome, descends on a shallow path,
+/// lines up, flares, lands with the throttle closed and stops on the brakes in the landing zone.
+/// A player switches it on and off in flight; it starts where the airplane is.
+/// </summary>
+public class ScriptedPilot : Behaviour
+{
+    public enum Phase { Idle, TakeOffRoll, Climb, Cruise, Approach, Flare, Rollout, Stopped }
+
+    /// <summary>Height kept over the highest ground ahead, world units.</summary>
+    public float safeHeight = 55f;
+    /// <summary>How far ahead the ground is looked at.</summary>
+    public float lookAhead = 700f;
+    /// <summary>Glide path angle of the approach, degrees.</summary>
+    public float glideDegrees = 4.5f;
+    /// <summary>Share of the runway before the aimed touchdown point.</summary>
+    public float touchdownShare = 0.18f;
+
+    /// <summary>The ground height under world x (the level's; flat 0 when none is set).</summary>
+    public static Func<float, float> Ground = static _ => 0f;
+
+    private static ScriptedPilot? _current;
+
+    private Phase _phase = Phase.Idle;
+
+    public Phase CurrentPhase
+    {
+        get => _phase;
+        private set
+        {
+            if (_phase == value) return;
+            _phase = value;
+            var c = MainAirplaneController.Instance;
+            if (c != null) Console.Error.WriteLine($"Autopilot: {value} at x {c.transform.position.X:F0}, y {c.transform.position.Y:F1}, speed {c.Speed.Length():F1}");
+        }
+    }
+    public bool Engaged { get; private set; }
+    private Action? _tick;
+    private bool _flapsOut;
+    private float _liftOffSpeed;
+    private float _throttle;
+    private float _speedIntegral;
+    private float _rollStart = -1f;
+    private float _time;
+
+    /// <summary>True while a scripted pilot has the controls.</summary>
+    public static bool Flying => _current != null && _current && _current.Engaged;
+
+    public static ScriptedPilot? Current => _current != null && _current ? _current : null;
+
+    protected override void Awake() => _current = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+
+    /// <summary>The autopilot key: engages the scene's pilot or hands the controls back.</summary>
+    public static void Toggle()
+    {
+        var p = Current;
+        if (p == null) return;
+        if (p.Engaged) p.Disengage();
+        else p.Engage();
+    }
+
+    public void Engage()
+    {
+        if (Engaged) return;
+        Engaged = true;
+        CurrentPhase = Phase.Idle;
+        _flapsOut = InputControl.Instance?.btn_flap_isActive?.activeSelf ?? false;
+        _tick ??= Tick;
+        InvokeRepeating("PilotTick", _tick, 0f, 0.02f);
+    }
+
+    public void Disengage()
+    {
+        if (!Engaged) return;
+        Engaged = false;
+        CancelInvoke("PilotTick");
+        InputControl.Instance?.SetDeviceStick(null);
+    }
+
+    // ---- what the pilot sees ------------------------------------------------------------------
+
+    private readonly struct Strip
+    {
+        public readonly float From, To;
+        public readonly IControlPoint Point;
+        public Strip(float from, float to, IControlPoint point) { From = from; To = to; Point = point; }
+    }
+
+    /// <summary>The landing zone ahead to aim for: in the tutorial the unused repair strip first, then the next new aerodrome.</summary>
+    private Strip? Target(float x)
+    {
+        Strip? best = null;
+        int startNum = LevelLoadController.Instance?.CheckPoint?.PointNum ?? int.MinValue;
+        foreach (var p in CheckPointControl.IControlInstances)
+        {
+            if (p is not Behaviour b || b.GetComponent<BoxCollider2D>() is not { } box) continue;
+            bool wanted = p switch
+            {
+                RepairPointControl r => FlightSession.IsTutorial && !r.IsUsed,
+                CheckPointControl c => c.PointNum > startNum,
+                _ => false,
+            };
+            if (!wanted) continue;
+            float cx = b.transform.position.X, hw = box.size.X / 2;
+            if (cx + hw < x + 20f) continue;
+            if (best == null || cx - hw < best.Value.From) best = new Strip(cx - hw, cx + hw, p);
+        }
+        return best;
+    }
+
+    private float HighestGround(float x0, float x1)
+    {
+        float h = Ground(x0);
+        for (float x = x0; x <= x1; x += 10f) h = MathF.Max(h, Ground(x));
+        return h;
+    }
+
+    // ---- flying ---------------------------------------------------------------------------------
+
+    private void Tick()
+    {
+        var c = MainAirplaneController.Instance;
+        var ic = InputControl.Instance;
+        var helper = MainAirplaneControlHelper.Instance;
+        if (c == null || ic == null || helper == null || !MainAirplaneControlHelper.IsLoaded) return;
+        if (helper.IsPaused)
+        {
+            // An explanation panel is open: read it and carry on, as a player would.
+            Tutorial.TutorialController.Instance?.ClosePanel();
+            return;
+        }
+        _time += 0.02f;
+        var pos = c.transform.position;
+        var v = new Vector2(c.Speed.X, c.Speed.Y);
+        float speed = v.Length();
+        float agl = pos.Y - Ground(pos.X);
+        float nose = NormalizeAngle(c.transform.rotation);
+        var target = Target(pos.X);
+
+        switch (CurrentPhase)
+        {
+            case Phase.Idle:
+            case Phase.Stopped:
+                if (target == null) { Hold(ic, 0f, nose); CurrentPhase = Phase.Stopped; return; }
+                if (speed < 0.5f && agl < 3f)
+                {
+                    // Resting on the zone it aimed for: the point does the rest (ends the flight).
+                    if (CurrentPhase == Phase.Stopped && target is Strip here && pos.X >= here.From && pos.X <= here.To) return;
+                    CurrentPhase = Phase.TakeOffRoll;
+                    _rollStart = _time;
+                }
+                else CurrentPhase = agl > 15f ? Phase.Cruise : Phase.Climb;
+                break;
+        }
+
+        switch (CurrentPhase)
+        {
+            case Phase.TakeOffRoll:
+                SetBrakes(ic, false);
+                SetGear(ic, true);
+                SetFlaps(ic, false);
+                SetThrottle(1f);
+                // Keep the tail up while rolling, rotate once flying speed is near.
+                float rotate = speed > TakeOffSpeed() ? 14f : 0f;
+                Hold(ic, rotate, nose);
+                _stickTrim = 0f;
+                if (agl > 4f)
+                {
+                    _liftOffSpeed = MathF.Max(speed, 8f);
+                    CurrentPhase = Phase.Climb;
+                }
+                break;
+
+            case Phase.Climb:
+            case Phase.Cruise:
+            {
+                if (agl > 25f) SetGear(ic, false);
+                SetFlaps(ic, false);
+                float wantY = HighestGround(pos.X, pos.X + lookAhead) + safeHeight;
+                if (target is Strip t)
+                {
+                    float aim = AimPoint(t);
+                    float pathY = Ground(aim) + (aim - pos.X) * MathF.Tan(glideDegrees * MathF.PI / 180f);
+                    // Join the glide path from above once it comes down to our height.
+                    if (pathY <= pos.Y + 2f && aim - pos.X < 2500f && pathY >= HighestGround(pos.X, aim) + 8f) { CurrentPhase = Phase.Approach; goto case Phase.Approach; }
+                }
+                CurrentPhase = pos.Y < wantY - 10f ? Phase.Climb : Phase.Cruise;
+                SetThrottle(CurrentPhase == Phase.Climb ? 1f : 0.8f);
+                FlyVertical(ic, Math.Clamp((wantY - pos.Y) * 0.25f, -6f, 7f), v.Y);
+                break;
+            }
+
+            case Phase.Approach:
+            {
+                if (target is not Strip t) { CurrentPhase = Phase.Cruise; break; }
+                float aim = AimPoint(t);
+                float tan = MathF.Tan(glideDegrees * MathF.PI / 180f);
+                float pathY = Ground(aim) + MathF.Max(0f, aim - pos.X) * tan;
+                float dist = aim - pos.X;
+                if (dist < 900f) SetGear(ic, true);
+                if (dist < 600f) SetFlaps(ic, true);
+                float vApp = ApproachSpeed();
+                // Throttle holds the approach speed, the stick the glide path.
+                float err = vApp - speed;
+                _speedIntegral = Math.Clamp(_speedIntegral + err * 0.02f, -10f, 10f);
+                SetThrottle(Math.Clamp(0.35f + err * 0.08f + _speedIntegral * 0.03f, 0f, 1f));
+                FlyVertical(ic, Math.Clamp(-speed * tan + (pathY - pos.Y) * 0.3f, -6f, 2f), v.Y);
+                if (agl < 6f && pos.X > t.From - 30f) CurrentPhase = Phase.Flare;
+                if (pos.X > t.To - 60f) { CurrentPhase = Phase.Climb; SetThrottle(1f); } // too long: go round
+                break;
+            }
+
+            case Phase.Flare:
+            {
+                SetThrottle(agl > 2f ? 0.15f : 0f);
+                // Level off just above the runway, then let it settle on its wheels.
+                FlyVertical(ic, agl > 2.5f ? -1.5f : -0.5f, v.Y);
+                if (agl < 1.6f && OnGround()) CurrentPhase = Phase.Rollout;
+                break;
+            }
+
+            case Phase.Rollout:
+                SetThrottle(0f);
+                Hold(ic, RestAngle(), nose);
+                if (speed < 12f) SetBrakes(ic, true);
+                if (speed < 0.2f)
+                {
+                    CurrentPhase = Phase.Stopped;
+                    ic.SetDeviceStick(null);
+                }
+                break;
+        }
+    }
+
+    private float _stickTrim;
+
+    /// <summary>Holds a vertical speed: the stick angle follows the error, with a slowly learnt trim.</summary>
+    private void FlyVertical(InputControl ic, float wantVy, float vy)
+    {
+        float err = wantVy - vy;
+        _stickTrim = Math.Clamp(_stickTrim + err * 0.02f * 1.5f, -40f, 25f);
+        Hold(ic, Math.Clamp(_stickTrim + err * 3f, -55f, 30f), 0f);
+    }
+
+    private static bool OnGround()
+    {
+        var c = MainAirplaneController.Instance;
+        if (c == null) return false;
+        int mask = 1 << 8;
+        foreach (var col in c.GetComponentsInChildren<Collider2D>())
+            if (col != null && col.enabled && col.IsTouchingLayers(mask)) return true;
+        return false;
+    }
+
+    private float AimPoint(Strip t) => t.From + (t.To - t.From) * touchdownShare;
+
+    private float TakeOffSpeed() => AirplaneFlightFigures.TakeOffSpeed(AirplaneLoadController.CurrentType);
+
+    private float ApproachSpeed() => MathF.Max(_liftOffSpeed > 0 ? _liftOffSpeed * 0.9f : 0f, AirplaneFlightFigures.TakeOffSpeed(AirplaneLoadController.CurrentType) * 1.3f);
+
+    private static float RestAngle() => AirplaneLoadController.Instance?.CurrentSettings?.airplane.TransformInfo.queaternion.Quaternion ?? 6f;
+
+    private void SetThrottle(float t)
+    {
+        _throttle = t;
+        if (MathF.Abs(RadialSlider.EngineValue - t) > 1e-4f) RadialSlider.EngineValue = t;
+    }
+
+    /// <summary>Points the stick at <paramref name="degrees"/> above the horizon (flying right).</summary>
+    private static void Hold(InputControl ic, float degrees, float nose)
+    {
+        _ = nose;
+        float a = degrees * MathF.PI / 180f;
+        ic.SetDeviceStick(new Vector2(MathF.Cos(a), MathF.Sin(a)) * ic.Stick.MaxModule);
+    }
+
+    private static void SetBrakes(InputControl ic, bool on)
+    {
+        if ((GearComponent.breakStatus == GearComponent.BreakStatus.Active) != on) ic.Break_StatusChange();
+    }
+
+    private static void SetGear(InputControl ic, bool down)
+    {
+        if (GearComponent.Instance == null) return;
+        if ((GearComponent.EnableStatus == GearComponent.GearEnableStatus.On) != down) ic.Gear_StatusChange();
+    }
+
+    private void SetFlaps(InputControl ic, bool out_)
+    {
+        if (_flapsOut == out_ || !AirplaneFlightFigures.HasFlaps(AirplaneLoadController.CurrentType)) return;
+        _flapsOut = out_;
+        ic.Flaps_StatusChange();
+    }
+
+    private static float NormalizeAngle(float a)
+    {
+        a %= 360f;
+        if (a > 180f) a -= 360f;
+        if (a < -180f) a += 360f;
+        return a;
+    }
+}
+
+/// <summary>What a pilot knows of an airplane type from its flight manual: when it flies and whether it has flaps.</summary>
+public static class AirplaneFlightFigures
+{
+    public static float TakeOffSpeed(Airplane.Params.AirplaneType t) => t switch
+    {
+        Airplane.Params.AirplaneType.SPAD_S7 => 11f,
+        Airplane.Params.AirplaneType.IL_2 => 12f,
+        Airplane.Params.AirplaneType.BF109 => 13f,
+        Airplane.Params.AirplaneType.JetFight => 16f,
+        _ => 13f,
+    };
+
+    public static bool HasFlaps(Airplane.Params.AirplaneType t) => t != Airplane.Params.AirplaneType.SPAD_S7;
+}

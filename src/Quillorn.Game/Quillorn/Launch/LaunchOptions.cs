@@ -1,0 +1,260 @@
+using System.Globalization;
+using System.Text;
+using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+
+namespace Quillorn.Launch;
+
+/// <summary>A bad command line; the message is one line and names the flag.</summary>
+public sealed class LaunchOptionsException : Exception
+{
+    public LaunchOptionsException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The executable's command line. Every flag is optional; a value may follow as the next argument
+/// or after '=' ("--frames 600" or "--frames=600"). Numbers are read in the invariant culture.
+/// </summary>
+public sealed class LaunchOptions
+{
+    /// <summary>No window and no sound; the clock runs as fast as the machine allows.</summary>
+    public bool Headless { get; private set; }
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; private set; }
+    /// <summary>Stop after this much game time, in seconds.</summary>
+    public double? Seconds { get; private set; }
+    /// <summary>Write a PNG of the last frame here.</summary>
+    public string? Screenshot { get; private set; }
+    /// <summary>The player's data folder (preferences, log file) instead of the user's one.</summary>
+    public string? DataDir { get; private set; }
+    /// <summary>Open this scene instead of the menu: 0 menu, 1 flight, 2 air defence.</summary>
+    public int? Scene { get; private set; }
+    public bool Help { get; private set; }
+    /// <summary>Print the saved progress and exit.</summary>
+    public bool PrintSave { get; private set; }
+    /// <summary>Fly this airplane straight away (in the flight scene).</summary>
+    public AirplaneType? Fly { get; private set; }
+    /// <summary>Throttle of a scripted flight, 0..1.</summary>
+    public float? Throttle { get; private set; }
+    /// <summary>Stick direction of a scripted flight, degrees above the horizon, -90..90.</summary>
+    public float? Stick { get; private set; }
+    /// <summary>Seconds of game time before the stick is applied.</summary>
+    public float? StickAfter { get; private set; }
+    /// <summary>Write a report of the scripted flight here.</summary>
+    public string? Report { get; private set; }
+    /// <summary>Seed of the random source.</summary>
+    public int? Seed { get; private set; }
+    /// <summary>4× multisampling in the window: true on, false off, null chosen by the graphics driver.</summary>
+    public bool? Msaa { get; private set; }
+    /// <summary>Fly a flight of this mode ("company" or "tutorial").</summary>
+    public string? Mode { get; private set; }
+    /// <summary>The campaign checkpoint to start from, 1…21.</summary>
+    public int? Checkpoint { get; private set; }
+    /// <summary>The airplane of a mode flight.</summary>
+    public AirplaneType? Airplane { get; private set; }
+    /// <summary>The scripted pilot flies.</summary>
+    public bool Autopilot { get; private set; }
+
+    /// <summary>The modes a flight can be started in from the command line.</summary>
+    public static readonly string[] Modes = ["company", "tutorial"];
+
+    /// <summary>The scene to open: the one asked for, the flight scene for --fly or --mode, else the menu.</summary>
+    public int StartScene => Scene ?? (Fly.HasValue || Mode != null ? 1 : 0);
+
+    /// <summary>Every flag, one line each.</summary>
+    public static string HelpText => _helpText ??= BuildHelp();
+    private static string? _helpText;
+
+    /// <summary>What to print after the message of a bad command line.</summary>
+    public const string HelpHint = "Use --help to list the options.";
+
+    private static readonly (string Flag, string Value, string Text)[] Flags =
+    {
+        ("--headless", "", "run with no window and no sound, as fast as the machine allows"),
+        ("--frames", "N", "stop after N frames (N >= 1)"),
+        ("--seconds", "S", "stop after S seconds of game time (S > 0)"),
+        ("--screenshot", "FILE", "write a PNG of the last frame to FILE"),
+        ("--data-dir", "DIR", "keep the player's data (saves, log file) in DIR"),
+        ("--scene", "N", "open scene N instead of the menu: 0 menu, 1 flight, 2 air defence"),
+        ("--print-save", "", "print the saved progress and exit"),
+        ("--fly", "TYPE", "fly airplane TYPE straight away in the flight scene (" + string.Join(", ", Enum.GetNames<AirplaneType>()) + ")"),
+        ("--mode", "MODE", "fly the campaign (company) or the tutorial (tutorial) straight away"),
+        ("--checkpoint", "N", "with --mode company: start at checkpoint N (1..21, at most the saved one)"),
+        ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
+        ("--autopilot", "", "with --mode: the scripted pilot flies from take-off to landing (key O switches it in flight)"),
+        ("--throttle", "T", "throttle of a --fly or --mode flight, 0..1"),
+        ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -90..90"),
+        ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
+        ("--report", "FILE", "write a JSON report of the --fly or --mode flight to FILE"),
+        ("--seed", "N", "seed of the random source (a whole number)"),
+        ("--msaa", "on|off|auto", "4x multisampling in the window (auto: on with a graphics card, off on a software renderer)"),
+        ("--help, -h", "", "show this help and exit"),
+    };
+
+    private static string BuildHelp()
+    {
+        var sb = new StringBuilder();
+        sb.Append("Usage: Quillorn [options]\n");
+        foreach (var (flag, value, text) in Flags)
+        {
+            var left = value.Length > 0 ? $"{flag} {value}" : flag;
+            sb.Append("  ").Append(left.PadRight(20)).Append(' ').Append(text).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Reads a command line; throws <see cref="LaunchOptionsException"/> for a bad one.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        // Help wins over everything else, so "--help" always works, even on an otherwise bad line.
+        foreach (var a in args)
+            if (a is "--help" or "-h")
+                return new LaunchOptions { Help = true };
+
+        var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string flag = arg;
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                int eq = arg.IndexOf('=');
+                if (eq > 2) { flag = arg[..eq]; inline = arg[(eq + 1)..]; }
+            }
+            else if (arg.StartsWith('-'))
+            {
+                throw new LaunchOptionsException($"unknown option '{arg}'");
+            }
+            else
+            {
+                throw new LaunchOptionsException($"unexpected argument '{arg}': options start with --");
+            }
+
+            if (!IsKnown(flag)) throw new LaunchOptionsException($"unknown option '{flag}'");
+            if (!seen.Add(flag)) throw new LaunchOptionsException($"{flag} is given more than once");
+
+            string Value()
+            {
+                if (inline != null)
+                {
+                    if (inline.Length == 0) throw new LaunchOptionsException($"{flag} needs a value");
+                    return inline;
+                }
+                // A following flag is not a value; a negative number (e.g. "--stick -30") is.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    throw new LaunchOptionsException($"{flag} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new LaunchOptionsException($"{flag} takes no value");
+            }
+
+            switch (flag)
+            {
+                case "--headless": NoValue(); o.Headless = true; break;
+                case "--print-save": NoValue(); o.PrintSave = true; break;
+                case "--frames": o.Frames = ParseInt(flag, Value(), 1, int.MaxValue, "a whole number of at least 1"); break;
+                case "--seconds": o.Seconds = ParseDouble(flag, Value(), 0, double.MaxValue, false, "a number of seconds above 0"); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--scene": o.Scene = ParseInt(flag, Value(), 0, 2, "0 (menu), 1 (flight) or 2 (air defence)"); break;
+                case "--fly": o.Fly = ParseAirplane(flag, Value()); break;
+                case "--throttle": o.Throttle = (float)ParseDouble(flag, Value(), 0, 1, true, "a number from 0 to 1"); break;
+                case "--stick": o.Stick = (float)ParseDouble(flag, Value(), -90, 90, true, "a number of degrees from -90 to 90"); break;
+                case "--stick-after": o.StickAfter = (float)ParseDouble(flag, Value(), 0, float.MaxValue, true, "a number of seconds of at least 0"); break;
+                case "--report": o.Report = Value(); break;
+                case "--mode": o.Mode = ParseMode(flag, Value()); break;
+                case "--checkpoint": o.Checkpoint = ParseInt(flag, Value(), 1, 21, "a checkpoint number from 1 to 21"); break;
+                case "--airplane": o.Airplane = ParseAirplane(flag, Value()); break;
+                case "--autopilot": NoValue(); o.Autopilot = true; break;
+                case "--seed": o.Seed = ParseInt(flag, Value(), int.MinValue, int.MaxValue, "a whole number"); break;
+                case "--msaa":
+                    o.Msaa = Value() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        "auto" => null,
+                        var v => throw new LaunchOptionsException($"--msaa takes on, off or auto, not '{v}'"),
+                    };
+                    break;
+            }
+        }
+
+        o.Validate();
+        return o;
+    }
+
+    private void Validate()
+    {
+        if (Frames.HasValue && Seconds.HasValue)
+            throw new LaunchOptionsException("--frames and --seconds cannot be used together: give one way to stop");
+        if (Fly.HasValue && Scene.HasValue && Scene != 1)
+            throw new LaunchOptionsException($"--fly flies in the flight scene (1), but --scene {Scene} was given");
+        if (Fly.HasValue && Mode != null)
+            throw new LaunchOptionsException("--fly and --mode cannot be used together: --fly is the flight range, --mode a flight of a game mode");
+        if (Mode != null && Scene.HasValue && Scene != 1)
+            throw new LaunchOptionsException($"--mode flies in the flight scene (1), but --scene {Scene} was given");
+        if (!Fly.HasValue && Mode == null)
+        {
+            if (Report != null) throw new LaunchOptionsException("--report needs --fly or --mode: only a flight is reported");
+            if (Throttle.HasValue) throw new LaunchOptionsException("--throttle needs --fly or --mode");
+            if (Stick.HasValue) throw new LaunchOptionsException("--stick needs --fly or --mode");
+            if (StickAfter.HasValue) throw new LaunchOptionsException("--stick-after needs --fly or --mode");
+        }
+        if (Mode == null)
+        {
+            if (Checkpoint.HasValue) throw new LaunchOptionsException("--checkpoint needs --mode company");
+            if (Airplane.HasValue) throw new LaunchOptionsException("--airplane needs --mode (the flight range takes the airplane with --fly)");
+            if (Autopilot) throw new LaunchOptionsException("--autopilot needs --mode: the scripted pilot flies from aerodrome to aerodrome");
+        }
+        if (Checkpoint.HasValue && Mode != "company")
+            throw new LaunchOptionsException("--checkpoint needs --mode company: the tutorial starts at its own beginning");
+        if (Autopilot && (Throttle.HasValue || Stick.HasValue))
+            throw new LaunchOptionsException("--autopilot flies by itself: leave out --throttle and --stick");
+        if (StickAfter.HasValue && !Stick.HasValue)
+            throw new LaunchOptionsException("--stick-after needs --stick: it says when the stick is applied");
+    }
+
+    private static bool IsKnown(string flag)
+    {
+        foreach (var f in Flags)
+            if (f.Flag == flag) return true;
+        return false;
+    }
+
+    private static int ParseInt(string flag, string text, int min, int max, string expected)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
+            throw new LaunchOptionsException($"{flag} needs {expected}, got '{text}'");
+        return v;
+    }
+
+    private static double ParseDouble(string flag, string text, double min, double max, bool minInclusive, string expected)
+    {
+        if (!double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                CultureInfo.InvariantCulture, out double v)
+            || !double.IsFinite(v) || v > max || (minInclusive ? v < min : v <= min))
+            throw new LaunchOptionsException($"{flag} needs {expected}, got '{text}'");
+        return v;
+    }
+
+    private static string ParseMode(string flag, string text)
+    {
+        foreach (var m in Modes)
+            if (string.Equals(m, text, StringComparison.OrdinalIgnoreCase)) return m;
+        throw new LaunchOptionsException($"{flag} needs a mode ({string.Join(", ", Modes)}), got '{text}'");
+    }
+
+    private static AirplaneType ParseAirplane(string flag, string text)
+    {
+        // Names only: Enum.TryParse would also take "3" or "99".
+        foreach (var name in Enum.GetNames<AirplaneType>())
+            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
+                return Enum.Parse<AirplaneType>(name);
+        throw new LaunchOptionsException($"{flag} needs an airplane type ({string.Join(", ", Enum.GetNames<AirplaneType>())}), got '{text}'");
+    }
+}

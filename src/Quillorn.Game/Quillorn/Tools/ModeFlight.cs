@@ -1,0 +1,268 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Frame;
+using Game.Airplane;
+using Game.Airplane.Components;
+using Game.Airplane.Controls;
+using Game.Fight.AfterEffect;
+using Game.Load;
+using Game.Modes.Autopilot;
+using Game.Modes.Company;
+using Game.UI.Controls;
+using Managers;
+using Menu.Settings;
+using Menu.Settings.Money;
+using Settings.Game.Models.Airplane;
+using static Game.Params;
+using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+
+namespace Quillorn.Tools;
+
+/// <summary>What a flight of a game mode started from the command line does.</summary>
+public sealed record ModeFlightOptions
+{
+    /// <summary>"company" or "tutorial".</summary>
+    public string Mode { get; init; } = "company";
+    public int? Checkpoint { get; init; }
+    public AirplaneType? Airplane { get; init; }
+    public bool Autopilot { get; init; }
+    public float? Throttle { get; init; }
+    public float? Stick { get; init; }
+    public float StickAfter { get; init; }
+    public string? Report { get; init; }
+    /// <summary>Stop the program once the flight has ended and its report is written.</summary>
+    public bool QuitWhenOver { get; init; }
+}
+
+/// <summary>
+/// Starts a campaign or tutorial flight through the game-load parameters, as the start screen
+/// does, and keeps its report: what the range report measures, plus how the flight ended, its
+/// distance, kills, money and the saved checkpoint after it.
+/// </summary>
+public static class ModeFlight
+{
+    /// <summary>Fills the game-load parameters for the flight; returns a one-line reason when the saved progress does not allow it.</summary>
+    public static string? Prepare(ModeFlightOptions o)
+    {
+        var settings = GameLoadParams.Settings;
+        var company = MainSettingsManager.GameSettings?.gameModeInfos?.companyModeInfo;
+        settings.GameMode = GameMode.Company;
+        if (o.Mode == "tutorial")
+        {
+            // The tutorial goes on from its repair point when that was reached, otherwise from its start.
+            int reached = company?.TutorialCheckpointNumber ?? -1;
+            settings.SetStoryMode(GameMode.Company, CompanyMode.Tutorial, reached == 0 ? 0 : -1);
+            if (settings.StoryMode.CompanyMode != CompanyMode.Tutorial || settings.StoryMode.num > 0)
+            {
+                settings.storyMode = new StoryMode(CompanyMode.Tutorial, -1);
+            }
+        }
+        else
+        {
+            if (company != null && !company.IsTutorialCompleted)
+            {
+                if (o.Checkpoint.HasValue)
+                    return $"--checkpoint {o.Checkpoint}: the campaign opens once the tutorial is flown (try --mode tutorial)";
+            }
+            else if (o.Checkpoint is int n)
+            {
+                int saved = company?.CheckpointNumber ?? 1;
+                settings.SetStoryMode(GameMode.Company, CompanyMode.Base, n);
+                if (settings.StoryMode.num != n)
+                    return $"--checkpoint {n}: not reached yet (the saved checkpoint is {saved})";
+            }
+        }
+        var plane = o.Airplane ?? NewestOwned();
+        settings.Airplane = plane;
+        AirplaneLoadController.ClearAirplane();
+        FlightSession.Campaign = true;
+        FlightSession.Autopilot = o.Autopilot;
+        return null;
+    }
+
+    /// <summary>The newest airplane the player owns (the first one on a fresh start).</summary>
+    public static AirplaneType NewestOwned()
+    {
+        var best = AirplaneType.SPAD_S7;
+        var list = MainSettingsManager.GameSettings?.airplaneInfos;
+        if (list == null) return best;
+        foreach (var a in list) if (a != null && a.IsPurchased && a.Type > best) best = a.Type;
+        return best;
+    }
+
+    /// <summary>Puts the recorder on a surviving object: it scripts the controls, records the flight and writes the report.</summary>
+    public static FlightRecorder Attach(ModeFlightOptions o)
+    {
+        var go = new GameObject("FlightRecorder");
+        EngineObject.DontDestroyOnLoad(go);
+        var r = go.AddComponent<FlightRecorder>();
+        r.options = o;
+        return r;
+    }
+}
+
+/// <summary>Records one mode flight from the airplane's arrival to the end panel.</summary>
+public sealed class FlightRecorder : Behaviour
+{
+    public ModeFlightOptions options = new();
+
+    private readonly List<FlightTrackPoint> _track = new(1024);
+    private Action<object[]>? _onEnd;
+    private Action? _sample;
+    private bool _started, _ended, _written;
+    private double _t, _nextSample;
+    private float _startX, _maxH, _maxV;
+    private double? _airborne, _h100, _leftAt;
+    private int _touches;
+    private bool _wasTouching = true;
+    private float? _currentStick;
+    private int _moneyBefore, _checkpointBefore;
+    private object? _endType;
+    private bool _success;
+    private int _framesAfterEnd = -1;
+    private AirplaneType _type;
+
+    public JsonObject? Result { get; private set; }
+
+    protected override void Start()
+    {
+        _onEnd = OnGameEnd;
+        EventManager.AddHandler(Frame.EventType.GameEnd, _onEnd);
+        EngineRuntime.Current.Quitting += WriteIfPending;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onEnd != null) EventManager.RemoveHandler(Frame.EventType.GameEnd, _onEnd);
+        if (EngineRuntime.HasCurrent) EngineRuntime.Current.Quitting -= WriteIfPending;
+    }
+
+    protected override void Update()
+    {
+        if (!_started && MainAirplaneControlHelper.IsLoaded && MainAirplaneController.Instance is { } c)
+        {
+            _started = true;
+            _type = AirplaneLoadController.CurrentType;
+            _startX = c.transform.position.X;
+            _moneyBefore = MoneyUpdateSource.CurrentAmount;
+            _checkpointBefore = SavedCheckpoint();
+            if (options.Throttle is float th) { RadialSlider.EngineValue = th; if (InputControl.Instance is { } ic) ic.Module = th; }
+            if (options.Autopilot) ScriptedPilot.Current?.Engage();
+            _sample ??= Sample;
+            InvokeRepeating("RecorderSample", _sample, 0f, 0.02f);
+        }
+        if (_framesAfterEnd >= 0 && ++_framesAfterEnd >= 3 && !_written)
+        {
+            // The end panel has opened and credited the money: the flight's figures are final.
+            Write();
+            if (options.QuitWhenOver) Application.Quit();
+        }
+    }
+
+    private static int SavedCheckpoint()
+    {
+        var s = GameLoadParams.Settings;
+        var company = MainSettingsManager.GameSettings?.gameModeInfos?.companyModeInfo;
+        if (company == null) return 0;
+        return s.StoryMode.CompanyMode == CompanyMode.Tutorial ? company.TutorialCheckpointNumber : company.CheckpointNumber;
+    }
+
+    private void Sample()
+    {
+        var c = MainAirplaneController.Instance;
+        if (c == null || _ended) return;
+        _t += 0.02;
+        if (options.Stick is float deg && !options.Autopilot)
+        {
+            float? want = _t >= options.StickAfter ? deg : null;
+            if (want != _currentStick && InputControl.Instance is { } ic)
+            {
+                _currentStick = want;
+                if (want is float d) ic.SetDeviceStick(new Vector2(MathF.Cos(d * MathF.PI / 180f), MathF.Sin(d * MathF.PI / 180f)) * ic.Stick.MaxModule);
+                else ic.SetDeviceStick(null);
+            }
+        }
+        var p = c.transform.position;
+        float h = p.Y - ScriptedPilot.Ground(p.X);
+        float v = new Vector2(c.Speed.X, c.Speed.Y).Length();
+        bool touching = false;
+        foreach (var col in c.GetComponentsInChildren<Collider2D>())
+            if (col != null && col.enabled && col.IsTouchingLayers(1 << 8)) { touching = true; break; }
+        if (!touching && _wasTouching) _leftAt = _t;
+        if (!touching && _airborne == null && _leftAt is double l && _t - l >= FlightReport.AirborneHold) _airborne = l;
+        if (touching && !_wasTouching && _airborne != null) _touches++;
+        _wasTouching = touching;
+        _maxH = MathF.Max(_maxH, h);
+        _maxV = MathF.Max(_maxV, v);
+        if (_h100 == null && h >= 100) _h100 = _t;
+        if (_t + 1e-9 >= _nextSample)
+        {
+            _track.Add(new FlightTrackPoint(Math.Round(_t, 3), p.X - _startX, h, FlightReport.NormalizeAngle(c.transform.rotation), v));
+            _nextSample += 0.5;
+        }
+    }
+
+    private void OnGameEnd(object[] args)
+    {
+        if (_ended) return;
+        _ended = true;
+        _endType = args.Length > 0 ? args[0] : null;
+        _success = args.Length > 1 && args[1] is true;
+        _framesAfterEnd = 0;
+    }
+
+    private void WriteIfPending()
+    {
+        if (!_written && options.Report != null) Write();
+    }
+
+    private void Write()
+    {
+        _written = true;
+        var c = MainAirplaneController.Instance;
+        var track = new JsonArray();
+        foreach (var p in _track)
+            track.Add(new JsonObject { ["t"] = p.t, ["x"] = R(p.x), ["y"] = R(p.y), ["angle"] = R(p.angle), ["speed"] = R(p.speed) });
+        var pos = c != null ? c.transform.position : Vector2.Zero;
+        bool landed = _success && c != null && c.Speed.LengthSquared() <= Game.Airplane.Params.sqrNullVelocity;
+        var story = GameLoadParams.Settings.StoryMode;
+        Result = new JsonObject
+        {
+            ["type"] = _type.ToString(),
+            ["mode"] = options.Mode,
+            ["checkpoint"] = LevelLoadController.Instance?.CheckPointNum ?? story.num,
+            ["endType"] = _endType?.ToString(),
+            ["success"] = _success,
+            ["reason"] = AE_GameOver.FailReason,
+            ["seconds"] = Math.Round(_t, 2),
+            ["distanceKm"] = Math.Round(Math.Max(0f, pos.X - _startX) * DISTANCE_SCALER, 3),
+            ["kills"] = DestroyScoreManager.Instance?.KillCount ?? 0,
+            ["moneyEarned"] = MoneyUpdateSource.CurrentAmount - _moneyBefore,
+            ["checkpointBefore"] = _checkpointBefore,
+            ["checkpointAfter"] = SavedCheckpoint(),
+            ["landed"] = landed,
+            ["autopilot"] = options.Autopilot,
+            ["throttle"] = options.Throttle,
+            ["stick"] = options.Stick,
+            ["stickAfter"] = options.StickAfter,
+            ["maxHeight"] = R(_maxH),
+            ["finalHeight"] = R(c != null ? pos.Y - ScriptedPilot.Ground(pos.X) : 0f),
+            ["maxSpeed"] = R(_maxV),
+            ["finalSpeed"] = R(c != null ? new Vector2(c.Speed.X, c.Speed.Y).Length() : 0f),
+            ["airborneAt"] = _airborne is double a ? Math.Round(a, 2) : null,
+            ["height100At"] = _h100 is double h ? Math.Round(h, 2) : null,
+            ["groundTouchesAfterAirborne"] = _touches,
+            ["aliveStatus"] = (c?.AliveStatus ?? AliveStatus.Ok).ToString(),
+            ["gameFailed"] = AE_GameOver.GameFailed,
+            ["fuel"] = R(FuelTankComponent.ActiveCapacityAtAll),
+            ["track"] = track,
+        };
+        if (options.Report == null) return;
+        var full = Path.GetFullPath(options.Report);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(full, Result.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    private static double R(float v) => Math.Round(v, 3);
+}

@@ -1,0 +1,131 @@
+using Content.Files;
+using Quillorn.Engine.Platform;
+using GameContent = global::Content.GameContent;
+using static Game.Airplane.Params;
+
+namespace Quillorn.Game.Tests.GameData;
+
+/// <summary>The shipped data files load; each kind of mistake in one stops the load with its one line.</summary>
+public sealed class ContentFileTests : IDisposable
+{
+    private static readonly string Shipped = DataFolders.FindAssets();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillorn-content-" + Guid.NewGuid().ToString("N"));
+
+    public ContentFileTests()
+    {
+        // A copy of the shipped tables to break one file at a time (the fonts are not read here).
+        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables" })
+        {
+            Directory.CreateDirectory(Path.Combine(_dir, sub));
+            foreach (var f in Directory.GetFiles(Path.Combine(Shipped, sub)))
+                File.Copy(f, Path.Combine(_dir, sub, Path.GetFileName(f)));
+        }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Every_shipped_file_loads()
+    {
+        var c = GameContent.Load(Shipped);
+        Assert.Equal(Enum.GetValues<AirplaneType>(), c.Airplanes.Select(a => a.Type));
+        Assert.All(c.Airplanes, a => Assert.NotEmpty(a.Look));
+        Assert.All(GameContent.DamageParts.Keys, k => Assert.NotEmpty(c.Damage[k]));
+        Assert.Equal(Enum.GetValues<AirplaneType>().Length, c.ComponentDefaults.datas.Length);
+        Assert.Equal(19, c.Achievements.Achievements.Count());
+        Assert.Equal("CgkIqu7ln8oBEAIQBA", c.Achievements.byKey["climber1"].gpgsKey);
+    }
+
+    [Fact]
+    public void A_file_states_only_what_differs_from_the_defaults()
+    {
+        Write("airplanes/spad_s7.json", """{ "type": "SPAD_S7", "title": "Plain", "hull": [[-1, -0.2], [1, -0.2], [1, 0.2]] }""");
+        var spad = GameContent.Load(_dir).Airplanes[0];
+        var defaults = new global::Content.Airplanes.AirplaneDesign();
+        Assert.Equal(defaults.WingSize, spad.WingSize);
+        Assert.Equal(defaults.MassByLevel, spad.MassByLevel);
+        Assert.Equal(defaults.BrakeFrictionByLevel, spad.BrakeFrictionByLevel);
+        Assert.Equal(GameContent.Load(Shipped).Damage["engine"].Select(s => s.procedurename), spad.EngineTable.Select(s => s.procedurename));
+    }
+
+    private void Write(string relative, string text) => File.WriteAllText(Path.Combine(_dir, relative), text);
+
+    private void Edit(string relative, string find, string replace)
+    {
+        var path = Path.Combine(_dir, relative);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace));
+    }
+
+    private const string Spad = "airplanes/spad_s7.json";
+    private const string Damage = "tables/damage.json";
+    private const string Achievements = "tables/achievements.json";
+    private const string Defaults = "tables/component_defaults.json";
+
+    /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
+    public static TheoryData<string, string, string, string> Mistakes => new()
+    {
+        // broken JSON
+        { Spad, "\"title\": \"SPAD S.VII\",", "\"title\": \"SPAD S.VII\"", "assets/airplanes/spad_s7.json: (file): not valid JSON at line 4, column …" },
+        { Spad, "\"title\"", "\"title\": 1, \"title\"", "assets/airplanes/spad_s7.json: spad_s7: title: given twice (line 3)" },
+        // a missing field
+        { Spad, "\"title\": \"SPAD S.VII\",", "", "assets/airplanes/spad_s7.json: SPAD_S7: title: missing" },
+        { Spad, "{ \"shape\": \"Fin\",", "{", "assets/airplanes/spad_s7.json: SPAD_S7: look[0].shape: missing" },
+        // a wrong type
+        { Spad, "\"mass\": 0.76", "\"mass\": \"heavy\"", "assets/airplanes/spad_s7.json: SPAD_S7: mass: must be a number, got \"heavy\"" },
+        { Spad, "\"armorPlates\": 1", "\"armorPlates\": 1.5", "assets/airplanes/spad_s7.json: SPAD_S7: armorPlates: must be a whole number, got 1.5" },
+        { Spad, "\"tailPosition\": [-3, 0.15]", "\"tailPosition\": [-3]", "assets/airplanes/spad_s7.json: SPAD_S7: tailPosition: must be [x, y], got a list of 1" },
+        { Spad, "\"retractableGear\": false", "\"retractableGear\": \"no\"", "assets/airplanes/spad_s7.json: SPAD_S7: retractableGear: must be true or false, got \"no\"" },
+        { Spad, "\"color\": \"#7a6540\"", "\"color\": \"brown\"", "assets/airplanes/spad_s7.json: SPAD_S7: look[0].color: must be a colour \"#rrggbb\" or \"#rrggbbaa\", got \"brown\"" },
+        // an unknown name
+        { Spad, "\"GunMachine0\"", "\"GunMachine9\"", "assets/airplanes/spad_s7.json: SPAD_S7: guns[0]: unknown name \"GunMachine9\" (known: …" },
+        { Spad, "\"wheelRadius\"", "\"wheelRadios\"", "assets/airplanes/spad_s7.json: SPAD_S7: wheelRadios: unknown field (known: …" },
+        { Spad, "\"guns\": [\"GunMachine0\"]", "\"guns\": [\"Pilot\"]", "assets/airplanes/spad_s7.json: SPAD_S7: guns[0]: Pilot is not a gun slot (GunMachine0…GunMachine3, Canon0…Canon3)" },
+        { Spad, "\"restAngle\": 8", "\"restAngle\": 8, \"engineDamage\": \"engin\"", "assets/airplanes/spad_s7.json: SPAD_S7: engineDamage: unknown damage table \"engin\" (known: …" },
+        { Damage, "\"routine\": \"less_90\"", "\"routine\": \"less_95\"", "assets/tables/damage.json: engine: [0].routine: unknown routine \"less_95\" for a EngineComponent" },
+        { Damage, "\"effects\": [\"FuelExplosion\"]", "\"effects\": [\"Explosion\"]", "assets/tables/damage.json: fuelTank: [0].effects[0]: unknown name \"Explosion\" (known: Fire, FuelExplosion, CrashExplosion)" },
+        { Defaults, "\"JetFight\"", "\"Jet\"", "assets/tables/component_defaults.json: Jet: unknown airplane (known: …" },
+        { Defaults, "\"Engine0\": 2", "\"Engine9\": 2", "assets/tables/component_defaults.json: JetFight: components.Engine9: unknown name \"Engine9\" (known: …" },
+        { Achievements, "\"type\": \"Swimmer\"", "\"type\": \"Diver\"", "assets/tables/achievements.json: swimmer: type: unknown name \"Diver\" (known: …" },
+        // a value out of range
+        { Spad, "\"tailSize\": [1.4, 0.01, 6]", "\"tailSize\": [-3, 0.01, 6]", "assets/airplanes/spad_s7.json: SPAD_S7: tailSize[0]: must be > 0, got -3" },
+        { Spad, "\"armorPlates\": 1", "\"armorPlates\": 12", "assets/airplanes/spad_s7.json: SPAD_S7: armorPlates: must be within 0…9, got 12" },
+        { Spad, "\"enginePositions\": [[2.1, 0.05]]", "\"enginePositions\": []", "assets/airplanes/spad_s7.json: SPAD_S7: enginePositions: needs 1 to 4 entries, got 0" },
+        { Spad, "\"at\": [1.5, -0.46, 2.25, 0.46]", "\"at\": [1.5, -0.46, 2.25]", "assets/airplanes/spad_s7.json: SPAD_S7: look[2].at: a Box needs 4 numbers, got 3" },
+        { Damage, "{ \"below\": 0.7, \"routine\": \"less_70\" }", "{ \"below\": 0.85, \"routine\": \"less_70\" }", "assets/tables/damage.json: engine: [2].below: steps go from the mildest down: 0.85 must be below 0.8" },
+        { Damage, "\"below\": 0.95", "\"below\": 1.5", "assets/tables/damage.json: propeller: [0].below: must be within 0…1, got 1.5" },
+        { Achievements, "\"level\": 3, \"bound\": 3500", "\"level\": 4, \"bound\": 3500", "assets/tables/achievements.json: climber3: level: must be within 1…3, got 4" },
+        { Achievements, "\"type\": \"SafeLand\",", "\"type\": \"SafeLand\", \"bound\": 3,", "assets/tables/achievements.json: safeLand: bound: SafeLand has one step only: no bound" },
+        { Achievements, "\"level\": 2, \"bound\": 200,", "\"bound\": 200,", "assets/tables/achievements.json: hellBent2: level: missing: HellBent has steps 1…3" },
+        // a duplicate id
+        { Achievements, "\"type\": \"Climber\", \"level\": 2", "\"type\": \"Climber\", \"level\": 1", "assets/tables/achievements.json: climber2: type: duplicate: the same achievement as \"climber1\"" },
+        { Achievements, "\"climber2\"", "\"climber1\"", "assets/tables/achievements.json: climber1: given twice (line 10)" },
+        { "airplanes/il_2.json", "\"type\": \"IL_2\"", "\"type\": \"SPAD_S7\"", "assets/airplanes/spad_s7.json: SPAD_S7: type: duplicate id (also in assets/airplanes/il_2.json)" },
+        { Damage, "\"gun\": [", "\"gunner\": [", "assets/tables/damage.json: gun: missing table" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void A_mistake_stops_the_load_with_one_line_naming_file_entry_and_field(string file, string find, string replace, string expected)
+    {
+        Edit(file, find, replace);
+        var line = GameApp.LoadContent(_dir);
+        Assert.NotNull(line);
+        Assert.DoesNotContain('\n', line);
+        if (expected.EndsWith('…')) Assert.StartsWith(expected[..^1], line);
+        else Assert.Equal(expected, line);
+    }
+
+    [Fact]
+    public void A_missing_airplane_or_table_is_named()
+    {
+        File.Delete(Path.Combine(_dir, "airplanes/ju88.json"));
+        Assert.Equal("assets/airplanes: JU88: missing: no file describes this airplane", GameApp.LoadContent(_dir));
+        File.Delete(Path.Combine(_dir, Damage));
+        Assert.Equal("assets/tables/damage.json: (file): missing file", GameApp.LoadContent(_dir));
+    }
+}

@@ -1,0 +1,57 @@
+using Quillorn.Engine;
+using System.Numerics;
+using Core;
+using Managers;
+using Newtonsoft.Json.Linq;
+using Quillorn.Tools;
+
+namespace Quillorn.Game.Tests.Saves;
+
+public class SaveInspectorTests
+{
+    [Fact]
+    public void Prints_the_three_roots_as_indented_json()
+    {
+        using var f = new SaveFixture(onDisk: true);
+        f.Start();
+        MainSettingsManager.GameSettings!.playerInfo!.Money = 321;
+        f.Rt.NotifyQuitting();
+
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, SaveInspector.PrintSave(f.Dir!, output, error));
+        Assert.Equal("", error.ToString());
+        var text = output.ToString();
+        Assert.Contains("\n  \"version\": {", text.Replace("\r\n", "\n"));
+        var tree = JObject.Parse(text);
+        Assert.Equal(109, (int)tree.SelectToken("version.Id")!);
+        Assert.Equal(321, (int)tree.SelectToken("game.playerInfo._money")!);
+        Assert.Equal(1.0, (double)tree.SelectToken("audio.musicVolume")!);
+    }
+
+    [Theory]
+    [InlineData(MainSettingsManager.DEFAULT_SETTINGS_KEY, "{\"broken\":", "game")]
+    [InlineData(MainSettingsManager.DEFAULT_AUDIO_SETTINGS_KEY, "{\"$type\":\"System.IO.FileInfo, System.Private.CoreLib\"}", "audio")]
+    public void An_unreadable_root_gives_a_clear_message_and_code_1(string key, string text, string name)
+    {
+        using var f = new SaveFixture(onDisk: true);
+        f.Start();
+        f.Rt.NotifyQuitting();
+        f.Store(key, text);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(1, SaveInspector.PrintSave(f.Dir!, output, error));
+        Assert.Contains($"The {name} root (key '{key}') cannot be read", error.ToString());
+        Assert.Equal(JTokenType.Null, JObject.Parse(output.ToString())[name]!.Type);
+    }
+
+    [Fact]
+    public void A_folder_without_saves_is_reported()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quillorn-none-" + Guid.NewGuid().ToString("N"));
+        var error = new StringWriter();
+        Assert.Equal(1, SaveInspector.PrintSave(dir, new StringWriter(), error));
+        Assert.Contains("No saved data", error.ToString());
+        Assert.False(Directory.Exists(dir));
+    }
+}
