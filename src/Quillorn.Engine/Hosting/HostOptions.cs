@@ -10,6 +10,8 @@ public sealed record HostOptions
     public bool Resizable { get; init; } = true;
     /// <summary>Frames a second the window paces itself to; 0 runs uncapped (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>A later change of <see cref="Application.targetFrameRate"/> (a scene asking for its rate) takes effect; off for benchmarks that fix the rate.</summary>
+    public bool FollowGameFrameRate { get; init; } = true;
     public bool VSync { get; init; } = true;
     /// <summary>
     /// 4× multisampling: true on, false off, null decides by the graphics driver — on with a real

@@ -51,11 +51,18 @@ public static class WindowHost
             int frames = 0;
             HostStopReason reason;
             double firstFrame = 1.0 / Math.Max(1, o.TargetFps);
+            int appliedFps = Application.targetFrameRate;
             while (true)
             {
                 if (Raylib.WindowShouldClose()) { reason = HostStopReason.WindowClosed; break; }
                 if (limits.Check(frames, signals) is { } stop) { reason = stop; break; }
                 o.FrameHook?.Invoke(rt, frames);
+                // A scene asks for its frame rate through the application object (unless the host fixes it).
+                if (o.FollowGameFrameRate && Application.targetFrameRate != appliedFps)
+                {
+                    appliedFps = Application.targetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+                }
                 rt.Input.ScreenWidth = Raylib.GetScreenWidth();
                 rt.Input.ScreenHeight = Raylib.GetScreenHeight();
                 double dt = frames == 0 ? firstFrame : Raylib.GetFrameTime();

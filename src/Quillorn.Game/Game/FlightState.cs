@@ -45,6 +45,7 @@ public static class FlightState
         Singleton<UIController>.ResetInstance();
         Singleton<AirplaneLoadController>.ResetInstance();
         Singleton<DistanceController>.ResetInstance();
+        Singleton<SceneController>.ResetInstance();
         Singleton<LevelLoadController>.ResetInstance();
         Singleton<Modes.Company.LevelDuration>.ResetInstance();
         Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();

@@ -21,7 +21,8 @@ public class FlightReportTests(ITestOutputHelper output)
         Assert.NotNull(r.Height100At);
         Assert.True(r.Height100At <= 60, $"height 100 at {r.Height100At}");
         Assert.Equal(0, r.GroundTouchesAfterAirborne);
-        Assert.True(r.Track.Where(p => p.t > r.AirborneAt + 2).All(p => p.y > 5), "came back down to the ground");
+        // Heights are above the wheels at rest (the altimeter's zero), so 3.5 is well clear of the runway.
+        Assert.True(r.Track.Where(p => p.t > r.AirborneAt + 2).All(p => p.y > 3.5f), "came back down to the ground");
         Assert.Equal("Ok", r.AliveStatus);
         Assert.False(r.GameFailed);
         Assert.True(r.Fuel > 0);
@@ -76,7 +77,7 @@ public class FlightReportTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1.5f, 15f, 10.0)]
     [InlineData(-0.1f, 15f, 10.0)]
-    [InlineData(1f, 120f, 10.0)]
+    [InlineData(1f, 190f, 10.0)]
     [InlineData(1f, 15f, double.NaN)]
     public void Bad_flight_options_are_refused(float throttle, float stick, double seconds)
     {

@@ -13,14 +13,14 @@ public class PinnedFlightTests
 {
     public static TheoryData<AirplaneType, string> Pinned => new()
     {
-        { AirplaneType.SPAD_S7, "B00D1D8D3D298E51" },
-        { AirplaneType.IL_2, "D476CF79D865D3B9" },
-        { AirplaneType.BF109, "08B009EFD9048112" },
-        { AirplaneType.PE2, "2EE8FEE510687E28" },
-        { AirplaneType.JU88, "5A1CFDF0CA2E7C38" },
-        { AirplaneType.FW190, "E95DE22E11C2C14F" },
-        { AirplaneType.B29, "7843B597AD8F6EAE" },
-        { AirplaneType.JetFight, "57C76B2BE37ED513" },
+        { AirplaneType.SPAD_S7, "35BDF6285F03E7CC" },
+        { AirplaneType.IL_2, "B45BBBC748DECDC6" },
+        { AirplaneType.BF109, "CBB438D42F317FD5" },
+        { AirplaneType.PE2, "A09699418B5CA6FD" },
+        { AirplaneType.JU88, "B59B101F7DECEB60" },
+        { AirplaneType.FW190, "B1D7319E6C69FC8D" },
+        { AirplaneType.B29, "0486C5A24E532DEF" },
+        { AirplaneType.JetFight, "97669DD5D0C52D53" },
     };
 
     public static string TrackHash(FlightReportResult r)

@@ -49,6 +49,13 @@ public static class AirplaneBuilder
             var fire = new GameObject("Flame", go.transform).AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Fire);
             fire.sortingLayerID = SortingLayer.EffectsId;
         });
+        // A repair point's reload: a short shower of sparks on the airplane.
+        yield return new Prefab(global::Game.Airplane.Components.ResourceCompletion.RefillEffect, go =>
+        {
+            var sparks = go.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
+            sparks.sortingLayerID = SortingLayer.EffectsId;
+            EngineObject.Destroy(go, 2f);
+        });
         foreach (var name in new[] { FxFuelExplosion, FxCrashExplosion })
             yield return new Prefab(name, go =>
             {
@@ -133,7 +140,10 @@ public static class AirplaneBuilder
         var sound = root.AddComponent<EngineSoundValue>();
         sound.b_jet = design.Jet;
         Sound?.Invoke(root, design, sound);
-        root.AddComponent<MainAirplaneController>();
+        var controller = root.AddComponent<MainAirplaneController>();
+        // The altimeter reads 0 with the wheels on the runway, not the height of the airplane's middle.
+        controller.groundClearance = RestPose(design, 0f).Position.Y;
+        root.AddComponent<HalfRoll>();
         CrashEffects.Attach(root);
 
         BuildUpgrades(new GameObject("Upgrades", root.transform), design);

@@ -33,6 +33,7 @@ public static class FlightRangeScene
         RegisterAirplanes();
         // Its end clears what the flight left in the static registries.
         new GameObject("SceneController").AddComponent<Game.Controllers.SceneController>();
+        new GameObject("SetTargetFPS").AddComponent<SetTargetFPS>();
         BuildGround();
         BuildStartZone();
         BuildScenery?.Invoke(scene);

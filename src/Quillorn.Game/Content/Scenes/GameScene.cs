@@ -1,6 +1,7 @@
 using Frame;
 using Game.Airplane;
 using Game.Airplane.Components;
+using Game.Airplane.Controls;
 using Game.Load;
 using Game.UI;
 
@@ -27,6 +28,7 @@ public static class GameScene
     {
         FlightLinks.BoostEvent = static e => EngineComponent.CallBoostEvent((int)e);
         FlightLinks.CurrentAirplaneType = static () => AirplaneLoadController.CurrentType;
+        FlightLinks.HalfRoll = static () => MainAirplaneController.Instance?.GetComponent<Game.Airplane.Controls.HalfRoll>()?.Roll() ?? false;
         FlightLinks.Gear = static () => GearComponent.Instance != null ? GearLink.Shared : null;
         FlightLinks.SetEngineSoundPitch = static pitch =>
         {

@@ -25,6 +25,9 @@ public static class FlightLinks
     /// <summary>Bombs left on board (0: none fitted or all dropped).</summary>
     public static Func<int> BombCount = static () => 0;
 
+    /// <summary>Half-rolls the airplane; false when it cannot (no airplane, dead pilot, paused).</summary>
+    public static Func<bool> HalfRoll = static () => false;
+
     /// <summary>The type of the airplane being flown, or null before one is loaded.</summary>
     public static Func<Game.Airplane.Params.AirplaneType?> CurrentAirplaneType = static () => null;
 
@@ -50,6 +53,7 @@ public static class FlightLinks
         PlayEmptyGunSound = static () => { };
         CreateBomb = static () => { };
         BombCount = static () => 0;
+        HalfRoll = static () => false;
         CurrentAirplaneType = static () => null;
         Gear = static () => null;
         GunPairs = static () => Array.Empty<IGunPairInfo>();

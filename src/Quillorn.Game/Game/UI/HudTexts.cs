@@ -15,9 +15,12 @@ public static class HudTexts
         "BreaksUnavailable", "BreaksGearUp", "BreaksOn", "BreaksOff", "FuelEmpty", "GunsUnavailable", "BombsUnavailable",
     };
 
+    /// <summary>Every damage message an airplane's damage tables or its after-effects can raise.</summary>
     public static readonly string[] DamageIds =
     {
-        "EngineDamaged", "EngineFire", "WingDamaged", "GearDamaged", "PilotWounded", "FuelLeak", "TailDamaged", "Crash",
+        "EngineDamaged", "EngineFire", "EngineDestroyed", "PropellerDamaged", "PropellerDestroyed", "WingDamaged", "WingDestroyed",
+        "RudderDamaged", "RudderDestroyed", "ElevatorDamaged", "TailDamaged", "FuelLeak", "FuelTankDestroyed", "GearDamaged",
+        "GearDestroyed", "PilotWounded", "PilotKilled", "GunDestroyed", "Crash",
     };
 
     /// <summary>The text key of a message id.</summary>

@@ -35,7 +35,7 @@ public sealed class LaunchOptions
     public AirplaneType? Fly { get; private set; }
     /// <summary>Throttle of a scripted flight, 0..1.</summary>
     public float? Throttle { get; private set; }
-    /// <summary>Stick direction of a scripted flight, degrees above the horizon, -90..90.</summary>
+    /// <summary>Stick direction of a scripted flight, degrees: 0 right, 90 up, 180 left, -90 down (-180..180).</summary>
     public float? Stick { get; private set; }
     /// <summary>Seconds of game time before the stick is applied.</summary>
     public float? StickAfter { get; private set; }
@@ -82,7 +82,7 @@ public sealed class LaunchOptions
         ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
         ("--autopilot", "", "with --mode: the scripted pilot flies from take-off to landing (key O switches it in flight)"),
         ("--throttle", "T", "throttle of a --fly or --mode flight, 0..1"),
-        ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -90..90"),
+        ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -180..180 (0 right, 90 up, 180 left)"),
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
         ("--report", "FILE", "write a JSON report of the --fly or --mode flight to FILE"),
         ("--seed", "N", "seed of the random source (a whole number)"),
@@ -164,7 +164,7 @@ public sealed class LaunchOptions
                 case "--scene": o.Scene = ParseInt(flag, Value(), 0, 2, "0 (menu), 1 (flight) or 2 (air defence)"); break;
                 case "--fly": o.Fly = ParseAirplane(flag, Value()); break;
                 case "--throttle": o.Throttle = (float)ParseDouble(flag, Value(), 0, 1, true, "a number from 0 to 1"); break;
-                case "--stick": o.Stick = (float)ParseDouble(flag, Value(), -90, 90, true, "a number of degrees from -90 to 90"); break;
+                case "--stick": o.Stick = (float)ParseDouble(flag, Value(), -180, 180, true, "a direction in degrees from -180 to 180 (0 right, 90 up, 180 left)"); break;
                 case "--stick-after": o.StickAfter = (float)ParseDouble(flag, Value(), 0, float.MaxValue, true, "a number of seconds of at least 0"); break;
                 case "--report": o.Report = Value(); break;
                 case "--mode": o.Mode = ParseMode(flag, Value()); break;

@@ -20,7 +20,7 @@ public sealed record FlightReportOptions
     public double Seconds { get; init; } = 60;
     /// <summary>Throttle, 0…1.</summary>
     public float Throttle { get; init; } = 1f;
-    /// <summary>Stick direction in degrees above the horizon, held from <see cref="StickAfter"/> on; null: never touched.</summary>
+    /// <summary>Stick direction in degrees (0 right, 90 up, 180 left, -90 down), held from <see cref="StickAfter"/> on; null: never touched.</summary>
     public float? Stick { get; init; }
     public double StickAfter { get; init; }
     /// <summary>Optional later stick changes: (from time, degrees; null releases the stick).</summary>
@@ -55,6 +55,10 @@ public sealed record FlightReportResult
     public bool GameFailed { get; init; }
     public float Fuel { get; init; }
     public float StartX { get; init; }
+    /// <summary>Velocity at the end (negative x: flying left).</summary>
+    public Vector2 FinalVelocity { get; init; }
+    /// <summary>Half-rolls flown.</summary>
+    public int Rolls { get; init; }
     public IReadOnlyList<FlightTrackPoint> Track { get; init; } = [];
 
     public JsonObject ToJson()
@@ -79,6 +83,8 @@ public sealed record FlightReportResult
             ["aliveStatus"] = AliveStatus,
             ["gameFailed"] = GameFailed,
             ["fuel"] = R(Fuel),
+            ["finalVelocity"] = new JsonArray(R(FinalVelocity.X), R(FinalVelocity.Y)),
+            ["rolls"] = Rolls,
             ["track"] = track,
         };
     }
@@ -102,7 +108,7 @@ public static class FlightReport
     {
         if (!(o.Seconds >= 0) || double.IsInfinity(o.Seconds)) throw new ArgumentOutOfRangeException(nameof(o), "seconds must be a finite number ≥ 0");
         if (!(o.Throttle >= 0 && o.Throttle <= 1)) throw new ArgumentOutOfRangeException(nameof(o), "throttle must be within 0…1");
-        if (o.Stick is float st && !(st >= -90 && st <= 90)) throw new ArgumentOutOfRangeException(nameof(o), "stick must be within -90…90 degrees");
+        if (o.Stick is float st && !(st >= -180 && st <= 180)) throw new ArgumentOutOfRangeException(nameof(o), "stick must be within -180…180 degrees");
 
         ResetFlightState();
         AirplaneLoadController.Airplane = o.Type;
@@ -200,7 +206,7 @@ public static class FlightReport
             }
 
             var p = ctl.transform.position;
-            float h = p.Y - FlightRangeScene.GroundY;
+            float h = p.Y - FlightRangeScene.GroundY - ctl.groundClearance;
             float v = body != null ? body.velocity.Length() : 0f;
             bool touching = false;
             foreach (var c in colliders) if (c != null && c.IsTouchingLayers(groundMask)) { touching = true; break; }
@@ -214,7 +220,7 @@ public static class FlightReport
             if (h100 == null && h >= 100) h100 = t;
             if (t + 1e-9 >= nextSample)
             {
-                track.Add(new FlightTrackPoint(Math.Round(t, 3), p.X - startX, h, NormalizeAngle(ctl.transform.rotation), v));
+                track.Add(new FlightTrackPoint(Math.Round(t, 3), p.X - startX, h, NoseAngle(ctl.transform), v));
                 nextSample += o.TrackStep;
             }
             if (step < steps) rt.Frame(1 / Fps);
@@ -228,7 +234,7 @@ public static class FlightReport
             Stick = o.Stick,
             StickAfter = o.StickAfter,
             MaxHeight = maxH,
-            FinalHeight = last.Y - FlightRangeScene.GroundY,
+            FinalHeight = last.Y - FlightRangeScene.GroundY - ctl.groundClearance,
             MaxSpeed = maxV,
             FinalSpeed = body != null ? body.velocity.Length() : 0f,
             AirborneAt = airborne,
@@ -238,8 +244,17 @@ public static class FlightReport
             GameFailed = AE_GameOver.GameFailed,
             Fuel = FuelTankComponent.ActiveCapacityAtAll,
             StartX = startX,
+            FinalVelocity = body != null ? body.velocity : Vector2.Zero,
+            Rolls = ctl.GetComponent<HalfRoll>()?.RollCount ?? 0,
             Track = track,
         };
+    }
+
+    /// <summary>Where the nose points, degrees (0 right, 90 up, 180 left), mirrored or not.</summary>
+    public static float NoseAngle(Transform airplane)
+    {
+        var r = airplane.right;
+        return MathF.Atan2(r.Y, r.X) * 180f / MathF.PI;
     }
 
     /// <summary>Angle in −180…180.</summary>

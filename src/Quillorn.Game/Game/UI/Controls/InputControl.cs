@@ -55,7 +55,7 @@ public enum StickHolder
 /// </summary>
 public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
 {
-    public const string UpdateRoutine = "IrUpdate";
+    public const string UpdateRoutine = nameof(IrReadStickVector);
 
     public event Action<bool>? onTouchJoystick;
     public event Action<string, Action?>? onButtonPressed;
@@ -388,6 +388,9 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
         }
         FlightLinks.CreateBomb();
     }
+
+    /// <summary>The half-roll button: turns the airplane right side up (or over) about its length.</summary>
+    public void HalfRoll_Click() => FlightLinks.HalfRoll();
 
     public void BoostEngine_PointerDown() => UIController.Instance?.BoostEngine_Set(null);
 

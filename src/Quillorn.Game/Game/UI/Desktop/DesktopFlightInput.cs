@@ -56,6 +56,7 @@ public sealed class DesktopFlightInput : Behaviour
         if (KeyBindings.WasPressed(input, FlightAction.Gear)) ic.Gear_StatusChange();
         if (KeyBindings.WasPressed(input, FlightAction.Brakes)) ic.Break_StatusChange();
         if (KeyBindings.WasPressed(input, FlightAction.Bomb)) ic.Bomb_Click();
+        if (KeyBindings.WasPressed(input, FlightAction.HalfRoll)) ic.HalfRoll_Click();
 
         bool fire = KeyBindings.IsHeld(input, FlightAction.Fire);
         if (fire != _fireHeld)

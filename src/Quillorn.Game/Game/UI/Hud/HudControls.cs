@@ -69,7 +69,16 @@ public sealed class HudControls
 
     private void BuildTapButtons(Component parent)
     {
-        var flaps = RoundButton(parent, "Flaps", 120, "hud.flaps", 24);
+        // The half-roll button sits above the flaps, clear of the stick.
+        var flapsColumn = Box(parent, "Flaps column", Vector2.Zero);
+        var column = flapsColumn.gameObject.AddComponent<ColumnLayout>();
+        column.spacing = 20;
+        column.fitToContent = true;
+        column.childAlignment = TextAnchor.LowerCenter;
+        var roll = HalfRollButton.Build(flapsColumn, _controls);
+        _parts.Areas[HalfRollButton.AreaName] = roll.Area;
+        _parts.Widget("roll button", roll.Rect);
+        var flaps = RoundButton(flapsColumn, "Flaps", 120, "hud.flaps", 24);
         var gear = RoundButton(parent, "Gear", 120, "hud.gear", 24);
         var brakes = RoundButton(parent, "Brakes", 120, "hud.brakes", 24);
         _controls.btn_flap_isActive = Lamp(flaps);
