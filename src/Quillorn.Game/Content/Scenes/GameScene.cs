@@ -16,6 +16,7 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
+        FlightSession.Begin();
         var root = new GameObject("Game");
         var hud = FlightHud.Build(root.transform);
         hud.onBackToMenu = BackToMenu;

@@ -20,7 +20,7 @@ public static class HudTexts
     {
         "EngineDamaged", "EngineFire", "EngineDestroyed", "PropellerDamaged", "PropellerDestroyed", "WingDamaged", "WingDestroyed",
         "RudderDamaged", "RudderDestroyed", "ElevatorDamaged", "TailDamaged", "FuelLeak", "FuelTankDestroyed", "GearDamaged",
-        "GearDestroyed", "PilotWounded", "PilotKilled", "GunDestroyed", "Crash",
+        "GearDestroyed", "PilotWounded", "PilotKilled", "GunDestroyed", "Crash", "Crashed", "HardLanding",
     };
 
     /// <summary>The text key of a message id.</summary>

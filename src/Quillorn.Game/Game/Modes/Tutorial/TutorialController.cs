@@ -3,7 +3,6 @@ using Game.Airplane;
 using Game.Airplane.Controls;
 using Game.ControlPoint;
 using Game.Load;
-using Menu.Settings;
 using Quillorn.Engine.UI;
 using static Game.Params;
 
@@ -98,7 +97,7 @@ public partial class TutorialController : Singleton<TutorialController>, IInitia
 
     public void Initialize()
     {
-        if (GameLoadParams.Settings.StoryMode.CompanyMode != CompanyMode.Tutorial)
+        if (FlightSession.CompanyMode != CompanyMode.Tutorial)
         {
             gameObject.SetActive(false);
             return;
@@ -183,9 +182,9 @@ public partial class TutorialController : Singleton<TutorialController>, IInitia
     }
 
     /// <summary>Builds the panels: one per trigger text and the repair panel, each with a continue button.</summary>
-    public void BuildPanels(Transform canvasRoot)
+    public void BuildPanels(RectTransform canvasRoot)
     {
-        var root = UIFactory.CreateRect(canvasRoot, "Tutorial", new Vector2(1920, 1080));
+        var root = UIFactory.CreateRect(canvasRoot.transform, "Tutorial", new Vector2(1920, 1080));
         uiContainer = root.gameObject;
         tutorialPanels = panelTexts.Select((key, i) => (GameObject?)Panel(root, "Panel" + i, key)).ToArray();
         tutorialRepairPanel.panel = Panel(root, "RepairPanel", "tutorial.repair");

@@ -17,7 +17,12 @@ public class EndPanelBuilder
 {
     public const float Width = 900f;
 
-    private static readonly Dictionary<GameEndPanel.GameEndType, EndPanelBuilder> Builders = new();
+    private static readonly Dictionary<GameEndPanel.GameEndType, EndPanelBuilder> Builders = new()
+    {
+        [GameEndPanel.GameEndType.Company] = new CampaignEndPanelBuilder(),
+        [GameEndPanel.GameEndType.CompanyCompleted] = new CampaignEndPanelBuilder(),
+        [GameEndPanel.GameEndType.TutorialWin] = new TutorialWinEndPanelBuilder(),
+    };
     private static readonly EndPanelBuilder Plain = new();
 
     /// <summary>Makes <paramref name="builder"/> the one that builds panels of <paramref name="type"/>.</summary>
@@ -30,6 +35,14 @@ public class EndPanelBuilder
 
     /// <summary>The kind's own rows, between the reason and the leave button; record each in <paramref name="layout"/>.</summary>
     protected virtual void AddContent(GameEndPanel panel, ColumnLayout column, PanelLayout layout) { }
+
+    /// <summary>The buttons at the foot of the panel; returns the leave button (the one Enter and Esc press).</summary>
+    protected virtual Button AddButtons(GameEndPanel panel, ColumnLayout column, PanelLayout layout)
+        => layout.Add("leave", LeaveButton(column, panel.type));
+
+    /// <summary>The leave button: a replay after a lost tutorial, back to the menu otherwise.</summary>
+    protected static Button LeaveButton(Component parent, GameEndPanel.GameEndType type)
+        => MenuButton(parent, "Leave", type == GameEndPanel.GameEndType.TutorialLose ? "end.replay" : "end.backToMenu", primary: true);
 
     /// <summary>Builds the hidden panel of <paramref name="type"/> under <paramref name="root"/>; the leave button loads through <paramref name="leave"/>.</summary>
     public (GameEndPanel Panel, PanelLayout Layout) Build(Transform root, GameEndPanel.GameEndType type, Action<Frame.SceneLoader.SceneOrder, Action?> leave)
@@ -44,8 +57,7 @@ public class EndPanelBuilder
         reason.wrapping = true;
         panel.reasonText = layout.Add("reason", reason);
         AddContent(panel, column, layout);
-        bool replay = type == GameEndPanel.GameEndType.TutorialLose;
-        var button = layout.Add("leave", MenuButton(column, "Leave", replay ? "end.replay" : "end.backToMenu", primary: true));
+        var button = AddButtons(panel, column, layout);
         panel.btnRerun = button;
         column.Layout();
 

@@ -59,11 +59,11 @@ public class GameEndPanel : Behaviour
 
     private bool _leaving;
 
-    /// <summary>The end type of a flight in <paramref name="gameSettings"/>'s mode with that outcome.</summary>
-    public static GameEndType GetType(global::Menu.Settings.GameSettings gameSettings, bool success, params bool[]? companyArgs)
+    /// <summary>The end type of the flight <paramref name="gameSettings"/> (as the game-load parameters describe it) with that outcome.</summary>
+    public static GameEndType GetType(FlightDescription gameSettings, bool success, params bool[]? companyArgs)
     {
         ArgumentNullException.ThrowIfNull(gameSettings);
-        return GetType(gameSettings.GameMode, success, companyArgs);
+        return GetType(gameSettings.Mode, success, companyArgs);
     }
 
     /// <summary>The end type of a flight in <paramref name="mode"/> with that outcome (the campaign variant is the flight's).</summary>

@@ -91,8 +91,7 @@ public class NuclearBombInfo : IActiveAndAvailable
         set
         {
             _active = value;
-            var load = global::Menu.Settings.GameLoadParams.Settings;
-            if (load != null) load.Modifiers[GameModifierTypes.NuclearBombs] = value;
+            global::Game.Load.FlightChoice.SetModifier(GameModifierTypes.NuclearBombs, value);
             MainSettingsManager.CallSaveRequest<GameSettings>();
         }
     }
