@@ -16,7 +16,7 @@ namespace Quillorn.Engine.Hosting;
 /// A machine with no display gets a <see cref="HostException"/> with a message the program can
 /// print, never a native crash.
 /// </summary>
-public static class WindowHost
+public static partial class WindowHost
 {
     private static bool _running;
 
@@ -79,11 +79,13 @@ public static class WindowHost
                 renderer.ScreenshotBeforePresent = Path.GetFullPath(o.ScreenshotPath);
                 rt.Draw();
                 shot = renderer.LastScreenshotSaved;
-                if (!shot) Debug.LogWarning($"Screenshot '{o.ScreenshotPath}' could not be written");
             }
             notified = true;
             rt.NotifyQuitting();
-            return new HostResult(frames, limits.Seconds, reason, shot);
+            return new HostResult(frames, limits.Seconds, reason, shot)
+            {
+                ScreenshotError = o.ScreenshotPath != null && !shot ? renderer.LastScreenshotError ?? "it could not be written" : null,
+            };
         }
         finally
         {
@@ -110,7 +112,27 @@ public static class WindowHost
         bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         if (!x11 && !wayland)
-            throw new HostException("No display to open a window on (DISPLAY is not set). Run with --headless, or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
+            throw new NoDisplayException("there is no display to open a window on (DISPLAY is not set); --headless runs the game without one");
+        // A display that is named but cannot be reached makes the window library crash outright,
+        // so ask the X server first; where no X library is installed, let the window library try.
+        if (x11 && !CanReachX11(Environment.GetEnvironmentVariable("DISPLAY")!))
+            throw new NoDisplayException($"there is no display to open a window on (DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached); --headless runs the game without one");
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)] private static partial IntPtr XOpenDisplay(string name);
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
+
+    private static bool CanReachX11(string display)
+    {
+        try
+        {
+            var d = XOpenDisplay(display);
+            if (d == IntPtr.Zero) return false;
+            _ = XCloseDisplay(d); // only asking whether the display answers
+            return true;
+        }
+        catch (DllNotFoundException) { return true; }
+        catch (EntryPointNotFoundException) { return true; }
     }
 
     /// <summary>Whether the last window opened with multisampling.</summary>

@@ -95,4 +95,27 @@ public class FlightReportTests(ITestOutputHelper output)
         var b = FlightReport.Run(o);
         Assert.Equal(a.Track, b.Track);
     }
+
+    [Fact]
+    public void The_scripted_controls_fly_a_flight_in_the_game_host_too()
+    {
+        // What --fly with --throttle/--stick (and --report) does in the window or headless without a
+        // report: the host's frame hook flies it, instead of the flags being ignored.
+        var rt = FlightFixture.StartOnRange(AirplaneType.BF109, "quillorn-scripted-host");
+        try
+        {
+            var scripted = new ScriptedFlight(new FlightReportOptions { Type = AirplaneType.BF109, Throttle = 1, Stick = 15, StickAfter = 2 });
+            Quillorn.Engine.Hosting.HeadlessHost.Run(rt, new Quillorn.Engine.Hosting.HostOptions { MaxSeconds = 8, FrameHook = scripted.BeforeFrame, HandleSignals = false, HeadlessDraw = false });
+            var r = scripted.Recorder!.Result();
+            output.WriteLine($"take-off {r.AirborneAt:0.00} s, height {r.FinalHeight:0.0}, after {r.Seconds:0.00} s");
+            Assert.NotNull(r.AirborneAt);
+            Assert.True(r.FinalHeight > 10, $"height {r.FinalHeight}");
+            Assert.InRange(r.Seconds, 7.5, 8.0);
+        }
+        finally
+        {
+            rt.Dispose();
+            FlightFixture.ResetStatics();
+        }
+    }
 }

@@ -98,6 +98,10 @@ public sealed class LaunchOptionsTests
     [InlineData("--frames 5 --seconds 1", "--frames and --seconds")]
     [InlineData("--headless --headless", "--headless is given more than once")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--headless --screenshot out.png", "--screenshot needs a window")]
+    [InlineData("--stick 10", "--stick needs --fly")]
+    [InlineData("--print-save --fly B29", "--print-save only prints the saves and exits: --fly would do nothing")]
+    [InlineData("--print-save --headless --frames 5", "--headless, --frames would do nothing")]
     public void BadCommandLines(string line, string expectedInMessage)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

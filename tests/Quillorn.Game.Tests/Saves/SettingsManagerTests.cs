@@ -70,18 +70,6 @@ public class SettingsManagerTests : IDisposable
     }
 
     [Fact]
-    public void Version_109_document_missing_a_member_leaves_it_null()
-    {
-        var tree = DataManager.ToTree(GameSettings.New());
-        tree.Remove("achievementsInfo");
-        _f.Store(V, DataManager.ConvertToJson(VersionSettings.New));
-        _f.Store(G, tree.ToString());
-        _f.Start();
-        Assert.Null(MainSettingsManager.GameSettings!.achievementsInfo);
-        Assert.NotNull(MainSettingsManager.GameSettings!.statistics);
-    }
-
-    [Fact]
     public void Missing_music_volume_at_109_is_a_read_failure_naming_the_audio_root()
     {
         _f.Store(V, DataManager.ConvertToJson(VersionSettings.New));

@@ -50,6 +50,12 @@ public interface IFlightChoice
 
     /// <summary>A checkpoint reached in flight: a restart of the flight begins there.</summary>
     void SetCheckpoint(int checkpoint);
+
+    /// <summary>The airplane the next flight is chosen with (an end panel picks a newly opened one).</summary>
+    void ChooseAirplane(AirplaneType airplane);
+
+    /// <summary>The campaign variant and checkpoint the next flight starts from (the won tutorial leads into the campaign).</summary>
+    void ChooseCampaign(CompanyMode mode, int checkpoint);
 }
 
 /// <summary>
@@ -77,4 +83,8 @@ public static class FlightChoice
     public static void SetModifier(GameModifierTypes type, bool value) => Live?.SetModifier(type, value);
 
     public static void SetCheckpoint(int checkpoint) => Live?.SetCheckpoint(checkpoint);
+
+    public static void ChooseAirplane(AirplaneType airplane) => Live?.ChooseAirplane(airplane);
+
+    public static void ChooseCampaign(CompanyMode mode, int checkpoint) => Live?.ChooseCampaign(mode, checkpoint);
 }

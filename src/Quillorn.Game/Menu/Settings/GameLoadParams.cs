@@ -84,5 +84,9 @@ public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableC
 
     public void SetCheckpoint(int checkpoint) => (settings ??= GameSettings.New).StoryMode.LevelNum = checkpoint;
 
+    public void ChooseAirplane(global::Game.Airplane.Params.AirplaneType airplane) => (settings ??= GameSettings.New).Airplane = airplane;
+
+    public void ChooseCampaign(global::Game.Params.CompanyMode mode, int checkpoint) => (settings ??= GameSettings.New).StoryMode = new StoryMode(mode, checkpoint);
+
     internal static void ResetStandaloneForTests() => _standalone = null;
 }

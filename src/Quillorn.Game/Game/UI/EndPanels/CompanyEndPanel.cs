@@ -4,7 +4,6 @@ using Frame;
 using Game.Load;
 using Game.Modes.Company;
 using Managers;
-using Menu.Settings;
 using Menu.Settings.Money;
 using Quillorn.Engine.UI;
 
@@ -31,7 +30,7 @@ public class CompanyEndPanel : GameEndPanel
         base.BeforePageOpenedInternal(args);
         bool success = Success;
         SetRestartLevel(success);
-        int m = (int)GameLoadParams.Settings.airplane;
+        int m = (int)FlightSession.Flight.Airplane;
         moneyMultipliersData ??= CompanyMoneyMultiplier.Load(EngineRuntime.Current.AssetsDir);
         SetDistanceInfo(m, out int distanceMoney);
         SetKillInfo(m, out int killMoney, out int kills);
@@ -50,7 +49,7 @@ public class CompanyEndPanel : GameEndPanel
         if (ld != null && lvl != null && lvl.LvlNumber > 0)
         {
             int levelIndex = lvl.LvlNumber - 1;
-            int startIndex = LevelDuration.GetStartAerodromeIndex(GameLoadParams.Settings.StoryMode.num);
+            int startIndex = LevelDuration.GetStartAerodromeIndex(FlightSession.Flight.Checkpoint);
             float start = ld.PointStartDistance(levelIndex, startIndex);
             distance = MathF.Max(0f, ld.PointCurrentDistance(start));
         }
@@ -94,7 +93,7 @@ public class CompanyEndPanel : GameEndPanel
     protected override void BeforeMenuLoadedInternal(object?[] args)
     {
         var newest = global::Settings.Game.Models.Airplane.AirplaneInfo.MaxAvailable;
-        if (GameLoadParams.Settings.airplane < newest) GameLoadParams.Settings.Airplane = newest;
+        if (FlightChoice.Describe().Airplane < newest) FlightChoice.ChooseAirplane(newest);
     }
 
     public static string ToMoneyString(float value) => MathF.Floor(value).ToString("#####0", CultureInfo.CurrentCulture) + "$";
@@ -110,7 +109,6 @@ public class TutorialWinEndPanel : GameEndPanel
 
     protected override void BeforeMenuLoadedInternal(object?[] args)
     {
-        var s = GameLoadParams.Settings;
-        s.StoryMode = new StoryMode(Params.CompanyMode.Base, 1);
+        FlightChoice.ChooseCampaign(Params.CompanyMode.Base, 1);
     }
 }
