@@ -90,6 +90,7 @@ public sealed class StartScreen : Behaviour
     private void Fly()
     {
         if (_notice != null && _notice.activeSelf) return;
+        Settings.GameLoadParams.StartCampaign();
         SceneLoader.LoadScene(null);
     }
 }
