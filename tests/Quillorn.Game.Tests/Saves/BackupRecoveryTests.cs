@@ -50,6 +50,7 @@ public class BackupRecoveryTests
         { "misspelt player record", Last.Replace("\"playerInfo\"", "\"playerlnfo\""), 100, "player record" },
         { "player record null", Edit(Last, t => t["playerInfo"] = JValue.CreateNull()), 100, "player record" },
         { "empty airplane list", Edit(Last, t => t["airplaneInfos"] = new JArray()), 200, "(airplanes and their upgrades)" },
+        { "an airplane in another's place", Edit(Last, t => t["airplaneInfos"]![3]!["_type"] = 0), 200, "(airplanes and their upgrades)" },
         { "statistics of the wrong kind", Edit(Last, t => t["statistics"] = "lots"), 200, "(statistics)" },
     };
 
