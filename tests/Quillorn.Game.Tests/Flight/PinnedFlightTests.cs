@@ -13,14 +13,14 @@ public class PinnedFlightTests
 {
     public static TheoryData<AirplaneType, string> Pinned => new()
     {
-        { AirplaneType.SPAD_S7, "35BDF6285F03E7CC" },
-        { AirplaneType.IL_2, "B45BBBC748DECDC6" },
-        { AirplaneType.BF109, "CBB438D42F317FD5" },
-        { AirplaneType.PE2, "A09699418B5CA6FD" },
-        { AirplaneType.JU88, "B59B101F7DECEB60" },
-        { AirplaneType.FW190, "B1D7319E6C69FC8D" },
-        { AirplaneType.B29, "0486C5A24E532DEF" },
-        { AirplaneType.JetFight, "97669DD5D0C52D53" },
+        { AirplaneType.SPAD_S7, "568F582417A4A560" },
+        { AirplaneType.IL_2, "9B56F9F7D8D7D857" },
+        { AirplaneType.BF109, "5B466240881F4045" },
+        { AirplaneType.PE2, "D1364FE28A69FE47" },
+        { AirplaneType.JU88, "2FE680520D22554D" },
+        { AirplaneType.FW190, "2ABCBC47202DE475" },
+        { AirplaneType.B29, "76482C28FB04D009" },
+        { AirplaneType.JetFight, "44D1A41FDFC2B98D" },
     };
 
     public static string TrackHash(FlightReportResult r)

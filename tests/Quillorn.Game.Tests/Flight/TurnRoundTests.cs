@@ -187,3 +187,35 @@ public class AutoRollOptionTests
         Assert.Equal(expected, p.IsAutoRollActive);
     }
 }
+
+public class GroundContactTests
+{
+    public static TheoryData<AirplaneType> Types => new(Enum.GetValues<AirplaneType>());
+
+    [Theory]
+    [MemberData(nameof(Types))]
+    public void No_drawn_part_sinks_into_the_runway_even_on_the_belly(AirplaneType type)
+    {
+        using var rt = FlightFixture.StartOnRange(type, "quillorn-ground-test");
+        try
+        {
+            var ctl = MainAirplaneController.Instance!;
+            var design = Content.Airplanes.AirplaneCatalog.Get(type);
+            float Lowest()
+            {
+                float low = float.MaxValue;
+                foreach (var part in design.Look)
+                    if (!part.Name.StartsWith("Gear", StringComparison.Ordinal))
+                        foreach (var p in part.Points) low = MathF.Min(low, ctl.transform.TransformPoint(p).Y);
+                return low;
+            }
+            rt.RunSeconds(1, 50);
+            Assert.True(Lowest() >= Content.Scenes.FlightRangeScene.GroundY - 0.02f, $"{type} on its wheels: a part at {Lowest()}");
+            // Gear up on the ground: the airplane settles on its belly, and its picture stays above the runway.
+            global::Game.Airplane.Components.GearComponent.EnableStatus = global::Game.Airplane.Components.GearComponent.GearEnableStatus.Off;
+            rt.RunSeconds(3, 50);
+            Assert.True(Lowest() >= Content.Scenes.FlightRangeScene.GroundY - 0.05f, $"{type} on its belly: a part at {Lowest()}");
+        }
+        finally { FlightFixture.ResetStatics(); }
+    }
+}

@@ -78,7 +78,7 @@ public sealed class AirplaneLook : IAirplaneLook
     }
 
     /// <summary>An engine nacelle in side view: a rounded cowling at the engine, tapering back over the wing.</summary>
-    private static Vector2[] Nacelle(Vector2 engine, float propellerOffset)
+    public static Vector2[] Nacelle(Vector2 engine, float propellerOffset)
     {
         float front = engine.X + MathF.Max(0.05f, propellerOffset - 0.08f);
         float back = engine.X - 1.5f;
