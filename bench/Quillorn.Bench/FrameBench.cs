@@ -40,7 +40,7 @@ public static class FrameBench
             bool throttled = false, stick = false;
             var result = WindowHost.Run(rt, new HostOptions
             {
-                Width = 1280, Height = 720, Resizable = false, VSync = false, TargetFps = 0, Msaa = msaa, Audio = true,
+                Width = 1280, Height = 720, Resizable = false, VSync = false, TargetFps = 0, FollowGameFrameRate = false, Msaa = msaa, Audio = true,
                 HandleSignals = true,
                 FrameHook = (r, n) =>
                 {

@@ -6,10 +6,18 @@ public static class Program
 {
     /// <summary>
     /// dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE]
-    /// | --frames menu|flight [--count N] [--plane TYPE] [--msaa on|off]
+    /// | --frames menu|flight [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-loop DIR [--check]
     /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--fuzz")
+            return SaveTorture.Fuzz(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 11000,
+                args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+        if (args.Length > 1 && args[0] == "--save-loop")
+        {
+            SaveTorture.SaveLoop(args[1], checkOnly: args.Length > 2 && args[2] == "--check");
+            return 0;
+        }
         if (args.Length > 1 && args[0] == "--frames")
         {
             int count = 1500;

@@ -5,7 +5,12 @@ using Quillorn.Launch;
 
 namespace Quillorn.App;
 
-/// <summary>The desktop head: reads the command line, creates the engine, runs a window or a headless host.</summary>
+/// <summary>
+/// The desktop head: reads the command line, creates the engine, runs a window or a headless host.
+/// Exit codes: 0 done; 1 the run failed (progress, picture or report could not be written, an
+/// unexpected failure); 2 the game could not start (a bad flag, a data folder it cannot use or that
+/// another running game holds, no display).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -42,6 +47,22 @@ public static class Program
             return 2;
         }
 
+        // One data folder belongs to one running game: a second one would write over its saves.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"quillorn: {DataFolderLock.BusyMessage(dataDir)}");
+            return 2;
+        }
+        foreach (var (flag, file) in new[] { ("--screenshot", o.Screenshot), ("--report", o.Report) })
+        {
+            if (file != null && Quillorn.Launch.DataFolder.CheckOutputFile(file) is { } cannot)
+            {
+                Console.Error.WriteLine($"quillorn: {flag}: cannot write '{file}': {cannot}");
+                return 2;
+            }
+        }
+
         // Every table is read and checked before anything runs: a mistake in a file stops here, in one line.
         if (GameApp.LoadContent(DataFolders.FindAssets()) is { } mistake)
         {
@@ -49,6 +70,7 @@ public static class Program
             return 2;
         }
 
+        Quillorn.Tools.ScriptedFlight? scripted = null;
         if (o.Fly is { } plane)
         {
             if (o.Headless && o.Report != null)
@@ -60,13 +82,25 @@ public static class Program
                     return 2;
                 }
             }
-            // A flight in the window (or headless without a report) flies the given airplane.
+            // A flight in the window (or headless without a report) flies the given airplane; the
+            // throttle, stick and report flags fly it there the same way.
             Game.Load.AirplaneLoadController.Airplane = plane;
+            if (o.ScriptedFlight)
+                scripted = new Quillorn.Tools.ScriptedFlight(new Quillorn.Tools.FlightReportOptions
+                {
+                    Type = plane, Seconds = o.Seconds ?? 0, Throttle = o.Throttle ?? 1f, Stick = o.Stick, StickAfter = o.StickAfter ?? 0,
+                    Seed = o.Seed ?? 12345,
+                });
         }
 
         using var rt = new EngineRuntime(new EngineOptions { DataDir = dataDir, Headless = o.Headless, Seed = o.Seed ?? 12345 });
+        try { GameApp.Boot(rt, o.StartScene); }
+        catch (GameTextsException ex)
+        {
+            Console.Error.WriteLine($"quillorn: {ex.Message}");
+            return 2;
+        }
         Localization.CurrentLanguage = Localization.DetectSystemLanguage();
-        GameApp.Boot(rt, o.StartScene);
         if (o.Mode != null)
         {
             var flight = new Quillorn.Tools.ModeFlightOptions
@@ -88,12 +122,6 @@ public static class Program
             }
             Quillorn.Tools.ModeFlight.Attach(flight);
         }
-        try { Game.Levels.LevelFile.LoadAll(rt.AssetsDir); }
-        catch (Game.Levels.LevelFileException ex)
-        {
-            Console.Error.WriteLine($"quillorn: {ex.Message}");
-            return 2;
-        }
         rt.Scenes.LoadSceneAsync(o.StartScene);
 
         var host = new HostOptions
@@ -104,12 +132,29 @@ public static class Program
             Msaa = o.Msaa,
             // Nobody sees a headless frame; skipping the draw passes makes a headless run several times faster.
             HeadlessDraw = false,
+            FrameHook = scripted == null ? null : scripted.BeforeFrame,
         };
+        int rc = 0;
         try
         {
             var result = o.Headless ? HeadlessHost.Run(rt, host) : WindowHost.Run(rt, host);
             if (o.Frames != null || o.Seconds != null)
                 Console.WriteLine($"quillorn: {result.Frames} frames in {result.Seconds:F1} s ({(result.Seconds > 0 ? result.Frames / result.Seconds : 0):F0} per second), stopped by {result.Reason}");
+            if (result.ScreenshotError is { } shotWhy)
+            {
+                Console.Error.WriteLine($"quillorn: --screenshot: cannot write '{o.Screenshot}': {shotWhy}");
+                rc = 1;
+            }
+            if (o.Report != null && WriteReport(scripted, o.Report) is { } reportWhy)
+            {
+                Console.Error.WriteLine($"quillorn: --report: {reportWhy}");
+                rc = 1;
+            }
+        }
+        catch (NoDisplayException ex)
+        {
+            Console.Error.WriteLine($"quillorn: {ex.Message}");
+            return 2;
         }
         catch (HostException ex)
         {
@@ -124,6 +169,23 @@ public static class Program
             Console.Error.WriteLine($"quillorn: stopped by an unexpected failure: {ex.Message} (details in {Path.Combine(dataDir, Frame.MainDebugController.FileName)})");
             return 1;
         }
-        return 0;
+        // The failing save has said why in its one line; what was saved before is still there.
+        if (Managers.MainSettingsManager.SaveFailure != null) rc = 1;
+        return rc;
+    }
+
+    /// <summary>Writes the report of a flight flown in the host; null when done, else why not.</summary>
+    private static string? WriteReport(Quillorn.Tools.ScriptedFlight? scripted, string path)
+    {
+        if (scripted?.Recorder is not { } rec) return "the airplane never came to fly, so there is nothing to report";
+        try
+        {
+            Quillorn.Tools.FlightReport.Write(rec.Result(), path);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write '{path}': {ex.Message}";
+        }
     }
 }

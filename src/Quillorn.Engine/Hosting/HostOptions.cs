@@ -10,6 +10,8 @@ public sealed record HostOptions
     public bool Resizable { get; init; } = true;
     /// <summary>Frames a second the window paces itself to; 0 runs uncapped (benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>A later change of <see cref="Application.targetFrameRate"/> (a scene asking for its rate) takes effect; off for benchmarks that fix the rate.</summary>
+    public bool FollowGameFrameRate { get; init; } = true;
     public bool VSync { get; init; } = true;
     /// <summary>
     /// 4× multisampling: true on, false off, null decides by the graphics driver — on with a real
@@ -39,10 +41,17 @@ public sealed record HostOptions
 public enum HostStopReason { FrameLimit, TimeLimit, QuitRequested, WindowClosed, Signal }
 
 /// <summary>What a host run did.</summary>
-public sealed record HostResult(int Frames, double Seconds, HostStopReason Reason, bool ScreenshotSaved);
+public sealed record HostResult(int Frames, double Seconds, HostStopReason Reason, bool ScreenshotSaved)
+{
+    /// <summary>Why the asked-for screenshot was not written; null when it was or none was asked for.</summary>
+    public string? ScreenshotError { get; init; }
+}
 
 /// <summary>A host could not start (no display, no OpenGL); the message says what to do.</summary>
-public sealed class HostException(string message) : Exception(message);
+public class HostException(string message) : Exception(message);
+
+/// <summary>There is no display to open a window on: a matter of how the game was started, not a failure of the game.</summary>
+public sealed class NoDisplayException(string message) : HostException(message);
 
 /// <summary>
 /// Turns SIGINT and SIGTERM into a flag the frame loop polls. The handlers run on a runtime

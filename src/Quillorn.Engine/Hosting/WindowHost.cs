@@ -16,7 +16,7 @@ namespace Quillorn.Engine.Hosting;
 /// A machine with no display gets a <see cref="HostException"/> with a message the program can
 /// print, never a native crash.
 /// </summary>
-public static class WindowHost
+public static partial class WindowHost
 {
     private static bool _running;
 
@@ -52,11 +52,18 @@ public static class WindowHost
             HostStopReason reason;
             double firstFrame = 1.0 / Math.Max(1, o.TargetFps);
             var trim = new NativeHeapTrim();
+            int appliedFps = Application.targetFrameRate;
             while (true)
             {
                 if (Raylib.WindowShouldClose()) { reason = HostStopReason.WindowClosed; break; }
                 if (limits.Check(frames, signals) is { } stop) { reason = stop; break; }
                 o.FrameHook?.Invoke(rt, frames);
+                // A scene asks for its frame rate through the application object (unless the host fixes it).
+                if (o.FollowGameFrameRate && Application.targetFrameRate != appliedFps)
+                {
+                    appliedFps = Application.targetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+                }
                 rt.Input.ScreenWidth = Raylib.GetScreenWidth();
                 rt.Input.ScreenHeight = Raylib.GetScreenHeight();
                 double dt = frames == 0 ? firstFrame : Raylib.GetFrameTime();
@@ -74,11 +81,13 @@ public static class WindowHost
                 renderer.ScreenshotBeforePresent = Path.GetFullPath(o.ScreenshotPath);
                 rt.Draw();
                 shot = renderer.LastScreenshotSaved;
-                if (!shot) Debug.LogWarning($"Screenshot '{o.ScreenshotPath}' could not be written");
             }
             notified = true;
             rt.NotifyQuitting();
-            return new HostResult(frames, limits.Seconds, reason, shot);
+            return new HostResult(frames, limits.Seconds, reason, shot)
+            {
+                ScreenshotError = o.ScreenshotPath != null && !shot ? renderer.LastScreenshotError ?? "it could not be written" : null,
+            };
         }
         finally
         {
@@ -105,7 +114,27 @@ public static class WindowHost
         bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         if (!x11 && !wayland)
-            throw new HostException("No display to open a window on (DISPLAY is not set). Run with --headless, or under a virtual display: xvfb-run -a -s \"-screen 0 1280x720x24\" ...");
+            throw new NoDisplayException("there is no display to open a window on (DISPLAY is not set); --headless runs the game without one");
+        // A display that is named but cannot be reached makes the window library crash outright,
+        // so ask the X server first; where no X library is installed, let the window library try.
+        if (x11 && !CanReachX11(Environment.GetEnvironmentVariable("DISPLAY")!))
+            throw new NoDisplayException($"there is no display to open a window on (DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached); --headless runs the game without one");
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)] private static partial IntPtr XOpenDisplay(string name);
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
+
+    private static bool CanReachX11(string display)
+    {
+        try
+        {
+            var d = XOpenDisplay(display);
+            if (d == IntPtr.Zero) return false;
+            _ = XCloseDisplay(d); // only asking whether the display answers
+            return true;
+        }
+        catch (DllNotFoundException) { return true; }
+        catch (EntryPointNotFoundException) { return true; }
     }
 
     /// <summary>Whether the last window opened with multisampling.</summary>

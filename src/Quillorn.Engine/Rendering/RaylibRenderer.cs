@@ -54,6 +54,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Result of the last screenshot written by <see cref="EndFrame"/>.</summary>
     public bool LastScreenshotSaved { get; private set; }
 
+    /// <summary>Why the last screenshot was not written (the caller tells the player); null after a good one.</summary>
+    public string? LastScreenshotError { get; private set; }
+
     public RaylibRenderer(string? assetsDir)
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window");
@@ -569,6 +572,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public bool SaveScreenshot(string path)
     {
+        LastScreenshotError = "the picture could not be read back from the window";
         try
         {
             var full = Path.GetFullPath(path);
@@ -589,13 +593,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                     f.Write(new ReadOnlySpan<byte>(png, size));
                 }
                 finally { Raylib.MemFree(png); }
+                LastScreenshotError = null;
                 return true;
             }
             finally { Raylib.UnloadImage(img); }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Debug.LogWarning($"Screenshot '{path}' could not be written: {ex.Message}");
+            LastScreenshotError = ex.Message;
             return false;
         }
     }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Quillorn.Engine.Storage;
@@ -8,30 +7,47 @@ namespace Quillorn.Engine.Storage;
 /// &lt;data&gt;/prefs/, named from the key's bytes in hex, so no key can reach outside the folder.
 /// Every write is atomic: the text goes to a temporary file in the same folder, is flushed to disk,
 /// renamed over the old file, and the folder is synced. The previous value is kept as "&lt;file&gt;.bak".
-/// A crash leaves either the old or the new text, never a torn one.
-/// With no folder (tests) the store lives in memory only.
+/// A crash leaves either the old or the new text, never a torn one. The backup is made from the text
+/// the game last read or wrote, never copied blindly from disk, so a damaged file cannot push a good
+/// backup out. With no folder (tests) the store lives in memory only.
 /// </summary>
-public sealed partial class PreferenceStore
+public sealed class PreferenceStore
 {
     private readonly Dictionary<string, string> _cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
 
     public string? Folder { get; }
 
-    /// <summary>Test hook: runs after the temporary file is written and before the rename.</summary>
-    internal Action<string>? BeforeRename { get; set; }
+    /// <summary>
+    /// Test and benchmark hook: runs at each stage of every file write (entry and backup); what it
+    /// throws is treated as a failing disk.
+    /// </summary>
+    public Action<AtomicWriteStage, string>? WriteFault { get; set; }
 
     public int WriteCount { get; private set; }
 
-    public PreferenceStore(string? dataFolder)
+    /// <summary>Opened by <see cref="OpenReadOnly"/>: nothing is created, cleaned or written.</summary>
+    public bool ReadOnly { get; }
+
+    public PreferenceStore(string? dataFolder) : this(dataFolder, readOnly: false) { }
+
+    private PreferenceStore(string? dataFolder, bool readOnly)
     {
+        ReadOnly = readOnly;
         if (dataFolder != null)
         {
             Folder = Path.Combine(dataFolder, "prefs");
+            if (readOnly) return;
             Directory.CreateDirectory(Folder);
-            CleanStrayTemps();
+            AtomicFile.CleanStrayTemps(Folder);
         }
     }
+
+    /// <summary>
+    /// The store of <paramref name="dataFolder"/> for looking only: it creates no folder, removes no
+    /// temporary file (a running game may be writing it) and refuses every write.
+    /// </summary>
+    public static PreferenceStore OpenReadOnly(string dataFolder) => new(dataFolder, readOnly: true);
 
     private const string Ext = ".pref";
 
@@ -45,15 +61,6 @@ public sealed partial class PreferenceStore
         if (!fileName.StartsWith("k_", StringComparison.Ordinal) || !fileName.EndsWith(Ext, StringComparison.Ordinal)) return null;
         try { return Encoding.UTF8.GetString(Convert.FromHexString(fileName[2..^Ext.Length])); }
         catch (FormatException) { return null; }
-    }
-
-    private void CleanStrayTemps()
-    {
-        // A temp file left by a crash before its rename is garbage: the old value is intact.
-        foreach (var f in Directory.EnumerateFiles(Folder!, "*.tmp"))
-        {
-            try { File.Delete(f); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
     }
 
     public bool HasKey(string key) => GetString(key) != null;
@@ -78,11 +85,27 @@ public sealed partial class PreferenceStore
 
     public string GetString(string key, string defaultValue) => GetString(key) ?? defaultValue;
 
-    public void SetString(string key, string value)
+    public void SetString(string key, string value) => Write(key, value, keepBackup: true);
+
+    /// <summary>
+    /// Writes an entry and leaves its backup as it is. Recovery uses it: the entry held a damaged
+    /// text, and that text must not become the backup in place of the last good one.
+    /// </summary>
+    public void ReplaceKeepingBackup(string key, string value) => Write(key, value, keepBackup: false);
+
+    private void Write(string key, string value, bool keepBackup)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        if (Folder != null) WriteAtomic(PathOf(key), value);
+        if (ReadOnly) throw new InvalidOperationException("This preference store was opened for reading only");
+        if (Folder != null)
+        {
+            var path = PathOf(key);
+            // The folder may have been removed while the game ran; the save must still land.
+            Directory.CreateDirectory(Folder);
+            if (keepBackup && File.Exists(path)) KeepBackup(key, path);
+            AtomicFile.Write(path, Encoding.UTF8.GetBytes(value), fault: WriteFault);
+        }
         _cache[key] = value;
         _missing.Remove(key);
         WriteCount++;
@@ -95,17 +118,20 @@ public sealed partial class PreferenceStore
 
     public void DeleteKey(string key)
     {
+        if (ReadOnly) throw new InvalidOperationException("This preference store was opened for reading only");
+        if (Folder != null)
+        {
+            var p = PathOf(key);
+            if (File.Exists(p))
+            {
+                // Keep the last value as a backup even when deleting: a reset is never beyond recall.
+                KeepBackup(key, p);
+                File.Delete(p);
+                AtomicFile.SyncFolder(Folder);
+            }
+        }
         _cache.Remove(key);
         _missing.Add(key);
-        if (Folder == null) return;
-        var p = PathOf(key);
-        if (File.Exists(p))
-        {
-            // Keep the last value as a backup even when deleting: a reset is never beyond recall.
-            KeepBackup(p);
-            File.Delete(p);
-            SyncFolder(Folder);
-        }
     }
 
     public void DeleteAll()
@@ -143,61 +169,15 @@ public sealed partial class PreferenceStore
     /// <summary>Drops the read cache, so the next read goes to disk (tests use it to "restart").</summary>
     public void Reload() { _cache.Clear(); _missing.Clear(); }
 
-    private void WriteAtomic(string path, string text)
+    /// <summary>
+    /// Makes the current value of <paramref name="key"/> its backup, through the same atomic write
+    /// (a crash or a full disk never leaves a torn backup or a stray temporary file). The text is the
+    /// one the game last read or wrote; only a value never read is copied from disk.
+    /// </summary>
+    private void KeepBackup(string key, string path)
     {
-        var dir = Path.GetDirectoryName(path)!;
-        // The folder may have been removed while the game ran; the save must still land.
-        Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, Path.GetFileName(path) + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = Encoding.UTF8.GetBytes(text);
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(true);
-            }
-            BeforeRename?.Invoke(tmp);
-            if (File.Exists(path)) KeepBackup(path);
-            File.Move(tmp, path, true);
-            SyncFolder(dir);
-        }
-        catch
-        {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
-            throw;
-        }
-    }
-
-    /// <summary>Copies the current value to "&lt;file&gt;.bak" the same careful way: a crash never leaves a torn backup.</summary>
-    private static void KeepBackup(string path)
-    {
-        var bak = path + ".bak";
-        var tmp = bak + "." + Environment.ProcessId + ".tmp";
-        using (var src = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
-        using (var dst = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            src.CopyTo(dst);
-            dst.Flush(true);
-        }
-        File.Move(tmp, bak, true);
-    }
-
-    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)] private static partial int open(string path, int flags);
-    [LibraryImport("libc", SetLastError = true)] private static partial int fsync(int fd);
-    [LibraryImport("libc", SetLastError = true)] private static partial int close(int fd);
-
-    /// <summary>Makes the rename itself durable (a directory fsync on Unix; Windows has no such step).</summary>
-    private static void SyncFolder(string dir)
-    {
-        if (OperatingSystem.IsWindows()) return;
-        try
-        {
-            int fd = open(dir, 0);
-            if (fd >= 0) { _ = fsync(fd); _ = close(fd); } // best effort: the file itself is already on disk
-        }
-        catch (DllNotFoundException) { }
-        catch (EntryPointNotFoundException) { }
+        var bytes = _cache.TryGetValue(key, out var known) ? Encoding.UTF8.GetBytes(known) : File.ReadAllBytes(path);
+        AtomicFile.Write(path + ".bak", bytes, fault: WriteFault);
     }
 }
 

@@ -1,4 +1,3 @@
-using Menu.Settings;
 using GameMode = global::Game.Params.GameMode;
 
 namespace Frame;
@@ -31,7 +30,7 @@ public static class SceneLoader
     /// </summary>
     public static SceneLoadOperation LoadScene(Action? beforeLoadAct = null)
     {
-        var mode = GameLoadParams.Settings.GameMode;
+        var mode = global::Game.Load.FlightChoice.Describe().Mode;
         beforeLoadAct?.Invoke();
         return LoadScene((int)SceneFor(mode));
     }

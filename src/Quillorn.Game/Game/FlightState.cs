@@ -31,6 +31,7 @@ public static class FlightState
         Airplane.Params.Air.AttenuateRatio = 0;
         AE_GameOver.GameFailed = false;
         AE_GameOver.FailReason = null;
+        Game.UI.EndPanels.EndReason.Reset();
         CheckPointControl.NewCheckPointAchieved = false;
         AirplaneMessages.Reset();
         FlightSession.Reset();
@@ -44,6 +45,7 @@ public static class FlightState
         Singleton<UIController>.ResetInstance();
         Singleton<AirplaneLoadController>.ResetInstance();
         Singleton<DistanceController>.ResetInstance();
+        Singleton<SceneController>.ResetInstance();
         Singleton<LevelLoadController>.ResetInstance();
         Singleton<Modes.Company.LevelDuration>.ResetInstance();
         Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();

@@ -49,9 +49,9 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
     /// <summary>Save action per root, in the order a full save runs them.</summary>
     public static readonly IReadOnlyDictionary<Type, Action<MainSettingsManager>> SaveMap = new Dictionary<Type, Action<MainSettingsManager>>
     {
-        [typeof(GameSettings)] = static m => m.WriteRoot(m.settingsKey, m._gameSettings),
-        [typeof(AudioSettings)] = static m => m.WriteRoot(m.audioSettingsKey, m._audioSettings),
-        [typeof(VersionSettings)] = static m => m.WriteRoot(m.versionKey, m._versionSettings),
+        [typeof(GameSettings)] = static m => m.WriteRoot(m.settingsKey, m._gameSettings, true),
+        [typeof(AudioSettings)] = static m => m.WriteRoot(m.audioSettingsKey, m._audioSettings, true),
+        [typeof(VersionSettings)] = static m => m.WriteRoot(m.versionKey, m._versionSettings, true),
     };
 
     public static bool IsInitialized { get; private set; }
@@ -112,70 +112,135 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
         MoneyUpdateSource.MoneyUpdate();
     }
 
-    /// <summary>Loads the three roots; never fails on a stored text (see the recovery notes above).</summary>
+    /// <summary>
+    /// Loads the three roots; never fails on a stored text. A root that cannot be read (damaged,
+    /// empty, "null", nothing of the root in it) is taken from its backup when that reads, else from
+    /// fresh data; a root with members missing is mended from the backup and fresh defaults. Either
+    /// way the original text is copied aside first, the entry is rewritten without touching the
+    /// backup (so the last good save stays there), and the player is told once.
+    /// </summary>
     public void SafeInitialize()
     {
-        var recovered = new List<Type>();
-        int storedVersion;
-        VersionSettings? version;
-        try { version = DataManager.Load<VersionSettings>(versionKey); }
-        catch (Exception ex) { Recover<VersionSettings>(versionKey, "save format version", ex, recovered); version = null; }
-        if (version == null) { _versionSettings = VersionSettings.New; storedVersion = 0; }
-        else { _versionSettings = version; storedVersion = version.Id; }
+        var rewrite = new List<Type>();
+        var version = LoadRoot<VersionSettings>(versionKey, null, VersionSettings.LAST_VERSION, static () => VersionSettings.New, rewrite, out bool versionStored);
+        int storedVersion = versionStored ? version.Id : 0;
+        _versionSettings = version;
 
-        _gameSettings = LoadRoot(settingsKey, "game progress", () => GameSettings.Load(storedVersion, settingsKey), GameSettings.New, recovered);
-        _audioSettings = LoadRoot(audioSettingsKey, "sound settings", () => AudioSettings.Load(storedVersion, audioSettingsKey), AudioSettings.New, recovered);
+        _gameSettings = LoadRoot(settingsKey, "game progress", storedVersion, GameSettings.New, rewrite, out _);
+        _audioSettings = LoadRoot(audioSettingsKey, "sound settings", storedVersion, AudioSettings.New, rewrite, out _);
 
         Debug.Log($"After safe-init. Settings Version: {storedVersion}. Current version: {VersionSettings.LAST_VERSION}");
         if (storedVersion != VersionSettings.LAST_VERSION)
         {
             _versionSettings.Id = VersionSettings.LAST_VERSION;
-            Save<VersionSettings>();
+            if (rewrite.Remove(typeof(VersionSettings))) TrySave(typeof(VersionSettings), keepBackup: false);
+            else Save<VersionSettings>();
         }
-        // The broken texts are safe elsewhere now; put the fresh data in their place so the next
-        // start does not stumble over them again.
-        foreach (var t in recovered)
-        {
-            try { SaveMap[t](this); }
-            catch (Exception ex) { Debug.LogException(ex); }
-        }
+        // The damaged texts are safe elsewhere now; put the loaded data in their place so the next
+        // start does not stumble over them again, leaving each backup as it was.
+        foreach (var t in rewrite) TrySave(t, keepBackup: false);
+        _rewriteKeys.Clear();
 
         IsInitialized = true;
         EventManager.RaiseEvent(EventType.SettingsLoaded, Array.Empty<object>());
     }
 
-    private T LoadRoot<T>(string key, string label, Func<T> load, Func<T> fresh, List<Type> recovered) where T : class
-    {
-        try { return load(); }
-        catch (Exception ex)
-        {
-            Recover<T>(key, label, ex, recovered);
-            return fresh();
-        }
-    }
+    private readonly HashSet<string> _rewriteKeys = new(StringComparer.Ordinal);
 
-    private void Recover<T>(string key, string label, Exception ex, List<Type> recovered)
+    /// <summary>One root, read as the notes of <see cref="SafeInitialize"/> say. <paramref name="label"/> null: nothing to tell the player.</summary>
+    private T LoadRoot<T>(string key, string? label, int version, Func<T> fresh, List<Type> rewrite, out bool stored) where T : class
     {
-        var failure = ex as JsonExtendedException
-            ?? new JsonExtendedException(JsonOperation.Deserialize, $"With [{typeof(T).Name}] type error: {ex.Message}", ex);
-        Debug.LogException(failure);
-        string? text = null;
-        try { text = EngineRuntime.Current.Prefs.GetString(key); } catch (Exception readEx) { Debug.LogException(readEx); }
-
-        string? where = text == null ? null : KeepCopy(key, text);
-        string note;
-        if (where != null)
-        {
-            _recoveredCopies.Add(where);
-            recovered.Add(typeof(T));
-            note = $"Your saved {label} could not be read, so the game started it again from fresh data. A copy of the unreadable save was kept in {where}.";
-        }
-        else
+        stored = false;
+        var prefs = EngineRuntime.Current.Prefs;
+        string? text;
+        try { text = prefs.GetString(key); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _protectedKeys.Add(key);
-            note = $"Your saved {label} could not be read, so the game is using fresh data for now. The unreadable save was left where it was and will not be overwritten while the game runs.";
+            Debug.LogWarning($"Saved entry '{key}' cannot be read: {ex.Message}");
+            Tell(label, "could not be read, so the game is using fresh data for now. The unreadable save was left where it was and will not be overwritten while the game runs.");
+            return fresh();
         }
-        Debug.LogError(note);
+        if (text == null) return fresh(); // never saved: a first run
+
+        string? backupText = null;
+        try { backupText = prefs.GetBackup(key); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Backup of '{key}' cannot be read: {ex.Message}"); }
+
+        var read = SavedRootReader.Read(text, version, backupText, fresh);
+        if (read.Clean) { stored = true; return read.Root!; }
+
+        var copy = KeepCopy(key, text);
+        if (copy == null)
+        {
+            // Nowhere to keep the original: use what could be read, but never write over it.
+            _protectedKeys.Add(key);
+            Debug.LogWarning($"Saved entry '{key}' is damaged ({read.Failure ?? "members missing"}) and no copy of it could be kept; it is left as it is");
+            Tell(label, "is damaged and no copy of it could be kept, so the game is using what it could read for now and will not overwrite the save while it runs.");
+            if (read.Root != null) stored = true;
+            return read.Root ?? fresh();
+        }
+        _recoveredCopies.Add(copy);
+        rewrite.Add(typeof(T));
+        _rewriteKeys.Add(key);
+
+        if (read.Root != null)
+        {
+            stored = true;
+            var names = string.Join(", ", read.Mended.Take(4)) + (read.Mended.Count > 4 ? $" and {read.Mended.Count - 4} more" : "");
+            Debug.LogWarning($"Saved entry '{key}' lacked {read.Mended.Count} member(s) the game needs ({names}); mended {(read.MendedFromBackup ? "from its backup and fresh defaults" : "from fresh defaults")}; the original is kept in {copy}");
+            Tell(label, $"had parts missing or damaged ({PartsInPlainWords(read.Mended)}). {(read.MendedFromBackup ? "They were taken from the save before it" : "They were set back to their starting values")}; everything else was kept. A copy of the original was kept in {copy}.");
+            return read.Root;
+        }
+
+        if (backupText != null)
+        {
+            var fromBackup = SavedRootReader.Read(backupText, version, null, fresh);
+            if (fromBackup.Root != null)
+            {
+                stored = true;
+                Debug.LogWarning($"Saved entry '{key}' cannot be read ({read.Failure}); restored from its backup; the original is kept in {copy}");
+                Tell(label, $"could not be read, so the game took the save before it, from its backup. A copy of the unreadable save was kept in {copy}.");
+                return fromBackup.Root;
+            }
+            if (KeepCopy(key + ".bak", backupText) is { } backupCopy) _recoveredCopies.Add(backupCopy);
+        }
+        Debug.LogWarning($"Saved entry '{key}' cannot be read ({read.Failure}) and has no readable backup; started from fresh data; the original is kept in {copy}");
+        Tell(label, $"could not be read and there was no readable backup, so the game started it again from fresh data. A copy of the unreadable save was kept in {copy}.");
+        return fresh();
+    }
+
+    /// <summary>What a player calls the parts of the saves, by the root member they sit in.</summary>
+    private static readonly Dictionary<string, string> PlainParts = new(StringComparer.Ordinal)
+    {
+        ["firstRunInfo"] = "first-start state",
+        ["playerInfo"] = "player record: money and the jet fighter",
+        ["gameModeInfos"] = "progress in the game modes",
+        ["airplaneInfos"] = "airplanes and their upgrades",
+        ["statistics"] = "statistics",
+        ["achievementsInfo"] = "achievements",
+        ["soundVolume"] = "sound volume",
+        ["musicVolume"] = "music volume",
+    };
+
+    private static string PartsInPlainWords(IReadOnlyList<string> members)
+    {
+        var parts = new List<string>();
+        foreach (var m in members)
+        {
+            int end = m.IndexOfAny(['.', '[']);
+            var top = end < 0 ? m : m[..end];
+            var word = PlainParts.TryGetValue(top, out var w) ? w : top;
+            if (!parts.Contains(word)) parts.Add(word);
+        }
+        return string.Join("; ", parts);
+    }
+
+    /// <summary>Adds one plain-words line to the notice the menu shows once.</summary>
+    private static void Tell(string? label, string what)
+    {
+        if (label == null) return;
+        var note = $"Your saved {label} {what}";
         RecoveryNotice = RecoveryNotice == null ? note : RecoveryNotice + "\n" + note;
     }
 
@@ -192,19 +257,12 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
                 var stem = SafeFileName(key) + "-" + SystemTime.UtcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
                 var path = Path.Combine(dir, stem + ".json");
                 for (int i = 2; File.Exists(path); i++) path = Path.Combine(dir, $"{stem}-{i}.json");
-                var tmp = path + ".tmp";
-                using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-                    fs.Write(bytes, 0, bytes.Length);
-                    fs.Flush(true);
-                }
-                File.Move(tmp, path);
+                AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text), overwrite: false, fault: prefs.WriteFault);
                 return path;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                Debug.LogException(ex);
+                Debug.LogWarning($"Could not keep a copy of the unreadable save '{key}' in {BROKEN_SAVES_FOLDER}: {ex.Message}");
             }
         }
         try
@@ -216,7 +274,7 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Debug.LogException(ex);
+            Debug.LogWarning($"Could not keep a copy of the unreadable save '{key}': {ex.Message}");
             return null;
         }
     }
@@ -230,23 +288,65 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
 
     // ---- saving ------------------------------------------------------------------------------
 
-    private void WriteRoot<T>(string key, T? root) where T : class
+    private void WriteRoot<T>(string key, T? root, bool keepBackup) where T : class
     {
         if (root == null || _protectedKeys.Contains(key)) return;
         var json = DataManager.ConvertToJson(root);
         var prefs = EngineRuntime.Current.Prefs;
         // An unchanged text is not written again, so the store's one-step backup keeps the previous state.
         if (prefs.GetString(key) == json) return;
-        prefs.SetString(key, json);
+        if (keepBackup) prefs.SetString(key, json);
+        else prefs.ReplaceKeepingBackup(key, json);
     }
+
+    private string KeyOf(Type root) =>
+        root == typeof(GameSettings) ? settingsKey : root == typeof(AudioSettings) ? audioSettingsKey : versionKey;
+
+    /// <summary>Roots whose last write failed, with the reason; empty when everything is on disk.</summary>
+    private readonly Dictionary<Type, string> _failedSaves = new();
+
+    /// <summary>
+    /// Why the last save of some root failed (a full disk, a folder gone read-only), or null when
+    /// every root is on disk. The program reads it at the end to exit with a failure.
+    /// </summary>
+    public static string? SaveFailure
+    {
+        get
+        {
+            var m = Instance;
+            if (m == null || m._failedSaves.Count == 0) return null;
+            foreach (var why in m._failedSaves.Values) return why;
+            return null;
+        }
+    }
+
+    /// <summary>Runs one save action; a failure is told once per run of failures, not once per attempt.</summary>
+    private void TrySave(Type root, bool keepBackup = true)
+    {
+        try
+        {
+            if (keepBackup) SaveMap[root](this);
+            else if (root == typeof(GameSettings)) WriteRoot(settingsKey, _gameSettings, false);
+            else if (root == typeof(AudioSettings)) WriteRoot(audioSettingsKey, _audioSettings, false);
+            else WriteRoot(versionKey, _versionSettings, false);
+            if (_failedSaves.Remove(root)) Debug.Log($"Saving of '{root.Name}' works again");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Common.Exceptions.JsonExtendedException or InvalidOperationException)
+        {
+            bool first = _failedSaves.Count == 0;
+            _failedSaves[root] = ex.Message;
+            // One line while saving keeps failing: a full disk must not fill up with our complaints.
+            if (first) Debug.LogWarning($"Could not save the game ({KeyOf(root)}): {PlainReason(ex)}. What was saved before is kept; the game keeps trying.");
+        }
+    }
+
+    /// <summary>A failure's reason without the name of our temporary file, which means nothing to a player.</summary>
+    private static string PlainReason(Exception ex) =>
+        System.Text.RegularExpressions.Regex.Replace(ex.Message, @"\s*:\s*'[^']*\.tmp'\s*$", "").TrimEnd('.', ' ');
 
     private void SaveAll()
     {
-        foreach (var action in SaveMap.Values)
-        {
-            try { action(this); }
-            catch (Exception ex) { Debug.LogException(ex); }
-        }
+        foreach (var root in SaveMap.Keys) TrySave(root);
     }
 
     public static void CallSaveRequest<T>() where T : class
@@ -266,8 +366,7 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
         {
             var type = _saveRequestQueue.Dequeue();
             Debug.Log("Save of type '" + type.Name + "' Dequeued");
-            try { SaveMap[type](this); }
-            catch (Exception ex) { Debug.LogException(ex); }
+            TrySave(type);
         }
         if (count > 0)
         {
@@ -280,7 +379,7 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
     {
         var m = Instance;
         if (m == null) return;
-        SaveMap[typeof(T)](m);
+        m.TrySave(typeof(T));
         m.onCloudSaveFlag?.Invoke();
     }
 
@@ -341,10 +440,23 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
         var remote = cloudSettings.VersionSettings ?? VersionSettings.New;
         Debug.Log($"CloudSettings are more advanced. Rewriting... Local Settings Version: {m._versionSettings?.Id}. Remote Settings version: {remote.Id}. Current version: {VersionSettings.LAST_VERSION}");
         m._versionSettings = remote;
-        m._gameSettings = cloudSettings.GameSettings;
-        m._audioSettings = cloudSettings.AudioSettings;
+        // A cloud copy gets the same check as a local save: what the game needs and the copy lacks
+        // comes from the local save, then from fresh defaults, so a flight never meets a hole.
+        m._gameSettings = Mended(cloudSettings.GameSettings, m.settingsKey, GameSettings.New);
+        m._audioSettings = Mended(cloudSettings.AudioSettings, m.audioSettingsKey, AudioSettings.New);
         Debug.Log($"After rewrite-local. Settings Version: {m._versionSettings.Id}. Current version: {VersionSettings.LAST_VERSION}");
         Save();
+    }
+
+    private static T Mended<T>(T root, string key, Func<T> fresh) where T : class
+    {
+        string? local = null;
+        try { local = EngineRuntime.Current.Prefs.GetString(key); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Saved entry '{key}' cannot be read: {ex.Message}"); }
+        var read = SavedRootReader.Read(DataManager.ConvertToJson(root), VersionSettings.LAST_VERSION, local, fresh);
+        if (read.Root == null || read.Clean) return root;
+        Debug.LogWarning($"Cloud copy of '{key}' lacked {read.Mended.Count} member(s) the game needs ({string.Join(", ", read.Mended.Take(4))}); mended from the local save and fresh defaults");
+        return read.Root;
     }
 
     /// <summary>Developer reset: wipes the store and starts again from fresh data.</summary>

@@ -13,6 +13,7 @@ public static class MenuScene
             undestroyableInitializer = Quillorn.GameApp.PersistentInitializer,
             startSceneInitializer = menuInit,
         });
+        root.AddComponent<Frame.SetTargetFPS>();
         root.AddComponent<MenuBackdrop>();
         root.AddComponent<StartScreen>();
     }

@@ -30,7 +30,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var s = new PreferenceStore(_dir);
         s.SetString("game", "old");
-        s.BeforeRename = _ => throw new IOException("power cut");
+        s.WriteFault = (stage, _) => { if (stage == AtomicWriteStage.BeforeRename) throw new IOException("power cut"); };
         Assert.Throws<IOException>(() => s.SetString("game", "new"));
         var reopened = new PreferenceStore(_dir);
         Assert.Equal("old", reopened.GetString("game"));
@@ -44,6 +44,74 @@ public sealed class PreferenceStoreTests : IDisposable
         s.SetString("game", "old");
         File.WriteAllText(Path.Combine(_dir, "prefs", "k_67616D65.pref.123.abc.tmp"), "torn");
         Assert.Equal("old", new PreferenceStore(_dir).GetString("game"));
+    }
+
+    private string Prefs => Path.Combine(_dir, "prefs");
+
+    [Theory]
+    [InlineData(AtomicWriteStage.Writing, 1, "v1")]       // the disk fills while the backup is written
+    [InlineData(AtomicWriteStage.Writing, 2, "v2")]       // ... while the entry is written (the backup already holds v2)
+    [InlineData(AtomicWriteStage.BeforeRename, 2, "v2")]
+    public void A_failing_disk_keeps_the_entry_and_its_backup_and_leaves_no_temporary_file(AtomicWriteStage stage, int failingWrite, string backup)
+    {
+        var s = new PreferenceStore(_dir);
+        s.SetString("game", "v1");
+        s.SetString("game", "v2");
+        int writes = 0;
+        s.WriteFault = (st, _) => { if (st == stage && ++writes == failingWrite) throw new IOException("No space left on device"); };
+        Assert.Throws<IOException>(() => s.SetString("game", "v3"));
+        Assert.Empty(Directory.GetFiles(Prefs, "*.tmp"));
+        var reopened = new PreferenceStore(_dir);
+        Assert.Equal("v2", reopened.GetString("game"));
+        Assert.Equal(backup, reopened.GetBackup("game"));
+    }
+
+    [Fact]
+    public void A_file_damaged_on_disk_does_not_become_the_backup()
+    {
+        var s = new PreferenceStore(_dir);
+        s.SetString("game", "good");
+        var file = Directory.GetFiles(Prefs, "*.pref").Single();
+        File.WriteAllText(file, "{\"torn");
+        s.SetString("game", "newer");
+        Assert.Equal("good", s.GetBackup("game"));
+    }
+
+    [Fact]
+    public void Replacing_an_entry_after_recovery_leaves_its_backup_alone()
+    {
+        var s = new PreferenceStore(_dir);
+        s.SetString("game", "good");
+        s.SetString("game", "damaged");
+        s.ReplaceKeepingBackup("game", "restored");
+        Assert.Equal("restored", new PreferenceStore(_dir).GetString("game"));
+        Assert.Equal("good", s.GetBackup("game"));
+    }
+
+    [Fact]
+    public void A_read_only_store_creates_cleans_and_writes_nothing()
+    {
+        var ro = PreferenceStore.OpenReadOnly(_dir);
+        Assert.Null(ro.GetString("game"));
+        Assert.False(Directory.Exists(_dir));
+
+        var s = new PreferenceStore(_dir);
+        s.SetString("game", "v1");
+        // A write of this (running) process in progress and one of a process that is gone.
+        var live = Path.Combine(Prefs, $"k_67616D65.pref.{Environment.ProcessId}.aaaaaaaa.tmp");
+        var dead = Path.Combine(Prefs, "k_67616D65.pref.999999999.bbbbbbbb.tmp");
+        File.WriteAllText(live, "half");
+        File.WriteAllText(dead, "torn");
+        ro = PreferenceStore.OpenReadOnly(_dir);
+        Assert.Equal("v1", ro.GetString("game"));
+        Assert.Throws<InvalidOperationException>(() => ro.SetString("game", "v2"));
+        Assert.Throws<InvalidOperationException>(() => ro.DeleteKey("game"));
+        Assert.True(File.Exists(live) && File.Exists(dead));
+
+        // A store that writes removes only what a finished process left behind.
+        _ = new PreferenceStore(_dir);
+        Assert.True(File.Exists(live));
+        Assert.False(File.Exists(dead));
     }
 
     [Fact]

@@ -84,17 +84,21 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(1, quitting);
     }
 
-    [Fact]
-    public void WindowHostExplainsAMissingDisplay()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")] // named, but nobody listens there: the window library would crash outright
+    public void WindowHostExplainsAMissingDisplay(string? display)
     {
         if (!OperatingSystem.IsLinux()) return;
         var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            var ex = Assert.Throws<HostException>(() => WindowHost.Run(_rt, new HostOptions { MaxFrames = 1 }));
-            Assert.Contains("--headless", ex.Message);
+            var ex = Assert.Throws<NoDisplayException>(() => WindowHost.Run(_rt, new HostOptions { MaxFrames = 1 }));
+            Assert.Contains("no display", ex.Message);
+            Assert.Contains("--headless runs the game without one", ex.Message);
+            Assert.DoesNotContain("\n", ex.Message);
         }
         finally
         {

@@ -73,6 +73,7 @@ public sealed class FlightFixture : IDisposable
     public static void ResetStatics()
     {
         global::Game.FlightState.Reset();
+        HalfRoll.AutoRollEnabled = HalfRoll.DefaultAutoRollEnabled;
         AirplaneLoadController.Airplane = AirplaneType.BF109;
         EventManager.ResetForTests();
         controltype = ControlType.Advanced;

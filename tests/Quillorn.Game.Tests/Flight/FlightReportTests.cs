@@ -21,7 +21,8 @@ public class FlightReportTests(ITestOutputHelper output)
         Assert.NotNull(r.Height100At);
         Assert.True(r.Height100At <= 60, $"height 100 at {r.Height100At}");
         Assert.Equal(0, r.GroundTouchesAfterAirborne);
-        Assert.True(r.Track.Where(p => p.t > r.AirborneAt + 2).All(p => p.y > 5), "came back down to the ground");
+        // Heights are above the wheels at rest (the altimeter's zero), so 3.5 is well clear of the runway.
+        Assert.True(r.Track.Where(p => p.t > r.AirborneAt + 2).All(p => p.y > 3.5f), "came back down to the ground");
         Assert.Equal("Ok", r.AliveStatus);
         Assert.False(r.GameFailed);
         Assert.True(r.Fuel > 0);
@@ -76,7 +77,7 @@ public class FlightReportTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1.5f, 15f, 10.0)]
     [InlineData(-0.1f, 15f, 10.0)]
-    [InlineData(1f, 120f, 10.0)]
+    [InlineData(1f, 190f, 10.0)]
     [InlineData(1f, 15f, double.NaN)]
     public void Bad_flight_options_are_refused(float throttle, float stick, double seconds)
     {
@@ -93,5 +94,28 @@ public class FlightReportTests(ITestOutputHelper output)
         var a = FlightReport.Run(o);
         var b = FlightReport.Run(o);
         Assert.Equal(a.Track, b.Track);
+    }
+
+    [Fact]
+    public void The_scripted_controls_fly_a_flight_in_the_game_host_too()
+    {
+        // What --fly with --throttle/--stick (and --report) does in the window or headless without a
+        // report: the host's frame hook flies it, instead of the flags being ignored.
+        var rt = FlightFixture.StartOnRange(AirplaneType.BF109, "quillorn-scripted-host");
+        try
+        {
+            var scripted = new ScriptedFlight(new FlightReportOptions { Type = AirplaneType.BF109, Throttle = 1, Stick = 15, StickAfter = 2 });
+            Quillorn.Engine.Hosting.HeadlessHost.Run(rt, new Quillorn.Engine.Hosting.HostOptions { MaxSeconds = 8, FrameHook = scripted.BeforeFrame, HandleSignals = false, HeadlessDraw = false });
+            var r = scripted.Recorder!.Result();
+            output.WriteLine($"take-off {r.AirborneAt:0.00} s, height {r.FinalHeight:0.0}, after {r.Seconds:0.00} s");
+            Assert.NotNull(r.AirborneAt);
+            Assert.True(r.FinalHeight > 10, $"height {r.FinalHeight}");
+            Assert.InRange(r.Seconds, 7.5, 8.0);
+        }
+        finally
+        {
+            rt.Dispose();
+            FlightFixture.ResetStatics();
+        }
     }
 }

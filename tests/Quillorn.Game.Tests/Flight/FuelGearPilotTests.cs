@@ -72,7 +72,50 @@ public class FuelGearPilotTests
         f.Throttle(0.5f);
         f.Seconds(1);
         Assert.Equal(12.5f, before - tank.ActiveCapacity, 2);
-        Assert.Equal(tank.ActiveCapacity / 12000f, f.Ui.LastFuelPosition, 5);
+        // The gauge shows the share of this airplane's own full tanks.
+        Assert.Equal(tank.ActiveCapacity / tank.Capacity, f.Ui.LastFuelPosition, 5);
+    }
+
+    [Fact]
+    public void The_gauge_reads_full_at_the_start()
+    {
+        using var f = new FlightFixture();
+        f.BuildFighter();
+        f.Seconds(3);
+        Assert.Equal(1f, f.Ui.LastFuelPosition, 4);
+    }
+
+    [Fact]
+    public void A_repair_point_refills_a_destroyed_tank_and_restores_guns_and_bombs()
+    {
+        using var f = new FlightFixture();
+        var plane = f.Build(
+            (AirplaneTagName.Engine0, typeof(EngineComponent), FlightFixture.EngineTable),
+            (AirplaneTagName.Propeller0, typeof(PropellerComponent), [new(0f, "full_0")]),
+            (AirplaneTagName.FuelTank, typeof(FuelTankComponent), [new(0f, "Death")]),
+            (AirplaneTagName.GunMachine0, typeof(GunMachineComponent), [new(0f, "full_0")]),
+            (AirplaneTagName.GunMachine1, typeof(GunMachineComponent), [new(0f, "full_0")]));
+        f.Seconds(3);
+        var tank = plane.Part<FuelTankComponent>(AirplaneTagName.FuelTank);
+        plane.Armors[AirplaneTagName.FuelTank].DecreaseHP(1000);
+        f.Frames(2);
+        Assert.True(tank.IsDead);
+        Assert.Equal(0f, tank.ActiveCapacity);
+        var guns = GunMachineComponent.Instances;
+        foreach (var g in guns) { g.maxAmmunition = 300; g.Ammunition = 0; }
+        plane.Armors[AirplaneTagName.GunMachine1].DecreaseHP(1000);
+        var bombs = plane.Upgrades.AddComponent<BombUpgrade>();
+        bombs.maxBombs = 4;
+        int heard = -1;
+        bombs.onBombsCountChanged += n => heard = n;
+
+        new ResourceCompletion { m_fuel = 60, m_restoreAmmunition = true, m_restoreBomb = true }.Invoke();
+        Assert.Equal(60f, tank.ActiveCapacity);              // the one tank takes fuel again
+        Assert.Equal(1, FuelTankComponent.TractiveEffortValue);
+        Assert.Equal(300, plane.Part<GunMachineComponent>(AirplaneTagName.GunMachine0).Ammunition);
+        Assert.Equal(0, plane.Part<GunMachineComponent>(AirplaneTagName.GunMachine1).Ammunition); // a destroyed gun stays empty
+        Assert.Equal(4, bombs.Bombs);
+        Assert.Equal(4, heard);
     }
 
     [Fact]

@@ -13,14 +13,14 @@ public class PinnedFlightTests
 {
     public static TheoryData<AirplaneType, string> Pinned => new()
     {
-        { AirplaneType.SPAD_S7, "B00D1D8D3D298E51" },
-        { AirplaneType.IL_2, "D476CF79D865D3B9" },
-        { AirplaneType.BF109, "08B009EFD9048112" },
-        { AirplaneType.PE2, "2EE8FEE510687E28" },
-        { AirplaneType.JU88, "5A1CFDF0CA2E7C38" },
-        { AirplaneType.FW190, "E95DE22E11C2C14F" },
-        { AirplaneType.B29, "7843B597AD8F6EAE" },
-        { AirplaneType.JetFight, "57C76B2BE37ED513" },
+        { AirplaneType.SPAD_S7, "568F582417A4A560" },
+        { AirplaneType.IL_2, "9B56F9F7D8D7D857" },
+        { AirplaneType.BF109, "5B466240881F4045" },
+        { AirplaneType.PE2, "D1364FE28A69FE47" },
+        { AirplaneType.JU88, "2FE680520D22554D" },
+        { AirplaneType.FW190, "2ABCBC47202DE475" },
+        { AirplaneType.B29, "76482C28FB04D009" },
+        { AirplaneType.JetFight, "44D1A41FDFC2B98D" },
     };
 
     public static string TrackHash(FlightReportResult r)

@@ -43,6 +43,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--fly jetfight --throttle 0.75 --stick -30 --stick-after 1.5 --report r.json --seed -7",
         "fly=JetFight throttle=0.75 stick=-30 stick-after=1.5 report=r.json seed=-7 start=1")]
     [InlineData("--fly B29 --throttle 0 --stick 90 --stick-after 0", "fly=B29 throttle=0 stick=90 stick-after=0 start=1")]
+    [InlineData("--fly B29 --stick 180", "fly=B29 stick=180 start=1")]
+    [InlineData("--fly B29 --stick -180 --stick-after 20", "fly=B29 stick=-180 stick-after=20 start=1")]
     [InlineData("--msaa on", "msaa=True start=0")]
     [InlineData("--msaa off", "msaa=False start=0")]
     [InlineData("--msaa auto", "start=0")]
@@ -86,7 +88,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--fly 3", "--fly")]
     [InlineData("--fly B29 --throttle 1.5", "--throttle")]
     [InlineData("--fly B29 --throttle -0.1", "--throttle")]
-    [InlineData("--fly B29 --stick 91", "--stick")]
+    [InlineData("--fly B29 --stick 181", "--stick")]
+    [InlineData("--fly B29 --stick -180.5", "--stick")]
     [InlineData("--fly B29 --stick 10 --stick-after -1", "--stick-after")]
     [InlineData("--report r.txt", "--report needs --fly")]
     [InlineData("--throttle 0.5", "--throttle needs --fly")]
@@ -95,6 +98,10 @@ public sealed class LaunchOptionsTests
     [InlineData("--frames 5 --seconds 1", "--frames and --seconds")]
     [InlineData("--headless --headless", "--headless is given more than once")]
     [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--headless --screenshot out.png", "--screenshot needs a window")]
+    [InlineData("--stick 10", "--stick needs --fly")]
+    [InlineData("--print-save --fly B29", "--print-save only prints the saves and exits: --fly would do nothing")]
+    [InlineData("--print-save --headless --frames 5", "--headless, --frames would do nothing")]
     public void BadCommandLines(string line, string expectedInMessage)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

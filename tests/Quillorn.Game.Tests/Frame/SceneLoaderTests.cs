@@ -86,6 +86,26 @@ public sealed class SceneLoaderTests : FrameTest
         go.AddComponent<DebugSceneLoader>().LoadScene(2);
         Assert.Equal(2, ActiveAfterFrame());
     }
+
+    [Fact]
+    public void The_flight_reads_the_menus_choice_as_one_description_per_flight()
+    {
+        var p = MakeParams(GameMode.Free);
+        p.settings.Airplane = global::Game.Airplane.Params.AirplaneType.JU88;
+        p.settings.Modifiers[global::Game.Params.GameModifierTypes.AmmoInfinity] = true;
+        try
+        {
+            global::Game.Load.FlightSession.Begin();
+            Assert.Equal(GameMode.Free, global::Game.Load.FlightSession.Mode);
+            Assert.Equal(global::Game.Airplane.Params.AirplaneType.JU88, global::Game.Load.FlightSession.Flight.Airplane);
+            Assert.True(global::Game.Load.FlightSession.Modifier(global::Game.Params.GameModifierTypes.AmmoInfinity));
+            // The menu's objects change while the flight runs: the flight keeps what it was started with.
+            p.settings.GameMode = GameMode.Airfight;
+            Assert.Equal(GameMode.Free, global::Game.Load.FlightSession.Mode);
+        }
+        finally { global::Game.FlightState.Reset(); }
+        Assert.Equal(GameMode.Airfight, global::Game.Load.FlightSession.Mode);
+    }
 }
 
 public sealed class DisableHumanForceTests : FrameTest

@@ -84,7 +84,7 @@ public class JsonEncodingTests : IDisposable
     [InlineData(typeof(AirFightModeInfo), "_isTutorialCompleted,_record")]
     [InlineData(typeof(AntiAircraftModeInfo), "_isTutorialCompleted,_record")]
     [InlineData(typeof(Statistics), "_flightsCount,_deathsCount,_totalDistance,_successfulBoarding,_bombsDropped,_killEnemyCount")]
-    [InlineData(typeof(PlayerInfo), "jetFighterInfo,nuclearBombInfo,difficultyInfo,_bonusTime,_isDeveloper,_isAimActive,_money")]
+    [InlineData(typeof(PlayerInfo), "jetFighterInfo,nuclearBombInfo,difficultyInfo,_bonusTime,_isDeveloper,_isAimActive,_money,_isAutoRollActive")]
     [InlineData(typeof(FirstRunInfo), "_isFirstMapLoad,_isFirstMenuLoad,_isFirstHangarEntry,_isFirstCompanyLoad,_bonusActionInfos,firebaseEventsInfo")]
     [InlineData(typeof(ComponentsInfo), "availableValues,setValues,availableAmmunitionValues,setAmmunitionValues")]
     [InlineData(typeof(FloorAchievement), "achievementType,unlocked,achievementLevel,bound")]

@@ -59,7 +59,8 @@ public class RecoveryTests
         f.Start();
         Assert.Equal("{\"Id\":", f.Stored(V + ".unreadable"));
         Assert.Equal("not json", f.Stored(G + ".unreadable"));
-        Assert.Equal(2, MainSettingsManager.RecoveryNotice!.Split('\n').Length);
+        // The format version is mended quietly: only the progress means anything to the player.
+        Assert.Single(MainSettingsManager.RecoveryNotice!.Split('\n'));
         Assert.Equal(DataManager.ConvertToJson(VersionSettings.New), f.Stored(V));
         f.Rt.NotifyQuitting();
         Assert.Equal("not json", f.Stored(G + ".unreadable"));
@@ -114,7 +115,7 @@ public class RecoveryTests
                 // A root that was copied aside is reported; one that was not loaded as it was.
                 if (spare != null) Assert.Equal(stored[i], spare);
             }
-            bool anyCopied = Keys.Any(k => f.Stored(k + ".unreadable") != null);
+            bool anyCopied = new[] { G, A }.Any(k => f.Stored(k + ".unreadable") != null);
             Assert.Equal(anyCopied, MainSettingsManager.RecoveryNotice != null);
             // Whatever came in, the game can save and quit, and the copies stay as they were.
             MainSettingsManager.GameSettings!.playerInfo!.Money = 1;

@@ -42,7 +42,29 @@ public class SaveInspectorTests
         var error = new StringWriter();
         Assert.Equal(1, SaveInspector.PrintSave(f.Dir!, output, error));
         Assert.Contains($"The {name} root (key '{key}') cannot be read", error.ToString());
-        Assert.Equal(JTokenType.Null, JObject.Parse(output.ToString())[name]!.Type);
+        Assert.Contains("shown from its backup", error.ToString());
+        Assert.Equal(JTokenType.Object, JObject.Parse(output.ToString())[name]!.Type);
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void Looking_at_the_saves_of_a_running_game_touches_none_of_its_files()
+    {
+        using var f = new SaveFixture(onDisk: true);
+        f.Start();
+        f.Rt.NotifyQuitting();
+        var prefs = Path.Combine(f.Dir!, "prefs");
+        // A write in progress of this (running) game, and one of a game that has since ended.
+        var live = Path.Combine(prefs, $"k_41.pref.{Environment.ProcessId}.aaaaaaaa.tmp");
+        var stale = Path.Combine(prefs, "k_41.pref.999999999.bbbbbbbb.tmp");
+        File.WriteAllText(live, "half a save");
+        File.WriteAllText(stale, "torn");
+        var before = Directory.GetFiles(f.Dir!, "*", SearchOption.AllDirectories).Order().ToArray();
+
+        Assert.Equal(0, SaveInspector.PrintSave(f.Dir!, new StringWriter(), new StringWriter()));
+
+        Assert.Equal(before, Directory.GetFiles(f.Dir!, "*", SearchOption.AllDirectories).Order().ToArray());
+        Assert.Equal("half a save", File.ReadAllText(live));
     }
 
     [Fact]

@@ -138,7 +138,7 @@ public class EndPanelTests : IDisposable
     public void End_type_follows_the_mode_and_the_outcome(GameMode mode, CompanyMode variant, bool success, bool lastPoint, EndType expected)
     {
         FlightSession.CompanyMode = variant;
-        Assert.Equal(expected, GameEndPanel.GetType(new global::Menu.Settings.GameSettings { gameMode = mode }, success, lastPoint));
+        Assert.Equal(expected, GameEndPanel.GetType(new FlightDescription { Mode = mode }, success, lastPoint));
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public interface IAirplanePhysics
     void CreateHull(GameObject root, AirplaneDesign design);
     /// <summary>Makes the second wheel and the belly follow the gear up and down.</summary>
     void LinkGear(GameObject root, IGearWheel gear, IGearWheel secondWheel) { }
+    /// <summary>Grows the hull to cover the whole picture, keeping the body's turning inertia as tuned.</summary>
+    void FitHullToLook(GameObject root, AirplaneDesign design) { }
 }
 
 /// <summary>Draws an airplane's look and animates its propellers (set by the drawing module).</summary>
@@ -48,6 +50,13 @@ public static class AirplaneBuilder
             smoke.emissionRate = 30;
             var fire = new GameObject("Flame", go.transform).AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Fire);
             fire.sortingLayerID = SortingLayer.EffectsId;
+        });
+        // A repair point's reload: a short shower of sparks on the airplane.
+        yield return new Prefab(global::Game.Airplane.Components.ResourceCompletion.RefillEffect, go =>
+        {
+            var sparks = go.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
+            sparks.sortingLayerID = SortingLayer.EffectsId;
+            EngineObject.Destroy(go, 2f);
         });
         foreach (var name in new[] { FxFuelExplosion, FxCrashExplosion })
             yield return new Prefab(name, go =>
@@ -133,7 +142,10 @@ public static class AirplaneBuilder
         var sound = root.AddComponent<EngineSoundValue>();
         sound.b_jet = design.Jet;
         Sound?.Invoke(root, design, sound);
-        root.AddComponent<MainAirplaneController>();
+        var controller = root.AddComponent<MainAirplaneController>();
+        // The altimeter reads 0 with the wheels on the runway, not the height of the airplane's middle.
+        controller.groundClearance = RestPose(design, 0f).Position.Y;
+        root.AddComponent<HalfRoll>();
         CrashEffects.Attach(root);
 
         BuildUpgrades(new GameObject("Upgrades", root.transform), design);
@@ -195,6 +207,42 @@ public static class AirplaneBuilder
         td.b_rotatable = true;
         td.spaces = [new Space(design.TailSize)];
         tail.AddComponent<WingController>();
+        Physics?.FitHullToLook(root, design);
+    }
+
+    /// <summary>
+    /// The outline the hull must cover so that no drawn part goes into the ground: the design's hull
+    /// and every piece of the picture (the engines' nacelles too), but not the gear, which folds away.
+    /// </summary>
+    public static Vector2[] LookOutline(AirplaneDesign design)
+    {
+        var pts = new List<Vector2>(design.Hull);
+        foreach (var part in design.Look)
+            if (!part.Name.StartsWith("Gear", StringComparison.Ordinal)) pts.AddRange(part.Points);
+        if (design.EngineCount > 1 && !design.Jet)
+            for (int i = 0; i < design.EngineCount; i++) pts.AddRange(AirplaneLook.Nacelle(design.EnginePositions[i], design.PropellerOffset));
+        return ConvexHull(pts);
+    }
+
+    /// <summary>Convex hull, counter-clockwise (monotone chain).</summary>
+    public static Vector2[] ConvexHull(List<Vector2> points)
+    {
+        var p = points.Distinct().OrderBy(v => v.X).ThenBy(v => v.Y).ToList();
+        if (p.Count < 3) return p.ToArray();
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        var h = new Vector2[p.Count * 2];
+        int k = 0;
+        foreach (var v in p)
+        {
+            while (k >= 2 && Cross(h[k - 2], h[k - 1], v) <= 0) k--;
+            h[k++] = v;
+        }
+        for (int i = p.Count - 2, t = k + 1; i >= 0; i--)
+        {
+            while (k >= t && Cross(h[k - 2], h[k - 1], p[i]) <= 0) k--;
+            h[k++] = p[i];
+        }
+        return h[..(k - 1)];
     }
 
     private static T Part<T>(GameObject root, AirplaneTagName tag, Vector2 localPosition, int hp, AE_HitOnHP[] table) where T : BaseComponent, new()

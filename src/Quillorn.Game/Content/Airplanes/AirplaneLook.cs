@@ -25,6 +25,8 @@ public sealed class AirplaneLook : IAirplaneLook
             if (!detail) s.Styled(outline, highlight: part.Order is 1 or 2);
         }
 
+        if (design.EngineCount > 1 && !design.Jet) AttachEngines(root, design, outline);
+
         var gearGo = new GameObject("GearLook", root.transform);
         var gr = gearGo.AddComponent<ShapeRenderer>();
         gr.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
@@ -45,11 +47,50 @@ public sealed class AirplaneLook : IAirplaneLook
         gearGo.AddComponent<GearRetractLook>();
     }
 
+    /// <summary>
+    /// Engines on the far wing (the second half of the list) are drawn behind the fuselage; the
+    /// near ones in front of it. A single engine sits in the nose.
+    /// </summary>
+    public static bool OnFarWing(AirplaneDesign design, int index) => design.EngineCount > 1 && index >= design.EngineCount / 2;
+
+    /// <summary>One nacelle per engine, where the airplane's data put the engine (on the wing), its propeller in front.</summary>
+    private static void AttachEngines(GameObject root, AirplaneDesign design, float outline)
+    {
+        for (int i = 0; i < design.EngineCount; i++)
+        {
+            var p = design.EnginePositions[i];
+            bool far = OnFarWing(design, i);
+            var go = new GameObject("Engine" + i + "Look", root.transform);
+            var r = go.AddComponent<ShapeRenderer>();
+            r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+            // Near engines over the wing and fuselage, far ones behind the fuselage.
+            r.sortingOrder = far ? 0 : 6;
+            var color = FlatStyle.Darker(NacelleColor(design), far ? 0.35f : 0.12f);
+            r.AddPolygon(Nacelle(p, design.PropellerOffset), color).Styled(outline, highlight: !far);
+            r.AddPolygon(Shapes.Box(p.X - 0.05f, p.Y - 0.2f, p.X + 0.08f, p.Y + 0.2f), FlatStyle.Darker(color, 0.3f));
+        }
+    }
+
+    private static Color NacelleColor(AirplaneDesign design)
+    {
+        foreach (var part in design.Look) if (part.Name is "Body") return part.Color;
+        return design.Look.Length > 0 ? design.Look[0].Color : Shapes.Hex("#777777");
+    }
+
+    /// <summary>An engine nacelle in side view: a rounded cowling at the engine, tapering back over the wing.</summary>
+    public static Vector2[] Nacelle(Vector2 engine, float propellerOffset)
+    {
+        float front = engine.X + MathF.Max(0.05f, propellerOffset - 0.08f);
+        float back = engine.X - 1.5f;
+        float h = 0.3f;
+        return Shapes.Poly(back, engine.Y - 0.08f, engine.X - 0.4f, engine.Y - h, front - 0.1f, engine.Y - h * 0.9f, front, engine.Y - h * 0.4f,
+            front, engine.Y + h * 0.4f, front - 0.1f, engine.Y + h * 0.9f, engine.X - 0.4f, engine.Y + h, back, engine.Y + 0.08f);
+    }
+
     public IPropellerAnimator CreatePropeller(GameObject propeller, AirplaneDesign design, int index)
     {
         var go = new GameObject(design.Jet ? "Exhaust" : "Spinner", propeller.transform);
-        // Engines past the first sit on the far wing: drawn behind the fuselage.
-        bool far = index > 0 && !design.Jet;
+        bool far = OnFarWing(design, index) && !design.Jet;
         if (design.Jet)
         {
             var flame = go.AddComponent<ShapeRenderer>();
@@ -162,10 +203,18 @@ public sealed class JetExhaust : Behaviour, IPropellerAnimator
 }
 
 /// <summary>The gear's raise and lower animation: the wheels fold into the wing and out again.</summary>
-public sealed class GearRetractLook : Behaviour, ITriggerAnimator
+public sealed class GearRetractLook : Behaviour, ITriggerAnimator, Game.Airplane.Controls.IRollLook
 {
     private float _target = 1f;
     private float _shown = 1f;
+    private float _roll = 1f;
+
+    /// <summary>The half-roll's turn of the drawing (1 upright, -1 belly up); the wheels fold in either way.</summary>
+    public float Roll
+    {
+        get => _roll;
+        set { _roll = value; Apply(); }
+    }
 
     public void SetTrigger(string name)
     {
@@ -180,7 +229,12 @@ public sealed class GearRetractLook : Behaviour, ITriggerAnimator
         if (_shown == _target) return;
         float step = Time.deltaTime * 1.6f;
         _shown = _target > _shown ? MathF.Min(_target, _shown + step) : MathF.Max(_target, _shown - step);
-        transform.localScale = new Vector2(1f, MathF.Max(0.001f, _shown));
+        Apply();
+    }
+
+    private void Apply()
+    {
+        transform.localScale = new Vector2(1f, MathF.Max(0.001f, _shown) * _roll);
         var r = GetComponent<ShapeRenderer>();
         if (r != null) r.enabled = _shown > 0.02f;
     }

@@ -74,6 +74,17 @@ public sealed class AirplanePhysics : IAirplanePhysics
         hull.sharedMaterial = new PhysicsMaterial2D("Hull", 0.6f, 0.05f);
     }
 
+    public void FitHullToLook(GameObject root, AirplaneDesign design)
+    {
+        var rb = root.GetComponent<Rigidbody2D>();
+        var hull = root.GetComponent<PolygonCollider2D>();
+        if (rb == null || hull == null) return;
+        // The flight was tuned with the design's hull: a bigger outline must not make it turn slower.
+        float inertia = rb.inertia;
+        hull.points = AirplaneBuilder.LookOutline(design);
+        if (inertia > 0) rb.inertia = inertia;
+    }
+
     public IGearWheel CreateWheel(GameObject gear, Vector2 localCenter, float radius, GearMaterial material)
     {
         gear.layer = AirplaneLayer;

@@ -64,7 +64,16 @@ public static class CompanyScene
             damagemodel = new PrefabInfo { fullName = FlightRangeScene.DamageModelPath(d.Type) },
         }).ToArray();
 
-        var duration = Singleton<LevelDuration>.Instance;
+        var tutorial = scenario.GetComponentInChildren<Game.Modes.Tutorial.TutorialController>(true);
+        if (tutorial != null && levels.Count > 0)
+        {
+            var t = levels[0];
+            tutorial.panelTexts = t.triggers.Select(x => x.text).ToArray();
+            tutorial.SetTriggerPositions(t.triggers.Select(x => new Game.Modes.Tutorial.TriggerShowData { xPosition = x.x }).ToArray());
+            var canvas = Quillorn.Engine.UI.UIFactory.CreateCanvas("TutorialPanels", sortingOrder: 30);
+            tutorial.BuildPanels(canvas.GetComponent<Quillorn.Engine.UI.RectTransform>()!);
+        }
+        var duration = scenario.GetComponentInChildren<LevelDuration>(true);
         if (duration != null) duration.levelAerodromeInfos = infos;
 
         BuildCamera(design);

@@ -30,9 +30,11 @@ public static class FlightRangeScene
 
     public static void Build(Scene scene)
     {
+        global::Game.Load.FlightSession.Begin();
         RegisterAirplanes();
         // Its end clears what the flight left in the static registries.
         new GameObject("SceneController").AddComponent<Game.Controllers.SceneController>();
+        new GameObject("SetTargetFPS").AddComponent<SetTargetFPS>();
         BuildGround();
         BuildStartZone();
         BuildScenery?.Invoke(scene);

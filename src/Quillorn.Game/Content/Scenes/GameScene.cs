@@ -1,6 +1,7 @@
 using Frame;
 using Game.Airplane;
 using Game.Airplane.Components;
+using Game.Airplane.Controls;
 using Game.Load;
 using Game.UI;
 
@@ -15,6 +16,7 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
+        FlightSession.Begin();
         var root = new GameObject("Game");
         var hud = FlightHud.Build(root.transform);
         hud.onBackToMenu = BackToMenu;
@@ -27,6 +29,7 @@ public static class GameScene
     {
         FlightLinks.BoostEvent = static e => EngineComponent.CallBoostEvent((int)e);
         FlightLinks.CurrentAirplaneType = static () => AirplaneLoadController.CurrentType;
+        FlightLinks.HalfRoll = static () => MainAirplaneController.Instance?.GetComponent<Game.Airplane.Controls.HalfRoll>()?.Roll() ?? false;
         FlightLinks.Gear = static () => GearComponent.Instance != null ? GearLink.Shared : null;
         FlightLinks.SetEngineSoundPitch = static pitch =>
         {
@@ -53,6 +56,8 @@ public static class GameScene
             GearComponent.EnableStatus = GearComponent.ReverseEnableStatus;
             return GearComponent.EnableStatus == GearComponent.GearEnableStatus.On;
         }
+
+        public bool IsDown => GearComponent.EnableStatus == GearComponent.GearEnableStatus.On;
 
         public bool BrakeActive => GearComponent.breakStatus == GearComponent.BreakStatus.Active;
     }

@@ -24,8 +24,11 @@ public static class AirplaneMessages
         onDamageText?.Invoke(key);
     }
 
+    /// <summary>Between flights: forget the last texts and the listeners (the next flight's HUD subscribes afresh).</summary>
     public static void Reset()
     {
         LastButtonText = LastDamageText = null;
+        onButtonText = null;
+        onDamageText = null;
     }
 }

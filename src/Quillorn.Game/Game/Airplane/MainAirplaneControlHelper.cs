@@ -218,6 +218,7 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
             EngineComponent.Instances.Sort(static (x, y) => x.ComponentTag.CompareTo(y.ComponentTag));
             PropellerComponent.Instances.Sort(static (x, y) => x.ComponentTag.CompareTo(y.ComponentTag));
         }
+        foreach (var e in EngineComponent.Instances) e.FindPropellerIndex();
         IsLoaded = true;
     }
 

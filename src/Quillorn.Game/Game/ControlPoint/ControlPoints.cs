@@ -7,7 +7,6 @@ using Game.Load;
 using Game.Modes.Company;
 using Game.UI.EndPanels;
 using Managers;
-using Menu.Settings;
 using Settings.Game.Models.Modes;
 using static Game.Params;
 
@@ -150,7 +149,7 @@ public abstract class ControlPointBase : Behaviour, IControlPoint
     /// <summary>The flight's progress record: the hard campaign's or the campaign's.</summary>
     public static BaseCompanyModeInfo ProgressRecord()
     {
-        var mode = GameLoadParams.Settings.StoryMode.CompanyMode;
+        var mode = FlightSession.CompanyMode;
         if (mode == CompanyMode.Null) throw new InvalidOperationException("Company mode is not set!");
         var infos = MainSettingsManager.GameSettings?.gameModeInfos ?? throw new InvalidOperationException("Settings are not loaded");
         BaseCompanyModeInfo? info = mode == CompanyMode.Hardmode ? infos.hardModeCompanyInfo : infos.companyModeInfo;
@@ -196,7 +195,6 @@ public class CheckPointControl : ControlPointBase
 
     public void SaveProgress()
     {
-        var settings = GameLoadParams.Settings;
         var record = ProgressRecord();
         // Landing where the flight began saves nothing and ends nothing.
         var start = LevelLoadController.Instance?.CheckPoint;
@@ -204,16 +202,16 @@ public class CheckPointControl : ControlPointBase
         if (Controllers.SceneController.AlreadyFinished) return;
 
         var company = MainSettingsManager.GameSettings?.gameModeInfos?.companyModeInfo ?? throw new InvalidOperationException("Settings are not loaded");
-        int reached = settings.StoryMode.CompanyMode switch
+        int reached = FlightSession.CompanyMode switch
         {
             CompanyMode.Tutorial => company.TutorialCheckpointNumber,
             CompanyMode.Hardmode => record.CheckpointNumber,
             _ => company.CheckpointNumber,
         };
         Action before = CountBoarding;
-        if (settings.GameMode == GameMode.Company && reached >= m_pointNum)
+        if (FlightSession.Mode == GameMode.Company && reached >= m_pointNum)
         {
-            EventManager.RaiseEvent(Frame.EventType.GameEnd, GameEndPanel.GetType(settings, true, false), true, before, (Action)LevelDuration.SaveRecord);
+            EventManager.RaiseEvent(Frame.EventType.GameEnd, GameEndPanel.GetType(FlightSession.Mode, true, false), true, before, (Action)LevelDuration.SaveRecord);
             return;
         }
         NewCheckPointAchieved = true;
@@ -224,7 +222,7 @@ public class CheckPointControl : ControlPointBase
             LevelDuration.SaveRecord();
             LevelLoadController.SaveNewCheckPoint(num);
         };
-        EventManager.RaiseEvent(Frame.EventType.GameEnd, GameEndPanel.GetType(settings, true, isLast, firstTime), true, before, after);
+        EventManager.RaiseEvent(Frame.EventType.GameEnd, GameEndPanel.GetType(FlightSession.Mode, true, isLast, firstTime), true, before, after);
     }
 }
 
@@ -246,7 +244,7 @@ public class RepairPointControl : ControlPointBase
 {
     public int m_pointNum = -4;
     public bool IsUsed;
-    private global::Menu.Settings.StoryMode? _storySettings;
+    private CompanyMode? _companyMode;
     private Transform? _airplaneTransform;
 
     /// <summary>Raised in the tutorial once the repair is done (the tutorial shows its repair panel).</summary>
@@ -264,7 +262,7 @@ public class RepairPointControl : ControlPointBase
         }
     }
 
-    protected override void OnPointStart() => _storySettings = GameLoadParams.Settings.StoryMode;
+    protected override void OnPointStart() => _companyMode = FlightSession.CompanyMode;
 
     protected override void OnStopped()
     {
@@ -298,7 +296,7 @@ public class RepairPointControl : ControlPointBase
             }
         }
         CountBoarding();
-        if ((_storySettings ?? GameLoadParams.Settings.StoryMode).CompanyMode == CompanyMode.Tutorial)
+        if ((_companyMode ?? FlightSession.CompanyMode) == CompanyMode.Tutorial)
         {
             SaveProgress();
             onTutorialRepaired?.Invoke();

@@ -1,5 +1,5 @@
+using Game.Load;
 using Managers;
-using Menu.Settings;
 using static Game.Params;
 
 namespace Game.Controllers;
@@ -12,17 +12,17 @@ public class ScenarioController : Behaviour
 {
     public const string ASSET_PATH = "ScenarioControllers/";
 
-    private GameSettings? _settings;
+    private FlightDescription? _settings;
     private bool _done;
 
     /// <summary>The container names for the flight's mode and campaign variant.</summary>
-    public static List<string> ContainerNames(GameSettings s)
+    public static List<string> ContainerNames(FlightDescription s)
     {
         var list = new List<string>(2);
-        switch (s.GameMode)
+        switch (s.Mode)
         {
             case GameMode.Company:
-                switch (s.StoryMode.CompanyMode)
+                switch (s.CompanyMode)
                 {
                     case CompanyMode.Base:
                     case CompanyMode.LevelSelection: list.Add("Company"); break;
@@ -33,7 +33,7 @@ public class ScenarioController : Behaviour
             case GameMode.Save:
                 throw new InvalidOperationException("Режим \"Save\" не настроен или не используется!");
             default:
-                list.Add(s.GameMode.ToString());
+                list.Add(s.Mode.ToString());
                 break;
         }
         return list;
@@ -47,7 +47,7 @@ public class ScenarioController : Behaviour
         if (_done) return;
         _done = true;
         if (!MainSettingsManager.IsInitialized) MainSettingsManager.Instance?.Initialize();
-        _settings = GameLoadParams.Settings;
+        _settings = FlightSession.Flight;
         foreach (var name in ContainerNames(_settings))
         {
             GameObject? container = null;

@@ -7,7 +7,7 @@ namespace Game.Controllers;
 
 /// <summary>
 /// The flight scene's controller: pause, and the way to the HUD's text managers, which it finds in
-/// the scene on first use and keeps.
+/// the scene on first use and keeps; the airplane's messages reach those managers through it.
 /// </summary>
 public class SceneController : Singleton<SceneController>
 {
@@ -50,14 +50,24 @@ public class SceneController : Singleton<SceneController>
     // wreck this one left. A duplicate that loses its script on creation must not clear the flight still running.
     private bool _registered;
 
+    private Action<string>? _showButtonText, _showDamageText;
+
     protected override void Register()
     {
         base.Register();
         _registered = ReferenceEquals(Instance, this);
+        if (!_registered) return;
+        // The airplane's gear, fuel and damage messages become the HUD's floating texts.
+        _showButtonText = id => BtnPressTextManager?.AddText(id);
+        _showDamageText = id => DamageTextManager?.AddText(id);
+        Game.Airplane.AirplaneMessages.onButtonText += _showButtonText;
+        Game.Airplane.AirplaneMessages.onDamageText += _showDamageText;
     }
 
     protected override void OnDestroy()
     {
+        if (_showButtonText != null) Game.Airplane.AirplaneMessages.onButtonText -= _showButtonText;
+        if (_showDamageText != null) Game.Airplane.AirplaneMessages.onDamageText -= _showDamageText;
         if (!_registered) return;
         FlightState.Reset();
     }

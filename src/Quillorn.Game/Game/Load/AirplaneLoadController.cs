@@ -25,7 +25,7 @@ public class AirplaneLoadController : Singleton<AirplaneLoadController>, IInitia
         {
             if (_airplane is AirplaneType forced) return forced;
             if (FlightSession.Modifier(global::Game.Params.GameModifierTypes.JetFighter)) return AirplaneType.JetFight;
-            return global::Menu.Settings.GameLoadParams.Settings.Airplane;
+            return FlightSession.Flight.Airplane;
         }
         set => _airplane = value;
     }

@@ -4,26 +4,34 @@ namespace Game.Load;
 
 /// <summary>
 /// What the flight scene needs to know of the flight being started: the mode, the campaign variant
-/// and the modifiers. The menu's load parameters fill it; until then tests and the flight range set it.
+/// and the modifiers. The flight's description comes from the choice (<see cref="FlightChoice"/>)
+/// when the flight scene is built; tests and the flight range may set single values over it.
 /// </summary>
 public static class FlightSession
 {
+    private static FlightDescription? _flight;
     private static GameMode? _mode;
     private static readonly bool?[] _modifiers = new bool?[6];
 
-    /// <summary>The flight's mode: the game-load parameters' unless set here.</summary>
+    /// <summary>The flight being flown, described from the choice once per flight.</summary>
+    public static FlightDescription Flight => _flight ??= FlightChoice.Describe();
+
+    /// <summary>Describes the flight afresh from the choice (a flight scene does this when it is built).</summary>
+    public static void Begin() => _flight = FlightChoice.Describe();
+
+    /// <summary>The flight's mode: the description's unless set here.</summary>
     public static GameMode Mode
     {
-        get => _mode ?? global::Menu.Settings.GameLoadParams.Settings.GameMode;
+        get => _mode ?? Flight.Mode;
         set => _mode = value;
     }
 
     private static CompanyMode? _companyMode;
 
-    /// <summary>The flight's campaign variant: the game-load parameters' unless set here.</summary>
+    /// <summary>The flight's campaign variant: the description's unless set here.</summary>
     public static CompanyMode CompanyMode
     {
-        get => _companyMode ?? global::Menu.Settings.GameLoadParams.Settings.StoryMode.CompanyMode;
+        get => _companyMode ?? Flight.CompanyMode;
         set => _companyMode = value;
     }
 
@@ -37,8 +45,7 @@ public static class FlightSession
         int i = (int)t;
         if (i < 0 || i >= _modifiers.Length) return false;
         if (_modifiers[i] is bool b) return b;
-        var m = global::Menu.Settings.GameLoadParams.Settings.Modifiers;
-        return m.IsInitialized && m[t];
+        return Flight.Modifier(t);
     }
 
     public static void SetModifier(GameModifierTypes t, bool value) => _modifiers[(int)t] = value;
@@ -53,6 +60,7 @@ public static class FlightSession
 
     public static void Reset()
     {
+        _flight = null;
         _mode = null;
         _companyMode = null;
         Array.Clear(_modifiers);

@@ -1,7 +1,6 @@
 using Frame;
 using Game.ControlPoint;
 using Managers;
-using Menu.Settings;
 using Settings.Game.Models.Modes;
 using static Game.Params;
 
@@ -39,7 +38,7 @@ public class LevelLoadController : Singleton<LevelLoadController>, IInitializabl
 
     public void Initialize()
     {
-        _checkPointNum = GameLoadParams.Settings.StoryMode.num;
+        _checkPointNum = FlightSession.Flight.Checkpoint;
         LvlNumber = SectionFor(levelEndNums, levelObjects.Length, _checkPointNum);
         for (int i = 0; i < levelObjects.Length; i++)
             if (levelObjects[i] != null) levelObjects[i].SetActive(i == LvlNumber);
@@ -58,8 +57,7 @@ public class LevelLoadController : Singleton<LevelLoadController>, IInitializabl
     public static void SaveNewCheckPoint(int value)
     {
         if (Instance == null) return;
-        var story = GameLoadParams.Settings.StoryMode;
-        var mode = story.CompanyMode;
+        var mode = FlightSession.CompanyMode;
         if (mode is CompanyMode.Base or CompanyMode.Hardmode) value = BaseCompanyModeInfo.GetClampedCheckPointNumber(value);
         var infos = MainSettingsManager.GameSettings?.gameModeInfos;
         switch (mode)
@@ -74,6 +72,6 @@ public class LevelLoadController : Singleton<LevelLoadController>, IInitializabl
                 if (infos?.hardModeCompanyInfo != null) infos.hardModeCompanyInfo.CheckpointNumber = value;
                 break;
         }
-        story.LevelNum = value;
+        FlightChoice.SetCheckpoint(value);
     }
 }

@@ -22,6 +22,12 @@ public static class FlightLinks
     /// <summary>Drops a bomb.</summary>
     public static Action CreateBomb = static () => { };
 
+    /// <summary>Bombs left on board (0: none fitted or all dropped).</summary>
+    public static Func<int> BombCount = static () => 0;
+
+    /// <summary>Half-rolls the airplane; false when it cannot (no airplane, dead pilot, paused).</summary>
+    public static Func<bool> HalfRoll = static () => false;
+
     /// <summary>The type of the airplane being flown, or null before one is loaded.</summary>
     public static Func<Game.Airplane.Params.AirplaneType?> CurrentAirplaneType = static () => null;
 
@@ -46,6 +52,8 @@ public static class FlightLinks
         IsEveryGunEmpty = static () => false;
         PlayEmptyGunSound = static () => { };
         CreateBomb = static () => { };
+        BombCount = static () => 0;
+        HalfRoll = static () => false;
         CurrentAirplaneType = static () => null;
         Gear = static () => null;
         GunPairs = static () => Array.Empty<IGunPairInfo>();
@@ -63,6 +71,9 @@ public interface IGearControl
 
     /// <summary>Flips the gear up or down; returns true when it is now down (on).</summary>
     bool ToggleGear();
+
+    /// <summary>True while the gear is down (out).</summary>
+    bool IsDown { get; }
 
     /// <summary>True while the wheel brake is applied.</summary>
     bool BrakeActive { get; }

@@ -1,67 +1,36 @@
+using Game.UI.Kit;
 using Quillorn.Engine.UI;
 
 namespace Game.UI;
 
-/// <summary>The floating-text ids and their words in both languages, and the templates built from them.</summary>
+/// <summary>
+/// The floating-text ids the HUD shows and the templates built from them. An id's words live in the
+/// text files under "message." + id ("message.GearOn"), in the player's language at the time it shows.
+/// </summary>
 public static class HudTexts
 {
     public static readonly string[] ButtonIds =
     {
-        "FlapsUnavailable", "FlapsOn", "FlapsOff", "GearUnavailable", "GearOn", "GearOff",
-        "BreaksUnavailable", "BreaksOn", "BreaksOff", "FuelEmpty",
+        "FlapsUnavailable", "FlapsOn", "FlapsOff", "GearUnavailable", "GearFixed", "GearOn", "GearOff",
+        "BreaksUnavailable", "BreaksGearUp", "BreaksOn", "BreaksOff", "FuelEmpty", "GunsUnavailable", "BombsUnavailable",
     };
 
+    /// <summary>Every damage message an airplane's damage tables or its after-effects can raise.</summary>
     public static readonly string[] DamageIds =
     {
-        "EngineDamaged", "EngineFire", "WingDamaged", "GearDamaged", "PilotWounded", "FuelLeak", "TailDamaged", "Crash",
+        "EngineDamaged", "EngineFire", "EngineDestroyed", "PropellerDamaged", "PropellerDestroyed", "WingDamaged", "WingDestroyed",
+        "RudderDamaged", "RudderDestroyed", "ElevatorDamaged", "TailDamaged", "FuelLeak", "FuelTankDestroyed", "GearDamaged",
+        "GearDestroyed", "PilotWounded", "PilotKilled", "GunDestroyed", "Crash", "Crashed", "HardLanding",
     };
 
-    private static readonly Dictionary<string, string> English = new()
-    {
-        ["FlapsUnavailable"] = "No flaps on this airplane", ["FlapsOn"] = "Flaps down", ["FlapsOff"] = "Flaps up",
-        ["GearUnavailable"] = "Landing gear unavailable", ["GearOn"] = "Gear down", ["GearOff"] = "Gear up",
-        ["BreaksUnavailable"] = "Brakes unavailable", ["BreaksOn"] = "Brakes on", ["BreaksOff"] = "Brakes off",
-        ["FuelEmpty"] = "Out of fuel!",
-        ["EngineDamaged"] = "Engine damaged", ["EngineFire"] = "Engine on fire!", ["WingDamaged"] = "Wing damaged",
-        ["GearDamaged"] = "Gear damaged", ["PilotWounded"] = "Pilot wounded", ["FuelLeak"] = "Fuel leak",
-        ["TailDamaged"] = "Tail damaged", ["Crash"] = "Crashed!",
-        ["EndLost"] = "Flight lost", ["EndSuccess"] = "Flight complete", ["EndTutorialLose"] = "Training flight lost",
-        ["EndTutorialWin"] = "Training complete!", ["EndCompanyCompleted"] = "Campaign complete!",
-        ["EndBackToMenu"] = "Back to menu", ["EndReplay"] = "Try again", ["DifficultyEasy"] = "Easy difficulty",
-    };
+    /// <summary>The text key of a message id.</summary>
+    public static string Key(string id) => "message." + id;
 
-    private static readonly Dictionary<string, string> Russian = new()
-    {
-        ["FlapsUnavailable"] = "У этого самолёта нет закрылков", ["FlapsOn"] = "Закрылки выпущены", ["FlapsOff"] = "Закрылки убраны",
-        ["GearUnavailable"] = "Шасси недоступно", ["GearOn"] = "Шасси выпущено", ["GearOff"] = "Шасси убрано",
-        ["BreaksUnavailable"] = "Тормоза недоступны", ["BreaksOn"] = "Тормоза включены", ["BreaksOff"] = "Тормоза выключены",
-        ["FuelEmpty"] = "Топливо кончилось!",
-        ["EngineDamaged"] = "Двигатель повреждён", ["EngineFire"] = "Двигатель горит!", ["WingDamaged"] = "Крыло повреждено",
-        ["GearDamaged"] = "Шасси повреждено", ["PilotWounded"] = "Пилот ранен", ["FuelLeak"] = "Утечка топлива",
-        ["TailDamaged"] = "Хвост повреждён", ["Crash"] = "Разбился!",
-        ["EndLost"] = "Полёт проигран", ["EndSuccess"] = "Полёт завершён", ["EndTutorialLose"] = "Учебный полёт не удался",
-        ["EndTutorialWin"] = "Обучение пройдено!", ["EndCompanyCompleted"] = "Кампания пройдена!",
-        ["EndBackToMenu"] = "В меню", ["EndReplay"] = "Ещё раз", ["DifficultyEasy"] = "Лёгкая сложность",
-    };
+    /// <summary>Makes sure the game's texts are registered (the flight scene may be the first thing built).</summary>
+    public static void Register() => global::Quillorn.GameTexts.EnsureRegistered();
 
-    private static bool _registered;
-
-    public static void Register()
-    {
-        if (_registered) return;
-        _registered = true;
-        // Keep texts another system already put in (the localisation tables may be loaded from data).
-        Localization.AddTexts(Localization.English, Missing(Localization.English, English));
-        Localization.AddTexts(Localization.Russian, Missing(Localization.Russian, Russian));
-    }
-
-    private static Dictionary<string, string> Missing(string language, Dictionary<string, string> texts)
-    {
-        var current = Localization.CurrentLanguage;
-        var result = new Dictionary<string, string>();
-        foreach (var (k, v) in texts) result[k] = v;
-        return result;
-    }
+    /// <summary>Nominal size of one floating text (its slot), canvas units.</summary>
+    public static readonly Vector2 FloatingTextSize = new(420, 44);
 
     /// <summary>One hidden text template per id, in the player's language at the time it is shown.</summary>
     public static StringID_Object_value[] Templates(string[] ids, Color color)
@@ -73,21 +42,22 @@ public static class HudTexts
             list[i] = new StringID_Object_value(id, new Prefab(id, go =>
             {
                 var rt = go.GetRectTransform();
-                rt.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, FlightHud.FloatingTextSize);
+                rt.Place(UiKit.Centre, UiKit.Centre, Vector2.Zero, FloatingTextSize);
                 var bg = go.AddComponent<Image>();
                 bg.shape = ImageShape.RoundedRect;
                 bg.cornerRadius = 12f;
-                bg.color = FlightHud.Navy.WithAlpha(0.7f);
+                bg.color = GameTheme.Glass.WithAlpha(0.7f);
                 bg.raycastTarget = false;
                 var label = new GameObject("label", go.transform);
-                label.GetRectTransform().Stretch();
+                label.GetRectTransform().Stretch(8, 0, 8, 0);
                 var t = label.AddComponent<Text>();
-                t.text = Localization.Translate(id);
+                t.text = Localization.Translate(Key(id));
                 t.fontSize = 28;
                 t.bold = true;
                 t.color = color;
                 t.alignment = TextAnchor.MiddleCenter;
                 t.horizontalOverflow = HorizontalWrapMode.Overflow;
+                UiKit.Fit(t);
                 go.SetActive(false);
             }));
         }

@@ -1,4 +1,6 @@
 using Frame;
+using Game.Load;
+using GameModifierTypes = global::Game.Params.GameModifierTypes;
 
 namespace Menu.Settings;
 
@@ -7,7 +9,7 @@ namespace Menu.Settings;
 /// (its scene object is set up with _dontDestroy), and the flight scenes read it through
 /// <see cref="Settings"/> without keeping a copy.
 /// </summary>
-public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableController
+public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableController, IFlightChoice
 {
     /// <summary>Scene setting: the start order.</summary>
     public short sortId;
@@ -48,6 +50,66 @@ public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableC
     }
 
     protected override void OnDisable() => _wasDestroyed = true;
+
+    /// <summary>
+    /// The way into the campaign (the start screen's "Take off", and --mode): the campaign at the
+    /// saved checkpoint, or the tutorial while it is not flown, in the newest airplane the player owns.
+    /// </summary>
+    public static void StartCampaign(global::Game.Airplane.Params.AirplaneType? airplane = null)
+    {
+        var s = Settings;
+        s.GameMode = global::Game.Params.GameMode.Company;
+        s.Airplane = airplane ?? NewestOwned();
+        global::Game.Load.AirplaneLoadController.ClearAirplane();
+        global::Game.Load.FlightSession.Campaign = true;
+    }
+
+    /// <summary>The newest airplane the player owns (the first one on a fresh start).</summary>
+    public static global::Game.Airplane.Params.AirplaneType NewestOwned()
+    {
+        var best = global::Game.Airplane.Params.AirplaneType.SPAD_S7;
+        var list = Managers.MainSettingsManager.GameSettings?.airplaneInfos;
+        if (list == null) return best;
+        foreach (var a in list) if (a != null && a.IsPurchased && a.Type > best) best = a.Type;
+        return best;
+    }
+
+    // The flight and the saved models reach the choice through the flight's own door, not through the menu.
+    protected override void Register()
+    {
+        base.Register();
+        if (ReferenceEquals(Instance, this)) FlightChoice.Use(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        FlightChoice.Forget(this);
+        base.OnDestroy();
+    }
+
+    public bool IsCurrent => ReferenceEquals(Instance, this);
+
+    /// <summary>The one place the menu's choice becomes a flight: mode, airplane and modifiers of <see cref="Settings"/>.</summary>
+    public FlightDescription Describe()
+    {
+        var s = settings ?? GameSettings.New;
+        return new FlightDescription
+        {
+            Mode = s.GameMode,
+            CompanyMode = s.StoryMode.CompanyMode,
+            Checkpoint = s.StoryMode.num,
+            Airplane = s.Airplane,
+            Modifiers = s.Modifiers.IsInitialized ? s.Modifiers.values : [],
+        };
+    }
+
+    public void SetModifier(GameModifierTypes type, bool value) => (settings ??= GameSettings.New).Modifiers[type] = value;
+
+    public void SetCheckpoint(int checkpoint) => (settings ??= GameSettings.New).StoryMode.LevelNum = checkpoint;
+
+    public void ChooseAirplane(global::Game.Airplane.Params.AirplaneType airplane) => (settings ??= GameSettings.New).Airplane = airplane;
+
+    public void ChooseCampaign(global::Game.Params.CompanyMode mode, int checkpoint) => (settings ??= GameSettings.New).StoryMode = new StoryMode(mode, checkpoint);
 
     internal static void ResetStandaloneForTests() => _standalone = null;
 }

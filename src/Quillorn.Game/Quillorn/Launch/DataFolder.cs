@@ -24,4 +24,69 @@ public static class DataFolder
             return ex.Message;
         }
     }
+
+    /// <summary>
+    /// Null when a file can be written at <paramref name="path"/> (its folder is created); otherwise why
+    /// not. Checked before a run, so a long flight does not end with nowhere to put its picture or report.
+    /// </summary>
+    public static string? CheckOutputFile(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            var dir = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, ".quillorn-write-check." + Environment.ProcessId + ".probe");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
+        }
+    }
+}
+
+/// <summary>
+/// One data folder belongs to one running game. The lock is an exclusive hold on
+/// "&lt;data&gt;/quillorn.lock" that the operating system drops when the process ends, however it
+/// ends, so a crash never leaves the folder locked.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "quillorn.lock";
+
+    private FileStream? _hold;
+
+    private DataFolderLock(FileStream hold) => _hold = hold;
+
+    /// <summary>The lock of <paramref name="dataDir"/>, or null when another game holds it.</summary>
+    public static DataFolderLock? TryAcquire(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            fs.SetLength(0);
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+            fs.Write(pid);
+            fs.Flush();
+            return new DataFolderLock(fs);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The one line a second start prints.</summary>
+    public static string BusyMessage(string dataDir) =>
+        $"the data folder '{dataDir}' is in use by another running Quillorn; close that game first, or give this one its own --data-dir";
+
+    public void Dispose()
+    {
+        _hold?.Dispose();
+        _hold = null;
+    }
 }

@@ -35,7 +35,7 @@ public sealed class LaunchOptions
     public AirplaneType? Fly { get; private set; }
     /// <summary>Throttle of a scripted flight, 0..1.</summary>
     public float? Throttle { get; private set; }
-    /// <summary>Stick direction of a scripted flight, degrees above the horizon, -90..90.</summary>
+    /// <summary>Stick direction of a scripted flight, degrees: 0 right, 90 up, 180 left, -90 down (-180..180).</summary>
     public float? Stick { get; private set; }
     /// <summary>Seconds of game time before the stick is applied.</summary>
     public float? StickAfter { get; private set; }
@@ -72,19 +72,19 @@ public sealed class LaunchOptions
         ("--headless", "", "run with no window and no sound, as fast as the machine allows"),
         ("--frames", "N", "stop after N frames (N >= 1)"),
         ("--seconds", "S", "stop after S seconds of game time (S > 0)"),
-        ("--screenshot", "FILE", "write a PNG of the last frame to FILE"),
+        ("--screenshot", "FILE", "write a PNG of the last frame to FILE (window only)"),
         ("--data-dir", "DIR", "keep the player's data (saves, log file) in DIR"),
         ("--scene", "N", "open scene N instead of the menu: 0 menu, 1 flight, 2 air defence"),
-        ("--print-save", "", "print the saved progress and exit"),
+        ("--print-save", "", "print the saved progress and exit (only reads; with --data-dir at most)"),
         ("--fly", "TYPE", "fly airplane TYPE straight away in the flight scene (" + string.Join(", ", Enum.GetNames<AirplaneType>()) + ")"),
         ("--mode", "MODE", "fly the campaign (company) or the tutorial (tutorial) straight away"),
         ("--checkpoint", "N", "with --mode company: start at checkpoint N (1..21, at most the saved one)"),
         ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
         ("--autopilot", "", "with --mode: the scripted pilot flies from take-off to landing (key O switches it in flight)"),
         ("--throttle", "T", "throttle of a --fly or --mode flight, 0..1"),
-        ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -90..90"),
+        ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -180..180 (0 right, 90 up, 180 left)"),
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
-        ("--report", "FILE", "write a JSON report of the --fly or --mode flight to FILE"),
+        ("--report", "FILE", "write a JSON report of the --fly or --mode flight to FILE (headless or in the window)"),
         ("--seed", "N", "seed of the random source (a whole number)"),
         ("--msaa", "on|off|auto", "4x multisampling in the window (auto: on with a graphics card, off on a software renderer)"),
         ("--help, -h", "", "show this help and exit"),
@@ -134,6 +134,7 @@ public sealed class LaunchOptions
 
             if (!IsKnown(flag)) throw new LaunchOptionsException($"unknown option '{flag}'");
             if (!seen.Add(flag)) throw new LaunchOptionsException($"{flag} is given more than once");
+            o._given.Add(flag);
 
             string Value()
             {
@@ -164,7 +165,7 @@ public sealed class LaunchOptions
                 case "--scene": o.Scene = ParseInt(flag, Value(), 0, 2, "0 (menu), 1 (flight) or 2 (air defence)"); break;
                 case "--fly": o.Fly = ParseAirplane(flag, Value()); break;
                 case "--throttle": o.Throttle = (float)ParseDouble(flag, Value(), 0, 1, true, "a number from 0 to 1"); break;
-                case "--stick": o.Stick = (float)ParseDouble(flag, Value(), -90, 90, true, "a number of degrees from -90 to 90"); break;
+                case "--stick": o.Stick = (float)ParseDouble(flag, Value(), -180, 180, true, "a direction in degrees from -180 to 180 (0 right, 90 up, 180 left)"); break;
                 case "--stick-after": o.StickAfter = (float)ParseDouble(flag, Value(), 0, float.MaxValue, true, "a number of seconds of at least 0"); break;
                 case "--report": o.Report = Value(); break;
                 case "--mode": o.Mode = ParseMode(flag, Value()); break;
@@ -188,35 +189,45 @@ public sealed class LaunchOptions
         return o;
     }
 
+    /// <summary>
+    /// How flags go together: each rule names its flag, says when it applies and what must then
+    /// hold, and gives the one line a broken rule prints. A new flag adds its rules here.
+    /// </summary>
+    private static readonly (string Flag, Func<LaunchOptions, bool> Given, Func<LaunchOptions, bool> Holds, Func<LaunchOptions, string> Message)[] Rules =
+    {
+        ("--frames", o => o.Frames.HasValue, o => !o.Seconds.HasValue, _ => "--frames and --seconds cannot be used together: give one way to stop"),
+        ("--fly", o => o.Fly.HasValue, o => o.Scene is null or 1, o => $"--fly flies in the flight scene (1), but --scene {o.Scene} was given"),
+        ("--fly", o => o.Fly.HasValue, o => o.Mode == null, _ => "--fly and --mode cannot be used together: --fly is the flight range, --mode a flight of a game mode"),
+        ("--mode", o => o.Mode != null, o => o.Scene is null or 1, o => $"--mode flies in the flight scene (1), but --scene {o.Scene} was given"),
+        ("--report", o => o.Report != null, o => o.Flight, _ => "--report needs --fly or --mode: only a flight is reported"),
+        ("--throttle", o => o.Throttle.HasValue, o => o.Flight, _ => "--throttle needs --fly or --mode: it sets the throttle of that flight"),
+        ("--stick", o => o.Stick.HasValue, o => o.Flight, _ => "--stick needs --fly or --mode: it points the stick of that flight"),
+        ("--stick-after", o => o.StickAfter.HasValue, o => o.Flight, _ => "--stick-after needs --fly or --mode"),
+        ("--checkpoint", o => o.Checkpoint.HasValue, o => o.Mode == "company",
+            o => o.Mode == null ? "--checkpoint needs --mode company" : "--checkpoint needs --mode company: the tutorial starts at its own beginning"),
+        ("--airplane", o => o.Airplane.HasValue, o => o.Mode != null, _ => "--airplane needs --mode (the flight range takes the airplane with --fly)"),
+        ("--autopilot", o => o.Autopilot, o => o.Mode != null, _ => "--autopilot needs --mode: the scripted pilot flies from aerodrome to aerodrome"),
+        ("--autopilot", o => o.Autopilot, o => !o.Throttle.HasValue && !o.Stick.HasValue, _ => "--autopilot flies by itself: leave out --throttle and --stick"),
+        ("--stick-after", o => o.StickAfter.HasValue, o => o.Stick.HasValue, _ => "--stick-after needs --stick: it says when the stick is applied"),
+        ("--screenshot", o => o.Screenshot != null, o => !o.Headless, _ => "--screenshot needs a window: a --headless run draws no picture"),
+        ("--print-save", o => o.PrintSave, o => o.Given.All(f => f is "--print-save" or "--data-dir"),
+            o => $"--print-save only prints the saves and exits: {string.Join(", ", o.Given.Where(f => f is not ("--print-save" or "--data-dir")))} would do nothing with it"),
+    };
+
+    /// <summary>A flight is asked for (the flight range with --fly, or a game mode with --mode).</summary>
+    private bool Flight => Fly.HasValue || Mode != null;
+
+    /// <summary>The flags on the command line, in their order.</summary>
+    public IReadOnlyList<string> Given => _given;
+    private readonly List<string> _given = new();
+
+    /// <summary>A flight flown by the command line (throttle, stick or a report given with --fly).</summary>
+    public bool ScriptedFlight => Fly.HasValue && (Throttle.HasValue || Stick.HasValue || Report != null);
+
     private void Validate()
     {
-        if (Frames.HasValue && Seconds.HasValue)
-            throw new LaunchOptionsException("--frames and --seconds cannot be used together: give one way to stop");
-        if (Fly.HasValue && Scene.HasValue && Scene != 1)
-            throw new LaunchOptionsException($"--fly flies in the flight scene (1), but --scene {Scene} was given");
-        if (Fly.HasValue && Mode != null)
-            throw new LaunchOptionsException("--fly and --mode cannot be used together: --fly is the flight range, --mode a flight of a game mode");
-        if (Mode != null && Scene.HasValue && Scene != 1)
-            throw new LaunchOptionsException($"--mode flies in the flight scene (1), but --scene {Scene} was given");
-        if (!Fly.HasValue && Mode == null)
-        {
-            if (Report != null) throw new LaunchOptionsException("--report needs --fly or --mode: only a flight is reported");
-            if (Throttle.HasValue) throw new LaunchOptionsException("--throttle needs --fly or --mode");
-            if (Stick.HasValue) throw new LaunchOptionsException("--stick needs --fly or --mode");
-            if (StickAfter.HasValue) throw new LaunchOptionsException("--stick-after needs --fly or --mode");
-        }
-        if (Mode == null)
-        {
-            if (Checkpoint.HasValue) throw new LaunchOptionsException("--checkpoint needs --mode company");
-            if (Airplane.HasValue) throw new LaunchOptionsException("--airplane needs --mode (the flight range takes the airplane with --fly)");
-            if (Autopilot) throw new LaunchOptionsException("--autopilot needs --mode: the scripted pilot flies from aerodrome to aerodrome");
-        }
-        if (Checkpoint.HasValue && Mode != "company")
-            throw new LaunchOptionsException("--checkpoint needs --mode company: the tutorial starts at its own beginning");
-        if (Autopilot && (Throttle.HasValue || Stick.HasValue))
-            throw new LaunchOptionsException("--autopilot flies by itself: leave out --throttle and --stick");
-        if (StickAfter.HasValue && !Stick.HasValue)
-            throw new LaunchOptionsException("--stick-after needs --stick: it says when the stick is applied");
+        foreach (var (_, given, holds, message) in Rules)
+            if (given(this) && !holds(this)) throw new LaunchOptionsException(message(this));
     }
 
     private static bool IsKnown(string flag)

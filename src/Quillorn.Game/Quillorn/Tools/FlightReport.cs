@@ -20,7 +20,7 @@ public sealed record FlightReportOptions
     public double Seconds { get; init; } = 60;
     /// <summary>Throttle, 0…1.</summary>
     public float Throttle { get; init; } = 1f;
-    /// <summary>Stick direction in degrees above the horizon, held from <see cref="StickAfter"/> on; null: never touched.</summary>
+    /// <summary>Stick direction in degrees (0 right, 90 up, 180 left, -90 down), held from <see cref="StickAfter"/> on; null: never touched.</summary>
     public float? Stick { get; init; }
     public double StickAfter { get; init; }
     /// <summary>Optional later stick changes: (from time, degrees; null releases the stick).</summary>
@@ -55,6 +55,10 @@ public sealed record FlightReportResult
     public bool GameFailed { get; init; }
     public float Fuel { get; init; }
     public float StartX { get; init; }
+    /// <summary>Velocity at the end (negative x: flying left).</summary>
+    public Vector2 FinalVelocity { get; init; }
+    /// <summary>Half-rolls flown.</summary>
+    public int Rolls { get; init; }
     public IReadOnlyList<FlightTrackPoint> Track { get; init; } = [];
 
     public JsonObject ToJson()
@@ -79,6 +83,8 @@ public sealed record FlightReportResult
             ["aliveStatus"] = AliveStatus,
             ["gameFailed"] = GameFailed,
             ["fuel"] = R(Fuel),
+            ["finalVelocity"] = new JsonArray(R(FinalVelocity.X), R(FinalVelocity.Y)),
+            ["rolls"] = Rolls,
             ["track"] = track,
         };
     }
@@ -102,7 +108,7 @@ public static class FlightReport
     {
         if (!(o.Seconds >= 0) || double.IsInfinity(o.Seconds)) throw new ArgumentOutOfRangeException(nameof(o), "seconds must be a finite number ≥ 0");
         if (!(o.Throttle >= 0 && o.Throttle <= 1)) throw new ArgumentOutOfRangeException(nameof(o), "throttle must be within 0…1");
-        if (o.Stick is float st && !(st >= -90 && st <= 90)) throw new ArgumentOutOfRangeException(nameof(o), "stick must be within -90…90 degrees");
+        if (o.Stick is float st && !(st >= -180 && st <= 180)) throw new ArgumentOutOfRangeException(nameof(o), "stick must be within -180…180 degrees");
 
         ResetFlightState();
         AirplaneLoadController.Airplane = o.Type;
@@ -153,93 +159,21 @@ public static class FlightReport
     {
         // The airplane arrives through the asynchronous loader; wait for its assembly.
         for (int i = 0; i < 50 && !MainAirplaneControlHelper.IsLoaded; i++) rt.Frame(1 / Fps);
-        var ctl = MainAirplaneController.Instance ?? throw new InvalidOperationException("The airplane did not load");
-        var input = InputControl.Instance ?? throw new InvalidOperationException("No flight controls in the scene");
-        var body = ctl.GetComponent<Rigidbody2D>();
-        var colliders = ctl.GetComponentsInChildren<Collider2D>();
-        int groundMask = 1 << FlightRangeScene.GroundLayer;
-
-        RadialSlider.EngineValue = o.Throttle;
-        input.Module = o.Throttle;
-
-        var track = new List<FlightTrackPoint>();
-        float maxH = 0, maxV = 0;
-        double? airborne = null, h100 = null;
-        int touches = 0;
-        bool wasTouching = true;
-        double? leftAt = null; // start of the current time off the ground
-        float? currentStick = null;
-        float currentThrottle = o.Throttle;
-        double t0 = rt.Clock.TimeUs / 1e6;
-        double nextSample = 0;
-        float startX = ctl.transform.position.X;
+        var rec = new RangeFlightRecorder(o);
         int steps = (int)Math.Round(o.Seconds * Fps);
         for (int step = 0; step <= steps; step++)
         {
-            double t = step / Fps;
-            float? want = t >= o.StickAfter ? o.Stick : null;
-            foreach (var (at, deg) in o.StickChanges) if (t >= at) want = deg;
-            if (want != currentStick)
-            {
-                currentStick = want;
-                if (want is float d)
-                {
-                    float a = d * MathF.PI / 180f;
-                    input.SetDeviceStick(new Vector2(MathF.Cos(a), MathF.Sin(a)) * input.Stick.MaxModule);
-                }
-                else input.SetDeviceStick(null);
-            }
-
-            float wantThrottle = o.Throttle;
-            foreach (var (at, th) in o.ThrottleChanges) if (t >= at) wantThrottle = Math.Clamp(th, 0f, 1f);
-            if (wantThrottle != currentThrottle)
-            {
-                currentThrottle = wantThrottle;
-                RadialSlider.EngineValue = wantThrottle;
-                input.Module = wantThrottle;
-            }
-
-            var p = ctl.transform.position;
-            float h = p.Y - FlightRangeScene.GroundY;
-            float v = body != null ? body.velocity.Length() : 0f;
-            bool touching = false;
-            foreach (var c in colliders) if (c != null && c.IsTouchingLayers(groundMask)) { touching = true; break; }
-            // A hop of the wheels is not a take-off: the airplane must stay off the ground for a while.
-            if (!touching && wasTouching) leftAt = t;
-            if (!touching && airborne == null && leftAt is double l && t - l >= AirborneHold) airborne = l;
-            if (touching && !wasTouching && airborne != null) touches++;
-            wasTouching = touching;
-            maxH = MathF.Max(maxH, h);
-            maxV = MathF.Max(maxV, v);
-            if (h100 == null && h >= 100) h100 = t;
-            if (t + 1e-9 >= nextSample)
-            {
-                track.Add(new FlightTrackPoint(Math.Round(t, 3), p.X - startX, h, NormalizeAngle(ctl.transform.rotation), v));
-                nextSample += o.TrackStep;
-            }
+            rec.Step(step / Fps);
             if (step < steps) rt.Frame(1 / Fps);
         }
-        var last = ctl.transform.position;
-        return new FlightReportResult
-        {
-            Type = o.Type,
-            Seconds = o.Seconds,
-            Throttle = o.Throttle,
-            Stick = o.Stick,
-            StickAfter = o.StickAfter,
-            MaxHeight = maxH,
-            FinalHeight = last.Y - FlightRangeScene.GroundY,
-            MaxSpeed = maxV,
-            FinalSpeed = body != null ? body.velocity.Length() : 0f,
-            AirborneAt = airborne,
-            Height100At = h100,
-            GroundTouchesAfterAirborne = touches,
-            AliveStatus = ctl.AliveStatus.ToString(),
-            GameFailed = AE_GameOver.GameFailed,
-            Fuel = FuelTankComponent.ActiveCapacityAtAll,
-            StartX = startX,
-            Track = track,
-        };
+        return rec.Result() with { Seconds = o.Seconds };
+    }
+
+    /// <summary>Where the nose points, degrees (0 right, 90 up, 180 left), mirrored or not.</summary>
+    public static float NoseAngle(Transform airplane)
+    {
+        var r = airplane.right;
+        return MathF.Atan2(r.Y, r.X) * 180f / MathF.PI;
     }
 
     /// <summary>Angle in −180…180.</summary>
@@ -249,5 +183,144 @@ public static class FlightReport
         if (a > 180f) a -= 360f;
         if (a < -180f) a += 360f;
         return a;
+    }
+}
+
+/// <summary>
+/// Flies a scripted flight frame by frame (throttle, stick from some time on) and keeps its track
+/// and figures. The headless report drives it with its own frames; a flight in the game's own host
+/// (in the window, or headless without a report) drives it from the host's frame hook.
+/// </summary>
+public sealed class RangeFlightRecorder
+{
+    private readonly FlightReportOptions _o;
+    private readonly MainAirplaneController _ctl;
+    private readonly InputControl _input;
+    private readonly Rigidbody2D? _body;
+    private readonly Collider2D[] _colliders;
+    private readonly int _groundMask = 1 << FlightRangeScene.GroundLayer;
+    private readonly List<FlightTrackPoint> _track = new();
+    private readonly float _startX;
+    private float _maxH, _maxV;
+    private double? _airborne, _h100, _leftAt;
+    private int _touches;
+    private bool _wasTouching = true;
+    private float? _currentStick;
+    private float _currentThrottle;
+    private double _nextSample, _lastT;
+
+    /// <summary>Starts recording the airplane of the loaded flight; throws when there is none yet.</summary>
+    public RangeFlightRecorder(FlightReportOptions o)
+    {
+        _o = o;
+        _ctl = MainAirplaneController.Instance ?? throw new InvalidOperationException("The airplane did not load");
+        _input = InputControl.Instance ?? throw new InvalidOperationException("No flight controls in the scene");
+        _body = _ctl.GetComponent<Rigidbody2D>();
+        _colliders = _ctl.GetComponentsInChildren<Collider2D>();
+        _startX = _ctl.transform.position.X;
+        RadialSlider.EngineValue = o.Throttle;
+        _input.Module = o.Throttle;
+        _currentThrottle = o.Throttle;
+    }
+
+    /// <summary>Whether a flight is far enough along to record: the airplane is assembled and its controls are there.</summary>
+    public static bool CanStart => MainAirplaneControlHelper.IsLoaded && MainAirplaneController.Instance != null && InputControl.Instance != null;
+
+    /// <summary>Sets the controls for flight time <paramref name="t"/> (seconds since the recording began) and samples the airplane.</summary>
+    public void Step(double t)
+    {
+        _lastT = t;
+        float? want = t >= _o.StickAfter ? _o.Stick : null;
+        foreach (var (at, deg) in _o.StickChanges) if (t >= at) want = deg;
+        if (want != _currentStick)
+        {
+            _currentStick = want;
+            if (want is float d)
+            {
+                float a = d * MathF.PI / 180f;
+                _input.SetDeviceStick(new Vector2(MathF.Cos(a), MathF.Sin(a)) * _input.Stick.MaxModule);
+            }
+            else _input.SetDeviceStick(null);
+        }
+
+        float wantThrottle = _o.Throttle;
+        foreach (var (at, th) in _o.ThrottleChanges) if (t >= at) wantThrottle = Math.Clamp(th, 0f, 1f);
+        if (wantThrottle != _currentThrottle)
+        {
+            _currentThrottle = wantThrottle;
+            RadialSlider.EngineValue = wantThrottle;
+            _input.Module = wantThrottle;
+        }
+
+        var p = _ctl.transform.position;
+        float h = p.Y - FlightRangeScene.GroundY - _ctl.groundClearance;
+        float v = _body != null ? _body.velocity.Length() : 0f;
+        bool touching = false;
+        foreach (var c in _colliders) if (c != null && c.IsTouchingLayers(_groundMask)) { touching = true; break; }
+        // A hop of the wheels is not a take-off: the airplane must stay off the ground for a while.
+        if (!touching && _wasTouching) _leftAt = t;
+        if (!touching && _airborne == null && _leftAt is double l && t - l >= FlightReport.AirborneHold) _airborne = l;
+        if (touching && !_wasTouching && _airborne != null) _touches++;
+        _wasTouching = touching;
+        _maxH = MathF.Max(_maxH, h);
+        _maxV = MathF.Max(_maxV, v);
+        if (_h100 == null && h >= 100) _h100 = t;
+        if (t + 1e-9 >= _nextSample)
+        {
+            _track.Add(new FlightTrackPoint(Math.Round(t, 3), p.X - _startX, h, FlightReport.NoseAngle(_ctl.transform), v));
+            _nextSample += _o.TrackStep;
+        }
+    }
+
+    public FlightReportResult Result()
+    {
+        var last = _ctl.transform.position;
+        return new FlightReportResult
+        {
+            Type = _o.Type,
+            Seconds = Math.Round(_lastT, 3),
+            Throttle = _o.Throttle,
+            Stick = _o.Stick,
+            StickAfter = _o.StickAfter,
+            MaxHeight = _maxH,
+            FinalHeight = last.Y - FlightRangeScene.GroundY - _ctl.groundClearance,
+            MaxSpeed = _maxV,
+            FinalSpeed = _body != null ? _body.velocity.Length() : 0f,
+            AirborneAt = _airborne,
+            Height100At = _h100,
+            GroundTouchesAfterAirborne = _touches,
+            AliveStatus = _ctl.AliveStatus.ToString(),
+            GameFailed = AE_GameOver.GameFailed,
+            Fuel = FuelTankComponent.ActiveCapacityAtAll,
+            StartX = _startX,
+            FinalVelocity = _body != null ? _body.velocity : Vector2.Zero,
+            Rolls = _ctl.GetComponent<HalfRoll>()?.RollCount ?? 0,
+            Track = _track,
+        };
+    }
+}
+
+/// <summary>
+/// A command-line flight in the game's own host: the recorder starts once the airplane is
+/// assembled and is stepped before every frame with the flight time since then.
+/// </summary>
+public sealed class ScriptedFlight(FlightReportOptions options)
+{
+    private long _startUs;
+
+    /// <summary>The recording, once the airplane is there; null before.</summary>
+    public RangeFlightRecorder? Recorder { get; private set; }
+
+    /// <summary>The host's frame hook.</summary>
+    public void BeforeFrame(EngineRuntime rt, int frame)
+    {
+        _ = frame;
+        if (Recorder == null)
+        {
+            if (!RangeFlightRecorder.CanStart) return;
+            Recorder = new RangeFlightRecorder(options);
+            _startUs = rt.Clock.TimeUs;
+        }
+        Recorder.Step((rt.Clock.TimeUs - _startUs) / 1e6);
     }
 }

@@ -19,29 +19,27 @@ public static class SaveInspector
     public static int PrintSave(string dataDir, TextWriter output, TextWriter error)
     {
         var prefsDir = Path.Combine(dataDir, "prefs");
+        // Only looking: a running game may be writing here, so nothing is created or cleaned up.
+        if (Unreachable(prefsDir) is { } why)
+        {
+            error.WriteLine($"Cannot read the saved data in '{dataDir}': {why}");
+            return 1;
+        }
         if (!Directory.Exists(prefsDir))
         {
             error.WriteLine($"No saved data in '{dataDir}' (no preference store folder '{prefsDir}').");
             return 1;
         }
-        PreferenceStore store;
-        try { store = new PreferenceStore(dataDir); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"Cannot open the saved data in '{dataDir}': {ex.Message}");
-            return 1;
-        }
+        var store = PreferenceStore.OpenReadOnly(dataDir);
 
         int rc = 0;
         var result = new JObject();
         int version = 0;
-        var versionRoot = Read(store, MainSettingsManager.DEFAULT_VERSION_KEY, "version", t => DataManager.FromJson<VersionSettings>(t), error, ref rc);
-        if (versionRoot is VersionSettings v) version = v.Id;
+        var versionRoot = Read(store, MainSettingsManager.DEFAULT_VERSION_KEY, "version", VersionSettings.LAST_VERSION, () => VersionSettings.New, error, ref rc);
+        if (versionRoot != null) version = versionRoot.Id;
         result["version"] = ToTree(versionRoot);
-        result["game"] = ToTree(Read(store, MainSettingsManager.DEFAULT_SETTINGS_KEY, "game",
-            t => DataManager.LoadVersioned<GameSettings>(version, t, GameSettings.New), error, ref rc));
-        result["audio"] = ToTree(Read(store, MainSettingsManager.DEFAULT_AUDIO_SETTINGS_KEY, "audio",
-            t => DataManager.LoadVersioned<AudioSettings>(version, t, AudioSettings.New), error, ref rc));
+        result["game"] = ToTree(Read(store, MainSettingsManager.DEFAULT_SETTINGS_KEY, "game", version, GameSettings.New, error, ref rc));
+        result["audio"] = ToTree(Read(store, MainSettingsManager.DEFAULT_AUDIO_SETTINGS_KEY, "audio", version, AudioSettings.New, error, ref rc));
 
         using (var writer = new JsonTextWriter(output) { Formatting = Formatting.Indented, CloseOutput = false })
             result.WriteTo(writer);
@@ -49,10 +47,31 @@ public static class SaveInspector
         return rc;
     }
 
-    private static object? Read(PreferenceStore store, string key, string name, Func<string, object?> parse, TextWriter error, ref int rc)
+    /// <summary>Why <paramref name="dir"/> cannot be looked into (no permission to enter a folder on the way), or null.</summary>
+    private static string? Unreachable(string dir)
     {
-        string? text;
-        try { text = store.GetString(key); }
+        try
+        {
+            if (Directory.Exists(dir)) _ = Directory.EnumerateFileSystemEntries(dir).Any();
+            else _ = File.GetAttributes(dir);
+            return null;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { return null; }
+        catch (Exception ex) when (ex is UnauthorizedAccessException or IOException) { return ex.Message; }
+    }
+
+    /// <summary>
+    /// One root as the game would take it: mended where members are missing, or from its backup
+    /// when the entry cannot be read. A damaged entry is reported and makes the exit code 1.
+    /// </summary>
+    private static T? Read<T>(PreferenceStore store, string key, string name, int version, Func<T> fresh, TextWriter error, ref int rc) where T : class
+    {
+        string? text, backup = null;
+        try
+        {
+            text = store.GetString(key);
+            if (text != null) backup = store.GetBackup(key);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"Cannot read the {name} root (key '{key}'): {ex.Message}");
@@ -60,13 +79,19 @@ public static class SaveInspector
             return null;
         }
         if (text == null) return null;
-        try { return parse(text); }
-        catch (Exception ex)
+        var read = SavedRootReader.Read(text, version, backup, fresh);
+        if (read.Clean) return read.Root;
+        rc = 1;
+        if (read.Root != null)
         {
-            error.WriteLine($"The {name} root (key '{key}') cannot be read: {ex.Message}");
-            rc = 1;
-            return null;
+            error.WriteLine($"The {name} root (key '{key}') lacks {string.Join(", ", read.Mended.Take(4))}{(read.Mended.Count > 4 ? " and more" : "")}; shown mended, as the game will take it.");
+            return read.Root;
         }
+        var fromBackup = backup == null ? null : SavedRootReader.Read(backup, version, null, fresh).Root;
+        error.WriteLine(fromBackup != null
+            ? $"The {name} root (key '{key}') cannot be read ({read.Failure}); shown from its backup, as the game will take it."
+            : $"The {name} root (key '{key}') cannot be read ({read.Failure}) and has no readable backup.");
+        return fromBackup;
     }
 
     private static JToken ToTree(object? root) => root == null ? JValue.CreateNull() : DataManager.ToTree(root);

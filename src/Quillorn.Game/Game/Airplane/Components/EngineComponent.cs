@@ -75,6 +75,7 @@ public class EngineComponent : BaseComponent
             throw new InvalidOperationException($"Can't identify Engine with tag [{tag}]");
         var propTag = tag + 11;
         if (PairedPropeller() == null) throw new InvalidOperationException($"Can't identify Propeller with tag [{propTag}]");
+        FindPropellerIndex();
         var up = EngineUpgrade;
         EngineUpgradeData = up != null ? up.GetData(AirplaneLoadController.CurrentType, tag) : EngineUpgradeData.Empty;
         base.StartComponent();
@@ -86,8 +87,20 @@ public class EngineComponent : BaseComponent
     public PropellerComponent? PairedPropeller()
     {
         var propTag = ComponentTag + 11;
-        foreach (var p in PropellerComponent.Instances) if (p.ComponentTag == propTag) return p;
+        var list = PropellerComponent.Instances;
+        if (PropellerIndex >= 0 && PropellerIndex < list.Count && list[PropellerIndex].ComponentTag == propTag) return list[PropellerIndex];
+        foreach (var p in list) if (p.ComponentTag == propTag) return p;
         return null;
+    }
+
+    /// <summary>Where the paired propeller sits in <see cref="PropellerComponent.Instances"/> (-1: none); redone after the assembly sorts the list.</summary>
+    public void FindPropellerIndex()
+    {
+        PropellerIndex = -1;
+        var propTag = ComponentTag + 11;
+        var list = PropellerComponent.Instances;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ComponentTag == propTag) { PropellerIndex = i; return; }
     }
 
     public static void CallBoostEvent(BoostEventType eventType)

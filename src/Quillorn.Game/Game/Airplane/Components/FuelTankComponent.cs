@@ -67,6 +67,28 @@ public class FuelTankComponent : BaseComponent
         }
     }
 
+    /// <summary>What all tanks hold when full.</summary>
+    public static float CapacityAtAll
+    {
+        get
+        {
+            float s = 0;
+            foreach (var t in Instances) s += t.Capacity;
+            return s;
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="fuel"/> as the gauge shows it: a share of this airplane's full tanks, so the
+    /// gauge reads full at the start whatever the airplane carries (a share of one fixed size left
+    /// small airplanes' gauges half empty on a full tank).
+    /// </summary>
+    public static float GaugeFraction(float fuel)
+    {
+        float full = CapacityAtAll;
+        return full > 0 ? fuel / full : 0f;
+    }
+
     public static float ActiveCapacityAtAll
     {
         get
@@ -124,13 +146,15 @@ public class FuelTankComponent : BaseComponent
         }
     }
 
-    /// <summary>Fills the tanks in list order up to their capacities.</summary>
+    /// <summary>
+    /// Fills the tanks in list order up to their capacities, a destroyed tank too: the repair point
+    /// mends it, or a one-tank airplane could never refuel again.
+    /// </summary>
     public static void FillUp(float value)
     {
         for (int i = 0; i < Instances.Count && value > 0; i++)
         {
             var t = Instances[i];
-            if (t.IsDead) continue;
             float room = Math.Max(0f, t.Capacity - t.ActiveCapacity);
             float add = Math.Min(room, value);
             t.ActiveCapacity += add;

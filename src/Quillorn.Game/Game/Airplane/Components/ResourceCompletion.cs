@@ -14,9 +14,7 @@ public sealed class ResourceCompletion
     public bool m_restoreAmmunition;
     public bool m_restoreBomb;
 
-    /// <summary>Ammunition and bombs are restored by their own systems.</summary>
-    public static event Action? onRestoreAmmunition;
-    public static event Action? onRestoreBomb;
+    public const string RefillEffect = "FX/Refill_Reload";
 
     public void Invoke()
     {
@@ -32,20 +30,22 @@ public sealed class ResourceCompletion
         float c = FuelTankComponent.ActiveCapacityAtAll;
         FuelTankComponent.FillUp(m_fuel);
         float d = FuelTankComponent.ActiveCapacityAtAll;
-        const float full = FuelTankVolumeNewUpgradeData.ABSOLUTE_SIZE;
         var ui = UIController.Instance;
-        if (ui != null) ui.Fuel_SetOnStart(d / full, () => fuel?.IStartUpdate(), c / full);
+        if (ui != null) ui.Fuel_SetOnStart(FuelTankComponent.GaugeFraction(d), () => fuel?.IStartUpdate(), FuelTankComponent.GaugeFraction(c));
         else fuel?.IStartUpdate();
     }
 
     public void RestoreAmmunition()
     {
-        if (m_restoreAmmunition) onRestoreAmmunition?.Invoke();
+        if (!m_restoreAmmunition) return;
+        GunMachineComponent.RestoreAllAmmunition();
+        var at = MainAirplaneControlHelper.Instance?.transform;
+        Game.Load.AsyncLoader.LoadAndInstantiate(new Game.Load.PrefabInfo { fullName = RefillEffect, TransformInfo = new Game.Load.LoadTransform { parent = at } });
     }
 
     public void RestoreBomb()
     {
-        if (m_restoreBomb) onRestoreBomb?.Invoke();
+        if (m_restoreBomb) MainAirplaneControlHelper.Instance?.BombUpgrade?.RestoreBombs();
     }
 
     public Vector2 StartPoint() => startPoint;

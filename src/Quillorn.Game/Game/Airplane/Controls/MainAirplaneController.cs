@@ -25,6 +25,8 @@ public class MainAirplaneController : Singleton<MainAirplaneController>, IUpdata
     public float t_invokeEndGame = 5f;
     public AliveStatus AliveStatus = AliveStatus.Ok;
     public Vector3 Speed;
+    /// <summary>Height of the airplane's origin above its wheels' bottom at rest: the altimeter's zero (world units).</summary>
+    public float groundClearance;
     private float _height;
     private bool _checkLoseInvoked;
     private MainAirplaneControlHelper? _helper;
@@ -95,7 +97,7 @@ public class MainAirplaneController : Singleton<MainAirplaneController>, IUpdata
     private void IrUpdate()
     {
         float y = transform.position.Y;
-        Height = y;
+        Height = y - groundClearance;
         var body = Helper?.body;
         var v = body?.velocity ?? Vector2.Zero;
         Speed = new Vector3(v.X, v.Y, 0);

@@ -13,10 +13,16 @@ public class RigidbodyFlightBody : Behaviour, IFlightBody
         set => Body.velocity = value;
     }
 
+    /// <summary>Setting it keeps the turning inertia in step, as a lighter airframe of the same shape turns easier.</summary>
     public float mass
     {
         get => Body.mass;
-        set => Body.mass = value;
+        set
+        {
+            float before = Body.mass, inertia = Body.inertia;
+            Body.mass = value;
+            if (before > 0 && inertia > 0 && value != before) Body.inertia = inertia * value / before;
+        }
     }
 
     public float gravityScale

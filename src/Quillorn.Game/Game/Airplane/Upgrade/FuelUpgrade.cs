@@ -62,7 +62,7 @@ public class FuelUpgrade : Behaviour, IUpdatable
         foreach (var e in EngineComponent.Instances) usage += e.FuelUsage;
         _fuelUsage = usage;
         var ui = UIController.Instance;
-        float to = FuelTankComponent.ActiveCapacityAtAll / FuelTankVolumeNewUpgradeData.ABSOLUTE_SIZE;
+        float to = FuelTankComponent.GaugeFraction(FuelTankComponent.ActiveCapacityAtAll);
         if (ui != null) ui.Fuel_SetOnStart(to, IStartUpdate, 0f);
         else IStartUpdate();
     }
@@ -85,7 +85,7 @@ public class FuelUpgrade : Behaviour, IUpdatable
         var input = InputControl.Instance;
         float throttle = input != null ? input.Module : 0f;
         FuelTankComponent.DecreaseActiveCapacityAtAll(_fuelUsage * throttle);
-        UIController.Instance?.Fuel_SetPosition(FuelTankComponent.ActiveCapacityAtAll / FuelTankVolumeNewUpgradeData.ABSOLUTE_SIZE);
+        UIController.Instance?.Fuel_SetPosition(FuelTankComponent.GaugeFraction(FuelTankComponent.ActiveCapacityAtAll));
     }
 }
 
@@ -135,9 +135,22 @@ public class SurfaceArmorUpgrade : Behaviour
     }
 }
 
-/// <summary>The bomb rack's upgrade data (filled in with the bombs).</summary>
+/// <summary>The bomb rack: its stock of bombs (the dropping lives with the bombs).</summary>
 public class BombUpgrade : Behaviour
 {
+    /// <summary>Bombs a full rack holds (asset setting) and bombs left.</summary>
+    public int maxBombs;
+    public int Bombs;
+
+    /// <summary>Raised with the bombs left whenever the count changes.</summary>
+    public event Action<int>? onBombsCountChanged;
+
+    /// <summary>Back to a full rack (a repair point).</summary>
+    public void RestoreBombs()
+    {
+        Bombs = maxBombs;
+        onBombsCountChanged?.Invoke(Bombs);
+    }
 }
 
 /// <summary>The guns' upgrade data (filled in with the guns).</summary>

@@ -5,7 +5,6 @@ using Game.Airplane.Controls;
 using Game.ControlPoint;
 using Game.Load;
 using Managers;
-using Menu.Settings;
 using Settings.Game.Models.Modes;
 using static Game.Params;
 
@@ -75,7 +74,7 @@ public class LevelDuration : Singleton<LevelDuration>, IInitializableController
     {
         get
         {
-            var mode = GameLoadParams.Settings.StoryMode.CompanyMode;
+            var mode = FlightSession.CompanyMode;
             if (mode == CompanyMode.Null) throw new InvalidOperationException("Story mode was not set!");
             var infos = MainSettingsManager.GameSettings?.gameModeInfos ?? throw new InvalidOperationException("Settings are not loaded");
             BaseCompanyModeInfo? info = mode == CompanyMode.Hardmode ? infos.hardModeCompanyInfo : infos.companyModeInfo;

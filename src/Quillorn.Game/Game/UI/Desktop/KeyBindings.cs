@@ -18,6 +18,7 @@ public enum FlightAction
     Boost,
     Fire,
     Bomb,
+    HalfRoll,
     Pause,
     Autopilot,
 }
@@ -55,6 +56,7 @@ public static class KeyBindings
         new(FlightAction.Boost, "Engine boost (hold)", new[] { Key.LeftShift, Key.RightShift }, new[] { GamepadButton.FaceLeft }, "Shift", "X"),
         new(FlightAction.Fire, "Fire (hold)", new[] { Key.Space, Key.LeftControl }, new[] { GamepadButton.FaceDown }, "Space / Ctrl", "A"),
         new(FlightAction.Bomb, "Drop bomb", new[] { Key.X, Key.Enter }, new[] { GamepadButton.FaceRight }, "X / Enter", "B"),
+        new(FlightAction.HalfRoll, "Half-roll (right side up)", new[] { Key.R }, new[] { GamepadButton.RightThumb }, "R", "RS click"),
         new(FlightAction.Pause, "Pause", new[] { Key.P, Key.Escape }, new[] { GamepadButton.StartButton }, "P, Esc", "Start"),
         new(FlightAction.Autopilot, "Autopilot on / off", new[] { Key.O }, new[] { GamepadButton.Select }, "O", "Back"),
     };

@@ -22,6 +22,8 @@ public class PlayerInfo
     [JsonProperty] internal bool _isDeveloper;
     [JsonProperty] internal bool _isAimActive;
     [JsonProperty] internal int _money;
+    // On unless the player switched it off; a save from before the option keeps it on.
+    [JsonProperty] internal bool _isAutoRollActive = true;
 
     /// <summary>Raised with the new aiming-aid state; never empty.</summary>
     public event Action<bool> onAimSetActivate = delegate { };
@@ -50,6 +52,14 @@ public class PlayerInfo
             onAimSetActivate(value);
             MainSettingsManager.CallSaveRequest<GameSettings>();
         }
+    }
+
+    /// <summary>The airplane rolls right side up by itself after it has flown belly up for a moment.</summary>
+    [JsonIgnore]
+    public bool IsAutoRollActive
+    {
+        get => _isAutoRollActive;
+        set { _isAutoRollActive = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
     }
 
     /// <summary>The balance; changed only through the money source.</summary>
@@ -81,8 +91,7 @@ public class NuclearBombInfo : IActiveAndAvailable
         set
         {
             _active = value;
-            var load = global::Menu.Settings.GameLoadParams.Settings;
-            if (load != null) load.Modifiers[GameModifierTypes.NuclearBombs] = value;
+            global::Game.Load.FlightChoice.SetModifier(GameModifierTypes.NuclearBombs, value);
             MainSettingsManager.CallSaveRequest<GameSettings>();
         }
     }

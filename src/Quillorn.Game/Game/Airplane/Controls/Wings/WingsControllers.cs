@@ -12,6 +12,29 @@ public static class WingMath
         return ang * 180f / MathF.PI;
     }
 
+    /// <summary>-1 when the airplane is mirrored (flying left right side up, as a bot placed mirrored), else 1.</summary>
+    public static float MirrorSign(Transform airplane)
+    {
+        var s = airplane.lossyScale;
+        return s.X * s.Y < 0 ? -1f : 1f;
+    }
+
+    /// <summary>
+    /// The pitch error in the airplane's own frame, degrees: from the nose to the wanted direction,
+    /// positive towards the airplane's own top (a pull), plus the 4° trim. A wanted direction behind
+    /// the airplane is reached the long way round by pulling, never by pushing over into an outside
+    /// loop: pilots turn round through a half loop, and a push gives no lift to turn with.
+    /// </summary>
+    public static float PitchError(Vector2 forward, Vector2 wanted, float mirror)
+    {
+        float e = mirror * SignedAngle(forward, wanted) + 4f;
+        if (e < -ReverseAngle) e += 360f;
+        return e;
+    }
+
+    /// <summary>A wanted direction more than this far below the nose (degrees) is reached by pulling the long way.</summary>
+    public const float ReverseAngle = 150f;
+
     /// <summary>Plate force of a surface: each axis opposes the airflow by its squared speed and face area.</summary>
     public static Vector3 PlateForce(Velocity v, Space a) =>
         new Vector3(v.air_squad.X * a.ElementAt(0), v.air_squad.Y * a.ElementAt(1), 0) * (Air.Dencity * Pitch.LiftingAspect);
@@ -87,6 +110,8 @@ public class AdvancedWingsController : SurfaceWingsController
     public bool isBot = true;
     public PID regualtor = new();
     public Vector2 OldDirection = Vector2.UnitX;
+    /// <summary>When set, the tail steers here instead of the stick (the airplane climbs before it turns round).</summary>
+    public Vector2? holdDirection;
 
     protected override void Awake()
     {
@@ -104,14 +129,14 @@ public class AdvancedWingsController : SurfaceWingsController
         });
     }
 
-    /// <summary>The error the regulator sees: nose to wanted direction, plus the 4° trim.</summary>
-    public float PitchError(Vector2 forward) => WingMath.SignedAngle(forward, OldDirection) + 4f;
+    /// <summary>The error the regulator sees: nose to wanted direction in the airplane's own frame, plus the 4° trim.</summary>
+    public float PitchError(Vector2 forward) => WingMath.PitchError(forward, OldDirection, WingMath.MirrorSign(AirplaneRoot()));
 
     public override void Rotate(bool controlSet, Vector2 direction)
     {
         if (controlSet) OldDirection = direction;
         var forward = AirplaneForward();
-        float e = PitchError(forward);
+        float e = holdDirection is Vector2 hold ? WingMath.PitchError(forward, hold, WingMath.MirrorSign(AirplaneRoot())) : PitchError(forward);
         if (MathF.Abs(e) < Pitch.zeroPitchAngle)
         {
             transform.localRotation = 0f;
@@ -121,11 +146,9 @@ public class AdvancedWingsController : SurfaceWingsController
         transform.localRotation = -MathF.Sign(e) * regualtor.saturatedValue;
     }
 
-    private Vector2 AirplaneForward()
-    {
-        var root = Helper is Behaviour b ? b.transform : transform.root;
-        return root.right;
-    }
+    private Vector2 AirplaneForward() => AirplaneRoot().right;
+
+    private Transform AirplaneRoot() => Helper is Behaviour b ? b.transform : transform.root;
 
     public override Vector3 Force(Velocity velocity, WingData data, SpaceType type) =>
         WingMath.PlateForce(velocity, data.Get(type)) * _forceKoeff.Value;
@@ -165,8 +188,8 @@ public class BeginnerWingsController : Behaviour, IWingsContol
     public void Rotate(bool controlSet, Vector2 direction)
     {
         if (!controlSet || AirplaneBody == null) return;
-        float a = AirplaneBody.rotation * MathF.PI / 180f;
-        float e = WingMath.SignedAngle(new Vector2(MathF.Cos(a), MathF.Sin(a)), direction);
+        // The nose, not the rotation angle: a mirrored airplane's nose points opposite its angle.
+        float e = WingMath.SignedAngle(AirplaneBody.right, direction);
         if (MathF.Abs(e) < zero_aspect * 0.5f) return;
         float g = aspect * Pitch.PitchAngle;
         float h = MathF.Abs(e) < g ? MathF.Exp(-MathF.Abs(e)) : 1f;

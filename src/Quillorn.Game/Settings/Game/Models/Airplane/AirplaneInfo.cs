@@ -166,8 +166,7 @@ public class JetFighterInfo : AirplaneInfo, IActiveAndAvailable
         set
         {
             _active = value;
-            var load = global::Menu.Settings.GameLoadParams.Settings;
-            if (load != null) load.Modifiers[GameModifierTypes.JetFighter] = value;
+            global::Game.Load.FlightChoice.SetModifier(GameModifierTypes.JetFighter, value);
             MainSettingsManager.CallSaveRequest<GameSettings>();
         }
     }

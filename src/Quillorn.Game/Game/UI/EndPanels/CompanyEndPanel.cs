@@ -1,0 +1,114 @@
+using System.Globalization;
+using Data.Money;
+using Frame;
+using Game.Load;
+using Game.Modes.Company;
+using Managers;
+using Menu.Settings.Money;
+using Quillorn.Engine.UI;
+
+namespace Game.UI.EndPanels;
+
+/// <summary>
+/// The campaign's end panel: shows how far the flight got and what it earned, credits the money
+/// as the page opens, and after a lost flight offers a restart of the level.
+/// </summary>
+public class CompanyEndPanel : GameEndPanel
+{
+    public Button? restartButton;
+    public Text? summaryText;
+    public CompanyMoneyMultiplier? moneyMultipliersData;
+    private int _totalMoney;
+
+    public int TotalMoney => _totalMoney;
+    public float DistanceKm { get; private set; }
+
+    public CompanyEndPanel() => type = GameEndType.Company;
+
+    protected override void BeforePageOpenedInternal(object?[] args)
+    {
+        base.BeforePageOpenedInternal(args);
+        bool success = Success;
+        SetRestartLevel(success);
+        int m = (int)FlightSession.Flight.Airplane;
+        moneyMultipliersData ??= CompanyMoneyMultiplier.Load(EngineRuntime.Current.AssetsDir);
+        SetDistanceInfo(m, out int distanceMoney);
+        SetKillInfo(m, out int killMoney, out int kills);
+        _totalMoney = distanceMoney + killMoney;
+        MoneyUpdateSource.IncreaseMoney(_totalMoney);
+        if (summaryText != null)
+            summaryText.text = ToDistanceString(DistanceKm, 1) + "   " + kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.Translate("end.kills") + "   +" + ToMoneyString(_totalMoney);
+    }
+
+    /// <summary>The flown stretch from this flight's start aerodrome, in kilometres, and its money.</summary>
+    public void SetDistanceInfo(int moneyMultiplierIndex, out int distanceMoney)
+    {
+        var ld = LevelDuration.Instance;
+        var lvl = LevelLoadController.Instance;
+        float distance = 0f;
+        if (ld != null && lvl != null && lvl.LvlNumber > 0)
+        {
+            int levelIndex = lvl.LvlNumber - 1;
+            int startIndex = LevelDuration.GetStartAerodromeIndex(FlightSession.Flight.Checkpoint);
+            float start = ld.PointStartDistance(levelIndex, startIndex);
+            distance = MathF.Max(0f, ld.PointCurrentDistance(start));
+        }
+        DistanceKm = distance * Params.DISTANCE_SCALER;
+        distanceMoney = moneyMultipliersData!.GetDistanceMoney(moneyMultiplierIndex, DistanceKm);
+    }
+
+    public void SetKillInfo(int moneyMultiplierIndex, out int killMoney, out int kills)
+    {
+        var ds = DestroyScoreManager.Instance;
+        int score = 0;
+        kills = 0;
+        if (ds != null)
+        {
+            score = ds.GetDestroyScores(out var counts);
+            foreach (var kv in counts) kills += kv.Value;
+        }
+        killMoney = moneyMultipliersData!.GetKillMoney(moneyMultiplierIndex, score);
+    }
+
+    /// <summary>After a success the restart does nothing; after a loss it flies the level again.</summary>
+    public void SetRestartLevel(bool missionResult)
+    {
+        if (restartButton == null) return;
+        restartButton.interactable = !missionResult;
+        restartButton.gameObject.SetActive(!missionResult);
+        if (missionResult) return;
+        bool pressed = false;
+        restartButton.onClick.AddListener(() =>
+        {
+            if (pressed) return;
+            pressed = true;
+            restartButton.interactable = false;
+            MainSettingsManager.SaveToCloud<global::Settings.Game.GameSettings>();
+            Controllers.SceneController.PausedGame = false;
+            SceneLoader.LoadScene(SceneLoader.SceneOrder.Game, null);
+        });
+    }
+
+    /// <summary>Back in the menu the newest unlocked airplane is chosen.</summary>
+    protected override void BeforeMenuLoadedInternal(object?[] args)
+    {
+        var newest = global::Settings.Game.Models.Airplane.AirplaneInfo.MaxAvailable;
+        if (FlightChoice.Describe().Airplane < newest) FlightChoice.ChooseAirplane(newest);
+    }
+
+    public static string ToMoneyString(float value) => MathF.Floor(value).ToString("#####0", CultureInfo.CurrentCulture) + "$";
+
+    public static string ToDistanceString(float value, int accuracy) =>
+        value >= 0.1f ? value.ToString(new string('#', 1) + "0." + new string('#', accuracy), CultureInfo.CurrentCulture) + " km" : "--";
+}
+
+/// <summary>The tutorial's won panel: leaving it carries on with the campaign at its first checkpoint.</summary>
+public class TutorialWinEndPanel : GameEndPanel
+{
+    public TutorialWinEndPanel() => type = GameEndType.TutorialWin;
+
+    protected override void BeforeMenuLoadedInternal(object?[] args)
+    {
+        FlightChoice.ChooseCampaign(Params.CompanyMode.Base, 1);
+    }
+}

@@ -1,0 +1,221 @@
+using Game.Airplane.Controls;
+using Game.Airplane.Controls.Wings;
+using Game.UI.Controls;
+using Quillorn.Engine;
+using Quillorn.Tools;
+using System.Numerics;
+using Xunit.Abstractions;
+using static Game.Airplane.Params;
+
+namespace Quillorn.Game.Tests.Flight;
+
+/// <summary>Flying both ways: the half-roll, the automatic roll and turning round with the stick pointed left.</summary>
+public class TurnRoundTests(ITestOutputHelper output)
+{
+    public static TheoryData<AirplaneType> Types => new(Enum.GetValues<AirplaneType>());
+
+    [Theory]
+    [MemberData(nameof(Types))]
+    public void With_the_stick_pointed_left_every_airplane_turns_round_and_flies_level_to_the_left(AirplaneType type)
+    {
+        // Climb out, level off, then the stick straight back (180°); cruise power once round.
+        var r = FlightReport.Run(new FlightReportOptions
+        {
+            Type = type, Seconds = 100, Throttle = 1, Stick = 15, StickAfter = 3,
+            StickChanges = [(14.0, 0f), (25.0, 180f)], ThrottleChanges = [(45.0, 0.7f)],
+        });
+        var level = r.Track.Where(p => p.t >= 70 && p.t <= 100).ToList();
+        output.WriteLine($"{type}: {r.Rolls} roll(s), lowest {r.Track.Where(p => p.t > 25).Min(p => p.y):0}, then height {level.Min(p => p.y):0}…{level.Max(p => p.y):0}, nose {level.Min(p => MathF.Abs(p.angle)):0}…{level.Max(p => MathF.Abs(p.angle)):0}°");
+        Assert.Equal("Ok", r.AliveStatus);
+        Assert.Equal(0, r.GroundTouchesAfterAirborne);
+        Assert.True(r.Rolls >= 1, "turning round takes a half-roll");
+        Assert.Equal(61, level.Count);
+        // Thirty seconds of level flight to the left: the nose within 10° of straight left, the
+        // height steady, the track going left all the time.
+        Assert.All(level, p => Assert.True(MathF.Abs(p.angle) >= 170f, $"nose at {p.angle}° at {p.t} s"));
+        Assert.True(level.Max(p => p.y) - level.Min(p => p.y) <= 25f, "height not steady");
+        Assert.All(level, p => Assert.True(p.y > 30f, $"down to {p.y} at {p.t} s"));
+        for (int i = 1; i < level.Count; i++) Assert.True(level[i].x < level[i - 1].x, $"not flying left at {level[i].t} s");
+        Assert.True(r.FinalVelocity.X < -15f);
+    }
+
+    [Fact]
+    public void A_half_roll_keeps_the_nose_and_the_speed_and_turns_the_belly_over()
+    {
+        using var rt = FlightFixture.StartOnRange(AirplaneType.BF109, "quillorn-roll-test");
+        try
+        {
+            FlightFixture.FullThrottle();
+            rt.RunSeconds(10, 50);
+            var ctl = MainAirplaneController.Instance!;
+            var roll = ctl.GetComponent<HalfRoll>()!;
+            var body = ctl.GetComponent<Rigidbody2D>()!;
+            Vector2 nose = ctl.transform.right, top = ctl.transform.up, v = body.velocity;
+            Assert.False(roll.IsMirrored);
+
+            Assert.True(roll.Roll());
+            Assert.True(roll.IsMirrored);
+            AssertClose(nose, ctl.transform.right);
+            AssertClose(-top, ctl.transform.up);
+            AssertClose(v, body.velocity);
+            // The drawing starts belly up as the eye last saw it, then rolls through to upright.
+            Assert.Equal(-1f, roll.RollShown);
+            rt.RunSeconds(1, 50);
+            Assert.Equal(1f, roll.RollShown, 3);
+
+            nose = ctl.transform.right;
+            Assert.True(roll.Roll());
+            Assert.False(roll.IsMirrored);
+            AssertClose(nose, ctl.transform.right);
+            Assert.Equal(2, roll.RollCount);
+        }
+        finally { FlightFixture.ResetStatics(); }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Flying_belly_up_to_the_left_rolls_right_side_up_only_with_the_option_on(bool autoRoll)
+    {
+        using var rt = FlightFixture.StartOnRange(AirplaneType.FW190, "quillorn-roll-test");
+        HalfRoll.AutoRollEnabled = () => autoRoll;
+        try
+        {
+            FlightFixture.FullThrottle();
+            var input = InputControl.Instance!;
+            input.SetDeviceStick(new Vector2(0.26f, 0.97f) * input.Stick.MaxModule);
+            rt.RunSeconds(18, 50);
+            input.SetDeviceStick(new Vector2(1, 0) * input.Stick.MaxModule);
+            rt.RunSeconds(4, 50);
+            var ctl = MainAirplaneController.Instance!;
+            Assert.True(ctl.Height > 100, $"at {ctl.Height}");
+            // Belly up to the left, as after a half loop, with the stick pointed left.
+            var body = ctl.GetComponent<Rigidbody2D>()!;
+            float speed = body.velocity.Length();
+            ctl.transform.localRotation = 180f;
+            body.velocity = new Vector2(-speed, 0);
+            body.angularVelocity = 0;
+            input.SetDeviceStick(new Vector2(-1, 0) * input.Stick.MaxModule);
+            var roll = ctl.GetComponent<HalfRoll>()!;
+            Assert.True(roll.IsInverted);
+            rt.RunSeconds(3, 50);
+            Assert.Equal(autoRoll, roll.IsMirrored);
+            Assert.Equal(autoRoll, !roll.IsInverted);
+            Assert.True(ctl.transform.right.X < -0.9f, "still flying left");
+        }
+        finally
+        {
+            HalfRoll.AutoRollEnabled = HalfRoll.DefaultAutoRollEnabled;
+            FlightFixture.ResetStatics();
+        }
+    }
+
+    [Fact]
+    public void Mirrored_the_tail_pulls_the_nose_towards_the_airplane_own_top()
+    {
+        using var f = new FlightFixture();
+        var plane = f.BuildFighter();
+        var tail = new GameObject("Tail", plane.Root.transform);
+        tail.transform.localPosition = new Vector2(-3, 0);
+        tail.AddComponent<WingData>().b_rotatable = true;
+        tail.AddComponent<WingController>();
+        f.Frames(2);
+        var ctl = tail.GetComponent<AdvancedWingsController>()!;
+
+        // Flying right, stick 30° up: pull (negative tail deflection lifts the nose).
+        ctl.Rotate(true, new Vector2(MathF.Cos(0.52f), MathF.Sin(0.52f)));
+        float right = tail.transform.localRotation;
+        Assert.True(right < 0);
+
+        // The mirror image: flying left right side up (mirrored), stick 30° up to the left: the same pull.
+        plane.Root.transform.localScale = new Vector2(-1, 1);
+        ctl.regualtor.Clear();
+        ctl.Rotate(true, new Vector2(-MathF.Cos(0.52f), MathF.Sin(0.52f)));
+        Assert.Equal(right, tail.transform.localRotation, 3);
+
+        // Stick straight behind: pull round the long way, never push over.
+        plane.Root.transform.localScale = Vector2.One;
+        Assert.True(WingMath.PitchError(new Vector2(MathF.Cos(-0.05f), MathF.Sin(-0.05f)), new Vector2(-1, 0), 1f) > 0);
+        Assert.True(WingMath.PitchError(new Vector2(-MathF.Cos(-0.05f), MathF.Sin(-0.05f)), new Vector2(1, 0), -1f) > 0);
+    }
+
+    [Fact]
+    public void Mirrored_surfaces_push_the_mirror_image_of_their_forces()
+    {
+        Vector2 Push(float mirror, Vector2 velocity)
+        {
+            using var f = new FlightFixture();
+            var plane = f.BuildFighter();
+            plane.Root.transform.localScale = new Vector2(mirror, 1);
+            var wing = new GameObject("Wing", plane.Root.transform);
+            wing.transform.localPosition = new Vector2(0.5f, 0.2f);
+            wing.transform.localRotation = 5f;
+            var data = wing.AddComponent<WingData>();
+            data.spaces = [new Space(new Vector3(2, 0.1f, 6))];
+            var wc = wing.AddComponent<WingController>();
+            f.Frames(2);
+            plane.Body.velocity = velocity;
+            plane.Body.ClearForces();
+            // One force step, as the surface's loop runs it: airflow in its own axes, force, push.
+            wc.MeasureVelocity();
+            var local = wc.wingcontroller!.Force(wc.velocity, data, SpaceType.Normal);
+            wc.wingcontroller.AddForce(new Vector2(local.X, local.Y));
+            Assert.Single(plane.Body.AtPosition);
+            return plane.Body.AtPosition[0].Force;
+        }
+
+        var normal = Push(1, new Vector2(30, -3));
+        var mirrored = Push(-1, new Vector2(-30, -3));
+        Assert.True(normal.Y > 0, $"lift upwards: {normal}");
+        AssertClose(new Vector2(-normal.X, normal.Y), mirrored, 1e-3f);
+    }
+
+    private static void AssertClose(Vector2 expected, Vector2 actual, float tolerance = 0.02f)
+        => Assert.True(Vector2.Distance(expected, actual) <= tolerance * MathF.Max(1f, expected.Length()), $"expected {expected}, got {actual}");
+}
+
+public class AutoRollOptionTests
+{
+    [Theory]
+    [InlineData("{}", true)]                                   // a save from before the option
+    [InlineData("{\"_money\":5}", true)]
+    [InlineData("{\"_isAutoRollActive\":false}", false)]      // the player switched it off
+    public void The_automatic_roll_is_on_unless_the_player_switched_it_off(string json, bool expected)
+    {
+        Assert.True(global::Settings.Game.Models.PlayerInfo.New().IsAutoRollActive);
+        var p = Newtonsoft.Json.JsonConvert.DeserializeObject<global::Settings.Game.Models.PlayerInfo>(json)!;
+        Assert.Equal(expected, p.IsAutoRollActive);
+    }
+}
+
+public class GroundContactTests
+{
+    public static TheoryData<AirplaneType> Types => new(Enum.GetValues<AirplaneType>());
+
+    [Theory]
+    [MemberData(nameof(Types))]
+    public void No_drawn_part_sinks_into_the_runway_even_on_the_belly(AirplaneType type)
+    {
+        using var rt = FlightFixture.StartOnRange(type, "quillorn-ground-test");
+        try
+        {
+            var ctl = MainAirplaneController.Instance!;
+            var design = Content.Airplanes.AirplaneCatalog.Get(type);
+            float Lowest()
+            {
+                float low = float.MaxValue;
+                foreach (var part in design.Look)
+                    if (!part.Name.StartsWith("Gear", StringComparison.Ordinal))
+                        foreach (var p in part.Points) low = MathF.Min(low, ctl.transform.TransformPoint(p).Y);
+                return low;
+            }
+            rt.RunSeconds(1, 50);
+            Assert.True(Lowest() >= Content.Scenes.FlightRangeScene.GroundY - 0.02f, $"{type} on its wheels: a part at {Lowest()}");
+            // Gear up on the ground: the airplane settles on its belly, and its picture stays above the runway.
+            global::Game.Airplane.Components.GearComponent.EnableStatus = global::Game.Airplane.Components.GearComponent.GearEnableStatus.Off;
+            rt.RunSeconds(3, 50);
+            Assert.True(Lowest() >= Content.Scenes.FlightRangeScene.GroundY - 0.05f, $"{type} on its belly: a part at {Lowest()}");
+        }
+        finally { FlightFixture.ResetStatics(); }
+    }
+}
