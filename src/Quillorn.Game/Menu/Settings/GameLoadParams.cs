@@ -51,6 +51,29 @@ public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableC
 
     protected override void OnDisable() => _wasDestroyed = true;
 
+    /// <summary>
+    /// The way into the campaign (the start screen's "Take off", and --mode): the campaign at the
+    /// saved checkpoint, or the tutorial while it is not flown, in the newest airplane the player owns.
+    /// </summary>
+    public static void StartCampaign(global::Game.Airplane.Params.AirplaneType? airplane = null)
+    {
+        var s = Settings;
+        s.GameMode = global::Game.Params.GameMode.Company;
+        s.Airplane = airplane ?? NewestOwned();
+        global::Game.Load.AirplaneLoadController.ClearAirplane();
+        global::Game.Load.FlightSession.Campaign = true;
+    }
+
+    /// <summary>The newest airplane the player owns (the first one on a fresh start).</summary>
+    public static global::Game.Airplane.Params.AirplaneType NewestOwned()
+    {
+        var best = global::Game.Airplane.Params.AirplaneType.SPAD_S7;
+        var list = Managers.MainSettingsManager.GameSettings?.airplaneInfos;
+        if (list == null) return best;
+        foreach (var a in list) if (a != null && a.IsPurchased && a.Type > best) best = a.Type;
+        return best;
+    }
+
     // The flight and the saved models reach the choice through the flight's own door, not through the menu.
     protected override void Register()
     {

@@ -72,22 +72,12 @@ public static class ModeFlight
                     return $"--checkpoint {n}: not reached yet (the saved checkpoint is {saved})";
             }
         }
-        var plane = o.Airplane ?? NewestOwned();
-        settings.Airplane = plane;
-        AirplaneLoadController.ClearAirplane();
-        FlightSession.Campaign = true;
+        var (variant, num) = (settings.StoryMode.companyMode, settings.StoryMode.num);
+        GameLoadParams.StartCampaign(o.Airplane);
+        // Starting the campaign chose its own start point; keep the one asked for here.
+        settings.storyMode = new StoryMode(variant, num);
         FlightSession.Autopilot = o.Autopilot;
         return null;
-    }
-
-    /// <summary>The newest airplane the player owns (the first one on a fresh start).</summary>
-    public static AirplaneType NewestOwned()
-    {
-        var best = AirplaneType.SPAD_S7;
-        var list = MainSettingsManager.GameSettings?.airplaneInfos;
-        if (list == null) return best;
-        foreach (var a in list) if (a != null && a.IsPurchased && a.Type > best) best = a.Type;
-        return best;
     }
 
     /// <summary>Puts the recorder on a surviving object: it scripts the controls, records the flight and writes the report.</summary>

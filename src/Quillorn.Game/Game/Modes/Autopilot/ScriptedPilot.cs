@@ -42,7 +42,7 @@ public class ScriptedPilot : Behaviour
             if (_phase == value) return;
             _phase = value;
             var c = MainAirplaneController.Instance;
-            if (c != null) Console.Error.WriteLine($"Autopilot: {value} at x {c.transform.position.X:F0}, y {c.transform.position.Y:F1}, speed {c.Speed.Length():F1}");
+            if (c != null) Debug.Log($"Autopilot: {value} at x {c.transform.position.X:F0}, y {c.transform.position.Y:F1}, speed {c.Speed.Length():F1}");
         }
     }
     public bool Engaged { get; private set; }
@@ -220,7 +220,10 @@ public class ScriptedPilot : Behaviour
                 float err = vApp - speed;
                 _speedIntegral = Math.Clamp(_speedIntegral + err * 0.02f, -10f, 10f);
                 SetThrottle(Math.Clamp(0.35f + err * 0.08f + _speedIntegral * 0.03f, 0f, 1f));
-                FlyVertical(ic, Math.Clamp(-speed * tan + (pathY - pos.Y) * 0.3f, -6f, 2f), v.Y);
+                // Never below the ground just ahead: a hill before the runway is flown over, not into.
+                float floorY = HighestGround(pos.X, MathF.Min(pos.X + 250f, t.From - 40f)) + 14f;
+                if (pos.X < t.From - 60f && pathY < floorY) pathY = floorY;
+                FlyVertical(ic, Math.Clamp(-speed * tan + (pathY - pos.Y) * 0.3f, -6f, 3f), v.Y);
                 if (agl < 6f && pos.X > t.From - 30f) CurrentPhase = Phase.Flare;
                 if (pos.X > t.To - 60f) { CurrentPhase = Phase.Climb; SetThrottle(1f); } // too long: go round
                 break;
