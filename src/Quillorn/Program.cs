@@ -117,12 +117,6 @@ public static class Program
             }
             Quillorn.Tools.ModeFlight.Attach(flight);
         }
-        try { Game.Levels.LevelFile.LoadAll(rt.AssetsDir); }
-        catch (Game.Levels.LevelFileException ex)
-        {
-            Console.Error.WriteLine($"quillorn: {ex.Message}");
-            return 2;
-        }
         rt.Scenes.LoadSceneAsync(o.StartScene);
 
         var host = new HostOptions
@@ -133,6 +127,9 @@ public static class Program
             Msaa = o.Msaa,
             // Nobody sees a headless frame; skipping the draw passes makes a headless run several times faster.
             HeadlessDraw = false,
+            // A headless campaign flight takes five physics steps a frame: the simulation runs the
+            // same 0.02 s steps, and the per-frame work (HUD, input, end-of-frame saves) runs a fifth as often.
+            HeadlessFrameSeconds = o.Mode != null ? 0.1 : 1.0 / 60.0,
             FrameHook = scripted == null ? null : scripted.BeforeFrame,
         };
         int rc = 0;
@@ -146,7 +143,8 @@ public static class Program
                 Console.Error.WriteLine($"quillorn: --screenshot: cannot write '{o.Screenshot}': {shotWhy}");
                 rc = 1;
             }
-            if (o.Report != null && WriteReport(scripted, o.Report) is { } reportWhy)
+            // A mode flight's recorder writes its own report when the flight ends.
+            if (o.Report != null && o.Mode == null && WriteReport(scripted, o.Report) is { } reportWhy)
             {
                 Console.Error.WriteLine($"quillorn: --report: {reportWhy}");
                 rc = 1;

@@ -22,6 +22,10 @@ public sealed class GameContent
     public const string AchievementsFile = "tables/achievements.json";
 
     public IReadOnlyList<AirplaneDesign> Airplanes { get; private init; } = [];
+    /// <summary>The campaign's level sections (assets/levels), by section number.</summary>
+    public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
+    /// <summary>The campaign's rewards (assets/economy/company-money.json).</summary>
+    public global::Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
     /// <summary>Damage tables by name ("engine", "wing", …), mildest step first.</summary>
     public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
     public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
@@ -50,8 +54,22 @@ public sealed class GameContent
                 throw new ContentException(ContentLoader.Shown(AirplanesFolder), t.ToString(), "", "missing: no file describes this airplane");
         airplanes.Sort((x, y) => x.Type.CompareTo(y.Type));
 
+        IReadOnlyList<global::Game.Levels.LevelData> levels;
+        global::Data.Money.CompanyMoneyMultiplier money;
+        try
+        {
+            levels = global::Game.Levels.LevelFile.LoadAll(assetsDir);
+            money = global::Data.Money.CompanyMoneyMultiplier.Load(assetsDir);
+        }
+        catch (global::Game.Levels.LevelFileException ex)
+        {
+            throw new ContentException(ex.File, ex.Entry, ex.Field, ex.Problem);
+        }
+
         return new GameContent
         {
+            Levels = levels,
+            CompanyMoney = money,
             Airplanes = airplanes,
             Damage = damage,
             ComponentDefaults = LoadComponentDefaults(files),

@@ -26,16 +26,16 @@ public sealed class CompanyMoneyMultiplier
         try { root = JObject.Parse(System.IO.File.ReadAllText(path)); }
         catch (Exception ex) when (ex is IOException or Newtonsoft.Json.JsonException or UnauthorizedAccessException)
         {
-            throw new Game.Levels.LevelFileException($"{File}: -: -: cannot be read ({ex.Message.Split('\n')[0]})");
+            throw new Game.Levels.LevelFileException(File, "(file)", "-", $"cannot be read ({ex.Message.Split('\n')[0]})");
         }
         var m = new CompanyMoneyMultiplier();
         foreach (var (key, target) in new[] { ("distance", m.DistanceMultipliers), ("kill", m.KillScoreMultipliers) })
         {
-            if (root[key] is not JObject table) throw new Game.Levels.LevelFileException($"{File}: {key}: -: missing table");
+            if (root[key] is not JObject table) throw new Game.Levels.LevelFileException(File, key, "-", "missing table");
             foreach (var t in Enum.GetValues<AirplaneType>())
             {
                 if (table[t.ToString()] is not JValue v || v.Type is not (JTokenType.Float or JTokenType.Integer) || v.Value<float>() < 0)
-                    throw new Game.Levels.LevelFileException($"{File}: {key}: {t}: needs a number of at least 0");
+                    throw new Game.Levels.LevelFileException(File, key, t.ToString(), "needs a number of at least 0");
                 target[(int)t] = v.Value<float>();
             }
         }
