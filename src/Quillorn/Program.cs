@@ -94,8 +94,13 @@ public static class Program
         }
 
         using var rt = new EngineRuntime(new EngineOptions { DataDir = dataDir, Headless = o.Headless, Seed = o.Seed ?? 12345 });
+        try { GameApp.Boot(rt, o.StartScene); }
+        catch (GameTextsException ex)
+        {
+            Console.Error.WriteLine($"quillorn: {ex.Message}");
+            return 2;
+        }
         Localization.CurrentLanguage = Localization.DetectSystemLanguage();
-        GameApp.Boot(rt, o.StartScene);
         if (o.Mode != null)
         {
             var flight = new Quillorn.Tools.ModeFlightOptions

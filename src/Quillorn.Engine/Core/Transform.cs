@@ -240,6 +240,14 @@ public sealed class Transform : Component
         _parent._children.Insert(0, this);
     }
 
+    /// <summary>True when this is <paramref name="ancestor"/> or lies anywhere under it.</summary>
+    public bool IsChildOf(Transform? ancestor)
+    {
+        if (ancestor == null) return false;
+        for (var t = this; t != null; t = t._parent) if (ReferenceEquals(t, ancestor)) return true;
+        return false;
+    }
+
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
 
     /// <summary>Finds a descendant by a slash-separated path of child names ("Body/Wing").</summary>

@@ -1,57 +1,95 @@
 namespace Quillorn.Engine;
 
 /// <summary>
-/// Texts in the player's language. English is the default; Russian is the other language the game
-/// ships. Keys are fixed strings; an unknown key reads as itself so a missing text is visible, not fatal.
+/// Texts by key in the languages the game registers. The engine holds no words of its own: a game
+/// registers each language (its name, the two-letter culture code it answers to, and its texts) at
+/// boot. A key missing from the current language falls back to the first registered language, then
+/// to the key itself, so a missing text shows as its key rather than as nothing.
 /// </summary>
 public static class Localization
 {
-    public const string English = "English";
-    public const string Russian = "Russian";
-
-    private static readonly Dictionary<string, Dictionary<string, string>> Tables = new()
+    private sealed class Language
     {
-        [English] = new(StringComparer.Ordinal),
-        [Russian] = new(StringComparer.Ordinal),
-    };
+        public required string Name;
+        public required string Culture;
+        public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+    }
 
-    private static string _current = English;
+    private static readonly List<Language> Registered = new();
+    private static Language? _current;
 
     public static event Action? LanguageChanged;
 
+    /// <summary>The current language's name; empty before any language is registered.</summary>
     public static string CurrentLanguage
     {
-        get => _current;
+        get => _current?.Name ?? "";
         set
         {
-            if (!Tables.ContainsKey(value)) throw new ArgumentException($"Unknown language '{value}'");
-            if (_current == value) return;
-            _current = value;
+            var lang = Find(value) ?? throw new ArgumentException($"Unknown language '{value}'");
+            if (ReferenceEquals(_current, lang)) return;
+            _current = lang;
             LanguageChanged?.Invoke();
         }
     }
 
-    public static IReadOnlyCollection<string> Languages => Tables.Keys;
-
-    /// <summary>Adds or replaces texts of one language.</summary>
-    public static void AddTexts(string language, IReadOnlyDictionary<string, string> texts)
+    /// <summary>The registered languages' names, in registration order (the first is the fallback).</summary>
+    public static IReadOnlyList<string> Languages
     {
-        if (!Tables.TryGetValue(language, out var t)) Tables[language] = t = new(StringComparer.Ordinal);
-        foreach (var (k, v) in texts) t[k] = v;
+        get
+        {
+            var names = new string[Registered.Count];
+            for (int i = 0; i < names.Length; i++) names[i] = Registered[i].Name;
+            return names;
+        }
     }
 
-    /// <summary>The text of <paramref name="key"/> in the current language, then English, then the key itself.</summary>
+    /// <summary>
+    /// Registers a language, or replaces the texts of one registered before. The first language
+    /// registered is the fallback and becomes current.
+    /// </summary>
+    public static void RegisterLanguage(string name, string cultureCode, IReadOnlyDictionary<string, string> texts)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        ArgumentNullException.ThrowIfNull(texts);
+        var lang = Find(name);
+        if (lang == null)
+        {
+            lang = new Language { Name = name, Culture = cultureCode ?? "" };
+            Registered.Add(lang);
+        }
+        else
+        {
+            lang.Culture = cultureCode ?? "";
+            lang.Texts.Clear();
+        }
+        foreach (var (k, v) in texts) lang.Texts[k] = v;
+        _current ??= lang;
+    }
+
+    /// <summary>True when the language has a text for the key (no fallback).</summary>
+    public static bool Has(string language, string key) => Find(language)?.Texts.ContainsKey(key) ?? false;
+
+    /// <summary>The text of <paramref name="key"/> in the current language, then the fallback language, then the key itself.</summary>
     public static string Translate(string key)
     {
-        if (Tables[_current].TryGetValue(key, out var v)) return v;
-        if (Tables[English].TryGetValue(key, out v)) return v;
+        if (_current != null && _current.Texts.TryGetValue(key, out var v)) return v;
+        if (Registered.Count > 0 && Registered[0].Texts.TryGetValue(key, out v)) return v;
         return key;
     }
 
-    /// <summary>Picks the language from the system culture (Russian for "ru", English otherwise).</summary>
+    /// <summary>The registered language whose culture code matches the system's, else the fallback (empty when none is registered).</summary>
     public static string DetectSystemLanguage()
     {
         var c = System.Globalization.CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
-        return c == "ru" ? Russian : English;
+        foreach (var l in Registered)
+            if (string.Equals(l.Culture, c, StringComparison.OrdinalIgnoreCase)) return l.Name;
+        return Registered.Count > 0 ? Registered[0].Name : "";
+    }
+
+    private static Language? Find(string name)
+    {
+        foreach (var l in Registered) if (l.Name == name) return l;
+        return null;
     }
 }

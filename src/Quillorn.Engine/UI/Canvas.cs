@@ -108,6 +108,15 @@ public sealed class CanvasScaler : Behaviour
 {
     public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1 }
 
+    /// <summary>
+    /// How the reference meets the window: <see cref="MatchWidthOrHeight"/> blends the two scales;
+    /// <see cref="Expand"/> takes the smaller, so the whole reference rectangle is always on screen
+    /// and a taller or wider window only adds room at the sides.
+    /// </summary>
+    public enum ScreenMatchMode { MatchWidthOrHeight = 0, Expand = 1 }
+
+    public ScreenMatchMode screenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+
     internal static readonly Vector2 DefaultReference = new(1920, 1080);
 
     private float _match = 0.5f;
@@ -130,7 +139,9 @@ public sealed class CanvasScaler : Behaviour
     public float scaleFactor { get => _scaleFactor; set => _scaleFactor = float.IsFinite(value) && value > 0 ? value : _scaleFactor; }
 
     public float ComputeScale(int screenWidth, int screenHeight) =>
-        uiScaleMode == ScaleMode.ConstantPixelSize ? _scaleFactor : ScaleFor(screenWidth, screenHeight, _reference, _match);
+        uiScaleMode == ScaleMode.ConstantPixelSize ? _scaleFactor
+        : screenMatchMode == ScreenMatchMode.Expand ? MathF.Min(screenWidth / _reference.X, screenHeight / _reference.Y)
+        : ScaleFor(screenWidth, screenHeight, _reference, _match);
 
     internal static float ScaleFor(int w, int h, Vector2 reference, float match)
     {

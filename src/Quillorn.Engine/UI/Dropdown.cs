@@ -26,7 +26,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     /// <summary>Shows the chosen option's text.</summary>
     public Text? captionText { get; set; }
 
-    public float itemHeight { get; set; } = UIStyle.RowHeight;
+    public float itemHeight { get; set; } = UIStyle.Current.RowHeight;
     public int maxVisibleItems { get; set; } = 6;
 
     public List<OptionData> options
@@ -145,8 +145,8 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
             var img = (Image)item.targetGraphic!;
             img.shape = ImageShape.Rectangle;
             img.outlineWidth = 0;
-            img.color = i == _value ? UIStyle.CreamDim : UIStyle.Cream;
-            foreach (var t in item.GetComponentsInChildren<Text>(true)) { t.color = UIStyle.Navy; t.alignment = TextAnchor.MiddleLeft; t.bold = i == _value; }
+            img.color = i == _value ? UIStyle.Current.TextDim : UIStyle.Current.Text;
+            foreach (var t in item.GetComponentsInChildren<Text>(true)) { t.color = UIStyle.Current.Ground; t.alignment = TextAnchor.MiddleLeft; t.bold = i == _value; }
             var irt = item.GetRectTransform();
             irt.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
             irt.pivot = new Vector2(0.5f, 1);

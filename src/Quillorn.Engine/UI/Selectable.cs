@@ -83,7 +83,20 @@ public class Selectable : Behaviour, ITintSource,
 
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }
-    protected bool hasSelection { get; private set; }
+    protected bool hasSelection
+    {
+        get => _hasSelection;
+        private set
+        {
+            _hasSelection = value;
+            if (focusIndicator is { IsDestroyed: false } f && f.activeSelf != value) f.SetActive(value);
+        }
+    }
+
+    private bool _hasSelection;
+
+    /// <summary>Shown while this control is selected, hidden otherwise: the visible keyboard and gamepad focus.</summary>
+    public GameObject? focusIndicator { get; set; }
 
     /// <summary>Every enabled selectable, in the order they were enabled.</summary>
     public static IReadOnlyList<Selectable> allSelectablesArray => All;

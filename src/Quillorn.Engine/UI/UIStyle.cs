@@ -1,78 +1,111 @@
 namespace Quillorn.Engine.UI;
 
 /// <summary>
-/// The game's look: flat shapes in a warm aviation-poster palette — deep navy grounds, cream
-/// panels and lettering, signal orange for what the player should press, olive for the quiet
-/// second choice. Sizes are canvas units on the 1920×1080 reference canvas.
+/// A look for the widgets: colours by role, type sizes and metrics in canvas units, and how a
+/// button, a panel and the keyboard focus are drawn. The engine ships a plain grey one; a game
+/// registers its own at boot (<see cref="UIStyle.Register"/>), and every widget the factory builds
+/// takes it from there.
 /// </summary>
-public static class UIStyle
+public sealed class UITheme
 {
-    // Palette.
-    public static readonly Color NavyDeep = Color.FromBytes(0x10, 0x1B, 0x2D);
-    public static readonly Color Navy = Color.FromBytes(0x1C, 0x2D, 0x47);
-    public static readonly Color NavyLight = Color.FromBytes(0x2F, 0x46, 0x66);
-    public static readonly Color Cream = Color.FromBytes(0xF3, 0xE9, 0xD2);
-    public static readonly Color CreamDim = Color.FromBytes(0xD8, 0xC9, 0xA6);
-    public static readonly Color SignalOrange = Color.FromBytes(0xE8, 0x67, 0x1C);
-    public static readonly Color OrangeDeep = Color.FromBytes(0xB5, 0x47, 0x0F);
-    public static readonly Color Olive = Color.FromBytes(0x6B, 0x7A, 0x3A);
-    public static readonly Color OliveLight = Color.FromBytes(0x93, 0xA3, 0x5C);
-    public static readonly Color Brick = Color.FromBytes(0xB8, 0x3A, 0x2E);
-    public static readonly Color Brass = Color.FromBytes(0xD6, 0xA7, 0x3E);
+    // Colours by role.
+    /// <summary>The deepest ground (behind everything, text on light plates).</summary>
+    public Color Ground { get; init; } = new(0.12f, 0.12f, 0.12f);
+    /// <summary>Panels and cards on the ground.</summary>
+    public Color Surface { get; init; } = new(0.22f, 0.22f, 0.22f);
+    /// <summary>Outlines of panels and raised parts.</summary>
+    public Color SurfaceEdge { get; init; } = new(0.35f, 0.35f, 0.35f);
+    /// <summary>Lettering on the ground and on surfaces.</summary>
+    public Color Text { get; init; } = new(0.95f, 0.95f, 0.95f);
+    /// <summary>Quiet lettering: captions, units, hints.</summary>
+    public Color TextDim { get; init; } = new(0.7f, 0.7f, 0.7f);
+    /// <summary>What the player should press; also needles and highlights.</summary>
+    public Color Accent { get; init; } = new(0.3f, 0.55f, 0.9f);
+    public Color AccentDeep { get; init; } = new(0.15f, 0.3f, 0.55f);
+    /// <summary>The quiet second choice.</summary>
+    public Color Secondary { get; init; } = new(0.4f, 0.4f, 0.4f);
+    /// <summary>Lettering on accent and secondary plates.</summary>
+    public Color OnAccent { get; init; } = new(1f, 1f, 1f);
+    /// <summary>Warnings and heat.</summary>
+    public Color Danger { get; init; } = new(0.8f, 0.2f, 0.2f);
+    /// <summary>The ring drawn round the control the keyboard or gamepad has chosen.</summary>
+    public Color Focus { get; init; } = new(1f, 0.85f, 0.2f);
     /// <summary>Dim veil behind modal panels.</summary>
-    public static readonly Color Shade = new(0.06f, 0.1f, 0.17f, 0.72f);
+    public Color Shade { get; init; } = new(0f, 0f, 0f, 0.6f);
 
     // Type sizes.
-    public const int TitleSize = 76;
-    public const int HeadingSize = 52;
-    public const int ButtonSize = 38;
-    public const int BodySize = 32;
-    public const int SmallSize = 24;
-    public const int HudNumberSize = 44;
+    public int TitleSize { get; init; } = 76;
+    public int HeadingSize { get; init; } = 52;
+    public int ButtonSize { get; init; } = 38;
+    public int BodySize { get; init; } = 32;
+    public int SmallSize { get; init; } = 24;
 
     // Metrics.
-    public const float Padding = 24f;
-    public const float CornerRadius = 14f;
-    public const float OutlineWidth = 3f;
-    public const float ButtonWidth = 380f;
-    public const float ButtonHeight = 96f;
-    public const float RowHeight = 72f;
+    public float Padding { get; init; } = 24f;
+    public float Spacing { get; init; } = 20f;
+    public float CornerRadius { get; init; } = 14f;
+    public float OutlineWidth { get; init; } = 3f;
+    public float FocusWidth { get; init; } = 6f;
+    /// <summary>How far the focus ring stands off the control's edge.</summary>
+    public float FocusGap { get; init; } = 8f;
+    public float ButtonWidth { get; init; } = 380f;
+    public float ButtonHeight { get; init; } = 96f;
+    public float RowHeight { get; init; } = 72f;
 
-    /// <summary>Tints that stay in the palette: hover warms, press darkens, disabled fades.</summary>
-    public static ColorBlock ButtonColors => new()
+    /// <summary>Tints by state: hover warms, press darkens, disabled fades.</summary>
+    public ColorBlock ButtonColors { get; init; } = new()
     {
         normalColor = Color.White,
-        highlightedColor = new Color(1f, 0.9f, 0.8f),
-        pressedColor = new Color(0.78f, 0.7f, 0.64f),
-        selectedColor = new Color(1f, 0.9f, 0.8f),
+        highlightedColor = new Color(1f, 0.92f, 0.85f),
+        pressedColor = new Color(0.78f, 0.72f, 0.68f),
+        selectedColor = new Color(1f, 0.92f, 0.85f),
         disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.55f),
         colorMultiplier = 1f,
         fadeDuration = 0.08f,
     };
 
-    /// <summary>The main call to action: orange plate, cream lettering.</summary>
-    public static void ApplyPrimary(Button button)
+    /// <summary>The main call to action: accent plate, light lettering.</summary>
+    public void ApplyPrimary(Button button) => ApplyButton(button, Accent, AccentDeep);
+
+    /// <summary>A second choice: secondary plate, light lettering.</summary>
+    public void ApplySecondary(Button button) => ApplyButton(button, Secondary, Ground);
+
+    /// <summary>A panel plate on the ground, for panels and dialogs.</summary>
+    public void ApplyPanel(Image image) => Plate(image, Surface, SurfaceEdge);
+
+    private void ApplyButton(Button button, Color fill, Color edge)
     {
-        if (button.targetGraphic is Image img) Plate(img, SignalOrange, OrangeDeep);
+        if (button.targetGraphic is Image img) Plate(img, fill, edge);
         button.colors = ButtonColors;
-        foreach (var t in button.GetComponentsInChildren<Text>(true)) { t.color = Cream; t.bold = true; }
+        foreach (var t in button.GetComponentsInChildren<Text>(true)) { t.color = OnAccent; t.bold = true; }
+        ApplyFocus(button);
     }
 
-    /// <summary>A second choice: olive plate, cream lettering.</summary>
-    public static void ApplySecondary(Button button)
+    /// <summary>Gives a selectable the focus ring: an outline a little outside it, shown while it is selected.</summary>
+    public void ApplyFocus(Selectable selectable)
     {
-        if (button.targetGraphic is Image img) Plate(img, Olive, NavyDeep);
-        button.colors = ButtonColors;
-        foreach (var t in button.GetComponentsInChildren<Text>(true)) { t.color = Cream; t.bold = true; }
+        var ring = selectable.focusIndicator;
+        if (ring == null)
+        {
+            var go = new GameObject("Focus", selectable.transform);
+            go.GetRectTransform().Stretch(-FocusGap, -FocusGap, -FocusGap, -FocusGap);
+            var img = go.AddComponent<Image>();
+            img.raycastTarget = false;
+            go.SetActive(false);
+            selectable.focusIndicator = go;
+            ring = go;
+        }
+        if (ring.GetComponent<Image>() is { } ringImage)
+        {
+            ringImage.shape = ImageShape.RoundedRect;
+            ringImage.cornerRadius = CornerRadius + FocusGap;
+            ringImage.color = Color.Clear;
+            ringImage.outlineWidth = FocusWidth;
+            ringImage.outlineColor = Focus;
+        }
     }
 
-    /// <summary>A cream card on the navy ground, for panels and dialogs.</summary>
-    public static void ApplyPanel(Image image)
-    {
-        Plate(image, Cream, Navy);
-    }
-
-    private static void Plate(Image img, Color fill, Color outline)
+    private void Plate(Image img, Color fill, Color outline)
     {
         img.color = fill;
         img.shape = ImageShape.RoundedRect;
@@ -80,4 +113,19 @@ public static class UIStyle
         img.outlineWidth = OutlineWidth;
         img.outlineColor = outline;
     }
+}
+
+/// <summary>The registered look (<see cref="UITheme"/>); the plain one until a game registers its own.</summary>
+public static class UIStyle
+{
+    public static readonly UITheme Plain = new();
+
+    public static UITheme Current { get; private set; } = Plain;
+
+    /// <summary>Makes <paramref name="theme"/> the look of every widget built from now on.</summary>
+    public static void Register(UITheme theme) => Current = theme ?? throw new ArgumentNullException(nameof(theme));
+
+    public static void ApplyPrimary(Button button) => Current.ApplyPrimary(button);
+    public static void ApplySecondary(Button button) => Current.ApplySecondary(button);
+    public static void ApplyPanel(Image image) => Current.ApplyPanel(image);
 }

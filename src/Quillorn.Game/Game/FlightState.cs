@@ -31,6 +31,7 @@ public static class FlightState
         Airplane.Params.Air.AttenuateRatio = 0;
         AE_GameOver.GameFailed = false;
         AE_GameOver.FailReason = null;
+        Game.UI.EndPanels.EndReason.Reset();
         CheckPointControl.NewCheckPointAchieved = false;
         AirplaneMessages.Reset();
         FlightSession.Reset();

@@ -1,82 +1,90 @@
 using Frame;
+using Game.UI.Kit;
 using Managers;
-using Quillorn.Engine.Input;
 using Quillorn.Engine.UI;
+using static Game.UI.Kit.UiKit;
 
 namespace Menu;
 
 /// <summary>
-/// The start screen over the menu sky: the title, the way into a flight, and quitting. When the
-/// save could not be read at start-up, a notice says so once, in plain words, before anything else.
+/// The start screen over the menu sky: the title, the way into a flight, and quitting, with the
+/// mouse, the keyboard or a gamepad (Esc or B quits). When the save could not be read at start-up,
+/// a notice says so once, in plain words, before anything else.
 /// </summary>
 public sealed class StartScreen : Behaviour
 {
     private Canvas _canvas = null!;
     private Button _fly = null!;
     private GameObject? _notice;
+    private readonly List<PanelLayout> _layouts = new();
 
     public Button FlyButton => _fly;
     public bool NoticeShown => _notice != null && _notice.activeSelf;
 
+    /// <summary>The start screen and, once shown, the notice, as the layout checks see them.</summary>
+    public IReadOnlyList<PanelLayout> Layouts => _layouts;
+
     protected override void Awake()
     {
-        _canvas = UIFactory.CreateCanvas("StartScreen", sortingOrder: 10);
-        _canvas.transform.SetParent(transform, false);
+        _canvas = CreateCanvas("StartScreen", transform, 10);
         var root = _canvas.transform;
+        var screen = new PanelLayout("start screen", _canvas.gameObject, _canvas.rectTransform);
+        _layouts.Add(screen);
 
-        var shadow = UIFactory.CreateText(root, "TitleShadow", "QUILLORN", 190, TextAnchor.MiddleCenter, UIStyle.NavyDeep.WithAlpha(0.45f), new Vector2(1400, 240));
-        shadow.bold = true;
-        shadow.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(8, -128), new Vector2(1400, 240));
-        var title = UIFactory.CreateText(root, "Title", "QUILLORN", 190, TextAnchor.MiddleCenter, UIStyle.Cream, new Vector2(1400, 240));
-        title.bold = true;
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1400, 240));
-        var sub = UIFactory.CreateText(root, "Subtitle", Localization.Translate("menu.subtitle"), 44, TextAnchor.MiddleCenter, UIStyle.SignalOrange, new Vector2(1200, 70));
-        sub.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(1200, 70));
+        var top = Game.UI.Hud.HudParts.Stack(root, "Top", TextAnchor.UpperCenter, AnchoredStackLayout.Direction.Vertical, new Padding(0, 0, 60, 0), 10);
+        var titleBox = Box(top, "Title", new Vector2(1400, 240));
+        var shadow = Txt(Centred(titleBox, "TitleShadow", new Vector2(8, -8), new Vector2(1400, 240)), Tr("menu.title"), 190, GameTheme.NavyDeep.WithAlpha(0.45f), bold: true);
+        Fit(shadow);
+        screen.Add("title", Fit(Txt(Centred(titleBox, "TitleText", Vector2.Zero, new Vector2(1400, 240)), Tr("menu.title"), 190, GameTheme.Cream, bold: true)));
+        screen.Add("subtitle", BoxLabel(top, "Subtitle", "menu.subtitle", new Vector2(1400, 70), 44, GameTheme.Orange));
+        top.Layout();
 
-        _fly = UIFactory.CreateButton(root, "Fly", Localization.Translate("menu.fly"), new Vector2(440, 110));
-        _fly.GetRectTransform().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(440, 110));
-        _fly.onClick.AddListener(Fly);
-
-        var quit = UIFactory.CreateButton(root, "Quit", Localization.Translate("menu.quit"), new Vector2(300, 84));
-        UIStyle.ApplySecondary(quit);
-        quit.GetRectTransform().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(300, 84));
+        var bottom = Game.UI.Hud.HudParts.Stack(root, "Bottom", TextAnchor.LowerCenter, AnchoredStackLayout.Direction.Vertical, new Padding(0, 0, 0, 40), 36);
+        screen.Add("hint", BoxLabel(bottom, "Hint", "menu.hint", new Vector2(1600, 40), GameTheme.SmallSize, GameTheme.Cream.WithAlpha(0.8f)));
+        var quit = screen.Add("quit", MenuButton(bottom, "Quit", "menu.quit", primary: false, new Vector2(300, 84)));
         quit.onClick.AddListener(Application.Quit);
+        _fly = screen.Add("fly", MenuButton(bottom, "Fly", "menu.fly", primary: true, new Vector2(440, 110)));
+        _fly.onClick.AddListener(Fly);
+        bottom.Layout();
 
-        var hint = UIFactory.CreateText(root, "Hint", Localization.Translate("menu.hint"), UIStyle.SmallSize, TextAnchor.LowerCenter, UIStyle.Cream.WithAlpha(0.8f), new Vector2(1600, 40));
-        hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(1600, 40));
+        var nav = _canvas.gameObject.AddComponent<NavigablePanel>();
+        nav.firstSelected = _fly;
+        nav.onBack = Application.Quit;
     }
 
     protected override void Start()
     {
         // The settings store has loaded by now (the menu loader starts it before our first frame).
         if (MainSettingsManager.RecoveryNotice is { } note) ShowNotice(note);
-        EventSystem.current?.SetSelectedGameObject(_fly.gameObject);
     }
 
-    private void ShowNotice(string note)
+    /// <summary>Shows the unreadable-save notice (the start does it when the save could not be read).</summary>
+    public void ShowNotice(string note)
     {
-        var panel = UIFactory.CreateImage(_canvas.transform, "SaveNotice", UIStyle.Navy, new Vector2(1300, 460), ImageShape.RoundedRect);
-        UIStyle.ApplyPanel(panel);
-        _notice = panel.gameObject;
-        var head = UIFactory.CreateText(panel.transform, "Heading", Localization.Translate("menu.save_unreadable"), UIStyle.HeadingSize, TextAnchor.UpperCenter, UIStyle.OrangeDeep, new Vector2(1200, 80));
-        head.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(1200, 80));
-        var body = UIFactory.CreateText(panel.transform, "Body", note, UIStyle.BodySize, TextAnchor.UpperLeft, UIStyle.Navy, new Vector2(1180, 220));
-        body.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(1180, 220));
+        var rt = ModalShell(_canvas, "SaveNotice", GameTheme.Orange, out var column);
+        var layout = new PanelLayout("save notice", rt.gameObject, column.rectTransform);
+        layout.Add("heading", BoxLabel(column, "Heading", "menu.saveUnreadable", new Vector2(1200, 80), GameTheme.HeadingSize, GameTheme.Orange, bold: true));
+        var body = Txt(Box(column, "Body", new Vector2(1180, 220)), note, GameTheme.BodySize, GameTheme.Cream, TextAnchor.UpperLeft);
+        body.wrapping = true;
         body.resizeTextForBestFit = true;
-        body.resizeTextMinSize = UIStyle.SmallSize - 4;
-        body.resizeTextMaxSize = UIStyle.BodySize;
-        var ok = UIFactory.CreateButton(panel.transform, "Ok", "OK", new Vector2(260, 90));
-        ok.GetRectTransform().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(260, 90));
+        body.resizeTextMinSize = GameTheme.SmallSize - 4;
+        body.resizeTextMaxSize = GameTheme.BodySize;
+        layout.Add("body", body);
+        var ok = layout.Add("ok", MenuButton(column, "Ok", "menu.ok", primary: true, new Vector2(260, 90)));
         ok.onClick.AddListener(CloseNotice);
-        EventSystem.current?.SetSelectedGameObject(ok.gameObject);
+        column.Layout();
+        var nav = rt.gameObject.AddComponent<NavigablePanel>();
+        nav.firstSelected = ok;
+        nav.onBack = CloseNotice;
+        _notice = rt.gameObject;
+        _layouts.Add(layout);
     }
 
     private void CloseNotice()
     {
-        if (_notice == null) return;
+        if (_notice == null || !_notice.activeSelf) return;
         MainSettingsManager.MarkRecoveryNoticeShown();
         _notice.SetActive(false);
-        EventSystem.current?.SetSelectedGameObject(_fly.gameObject);
     }
 
     private void Fly()
@@ -84,15 +92,5 @@ public sealed class StartScreen : Behaviour
         if (_notice != null && _notice.activeSelf) return;
         Settings.GameLoadParams.StartCampaign();
         SceneLoader.LoadScene(null);
-    }
-
-    protected override void Update()
-    {
-        var input = EngineRuntime.Current.Input;
-        if (input.GetKeyDown(Key.Escape))
-        {
-            if (_notice != null && _notice.activeSelf) CloseNotice();
-            else Application.Quit();
-        }
     }
 }

@@ -1,3 +1,4 @@
+using Quillorn.Engine.Platform;
 using Frame;
 using Managers;
 using Menu.Settings;
@@ -39,9 +40,11 @@ public static class GameApp
     /// Everything a session needs before its first scene. When the session starts straight in a
     /// flight (no menu before it), the persistent controllers are started here instead of by the menu.
     /// </summary>
+    /// <exception cref="GameTextsException">A text file under assets/ is broken (one line saying where).</exception>
     public static GameObject Boot(EngineRuntime rt, int startScene = MenuScene)
     {
-        GameTexts.Register();
+        GameTexts.Register(rt.AssetsDir);
+        Game.UI.Kit.GameTheme.Register();
         global::Game.GameLayers.Register();
         rt.Scenes.Register(MenuScene, "Menu", Menu.MenuScene.Build);
         rt.Scenes.Register(FlightScene, "Game", Content.Scenes.GameScene.Build);

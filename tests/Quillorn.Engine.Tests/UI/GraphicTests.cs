@@ -145,7 +145,7 @@ public sealed class GraphicTests : UITestBase
     [Fact]
     public void StaticUiDrawsAndDispatchesWithoutAllocating()
     {
-        var panel = UIFactory.CreateImage(Canvas.transform, "Panel", UIStyle.Navy, new Vector2(1200, 800), ImageShape.RoundedRect);
+        var panel = UIFactory.CreateImage(Canvas.transform, "Panel", UIStyle.Current.Surface, new Vector2(1200, 800), ImageShape.RoundedRect);
         UIStyle.ApplyPanel(panel);
         var group = panel.gameObject.AddComponent<CanvasGroup>();
         group.alpha = 0.9f;
@@ -153,10 +153,10 @@ public sealed class GraphicTests : UITestBase
         MakeButton("Hangar", new Vector2(0, 50), panel.transform);
         UIFactory.CreateToggle(panel.transform, "Sound", "Sound", isOn: true).GetRectTransform().anchoredPosition = new Vector2(0, -80);
         UIFactory.CreateSlider(panel.transform, "Volume", 0, 1, 0.6f).GetRectTransform().anchoredPosition = new Vector2(0, -180);
-        var dial = UIFactory.CreateImage(Canvas.transform, "Speed", UIStyle.SignalOrange, new Vector2(220, 220), ImageShape.Ring);
+        var dial = UIFactory.CreateImage(Canvas.transform, "Speed", UIStyle.Current.Accent, new Vector2(220, 220), ImageShape.Ring);
         dial.type = Image.Type.Filled;
         dial.fillAmount = 0.4f;
-        var heat = UIFactory.CreateImage(Canvas.transform, "Heat", UIStyle.Brick, new Vector2(300, 30));
+        var heat = UIFactory.CreateImage(Canvas.transform, "Heat", UIStyle.Current.Danger, new Vector2(300, 30));
         heat.type = Image.Type.Filled;
         heat.fillMethod = Image.FillMethod.Horizontal;
         heat.fillAmount = 0.3f;

@@ -120,6 +120,7 @@ public class DesktopControlsTests
         FlightLinks.CurrentAirplaneType = () => global::Game.Airplane.Params.AirplaneType.BF109;
         int bombs = 0;
         FlightLinks.CreateBomb = () => bombs++;
+        FlightLinks.BombCount = () => 3;
         var buttons = new List<string>();
         r.Ic.AddButtonPressedListener((name, done) => { buttons.Add(name); done?.Invoke(); });
         var fire = new List<string>();

@@ -1,4 +1,5 @@
 using Game.UI;
+using Game.UI.Kit;
 using Quillorn.Engine;
 using Quillorn.Engine.Rendering;
 using Quillorn.Engine.UI;
@@ -9,96 +10,157 @@ public class HudLayoutTests
 {
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
-    [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1080)]   // a wide window keeps the corners apart
-    public void No_two_hud_widgets_overlap_and_all_are_on_screen(int w, int h)
+    /// <summary>Every window shape the game must fit: 4:3, 4:3, square, 16:9, 16:9, 21:9; in both languages.</summary>
+    public static IEnumerable<object[]> Sizes()
     {
-        using var rig = new HudRig();
-        rig.Rt.Renderer = new NullRenderer { ScreenWidth = w, ScreenHeight = h };
-        var hud = FlightHud.Build();
-        rig.Frame();
-        // Ammunition panels show once guns exist; lay them out as a four-pair airplane would.
-        foreach (var f in hud.Hud.fireInfos) f.parent!.SetActive(true);
-        hud.Hud.Kill_ShowScore(150);
-        rig.Frame();
-
-        var rects = hud.Widgets.Select(x => (x.Name, R: x.Rect.GetScreenRect())).ToList();
-        // Floating-text slots are part of the layout too: each must stay clear of the instruments.
-        float scale = hud.Canvas.scaleFactor;
-        var centre = new System.Numerics.Vector2(w / 2f, h / 2f);
-        foreach (var (mgr, name) in new TextManager[] { hud.ButtonTexts, hud.DamageTexts }.Zip(new[] { "button text", "damage text" }))
-            for (int i = 0; i < mgr.text_positions.Length; i++)
-            {
-                var p = centre + new System.Numerics.Vector2(mgr.text_positions[i].X, mgr.text_positions[i].Y) * scale;
-                var size = FlightHud.FloatingTextSize * scale;
-                rects.Add(($"{name} {i}", new Rect(p.X - size.X / 2, p.Y - size.Y / 2, size.X, size.Y)));
-            }
-
-        foreach (var (name, r) in rects)
-        {
-            Assert.True(r.width > 0 && r.height > 0, $"{name} has no size");
-            Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= w && r.yMax <= h, $"{name} {r} is off the {w}x{h} screen");
-        }
-        for (int i = 0; i < rects.Count; i++)
-            for (int j = i + 1; j < rects.Count; j++)
-            {
-                bool sameFamily = rects[i].Name.Split(' ')[0] == rects[j].Name.Split(' ')[0] && rects[i].Name.Contains("text");
-                if (sameFamily) continue; // slots of one manager sit side by side by design
-                Assert.False(Overlap(rects[i].R, rects[j].R), $"{rects[i].Name} {rects[i].R} overlaps {rects[j].Name} {rects[j].R} at {w}x{h}");
-            }
-
-        var pause = hud.PauseMenu.GetComponent<RectTransform>()!.GetScreenRect();
-        Assert.True(pause.xMin >= 0 && pause.yMin >= 0 && pause.xMax <= w && pause.yMax <= h, $"pause menu {pause} is off screen");
+        var sizes = new (int W, int H)[] { (800, 600), (1024, 768), (1000, 1000), (1280, 720), (1920, 1080), (2560, 1080) };
+        foreach (var lang in new[] { global::Quillorn.GameTexts.English, global::Quillorn.GameTexts.Russian })
+            foreach (var (w, h) in sizes) yield return new object[] { w, h, lang };
     }
 
-    [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    public void Pause_menu_and_end_panel_parts_fit_their_panels_without_overlapping(int w, int h)
-    {
-        using var rig = new HudRig();
-        var renderer = new NullRenderer { ScreenWidth = w, ScreenHeight = h };
-        rig.Rt.Renderer = renderer;
-        var hud = FlightHud.Build();
-        rig.Frame();
-        hud.SetPaused(true);
-        rig.Frame();
-        float scale = hud.Canvas.scaleFactor;
+    private static bool OnScreen(Rect r, int w, int h) => r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f;
 
-        var panel = hud.PausePanel.GetScreenRect();
-        var parts = hud.PauseWidgets.Select(x => (x.Name, R: x.Rect.GetScreenRect(), T: x.Rect.GetComponent<Text>())).ToList();
-        Assert.True(panel.xMin >= 0 && panel.yMin >= 0 && panel.xMax <= w && panel.yMax <= h, $"pause panel {panel} is off the {w}x{h} screen");
-        foreach (var (name, r, text) in parts)
+    private static bool Inside(Rect inner, Rect outer) => inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    /// <summary>One text fits its box at the size it is drawn: one line no wider than the box, wrapped lines no taller.</summary>
+    private static void AssertFits(NullRenderer renderer, Text t, string where)
+    {
+        var box = t.rectTransform.rect;
+        int size = t.cachedFontSize;
+        if (t.wrapping)
+            Assert.True(t.preferredHeight <= box.height + 0.5f, $"{where}: '{t.text}' needs {t.preferredHeight} of height in a {box.height} box");
+        else
+            Assert.True(renderer.MeasureText(t.text, size, t.bold).X <= box.width + 0.5f, $"{where}: '{t.text}' at {size} is wider than its {box.width} box");
+    }
+
+    /// <summary>The panel's plate is on screen, its parts on the plate, no two parts overlap, every text fits.</summary>
+    private static void AssertPanel(NullRenderer renderer, PanelLayout panel, int w, int h, string lang)
+    {
+        string at = $"{panel.Name} at {w}x{h} in {lang}";
+        Assert.True(panel.Root.activeInHierarchy, $"{at}: not open");
+        var plate = panel.Plate.GetScreenRect();
+        Assert.True(OnScreen(plate, w, h), $"{at}: plate {plate} is off screen");
+        var parts = panel.Parts.Where(p => p.Rect.gameObject.activeInHierarchy).Select(p => (p.Name, R: p.Rect.GetScreenRect())).ToList();
+        Assert.NotEmpty(parts);
+        foreach (var (name, r) in parts)
         {
-            Assert.True(r.xMin >= panel.xMin && r.xMax <= panel.xMax && r.yMin >= panel.yMin && r.yMax <= panel.yMax, $"pause {name} {r} sticks out of the panel {panel}");
-            // A text wider than its box would run into its neighbour.
-            if (text != null)
-                Assert.True(renderer.MeasureText(text.text, text.fontSize * scale, text.bold).X <= r.width + 0.5f, $"pause {name} '{text.text}' is wider than its box");
+            Assert.True(r.width > 0 && r.height > 0, $"{at}: {name} has no size");
+            Assert.True(Inside(r, plate), $"{at}: {name} {r} sticks out of the plate {plate}");
         }
         for (int i = 0; i < parts.Count; i++)
             for (int j = i + 1; j < parts.Count; j++)
-                Assert.False(Overlap(parts[i].R, parts[j].R), $"pause {parts[i].Name} {parts[i].R} overlaps {parts[j].Name} {parts[j].R} at {w}x{h}");
+                Assert.False(Overlap(parts[i].R, parts[j].R), $"{at}: {parts[i].Name} {parts[i].R} overlaps {parts[j].Name} {parts[j].R}");
+        foreach (var t in panel.Plate.GetComponentsInChildren<Text>(false)) AssertFits(renderer, t, at);
+    }
 
-        // Over the flight it covers no instrument and no control, not even partly.
-        foreach (var (name, rt) in hud.Widgets)
+    private static NullRenderer Screen(HudRig rig, int w, int h, string lang)
+    {
+        Localization.CurrentLanguage = lang;
+        var renderer = new NullRenderer { ScreenWidth = w, ScreenHeight = h };
+        rig.Rt.Renderer = renderer;
+        return renderer;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void No_two_hud_widgets_overlap_and_all_are_on_screen(int w, int h, string lang)
+    {
+        using var rig = new HudRig();
+        var renderer = Screen(rig, w, h, lang);
+        try
         {
-            if (!rt.gameObject.activeInHierarchy) continue;
-            Assert.False(Overlap(panel, rt.GetScreenRect()), $"pause panel {panel} covers {name} {rt.GetScreenRect()} at {w}x{h}");
-        }
+            var hud = FlightHud.Build();
+            rig.Frame();
+            // Ammunition panels show once guns exist; lay them out as a four-pair airplane would.
+            foreach (var f in hud.Hud.fireInfos) f.parent!.SetActive(true);
+            hud.Hud.Kill_ShowScore(150);
+            rig.Frame();
 
-        // The end panel sits on screen with its title above its button.
-        hud.SetPaused(false);
-        hud.Panels.OnGameEnd(new object[] { global::Game.UI.EndPanels.GameEndPanel.GameEndType.Free, false });
-        rig.Frame();
-        var end = hud.Panels.OpenedPanel!;
-        var endRect = end.transform.GetComponent<RectTransform>()!.GetScreenRect();
-        var title = end.titleText!.rectTransform.GetScreenRect();
-        var button = end.btnRerun!.GetComponent<RectTransform>()!.GetScreenRect();
-        Assert.True(endRect.xMin >= 0 && endRect.yMin >= 0 && endRect.xMax <= w && endRect.yMax <= h, $"end panel {endRect} is off screen");
-        Assert.False(Overlap(title, button), $"end title {title} overlaps its button {button}");
-        Assert.True(renderer.MeasureText(end.titleText.text, end.titleText.fontSize * scale, true).X <= title.width);
+            var rects = hud.Widgets.Select(x => (x.Name, R: x.Rect.GetScreenRect())).ToList();
+            // Floating-text slots are part of the layout too: each must stay clear of the instruments.
+            float scale = hud.Canvas.scaleFactor;
+            var centre = new System.Numerics.Vector2(w / 2f, h / 2f);
+            foreach (var (mgr, name) in new TextManager[] { hud.ButtonTexts, hud.DamageTexts }.Zip(new[] { "button text", "damage text" }))
+                for (int i = 0; i < mgr.text_positions.Length; i++)
+                {
+                    var p = centre + new System.Numerics.Vector2(mgr.text_positions[i].X, mgr.text_positions[i].Y) * scale;
+                    var size = FlightHud.FloatingTextSize * scale;
+                    rects.Add(($"{name} {i}", new Rect(p.X - size.X / 2, p.Y - size.Y / 2, size.X, size.Y)));
+                }
+
+            foreach (var (name, r) in rects)
+            {
+                Assert.True(r.width > 0 && r.height > 0, $"{name} has no size");
+                Assert.True(OnScreen(r, w, h), $"{name} {r} is off the {w}x{h} screen");
+            }
+            for (int i = 0; i < rects.Count; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    bool sameFamily = rects[i].Name.Split(' ')[0] == rects[j].Name.Split(' ')[0] && rects[i].Name.Contains("text");
+                    if (sameFamily) continue; // slots of one manager sit side by side by design
+                    Assert.False(Overlap(rects[i].R, rects[j].R), $"{rects[i].Name} {rects[i].R} overlaps {rects[j].Name} {rects[j].R} at {w}x{h}");
+                }
+            foreach (var (name, rt) in hud.Widgets)
+                foreach (var t in rt.GetComponentsInChildren<Text>(false))
+                    if (t.text.Length > 0) AssertFits(renderer, t, $"{name} at {w}x{h} in {lang}");
+        }
+        finally { Localization.CurrentLanguage = global::Quillorn.GameTexts.English; }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_flight_panel_fits_its_plate_and_the_screen(int w, int h, string lang)
+    {
+        using var rig = new HudRig();
+        var renderer = Screen(rig, w, h, lang);
+        try
+        {
+            var hud = FlightHud.Build();
+            rig.Frame();
+            hud.SetPaused(true);
+            rig.Frame();
+            AssertPanel(renderer, hud.PausePanels.Layout, w, h, lang);
+            hud.PausePanels.KeyBindings.onClick.Invoke();
+            rig.Frame();
+            AssertPanel(renderer, hud.PausePanels.BindingsLayout, w, h, lang);
+            hud.SetPaused(false);
+
+            // Each end panel, opened as the flight would open it (its title and reason written).
+            foreach (var type in FlightHud.FlightEndTypes)
+            {
+                var layout = hud.EndPanelLayouts[type];
+                var panel = hud.Panels.endPanels.First(p => p.Type == type);
+                panel.ShowPanel(false, global::Frame.SceneLoader.SceneOrder.Menu);
+                rig.Frame();
+                AssertPanel(renderer, layout, w, h, lang);
+                panel.gameObject.SetActive(false);
+            }
+        }
+        finally { Localization.CurrentLanguage = global::Quillorn.GameTexts.English; }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_start_screen_its_notice_and_the_air_defence_placeholder_fit(int w, int h, string lang)
+    {
+        using var rig = new HudRig();
+        var renderer = Screen(rig, w, h, lang);
+        try
+        {
+            var screen = new GameObject("menu").AddComponent<global::Menu.StartScreen>();
+            rig.Frame();
+            AssertPanel(renderer, screen.Layouts[0], w, h, lang);
+            screen.ShowNotice("The save could not be read; a copy was kept in broken-saves/game-2026.json and the game starts afresh.");
+            rig.Frame();
+            AssertPanel(renderer, screen.Layouts[1], w, h, lang);
+            EngineObject.Destroy(screen.gameObject);
+            rig.Frame();
+
+            global::Content.Scenes.AirDefenceScene.Build(null!);
+            rig.Frame();
+            AssertPanel(renderer, global::Content.Scenes.AirDefenceScene.Layout!, w, h, lang);
+        }
+        finally { Localization.CurrentLanguage = global::Quillorn.GameTexts.English; }
     }
 
     [Fact]
@@ -118,16 +180,19 @@ public class HudLayoutTests
         Assert.Equal(0f, Time.timeScale);
         Assert.True(hud.PauseMenu.IsShown);
         Assert.False(hud.PauseButton.activeSelf);
-        Assert.Contains(hud.PauseMenu.GetComponentsInChildren<Text>(true), t => t.text == "Space / Ctrl");
-        hud.Areas["continue"].SimulateClick();
+        hud.PausePanels.KeyBindings.onClick.Invoke();
+        Assert.Contains(hud.PausePanels.BindingsRoot.GetComponentsInChildren<Text>(true), t => t.text == "Space / Ctrl");
+        hud.PausePanels.BindingsBack.onClick.Invoke();
+        Assert.True(hud.PauseMenu.IsShown);
+        hud.PausePanels.Continue.onClick.Invoke();
         Assert.Equal(1f, Time.timeScale);
         Assert.False(hud.PauseMenu.IsShown);
 
         int leaves = 0;
         hud.onBackToMenu = () => leaves++;
         hud.SetPaused(true);
-        hud.Areas["to menu"].SimulateClick();
-        hud.Areas["to menu"].SimulateClick(); // the button hid itself: no second leave
+        hud.PausePanels.ToMenu.onClick.Invoke();
+        hud.PausePanels.ToMenu.onClick.Invoke(); // the button hid itself: no second leave
         Assert.Equal(1, leaves);
     }
 
@@ -148,11 +213,61 @@ public class HudLayoutTests
         Assert.Equal(new[] { "down", "up" }, fire);
         Assert.Equal(new[] { BoostEngineInfo.EventType.Enter, BoostEngineInfo.EventType.Exit }, boosts);
 
-        FlightLinks.CurrentAirplaneType = () => global::Game.Airplane.Params.AirplaneType.SPAD_S7;
-        hud.Areas["flaps"].SimulateClick();
+        // No gun on board: the press is still heard by the guns' handlers, and the HUD says why nothing fires.
         rig.Frame();
-        Assert.Single(hud.ButtonTexts.LiveTexts);
-        Assert.Equal("No flaps on this airplane", hud.ButtonTexts.LiveTexts[0].GetComponentInChildren<Text>(true)!.text);
+        Assert.Equal("No guns on this airplane", hud.ButtonTexts.LiveTexts.Single().GetComponentInChildren<Text>(true)!.text);
+    }
+
+    private sealed class FakeGear : IGearControl
+    {
+        public bool IsAlive { get; set; } = true;
+        public bool IsDown { get; set; } = true;
+        public bool BrakeActive { get; set; } = true;
+        public int Toggles;
+        public bool ToggleGear() { Toggles++; IsDown = !IsDown; return IsDown; }
+    }
+
+    public static IEnumerable<object[]> IdleButtons() => new[]
+    {
+        new object[] { "flaps", "SPAD_S7", true, true, "No flaps on this airplane" },
+        new object[] { "fire", "BF109", true, true, "No guns on this airplane" },
+        new object[] { "bomb", "BF109", true, true, "No bombs on board" },
+        new object[] { "gear", "SPAD_S7", true, true, "Fixed landing gear: it cannot be raised" },
+        new object[] { "brakes", "BF109", true, false, "Brakes need the gear down" },
+        new object[] { "brakes", "BF109", false, true, "No wheel brakes without landing gear" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdleButtons))]
+    public void A_button_that_can_do_nothing_says_why(string button, string airplane, bool gearAlive, bool gearDown, string says)
+    {
+        using var rig = new HudRig();
+        var hud = FlightHud.Build();
+        rig.Frame();
+        var gear = new FakeGear { IsAlive = gearAlive, IsDown = gearDown };
+        FlightLinks.Gear = () => gear;
+        FlightLinks.CurrentAirplaneType = () => Enum.Parse<global::Game.Airplane.Params.AirplaneType>(airplane);
+        var pressed = new List<string>();
+        hud.Controls.AddButtonPressedListener((name, _) => pressed.Add(name));
+        var area = hud.Areas[button];
+        area.SimulateDown();
+        area.SimulateUp();
+        area.SimulateClick();
+        rig.Frame();
+        Assert.Equal(says, hud.ButtonTexts.LiveTexts.Single().GetComponentInChildren<Text>(true)!.text);
+        Assert.Empty(pressed);        // nobody was asked to switch anything
+        Assert.Equal(0, gear.Toggles);
+    }
+
+    [Fact]
+    public void The_brakes_lamp_is_on_at_the_start_as_the_brakes_are()
+    {
+        using var rig = new HudRig();
+        var hud = FlightHud.Build();
+        rig.Frame();
+        Assert.True(hud.Controls.btn_break_isActive!.activeSelf);
+        Assert.True(hud.Controls.btn_gear_isActive!.activeSelf);
+        Assert.False(hud.Controls.btn_flap_isActive!.activeSelf);
     }
 
     [Fact]

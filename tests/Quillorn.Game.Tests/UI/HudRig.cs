@@ -17,6 +17,7 @@ internal sealed class FakeStickView : IStickView
     public Vector2 BaseScreenCentre { get; set; } = new(200, 200);
     public float BaseWidth { get; set; } = 300f;
     public float KnobScreenWidth { get; set; } = 100f;
+    public float BaseScreenWidth { get; set; } = 200f;
     public Vector2 Knob { get; private set; }
 
     public Vector2 KnobScreenCentre => BaseScreenCentre + Knob * (ScreenSize.X / CanvasSize.X);
@@ -33,6 +34,8 @@ internal sealed class HudRig : IDisposable
     public HudRig()
     {
         ResetStatics();
+        global::Quillorn.GameTexts.EnsureRegistered();
+        global::Game.UI.Kit.GameTheme.Register();
         Rt = new EngineRuntime(new EngineOptions { DataDir = Path.Combine(Path.GetTempPath(), "quillorn-hud-tests") });
         Rt.InputBackend = Input;
     }

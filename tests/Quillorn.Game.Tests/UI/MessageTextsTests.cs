@@ -30,20 +30,11 @@ public class MessageTextsTests
     [MemberData(nameof(MessageIds))]
     public void Every_message_id_has_a_text_in_english_and_russian_and_a_hud_template(string id)
     {
-        var en = TextFiles.Read(TextFile("en.json"))!;
-        var ru = TextFiles.Read(TextFile("ru.json"))!;
-        Assert.False(string.IsNullOrWhiteSpace(en.GetValueOrDefault(TextFiles.MessageKey(id))), $"no English text for {id}");
-        Assert.False(string.IsNullOrWhiteSpace(ru.GetValueOrDefault(TextFiles.MessageKey(id))), $"no Russian text for {id}");
+        var en = GameTexts.Parse("en.json", File.ReadAllText(TextFile("en.json")));
+        var ru = GameTexts.Parse("ru.json", File.ReadAllText(TextFile("ru.json")));
+        Assert.False(string.IsNullOrWhiteSpace(en.GetValueOrDefault(HudTexts.Key(id))), $"no English text for {id}");
+        Assert.False(string.IsNullOrWhiteSpace(ru.GetValueOrDefault(HudTexts.Key(id))), $"no Russian text for {id}");
         Assert.True(HudTexts.ButtonIds.Contains(id) || HudTexts.DamageIds.Contains(id), $"{id} has no floating text on the HUD");
-    }
-
-    [Fact]
-    public void A_damaged_text_file_costs_its_texts_and_a_warning_not_the_flight()
-    {
-        var path = Path.Combine(Path.GetTempPath(), "quillorn-texts-bad.json");
-        File.WriteAllText(path, "{ \"message.GearOn\": ");
-        Assert.Null(TextFiles.Read(path));
-        Assert.Null(TextFiles.Read(Path.Combine(Path.GetTempPath(), "no-such-quillorn-texts.json")));
     }
 
     [Fact]

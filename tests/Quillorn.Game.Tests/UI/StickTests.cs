@@ -134,20 +134,31 @@ public class StickTests
         Assert.Equal(new[] { false, true, false }, heard);
     }
 
-    [Fact]
-    public void A_press_away_from_the_knob_holds_the_stick_but_never_moves_it()
+    [Theory]
+    [InlineData(280f, 200f, true)]    // on the ring, 80 px from the knob (its radius is 50): takes the stick
+    [InlineData(200f, 290f, true)]    // near the ring's edge (radius 100)
+    [InlineData(320f, 200f, false)]   // beside the ring: holds it, but never moves it
+    public void A_press_anywhere_on_the_ring_takes_the_stick(float x, float y, bool takes)
     {
         using var rig = new HudRig();
         var view = new FakeStickView();
         var ic = rig.NewInputControl(view);
         rig.Frame();
-        rig.Frame(s => s.SetTouch(1, new Vector2(280, 200), true)); // 80 px away, radius 50
+        rig.Frame(s => s.SetTouch(1, new Vector2(x, y), true));
         ic.DirectionPointerDown();
         Assert.True(ic.TouchStarted);
-        Assert.Null(ic.Stick.TouchId);
+        Assert.Equal(takes ? 1 : null, ic.Stick.TouchId);
         rig.Frame(s => s.SetTouch(1, new Vector2(200, 320), true));
-        Assert.Equal(new Vector2(1, 0), ic.Direction);
-        Assert.Equal(Vector2.Zero, view.Knob);
+        if (takes)
+        {
+            Assert.Equal(1f, ic.Direction.Y, 3);
+            Assert.True(view.Knob.Y > 0);
+        }
+        else
+        {
+            Assert.Equal(new Vector2(1, 0), ic.Direction);
+            Assert.Equal(Vector2.Zero, view.Knob);
+        }
     }
 
     [Fact]

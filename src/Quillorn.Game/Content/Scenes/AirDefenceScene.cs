@@ -1,37 +1,34 @@
-using Frame;
-using Quillorn.Engine.Input;
+using Game.UI.Kit;
 using Quillorn.Engine.UI;
+using static Game.UI.Kit.UiKit;
 
 namespace Content.Scenes;
 
 /// <summary>
 /// The air-defence scene (build index 2). The battery is not built yet; until it is, the scene
-/// says so plainly and leads back to the menu rather than showing an empty sky.
+/// says so plainly and leads back to the menu (a click, Enter or A, Esc or B) rather than showing an empty sky.
 /// </summary>
 public static class AirDefenceScene
 {
+    /// <summary>The placeholder's panel, as the layout checks see it (the last one built).</summary>
+    public static PanelLayout? Layout { get; private set; }
+
     public static void Build(Scene scene)
     {
         var root = new GameObject("Airdefence");
         root.AddComponent<Menu.MenuBackdrop>();
-        root.AddComponent<BackToMenuOnEscape>();
-        var canvas = UIFactory.CreateCanvas("AirDefence", sortingOrder: 10);
-        canvas.transform.SetParent(root.transform, false);
-        var plate = UIFactory.CreateImage(canvas.transform, "Plate", UIStyle.Shade, new Vector2(1300, 200), ImageShape.RoundedRect);
-        plate.GetRectTransform().Place(new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1300, 200));
-        var text = UIFactory.CreateText(canvas.transform, "Notice", Localization.Translate("airdefence.soon"), UIStyle.HeadingSize, TextAnchor.MiddleCenter, UIStyle.Cream, new Vector2(1240, 160));
-        text.rectTransform.Place(new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240, 160));
-        text.resizeTextForBestFit = true;
-        var back = UIFactory.CreateButton(canvas.transform, "Back", Localization.Translate("menu.back"), new Vector2(380, 100));
-        back.GetRectTransform().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(380, 100));
+        var canvas = CreateCanvas("AirDefence", root.transform, 10);
+        var rt = ModalShell(canvas, "Notice", GameTheme.Cream, out var column);
+        var layout = new PanelLayout("air defence", rt.gameObject, column.rectTransform);
+        var text = BoxLabel(column, "Notice", "airDefence.soon", new Vector2(1240, 160), GameTheme.HeadingSize, GameTheme.Cream);
+        text.wrapping = true;
+        layout.Add("notice", text);
+        var back = layout.Add("back", MenuButton(column, "Back", "menu.back", primary: true));
         back.onClick.AddListener(GameScene.BackToMenu);
-    }
-
-    private sealed class BackToMenuOnEscape : Behaviour
-    {
-        protected override void Update()
-        {
-            if (EngineRuntime.Current.Input.GetKeyDown(Key.Escape)) GameScene.BackToMenu();
-        }
+        column.Layout();
+        var nav = rt.gameObject.AddComponent<NavigablePanel>();
+        nav.firstSelected = back;
+        nav.onBack = GameScene.BackToMenu;
+        Layout = layout;
     }
 }

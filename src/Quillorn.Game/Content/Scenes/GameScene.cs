@@ -57,6 +57,8 @@ public static class GameScene
             return GearComponent.EnableStatus == GearComponent.GearEnableStatus.On;
         }
 
+        public bool IsDown => GearComponent.EnableStatus == GearComponent.GearEnableStatus.On;
+
         public bool BrakeActive => GearComponent.breakStatus == GearComponent.BreakStatus.Active;
     }
 }

@@ -22,6 +22,9 @@ public static class FlightLinks
     /// <summary>Drops a bomb.</summary>
     public static Action CreateBomb = static () => { };
 
+    /// <summary>Bombs left on board (0: none fitted or all dropped).</summary>
+    public static Func<int> BombCount = static () => 0;
+
     /// <summary>Half-rolls the airplane; false when it cannot (no airplane, dead pilot, paused).</summary>
     public static Func<bool> HalfRoll = static () => false;
 
@@ -49,6 +52,7 @@ public static class FlightLinks
         IsEveryGunEmpty = static () => false;
         PlayEmptyGunSound = static () => { };
         CreateBomb = static () => { };
+        BombCount = static () => 0;
         HalfRoll = static () => false;
         CurrentAirplaneType = static () => null;
         Gear = static () => null;
@@ -67,6 +71,9 @@ public interface IGearControl
 
     /// <summary>Flips the gear up or down; returns true when it is now down (on).</summary>
     bool ToggleGear();
+
+    /// <summary>True while the gear is down (out).</summary>
+    bool IsDown { get; }
 
     /// <summary>True while the wheel brake is applied.</summary>
     bool BrakeActive { get; }

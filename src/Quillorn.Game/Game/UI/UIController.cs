@@ -15,6 +15,9 @@ public partial class UIController : Singleton<UIController>
 {
     public const string BoostLockerName = "EngineBoost";
 
+    /// <summary>What an ammunition panel holds under infinite ammunition.</summary>
+    public const string InfiniteAmmoText = "Inf";
+
     public float LastSpeedRound { get; private set; }
     public float LastHeightIndicator { get; private set; }
     public float LastSpeed { get; private set; }
@@ -221,7 +224,7 @@ public partial class UIController : Singleton<UIController>
             if (panel == null) continue;
             panel.parent?.SetActive(true);
             panel.typeText = string.Format(CultureInfo.InvariantCulture, "{0}x{1}", pair.GunCount, pair.GunName);
-            if (_infinityAmmo) { if (panel.hasAmmount) panel.ammountText = "Inf"; }
+            if (_infinityAmmo) { if (panel.hasAmmount) panel.ammountText = InfiniteAmmoText; }
             else
             {
                 panel.Subscribe(pair);

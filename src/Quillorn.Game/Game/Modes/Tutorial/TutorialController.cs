@@ -193,15 +193,17 @@ public partial class TutorialController : Singleton<TutorialController>, IInitia
 
     private GameObject Panel(RectTransform parent, string name, string key)
     {
-        var img = UIFactory.CreateImage(parent.transform, name, UIStyle.Navy, new Vector2(1100, 380), ImageShape.RoundedRect);
-        UIStyle.ApplyPanel(img);
-        img.rectTransform.Place(new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 380));
-        var text = UIFactory.CreateText(img.transform, "Text", Localization.Translate(key), UIStyle.BodySize, TextAnchor.UpperLeft, UIStyle.Cream, new Vector2(1020, 220));
-        text.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(1020, 220));
-        var ok = UIFactory.CreateButton(img.transform, "Continue", Localization.Translate("tutorial.continue"), new Vector2(340, 90));
-        ok.GetRectTransform().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(340, 90));
+        // A modal of the kit: Enter or A continues, so does Esc or B.
+        var rt = Game.UI.Kit.UiKit.ModalShell(parent, name, Game.UI.Kit.GameTheme.Cream, out var column);
+        var text = Game.UI.Kit.UiKit.BoxLabel(column, "Text", key, new Vector2(1020, 220), Game.UI.Kit.GameTheme.BodySize, Game.UI.Kit.GameTheme.Cream, anchor: TextAnchor.UpperLeft);
+        text.wrapping = true;
+        var ok = Game.UI.Kit.UiKit.MenuButton(column, "Continue", "tutorial.continue", primary: true);
         ok.onClick.AddListener(ClosePanel);
-        img.gameObject.SetActive(false);
-        return img.gameObject;
+        column.Layout();
+        var nav = rt.gameObject.AddComponent<Game.UI.Kit.NavigablePanel>();
+        nav.firstSelected = ok;
+        nav.onBack = ClosePanel;
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
     }
 }

@@ -29,6 +29,8 @@ public interface IStickView
     Vector2 ScreenSize { get; }
     Vector2 BaseScreenCentre { get; }
     Vector2 KnobScreenCentre { get; }
+    /// <summary>Width of the base (the ring) in screen pixels: a press anywhere on it takes the stick.</summary>
+    float BaseScreenWidth { get; }
     /// <summary>Widths in screen pixels (the capture radius is a screen distance).</summary>
     float KnobScreenWidth { get; }
     /// <summary>Width of the base in canvas units (the knob travel is a canvas distance).</summary>
@@ -159,8 +161,15 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
         _holder = StickHolder.Pointer;
         TouchStarted = true;
         var touches = EngineRuntime.Current.Input.touches;
+        // A press anywhere on the stick's ring takes it, not only one on the knob: the finger that
+        // lands nearest the knob wins, and the first sample swings the knob to it.
         var knob = stickView?.KnobScreenCentre ?? Vector2.Zero;
-        _stick.Capture(touches, knob);
+        if (stickView != null)
+        {
+            float r = stickView.BaseScreenWidth * 0.5f;
+            _stick.Capture(touches, stickView.BaseScreenCentre, r * r, knob);
+        }
+        else _stick.Capture(touches, knob);
         if (_stick.TouchId is int id) FlightLinks.LockSwipeFinger(id);
     }
 
@@ -273,7 +282,12 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
         if (_fireEntries.Count > 0) _fireEntries.RemoveAt(0);
     }
 
-    public void FirePointerDown() => RaiseFire(FireEventKind.PointerDown);
+    public void FirePointerDown()
+    {
+        // No gun to answer: say why the button does nothing (an empty gun clicks instead).
+        if (FlightLinks.GunPairs().Count == 0) ShowButtonText("GunsUnavailable");
+        RaiseFire(FireEventKind.PointerDown);
+    }
 
     public void FirePointerUp() => RaiseFire(FireEventKind.PointerUp);
 
@@ -331,6 +345,12 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
             ShowButtonText("GearUnavailable");
             return;
         }
+        // The SPAD's wheels are fixed: say so instead of a bare "unavailable".
+        if (FlightLinks.CurrentAirplaneType() == AirParams.AirplaneType.SPAD_S7)
+        {
+            ShowButtonText("GearFixed");
+            return;
+        }
         bool down = gear.ToggleGear();
         btn_gear_isActive?.SetActive(down);
     }
@@ -343,6 +363,12 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
             ShowButtonText("BreaksUnavailable");
             return;
         }
+        // The brakes act on the wheels: with the gear up they would do nothing.
+        if (!gear.IsDown)
+        {
+            ShowButtonText("BreaksGearUp");
+            return;
+        }
         RaiseButtonPressed(AirParams.Strings.eventname_breaks, OnBrakeSwitched);
     }
 
@@ -353,7 +379,15 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
         ShowButtonText(active ? "BreaksOn" : "BreaksOff");
     }
 
-    public void Bomb_Click() => FlightLinks.CreateBomb();
+    public void Bomb_Click()
+    {
+        if (FlightLinks.BombCount() <= 0)
+        {
+            ShowButtonText("BombsUnavailable");
+            return;
+        }
+        FlightLinks.CreateBomb();
+    }
 
     /// <summary>The half-roll button: turns the airplane right side up (or over) about its length.</summary>
     public void HalfRoll_Click() => FlightLinks.HalfRoll();

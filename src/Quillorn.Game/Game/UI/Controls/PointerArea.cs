@@ -49,6 +49,7 @@ public sealed class RectStickView : IStickView
     public Vector2 BaseScreenCentre => _base.GetScreenRect().center;
     public Vector2 KnobScreenCentre => _knob.GetScreenRect().center;
     public float KnobScreenWidth => _knob.GetScreenRect().width;
+    public float BaseScreenWidth => _base.GetScreenRect().width;
     public float BaseWidth => _base.rect.width;
     public void PlaceKnob(Vector2 anchored) => _knob.anchoredPosition = anchored;
 }

@@ -83,6 +83,29 @@ public sealed class StickModel
         return TouchId;
     }
 
+    /// <summary>
+    /// Picks the finger that pressed the stick's ring: among touches that just began strictly inside
+    /// <paramref name="sqrRadius"/> of <paramref name="centre"/>, the one nearest <paramref name="knobScreenCentre"/>;
+    /// the first wins a tie. Returns the finger, or null (and forgets the owner) when none qualifies.
+    /// </summary>
+    public int? Capture(IReadOnlyList<Touch> touches, Vector2 centre, float sqrRadius, Vector2 knobScreenCentre)
+    {
+        TouchId = null;
+        float best = float.MaxValue;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.phase != TouchPhase.Began || Vector2.DistanceSquared(t.position, centre) >= sqrRadius) continue;
+            float d = Vector2.DistanceSquared(t.position, knobScreenCentre);
+            if (d < best)
+            {
+                best = d;
+                TouchId = t.fingerId;
+            }
+        }
+        return TouchId;
+    }
+
     /// <summary>Hands the stick to a finger directly (a desktop device that is not a touch).</summary>
     public void Own(int? fingerId) => TouchId = fingerId;
 

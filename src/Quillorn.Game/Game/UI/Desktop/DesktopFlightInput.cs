@@ -31,13 +31,16 @@ public sealed class DesktopFlightInput : Behaviour
     /// <summary>One frame of desktop input; <paramref name="paused"/> lets only the pause binding through.</summary>
     public void Step(InputState input, float dt, bool paused)
     {
-        if (KeyBindings.WasPressed(input, FlightAction.Pause)) onPause?.Invoke();
+        // An open panel (pause, key bindings, end of the flight) answers its own keys: Esc there goes back.
+        bool panel = Game.UI.Kit.NavigablePanel.AnyOpen;
+        if (!panel && !Game.UI.Kit.NavigablePanel.ChangedThisFrame && KeyBindings.WasPressed(input, FlightAction.Pause)) onPause?.Invoke();
         var ic = InputControl.Instance;
         if (ic == null) return;
-        if (!paused && KeyBindings.WasPressed(input, FlightAction.Autopilot)) Game.Modes.Autopilot.ScriptedPilot.Toggle();
+        if (!paused && !panel && KeyBindings.WasPressed(input, FlightAction.Autopilot)) Game.Modes.Autopilot.ScriptedPilot.Toggle();
         // While the scripted pilot flies, the player's keys stay off the controls (pressing O takes over).
         if (Game.Modes.Autopilot.ScriptedPilot.Flying) { ReleaseHeld(ic); return; }
-        if (paused)
+        // The key that closed a panel (Enter on "Continue" is also the bomb key) must not act in the flight too.
+        if (paused || panel || Game.UI.Kit.NavigablePanel.ChangedThisFrame)
         {
             // Nothing may stay pressed behind the pause menu.
             ReleaseHeld(ic);

@@ -40,6 +40,9 @@ public class GameEndPanel : Behaviour
     /// <summary>The panel's heading; the plain panel writes the outcome into it.</summary>
     public Text? titleText;
 
+    /// <summary>The line under the heading that says why the flight ended.</summary>
+    public Text? reasonText;
+
     /// <summary>How the leave button loads its scene; the flight scene may route the menu through its own exit.</summary>
     public Action<SceneLoader.SceneOrder, Action?>? loadScene;
 
@@ -133,6 +136,7 @@ public class GameEndPanel : Behaviour
     protected virtual void BeforePageOpenedInternal(object?[] args)
     {
         if (titleText != null) titleText.text = Localization.Translate(TitleKey(type, Success));
+        if (reasonText != null) reasonText.text = Localization.Translate(EndReason.Describe(Success));
     }
 
     protected virtual void AfterPageOpenedInternal(object?[] args) { }
@@ -142,9 +146,9 @@ public class GameEndPanel : Behaviour
     /// <summary>The text key of the plain panel's title.</summary>
     public static string TitleKey(GameEndType type, bool success) => type switch
     {
-        GameEndType.TutorialLose => "EndTutorialLose",
-        GameEndType.TutorialWin => "EndTutorialWin",
-        GameEndType.CompanyCompleted => "EndCompanyCompleted",
-        _ => success ? "EndSuccess" : "EndLost",
+        GameEndType.TutorialLose => "end.tutorialLose",
+        GameEndType.TutorialWin => "end.tutorialWin",
+        GameEndType.CompanyCompleted => "end.companyCompleted",
+        _ => success ? "end.success" : "end.lost",
     };
 }

@@ -44,6 +44,15 @@ public class PanelsControl : Behaviour
         _ => MenuLoadParams.MenuLoadPoint.StartMenu,
     };
 
+    /// <summary>Where the menu opens after the player left a flight in <paramref name="mode"/> through the pause menu.</summary>
+    public static MenuLoadParams.MenuLoadPoint LoadPointOnQuit(GameMode mode) => mode switch
+    {
+        GameMode.Company => MenuLoadParams.MenuLoadPoint.Map,
+        GameMode.Airfight or GameMode.Free => MenuLoadParams.MenuLoadPoint.Hangar,
+        GameMode.Constructor => MenuLoadParams.MenuLoadPoint.Constructor,
+        _ => MenuLoadParams.MenuLoadPoint.StartMenu,
+    };
+
     /// <summary>The game-end event: [0] end type, [1] success, [2..4] optional callbacks.</summary>
     public void OnGameEnd(object[] args)
     {

@@ -1,0 +1,40 @@
+using Game.UI.Kit;
+using Quillorn.Engine.UI;
+using static Game.UI.Kit.UiKit;
+
+namespace Game.UI.EndPanels;
+
+/// <summary>
+/// The campaign's end panels on the kit: under the reason, one line of what the flight earned; at
+/// the foot, "fly it again" beside the way back (only after a lost flight does the restart show).
+/// </summary>
+public sealed class CampaignEndPanelBuilder : EndPanelBuilder
+{
+    protected override GameEndPanel AddPanel(GameObject root) => root.AddComponent<CompanyEndPanel>();
+
+    protected override void AddContent(GameEndPanel panel, ColumnLayout column, PanelLayout layout)
+    {
+        var summary = BoxLabel(column, "summary", "end.reason.over", new Vector2(Width - 80, 44), 30, GameTheme.CreamDim);
+        summary.text = "";
+        ((CompanyEndPanel)panel).summaryText = layout.Add("summary", summary);
+    }
+
+    protected override Button AddButtons(GameEndPanel panel, ColumnLayout column, PanelLayout layout)
+    {
+        var row = Box(column, "Buttons", Vector2.Zero);
+        var buttons = row.gameObject.AddComponent<RowLayout>();
+        buttons.spacing = GameTheme.Spacing * 2;
+        buttons.fitToContent = true;
+        var restart = layout.Add("restart", MenuButton(row, "Restart", "end.restart", primary: false, new Vector2(380, GameTheme.ButtonHeight)));
+        var leave = layout.Add("leave", LeaveButton(row, panel.type));
+        leave.GetRectTransform().sizeDelta = new Vector2(380, GameTheme.ButtonHeight);
+        ((CompanyEndPanel)panel).restartButton = restart;
+        return leave;
+    }
+}
+
+/// <summary>The won tutorial's panel: the plain panel whose leave carries on with the campaign.</summary>
+public sealed class TutorialWinEndPanelBuilder : EndPanelBuilder
+{
+    protected override GameEndPanel AddPanel(GameObject root) => root.AddComponent<TutorialWinEndPanel>();
+}
