@@ -15,13 +15,13 @@ public sealed class CompanyMoneyMultiplier
 
     public int GetKillMoney(int index, int killScore) => (int)MathF.Floor(KillScoreMultipliers[index] * killScore);
 
-    private static CompanyMoneyMultiplier? _loaded;
+    private static readonly Dictionary<string, CompanyMoneyMultiplier> _loaded = new(StringComparer.Ordinal);
 
     /// <summary>The table from the assets; a missing or broken file stops with one line naming the file and field.</summary>
     public static CompanyMoneyMultiplier Load(string assetsDir)
     {
-        if (_loaded != null) return _loaded;
         var path = Path.Combine(assetsDir, File);
+        if (_loaded.TryGetValue(path, out var cached)) return cached;
         JObject root;
         try { root = JObject.Parse(System.IO.File.ReadAllText(path)); }
         catch (Exception ex) when (ex is IOException or Newtonsoft.Json.JsonException or UnauthorizedAccessException)
@@ -39,6 +39,6 @@ public sealed class CompanyMoneyMultiplier
                 target[(int)t] = v.Value<float>();
             }
         }
-        return _loaded = m;
+        return _loaded[path] = m;
     }
 }
