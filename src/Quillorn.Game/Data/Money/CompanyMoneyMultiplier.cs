@@ -1,4 +1,3 @@
-using Newtonsoft.Json.Linq;
 using AirplaneType = global::Game.Airplane.Params.AirplaneType;
 
 namespace Data.Money;
@@ -15,6 +14,7 @@ public sealed class CompanyMoneyMultiplier
 
     public int GetKillMoney(int index, int killScore) => (int)MathF.Floor(KillScoreMultipliers[index] * killScore);
 
+<<<<<<< HEAD
     private static readonly Dictionary<string, CompanyMoneyMultiplier> _loaded = new(StringComparer.Ordinal);
 
     /// <summary>The table from the assets; a missing or broken file stops with one line naming the file and field.</summary>
@@ -40,5 +40,14 @@ public sealed class CompanyMoneyMultiplier
             }
         }
         return _loaded[path] = m;
+=======
+    /// <summary>The table from assets/economy/company-money.json, as the content loader read and checked it at start.</summary>
+    public static CompanyMoneyMultiplier Load(string assetsDir)
+    {
+        var current = global::Content.GameContent.Current;
+        return string.Equals(Path.GetFullPath(assetsDir), current.AssetsDir, StringComparison.Ordinal)
+            ? current.CompanyMoney
+            : global::Content.GameContent.Load(assetsDir).CompanyMoney;
+>>>>>>> main
     }
 }
