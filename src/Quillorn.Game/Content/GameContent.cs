@@ -25,10 +25,6 @@ public sealed class GameContent
     /// <summary>The folder the tables were read from.</summary>
     public string AssetsDir { get; private init; } = "";
     public IReadOnlyList<AirplaneDesign> Airplanes { get; private init; } = [];
-    /// <summary>The campaign's level sections (assets/levels), by section number.</summary>
-    public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
-    /// <summary>The campaign's rewards (assets/economy/company-money.json).</summary>
-    public global::Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
     /// <summary>Damage tables by name ("engine", "wing", …), mildest step first.</summary>
     public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
     public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
@@ -61,26 +57,9 @@ public sealed class GameContent
                 throw new ContentException(ContentLoader.Shown(AirplanesFolder), t.ToString(), "", "missing: no file describes this airplane");
         airplanes.Sort((x, y) => x.Type.CompareTo(y.Type));
 
-        IReadOnlyList<global::Game.Levels.LevelData> levels;
-        global::Data.Money.CompanyMoneyMultiplier money;
-        try
-        {
-            levels = global::Game.Levels.LevelFile.LoadAll(assetsDir);
-            money = global::Data.Money.CompanyMoneyMultiplier.Load(assetsDir);
-        }
-        catch (global::Game.Levels.LevelFileException ex)
-        {
-            throw new ContentException(ex.File, ex.Entry, ex.Field, ex.Problem);
-        }
-
         return new GameContent
         {
-<<<<<<< HEAD
-            Levels = levels,
-            CompanyMoney = money,
-=======
             AssetsDir = files.AssetsDir,
->>>>>>> main
             Airplanes = airplanes,
             Damage = damage,
             ComponentDefaults = LoadComponentDefaults(files),
@@ -108,11 +87,8 @@ public sealed class GameContent
         try { return global::Game.Levels.LevelFile.LoadAll(assetsDir); }
         catch (global::Game.Levels.LevelFileException ex)
         {
-            // "levels/x.json: entry: field: problem", with "-" for a part it does not know.
-            var parts = ex.Message.Split(": ", 4);
-            if (parts.Length < 4) throw new ContentException(ContentLoader.Shown(global::Game.Levels.LevelFile.Folder), ContentLoader.FileEntry, "", ex.Message);
             string Part(string p, string none) => p == "-" ? none : p;
-            throw new ContentException(ContentLoader.Shown(parts[0]), Part(parts[1], ContentLoader.FileEntry), Part(parts[2], ""), parts[3]);
+            throw new ContentException(ex.File, Part(ex.Entry, ContentLoader.FileEntry), Part(ex.Field, ""), ex.Problem);
         }
     }
 
