@@ -298,10 +298,16 @@ public class ScriptedPilot : Behaviour
         if ((GearComponent.breakStatus == GearComponent.BreakStatus.Active) != on) ic.Break_StatusChange();
     }
 
-    private static void SetGear(InputControl ic, bool down)
+    private bool _gearFixed;
+
+    private void SetGear(InputControl ic, bool down)
     {
-        if (GearComponent.Instance == null) return;
-        if ((GearComponent.EnableStatus == GearComponent.GearEnableStatus.On) != down) ic.Gear_StatusChange();
+        if (GearComponent.Instance == null || _gearFixed) return;
+        bool isDown = GearComponent.EnableStatus == GearComponent.GearEnableStatus.On;
+        if (isDown == down) return;
+        ic.Gear_StatusChange();
+        // A press that changes nothing: this airplane's gear is fixed; stop asking.
+        if ((GearComponent.EnableStatus == GearComponent.GearEnableStatus.On) == isDown) _gearFixed = true;
     }
 
     private void SetFlaps(InputControl ic, bool out_)
