@@ -122,12 +122,6 @@ public static class Program
             }
             Quillorn.Tools.ModeFlight.Attach(flight);
         }
-        try { Game.Levels.LevelFile.LoadAll(rt.AssetsDir); }
-        catch (Game.Levels.LevelFileException ex)
-        {
-            Console.Error.WriteLine($"quillorn: {ex.Message}");
-            return 2;
-        }
         rt.Scenes.LoadSceneAsync(o.StartScene);
 
         var host = new HostOptions

@@ -20,12 +20,19 @@ public sealed class GameContent
     public const string DamageFile = "tables/damage.json";
     public const string ComponentDefaultsFile = "tables/component_defaults.json";
     public const string AchievementsFile = "tables/achievements.json";
+    public const string CompanyMoneyFile = Data.Money.CompanyMoneyMultiplier.File;
 
+    /// <summary>The folder the tables were read from.</summary>
+    public string AssetsDir { get; private init; } = "";
     public IReadOnlyList<AirplaneDesign> Airplanes { get; private init; } = [];
     /// <summary>Damage tables by name ("engine", "wing", …), mildest step first.</summary>
     public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
     public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
     public AchievementsData Achievements { get; private init; } = new();
+    /// <summary>The campaign's money per kilometre and per destruction point, per airplane.</summary>
+    public Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
+    /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
+    public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
 
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
@@ -52,11 +59,40 @@ public sealed class GameContent
 
         return new GameContent
         {
+            AssetsDir = files.AssetsDir,
             Airplanes = airplanes,
             Damage = damage,
             ComponentDefaults = LoadComponentDefaults(files),
             Achievements = LoadAchievements(files),
+            CompanyMoney = LoadCompanyMoney(files),
+            Levels = LoadLevels(files.AssetsDir),
         };
+    }
+
+    private static Data.Money.CompanyMoneyMultiplier LoadCompanyMoney(ContentLoader files)
+    {
+        var table = files.ReadOne<CompanyMoney>(CompanyMoneyFile, "companyMoney");
+        var m = new Data.Money.CompanyMoneyMultiplier();
+        foreach (var t in Enum.GetValues<AirplaneType>())
+        {
+            m.DistanceMultipliers[(int)t] = table.Distance[t];
+            m.KillScoreMultipliers[(int)t] = table.Kill[t];
+        }
+        return m;
+    }
+
+    // The level files keep their own reader for now; their mistakes stop the start here like any other file's.
+    private static IReadOnlyList<global::Game.Levels.LevelData> LoadLevels(string assetsDir)
+    {
+        try { return global::Game.Levels.LevelFile.LoadAll(assetsDir); }
+        catch (global::Game.Levels.LevelFileException ex)
+        {
+            // "levels/x.json: entry: field: problem", with "-" for a part it does not know.
+            var parts = ex.Message.Split(": ", 4);
+            if (parts.Length < 4) throw new ContentException(ContentLoader.Shown(global::Game.Levels.LevelFile.Folder), ContentLoader.FileEntry, "", ex.Message);
+            string Part(string p, string none) => p == "-" ? none : p;
+            throw new ContentException(ContentLoader.Shown(parts[0]), Part(parts[1], ContentLoader.FileEntry), Part(parts[2], ""), parts[3]);
+        }
     }
 
     private static Dictionary<string, AE_HitOnHP[]> LoadDamage(ContentLoader files)
@@ -180,6 +216,26 @@ public sealed class StartLevels
 {
     [Within(0, 20)] public Dictionary<AirplaneTagName, int> Components = new();
     [Within(0, 20)] public Dictionary<AdditionalComponents, int> AdditionalComponents = new();
+}
+
+/// <summary>The campaign's money table as the file gives it: an amount per airplane for each kind of reward.</summary>
+public sealed class CompanyMoney : IContentChecked
+{
+    /// <summary>A note for whoever edits the file.</summary>
+    public string Comment = "";
+    /// <summary>Money per kilometre flown.</summary>
+    [Required, AtLeast(0)] public Dictionary<AirplaneType, float> Distance = new();
+    /// <summary>Money per point of destruction score.</summary>
+    [Required, AtLeast(0)] public Dictionary<AirplaneType, float> Kill = new();
+
+    public void Check(ContentCheck check)
+    {
+        foreach (var t in Enum.GetValues<AirplaneType>())
+        {
+            check.Require(Distance.ContainsKey(t), $"distance.{t}", "missing");
+            check.Require(Kill.ContainsKey(t), $"kill.{t}", "missing");
+        }
+    }
 }
 
 /// <summary>One achievement of the game-services set, under its readable key.</summary>

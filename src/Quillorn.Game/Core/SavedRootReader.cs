@@ -86,6 +86,13 @@ public static class SavedRootReader
     private static bool SameClass(JObject a, JObject b) =>
         !(a["$type"] is JValue ta && b["$type"] is JValue tb && !Equals(ta.Value, tb.Value));
 
+    /// <summary>The member that says which slot of a fixed list an entry is for (the airplane list is one entry per type).</summary>
+    private const string SlotMember = "_type";
+
+    /// <summary>An entry of a list kept one per type must be for the type of its place.</summary>
+    private static bool SameSlot(JToken have, JToken want) =>
+        !(want is JObject wo && wo[SlotMember] is JValue w && have is JObject ho && !(ho[SlotMember] is JValue h && JToken.DeepEquals(h, w)));
+
     private enum Kind { Null, Object, Array, Value }
 
     private static Kind KindOf(JToken t) => t.Type switch
@@ -130,7 +137,7 @@ public static class SavedRootReader
                     var (itemPath, itemName) = ($"{path}[{i}]", $"{name}[{i}]");
                     if (i >= ha.Count) { ha.Add(wa[i].DeepClone()); gaps.Add((itemPath, itemName)); continue; }
                     if (KindOf(wa[i]) == Kind.Null) continue;
-                    if (KindOf(ha[i]) != KindOf(wa[i])) { ha[i] = wa[i].DeepClone(); gaps.Add((itemPath, itemName)); continue; }
+                    if (KindOf(ha[i]) != KindOf(wa[i]) || !SameSlot(ha[i], wa[i])) { ha[i] = wa[i].DeepClone(); gaps.Add((itemPath, itemName)); continue; }
                     Descend(ha[i], wa[i], itemPath, itemName, gaps);
                 }
                 break;

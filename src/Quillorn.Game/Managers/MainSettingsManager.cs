@@ -189,7 +189,7 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
             stored = true;
             var names = string.Join(", ", read.Mended.Take(4)) + (read.Mended.Count > 4 ? $" and {read.Mended.Count - 4} more" : "");
             Debug.LogWarning($"Saved entry '{key}' lacked {read.Mended.Count} member(s) the game needs ({names}); mended {(read.MendedFromBackup ? "from its backup and fresh defaults" : "from fresh defaults")}; the original is kept in {copy}");
-            Tell(label, $"had parts missing or damaged ({names}). {(read.MendedFromBackup ? "They were taken from the save before it" : "They were set back to their starting values")}; everything else was kept. A copy of the original was kept in {copy}.");
+            Tell(label, $"had parts missing or damaged ({PartsInPlainWords(read.Mended)}). {(read.MendedFromBackup ? "They were taken from the save before it" : "They were set back to their starting values")}; everything else was kept. A copy of the original was kept in {copy}.");
             return read.Root;
         }
 
@@ -200,14 +200,40 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
             {
                 stored = true;
                 Debug.LogWarning($"Saved entry '{key}' cannot be read ({read.Failure}); restored from its backup; the original is kept in {copy}");
-                Tell(label, $"could not be read ({read.Failure}), so the game took the save before it, from its backup. A copy of the unreadable save was kept in {copy}.");
+                Tell(label, $"could not be read, so the game took the save before it, from its backup. A copy of the unreadable save was kept in {copy}.");
                 return fromBackup.Root;
             }
             if (KeepCopy(key + ".bak", backupText) is { } backupCopy) _recoveredCopies.Add(backupCopy);
         }
         Debug.LogWarning($"Saved entry '{key}' cannot be read ({read.Failure}) and has no readable backup; started from fresh data; the original is kept in {copy}");
-        Tell(label, $"could not be read ({read.Failure}) and there was no readable backup, so the game started it again from fresh data. A copy of the unreadable save was kept in {copy}.");
+        Tell(label, $"could not be read and there was no readable backup, so the game started it again from fresh data. A copy of the unreadable save was kept in {copy}.");
         return fresh();
+    }
+
+    /// <summary>What a player calls the parts of the saves, by the root member they sit in.</summary>
+    private static readonly Dictionary<string, string> PlainParts = new(StringComparer.Ordinal)
+    {
+        ["firstRunInfo"] = "first-start state",
+        ["playerInfo"] = "player record: money and the jet fighter",
+        ["gameModeInfos"] = "progress in the game modes",
+        ["airplaneInfos"] = "airplanes and their upgrades",
+        ["statistics"] = "statistics",
+        ["achievementsInfo"] = "achievements",
+        ["soundVolume"] = "sound volume",
+        ["musicVolume"] = "music volume",
+    };
+
+    private static string PartsInPlainWords(IReadOnlyList<string> members)
+    {
+        var parts = new List<string>();
+        foreach (var m in members)
+        {
+            int end = m.IndexOfAny(['.', '[']);
+            var top = end < 0 ? m : m[..end];
+            var word = PlainParts.TryGetValue(top, out var w) ? w : top;
+            if (!parts.Contains(word)) parts.Add(word);
+        }
+        return string.Join("; ", parts);
     }
 
     /// <summary>Adds one plain-words line to the notice the menu shows once.</summary>
@@ -414,10 +440,23 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
         var remote = cloudSettings.VersionSettings ?? VersionSettings.New;
         Debug.Log($"CloudSettings are more advanced. Rewriting... Local Settings Version: {m._versionSettings?.Id}. Remote Settings version: {remote.Id}. Current version: {VersionSettings.LAST_VERSION}");
         m._versionSettings = remote;
-        m._gameSettings = cloudSettings.GameSettings;
-        m._audioSettings = cloudSettings.AudioSettings;
+        // A cloud copy gets the same check as a local save: what the game needs and the copy lacks
+        // comes from the local save, then from fresh defaults, so a flight never meets a hole.
+        m._gameSettings = Mended(cloudSettings.GameSettings, m.settingsKey, GameSettings.New);
+        m._audioSettings = Mended(cloudSettings.AudioSettings, m.audioSettingsKey, AudioSettings.New);
         Debug.Log($"After rewrite-local. Settings Version: {m._versionSettings.Id}. Current version: {VersionSettings.LAST_VERSION}");
         Save();
+    }
+
+    private static T Mended<T>(T root, string key, Func<T> fresh) where T : class
+    {
+        string? local = null;
+        try { local = EngineRuntime.Current.Prefs.GetString(key); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Saved entry '{key}' cannot be read: {ex.Message}"); }
+        var read = SavedRootReader.Read(DataManager.ConvertToJson(root), VersionSettings.LAST_VERSION, local, fresh);
+        if (read.Root == null || read.Clean) return root;
+        Debug.LogWarning($"Cloud copy of '{key}' lacked {read.Mended.Count} member(s) the game needs ({string.Join(", ", read.Mended.Take(4))}); mended from the local save and fresh defaults");
+        return read.Root;
     }
 
     /// <summary>Developer reset: wipes the store and starts again from fresh data.</summary>

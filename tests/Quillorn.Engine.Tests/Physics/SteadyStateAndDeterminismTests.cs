@@ -1,16 +1,10 @@
-using System.Diagnostics;
 using System.Numerics;
 using Quillorn.Engine;
-using Xunit.Abstractions;
 
 namespace Quillorn.Engine.Tests.Physics;
 
 public sealed class SteadyStateAndDeterminismTests
 {
-    private readonly ITestOutputHelper _out;
-
-    public SteadyStateAndDeterminismTests(ITestOutputHelper output) => _out = output;
-
     /// <summary>A pile of ~50 bodies of mixed shapes on a ground, a trigger zone, a pushed body.</summary>
     private static List<Rigidbody2D> BuildPile(int count = 50)
     {
@@ -126,22 +120,6 @@ public sealed class SteadyStateAndDeterminismTests
             if (Physics2D.Raycast(new Vector2(-3, 20), new Vector2(0, -1), 50, -1)) Hits++;
             Physics2D.OverlapCircle(new Vector2(0, 1), 2f, _found);
         }
-    }
-
-    [Fact]
-    public void Benchmark50BodiesOnAGround()
-    {
-        using var rt = new EngineRuntime();
-        BuildPile();
-        var world = PhysicsWorld.Current;
-        for (int i = 0; i < 100; i++) world.Step(0.02f); // drop and warm up
-        const int steps = 2000;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < steps; i++) world.Step(0.02f);
-        sw.Stop();
-        double perSecond = steps / sw.Elapsed.TotalSeconds;
-        _out.WriteLine($"50 bodies on a ground: {perSecond:0} physics steps/s ({sw.Elapsed.TotalMilliseconds / steps * 1000:0} µs per step, {world.ContactPairCount} touching pairs)");
-        Console.WriteLine($"[physics benchmark] 50 bodies: {perSecond:0} steps/s");
     }
 }
 

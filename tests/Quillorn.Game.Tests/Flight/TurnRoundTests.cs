@@ -21,10 +21,10 @@ public class TurnRoundTests(ITestOutputHelper output)
         // Climb out, level off, then the stick straight back (180°); cruise power once round.
         var r = FlightReport.Run(new FlightReportOptions
         {
-            Type = type, Seconds = 100, Throttle = 1, Stick = 15, StickAfter = 3,
-            StickChanges = [(14.0, 0f), (25.0, 180f)], ThrottleChanges = [(45.0, 0.7f)],
+            Type = type, Seconds = 110, Throttle = 1, Stick = 15, StickAfter = 3,
+            StickChanges = [(14.0, 0f), (25.0, 180f)], ThrottleChanges = [(50.0, 0.7f)],
         });
-        var level = r.Track.Where(p => p.t >= 70 && p.t <= 100).ToList();
+        var level = r.Track.Where(p => p.t >= 80 && p.t <= 110).ToList();
         output.WriteLine($"{type}: {r.Rolls} roll(s), lowest {r.Track.Where(p => p.t > 25).Min(p => p.y):0}, then height {level.Min(p => p.y):0}…{level.Max(p => p.y):0}, nose {level.Min(p => MathF.Abs(p.angle)):0}…{level.Max(p => MathF.Abs(p.angle)):0}°");
         Assert.Equal("Ok", r.AliveStatus);
         Assert.Equal(0, r.GroundTouchesAfterAirborne);
@@ -37,6 +37,25 @@ public class TurnRoundTests(ITestOutputHelper output)
         Assert.All(level, p => Assert.True(p.y > 30f, $"down to {p.y} at {p.t} s"));
         for (int i = 1; i < level.Count; i++) Assert.True(level[i].x < level[i - 1].x, $"not flying left at {level[i].t} s");
         Assert.True(r.FinalVelocity.X < -15f);
+    }
+
+    [Theory]
+    [InlineData(AirplaneType.JetFight, true)]   // power to spare low down: up and over, then the roll
+    [InlineData(AirplaneType.BF109, false)]     // less: the roll first, then down and round
+    public void Turning_round_goes_over_the_top_only_with_the_power_for_it(AirplaneType type, bool overTheTop)
+    {
+        var r = FlightReport.Run(new FlightReportOptions
+        {
+            Type = type, Seconds = 45, Throttle = 1, Stick = 15, StickAfter = 3,
+            StickChanges = [(type == AirplaneType.JetFight ? 5.0 : 9.0, 0f), (20.0, 180f)],
+        });
+        float start = r.Track.First(p => p.t >= 20).y;
+        var turn = r.Track.Where(p => p.t >= 20 && p.t <= 32).ToList();
+        output.WriteLine($"{type}: turn from {start:0}, {turn.Min(p => p.y):0}…{turn.Max(p => p.y):0}, {r.Rolls} roll(s)");
+        Assert.Equal(1, r.Rolls);
+        if (overTheTop) Assert.True(turn.Max(p => p.y) > start + 40, "a half loop climbs");
+        else Assert.True(turn.Min(p => p.y) < start - 40, "a pull-through goes down");
+        Assert.True(r.FinalVelocity.X < 0, "flies left after the turn");
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class ContentFileTests : IDisposable
     public ContentFileTests()
     {
         // A copy of the shipped tables to break one file at a time (the fonts are not read here).
-        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables" })
+        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels" })
         {
             Directory.CreateDirectory(Path.Combine(_dir, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(Shipped, sub)))
@@ -65,6 +65,8 @@ public sealed class ContentFileTests : IDisposable
     private const string Damage = "tables/damage.json";
     private const string Achievements = "tables/achievements.json";
     private const string Defaults = "tables/component_defaults.json";
+    private const string Money = "economy/company-money.json";
+    private const string Level = "levels/00-tutorial.json";
 
     /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
     public static TheoryData<string, string, string, string> Mistakes => new()
@@ -106,6 +108,10 @@ public sealed class ContentFileTests : IDisposable
         { Achievements, "\"climber2\"", "\"climber1\"", "assets/tables/achievements.json: climber1: given twice (line 10)" },
         { "airplanes/il_2.json", "\"type\": \"IL_2\"", "\"type\": \"SPAD_S7\"", "assets/airplanes/spad_s7.json: SPAD_S7: type: duplicate id (also in assets/airplanes/il_2.json)" },
         { Damage, "\"gun\": [", "\"gunner\": [", "assets/tables/damage.json: gun: missing table" },
+        // the campaign's tables stop the start the same way
+        { Money, "\"JetFight\": 20", "\"JetFight\": -20", "assets/economy/company-money.json: companyMoney: distance.JetFight: must be >= 0, got -20" },
+        { Money, "\"B29\": 1.2, ", "", "assets/economy/company-money.json: companyMoney: kill.B29: missing" },
+        { Level, "\"section\": 0,", "\"section\": 0", "assets/levels/00-tutorial.json: (file): not valid JSON (…" },
     };
 
     [Theory]

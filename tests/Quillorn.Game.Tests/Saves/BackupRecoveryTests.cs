@@ -47,10 +47,11 @@ public class BackupRecoveryTests
         { "no members", "{}", 100, "save before it" },
         { "truncated", Last[..(Last.Length / 2)], 100, "save before it" },
         { "cut at the end", Last[..^1], 100, "save before it" },
-        { "misspelt player record", Last.Replace("\"playerInfo\"", "\"playerlnfo\""), 100, "playerInfo" },
-        { "player record null", Edit(Last, t => t["playerInfo"] = JValue.CreateNull()), 100, "playerInfo" },
-        { "empty airplane list", Edit(Last, t => t["airplaneInfos"] = new JArray()), 200, "airplaneInfos[0]" },
-        { "statistics of the wrong kind", Edit(Last, t => t["statistics"] = "lots"), 200, "statistics" },
+        { "misspelt player record", Last.Replace("\"playerInfo\"", "\"playerlnfo\""), 100, "player record" },
+        { "player record null", Edit(Last, t => t["playerInfo"] = JValue.CreateNull()), 100, "player record" },
+        { "empty airplane list", Edit(Last, t => t["airplaneInfos"] = new JArray()), 200, "(airplanes and their upgrades)" },
+        { "an airplane in another's place", Edit(Last, t => t["airplaneInfos"]![3]!["_type"] = 0), 200, "(airplanes and their upgrades)" },
+        { "statistics of the wrong kind", Edit(Last, t => t["statistics"] = "lots"), 200, "(statistics)" },
     };
 
     [Theory]
@@ -80,6 +81,7 @@ public class BackupRecoveryTests
         Assert.Equal(damaged, File.ReadAllText(copy));
         Assert.Equal(Older, f.Rt.Prefs.GetBackup(G)); // the last good save is still the backup
         Assert.DoesNotContain(f.Logs, l => l.Contains("   at ")); // no stack trace for the player
+        Assert.DoesNotContain("Exception", notice);
 
         // Told once; the mended entry is on disk, so the next start is clean and the same.
         MainSettingsManager.MarkRecoveryNoticeShown();
@@ -127,7 +129,7 @@ public class BackupRecoveryTests
         var s = MainSettingsManager.GameSettings!;
         Assert.Equal(200, s.playerInfo!.Money);
         Assert.Equal(DataManager.ToTree(GameSettings.New().achievementsInfo!).ToString(), DataManager.ToTree(s.achievementsInfo!).ToString());
-        Assert.Contains("achievementsInfo", MainSettingsManager.RecoveryNotice);
+        Assert.Contains("(achievements)", MainSettingsManager.RecoveryNotice);
         Assert.Contains("starting values", MainSettingsManager.RecoveryNotice);
     }
 
@@ -171,5 +173,24 @@ public class BackupRecoveryTests
         f.Restart();
         f.Start();
         Assert.Equal(50, MainSettingsManager.GameSettings!.playerInfo!.Money);
+    }
+
+    [Fact]
+    public void A_cloud_copy_with_holes_is_mended_from_the_local_save_before_the_game_uses_it()
+    {
+        using var f = new SaveFixture(onDisk: true);
+        f.Start();
+        MainSettingsManager.GameSettings!.playerInfo!.Money = 77;
+        f.Rt.RunFrames(1);
+        var remote = global::Settings.CloudSettings.New();
+        remote.GameSettings!.playerInfo = null;
+        remote.GameSettings.airplaneInfos = [];
+
+        MainSettingsManager.RewriteLocal(remote);
+
+        var s = MainSettingsManager.GameSettings!;
+        Assert.Equal(77, s.playerInfo!.Money);
+        Assert.Equal(GameSettings.PROPELLER_AIRPLANES_COUNT, s.airplaneInfos!.Length);
+        foreach (var type in Enum.GetValues<AirplaneType>()) Assert.Equal(type, AirplaneInfo.Get(type).Type);
     }
 }

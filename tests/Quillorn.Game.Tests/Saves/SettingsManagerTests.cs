@@ -70,6 +70,26 @@ public class SettingsManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_old_array_shorter_than_the_fresh_one_keeps_the_fresh_tail()
+    {
+        // An older format with fewer loading-window slots and levels: merged by index, the slots
+        // it never had keep their fresh values (-1 and 0), not a cut-off array or zeros.
+        var old = DataManager.ToTree(GameSettings.New());
+        var company = old.SelectToken("gameModeInfos.companyModeInfo")!;
+        company.SelectToken("loadingWindowInfo._shownWindowsCountCollection")!.Replace(new JArray(3, 4));
+        company["levelRecords"]!.Replace(new JArray(5.5f));
+        _f.Store(V, "{\"$type\":\"Settings.Version.VersionSettings, Quillorn.Game\",\"Id\":108}");
+        _f.Store(G, old.ToString());
+
+        _f.Start();
+
+        var info = MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!;
+        var windows = Enumerable.Range(0, 21).Select(info.loadingWindowInfo!.GetShownWindowsCountCollection).ToArray();
+        Assert.Equal(new[] { 3, 4 }.Concat(Enumerable.Repeat(-1, 19)), windows);
+        Assert.Equal(new[] { 5.5f, 0, 0, 0, 0, 0, 0 }, info.levelRecords);
+    }
+
+    [Fact]
     public void Missing_music_volume_at_109_is_a_read_failure_naming_the_audio_root()
     {
         _f.Store(V, DataManager.ConvertToJson(VersionSettings.New));

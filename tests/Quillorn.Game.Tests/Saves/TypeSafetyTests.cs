@@ -17,6 +17,16 @@ public class TagCanary
     public TagCanary() => Created++;
 }
 
+/// <summary>
+/// A saved class's subclass from outside the game. It fits where an achievement is expected, so only
+/// the binder stands between a tag naming it and its creation.
+/// </summary>
+public class CanaryAchievement : Settings.Game.Models.Achievements.FlatAchievement
+{
+    public static int Created;
+    public CanaryAchievement() => Created++;
+}
+
 public class TypeSafetyTests : IDisposable
 {
     private readonly SaveFixture _f = new();
@@ -26,6 +36,7 @@ public class TypeSafetyTests : IDisposable
     {
         "System.IO.FileInfo, System.Private.CoreLib",                              // a framework type
         "Quillorn.Game.Tests.Saves.TagCanary, Quillorn.Game.Tests",                  // another assembly's type
+        "Quillorn.Game.Tests.Saves.CanaryAchievement, Quillorn.Game.Tests",          // a subclass of a saved class, from another assembly
         "Quillorn.Engine.GameObject, Quillorn.Engine",                               // the engine's
         "Managers.MainSettingsManager, Quillorn.Game",                              // a game type that is not saved data
         "Data.Settings.AirplaneComponentsSettings, Quillorn.Game",
@@ -45,24 +56,26 @@ public class TypeSafetyTests : IDisposable
     [MemberData(nameof(ForeignTags))]
     public void A_stored_tag_outside_the_saved_classes_is_refused_without_creating_it(string tag)
     {
-        TagCanary.Created = 0;
+        TagCanary.Created = CanaryAchievement.Created = 0;
         var ex = Assert.Throws<JsonExtendedException>(() => DataManager.FromJson<GameSettings>(GameTextWithAchievementTag(tag)));
         Assert.Equal(JsonOperation.Deserialize, ex.Operation);
         Assert.Contains("[GameSettings]", ex.Message);
         Assert.Equal(0, TagCanary.Created);
+        Assert.Equal(0, CanaryAchievement.Created);
     }
 
     [Theory]
     [MemberData(nameof(ForeignTags))]
     public void A_cloud_document_naming_a_foreign_class_is_refused(string tag)
     {
-        TagCanary.Created = 0;
+        TagCanary.Created = CanaryAchievement.Created = 0;
         var doc = DataManager.ToTree(CloudSettings.New());
         doc["GameSettings"] = JObject.Parse(GameTextWithAchievementTag(tag));
         Assert.Throws<JsonExtendedException>(() => CloudSettings.BuildFromRemote(doc));
         doc.SelectToken("VersionSettings.Id")!.Replace(100);
         Assert.Throws<JsonExtendedException>(() => CloudSettings.BuildFromRemote(doc));
         Assert.Equal(0, TagCanary.Created);
+        Assert.Equal(0, CanaryAchievement.Created);
         Assert.Null(CloudSettings.LastLoaded);
     }
 

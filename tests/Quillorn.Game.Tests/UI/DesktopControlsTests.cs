@@ -164,7 +164,10 @@ public class DesktopControlsTests
     [Theory]
     [InlineData(0, 90, 30, 30)]
     [InlineData(0, 20, 30, 20)]      // reaches the target, no overshoot
-    [InlineData(0, 180, 30, 30)]     // opposite: counter-clockwise
+    [InlineData(0, 180, 30, 30)]     // opposite: over the top (counter-clockwise from the right)
+    [InlineData(-2, 180, 30, 28)]    // a little below the horizon still swings up, not through the ground
+    [InlineData(180, 0, 30, 150)]    // flying left: over the top is clockwise
+    [InlineData(182, 0, 30, 152)]
     [InlineData(170, -170, 30, -170)] // the short way across ±180
     public void Keys_swing_the_short_way(float from, float to, float step, float expected)
     {

@@ -201,11 +201,7 @@ public sealed class ContentReader
 
     private long Whole(JToken tok, string path, Type t)
     {
-        if (tok.Type != JTokenType.Integer)
-        {
-            if (tok.Type == JTokenType.Float) throw Error(path, $"must be a whole number, got {Describe(tok)}");
-            throw Error(path, $"must be a whole number, got {Describe(tok)}");
-        }
+        if (tok.Type != JTokenType.Integer) throw Error(path, $"must be a whole number, got {Describe(tok)}");
         var raw = ((JValue)tok).Value;
         if (raw is not long v) throw Error(path, $"is too large, got {Describe(tok)}");
         long min = t == typeof(short) ? short.MinValue : t == typeof(int) ? int.MinValue : long.MinValue;

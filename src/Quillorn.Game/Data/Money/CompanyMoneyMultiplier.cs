@@ -1,4 +1,3 @@
-using Newtonsoft.Json.Linq;
 using AirplaneType = global::Game.Airplane.Params.AirplaneType;
 
 namespace Data.Money;
@@ -15,30 +14,12 @@ public sealed class CompanyMoneyMultiplier
 
     public int GetKillMoney(int index, int killScore) => (int)MathF.Floor(KillScoreMultipliers[index] * killScore);
 
-    private static CompanyMoneyMultiplier? _loaded;
-
-    /// <summary>The table from the assets; a missing or broken file stops with one line naming the file and field.</summary>
+    /// <summary>The table from assets/economy/company-money.json, as the content loader read and checked it at start.</summary>
     public static CompanyMoneyMultiplier Load(string assetsDir)
     {
-        if (_loaded != null) return _loaded;
-        var path = Path.Combine(assetsDir, File);
-        JObject root;
-        try { root = JObject.Parse(System.IO.File.ReadAllText(path)); }
-        catch (Exception ex) when (ex is IOException or Newtonsoft.Json.JsonException or UnauthorizedAccessException)
-        {
-            throw new Game.Levels.LevelFileException($"{File}: -: -: cannot be read ({ex.Message.Split('\n')[0]})");
-        }
-        var m = new CompanyMoneyMultiplier();
-        foreach (var (key, target) in new[] { ("distance", m.DistanceMultipliers), ("kill", m.KillScoreMultipliers) })
-        {
-            if (root[key] is not JObject table) throw new Game.Levels.LevelFileException($"{File}: {key}: -: missing table");
-            foreach (var t in Enum.GetValues<AirplaneType>())
-            {
-                if (table[t.ToString()] is not JValue v || v.Type is not (JTokenType.Float or JTokenType.Integer) || v.Value<float>() < 0)
-                    throw new Game.Levels.LevelFileException($"{File}: {key}: {t}: needs a number of at least 0");
-                target[(int)t] = v.Value<float>();
-            }
-        }
-        return _loaded = m;
+        var current = global::Content.GameContent.Current;
+        return string.Equals(Path.GetFullPath(assetsDir), current.AssetsDir, StringComparison.Ordinal)
+            ? current.CompanyMoney
+            : global::Content.GameContent.Load(assetsDir).CompanyMoney;
     }
 }

@@ -166,10 +166,15 @@ public static class LevelFile
         var list = new List<LevelData>();
         foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
-            if (!_cache.TryGetValue(path, out var level))
+            // The start-up check and a scene may read at once (tests run side by side): one reader at a time.
+            LevelData? level;
+            lock (_cache)
             {
-                level = Parse(Path.Combine(Folder, Path.GetFileName(path)), File.ReadAllText(path));
-                _cache[path] = level;
+                if (!_cache.TryGetValue(path, out level))
+                {
+                    level = Parse(Path.Combine(Folder, Path.GetFileName(path)), File.ReadAllText(path));
+                    _cache[path] = level;
+                }
             }
             list.Add(level);
         }
@@ -180,7 +185,10 @@ public static class LevelFile
         return list;
     }
 
-    public static void ClearCache() => _cache.Clear();
+    public static void ClearCache()
+    {
+        lock (_cache) _cache.Clear();
+    }
 
     /// <summary>Reads one level file's text; <paramref name="file"/> names it in messages.</summary>
     public static LevelData Parse(string file, string json)

@@ -34,16 +34,24 @@ public class HalfRoll : Behaviour
     /// pull itself up the vertical part); with less, it rolls and pulls through downwards.
     /// </summary>
     public float loopThrustRatio = 1.5f;
+    /// <summary>How much higher (world units) the top of a half loop lies: the power must last up there, in thinner air.</summary>
+    public float loopRise = 120f;
     /// <summary>
-    /// Height an airplane needs under it to pull through downwards: a margin (world units) plus
-    /// <see cref="pullThroughLoss"/> × speed², what the pull-through costs (measured on all eight models).
+    /// Height an airplane needs under it to pull through downwards: a margin (world units) plus what
+    /// the pull-through costs, which grows with the airplane's mass and speed
+    /// (<see cref="pullThroughPerMass"/> × mass + <see cref="pullThroughPerSpeed"/> × speed, measured on all eight models).
     /// </summary>
-    public float pullThroughHeight = 15f;
-    public float pullThroughLoss = 0.18f;
+    public float pullThroughHeight = 20f;
+    public float pullThroughPerMass = 60f;
+    public float pullThroughPerSpeed = 2.5f;
     /// <summary>How steeply (degrees) an airplane too low and too weak to turn round climbs until it may pull through.</summary>
-    public float climbAngle = 25f;
+    public float climbAngle = 15f;
     /// <summary>A wanted direction more than this far round from the nose (degrees, pulling) means "turn round".</summary>
-    public float TurnRoundAngle = 150f;
+    public float TurnRoundAngle = 120f;
+    /// <summary>The pull-through starts (with a roll) only with the wanted direction this far round, degrees: nearly straight behind, so the pull goes down.</summary>
+    public const float SplitSAngle = 160f;
+    /// <summary>Without the power for a half loop the nose is not held higher than this (degrees) while the stick points behind: the airplane would hang there.</summary>
+    public float maxClimbWithoutPower = 45f;
     /// <summary>Seconds between two rolls the airplane decides on by itself, so it never rolls to and fro.</summary>
     public float t_rollLock = 1.5f;
 
@@ -61,6 +69,7 @@ public class HalfRoll : Behaviour
     private Rigidbody2D? _rb;
     private AdvancedWingsController? _tail;
     private float _invertedTime;
+    private bool _levelling;
     private float _sinceRoll = 10f;
     private float _rollShown = 1f;
     private float _rollClock = -1f;
@@ -126,25 +135,38 @@ public class HalfRoll : Behaviour
         if (!AutoRollEnabled() || !InFlight())
         {
             _invertedTime = 0f;
-            SetHold(false);
+            SetHold(null);
             return;
         }
         float e = CurrentPitchError();
-        bool turnRound = !IsInverted && e > TurnRoundAngle;
-        bool canLoop = turnRound && PowerForLoop();
-        bool highEnough = HighEnoughToPullThrough();
-        // Too weak for a half loop and too low to pull through: climb ahead until there is room below.
-        SetHold(turnRound && !canLoop && !highEnough);
+        bool behind = !IsInverted && e > TurnRoundAngle;
+        bool canLoop = PowerForLoop();
+        bool noseHigh = transform.right.Y > MathF.Sin(maxClimbWithoutPower * MathF.PI / 180f);
+        if (!canLoop && !IsInverted && e > 60f && (noseHigh || _levelling))
+        {
+            // No power for the vertical: the airplane would hang on its propeller. Back to level first.
+            _levelling = transform.right.Y > MathF.Sin(10f * MathF.PI / 180f);
+            SetHold(0f);
+        }
+        else if (!canLoop && behind)
+        {
+            _levelling = false;
+            if (!HighEnoughToPullThrough()) SetHold(climbAngle); // too low to pull through: climb first
+            else
+            {
+                SetHold(null);
+                // Roll only when the pull will then go down and round (the nose near level), not back up.
+                if (e > SplitSAngle && _sinceRoll >= t_rollLock) Roll();
+            }
+        }
+        else
+        {
+            _levelling = false;
+            SetHold(null);
+        }
         if (IsInverted && e <= pullThroughAngle) _invertedTime += dt;
         else _invertedTime = 0f;
-        if (_invertedTime >= t_autoRoll && _sinceRoll >= t_rollLock)
-        {
-            Roll();
-            return;
-        }
-        // Asked to turn round without the speed for a half loop: roll first, then the pull goes down.
-        if (turnRound && !canLoop && highEnough && _sinceRoll >= t_rollLock)
-            Roll();
+        if (_invertedTime >= t_autoRoll && _sinceRoll >= t_rollLock) Roll();
     }
 
     protected override void Update()
@@ -179,12 +201,13 @@ public class HalfRoll : Behaviour
         return c == null || c.Height > 3f;
     }
 
-    private void SetHold(bool climb)
+    /// <summary>Steers the tail to a climb of <paramref name="degrees"/> ahead instead of the stick (null: the stick again).</summary>
+    private void SetHold(float? degrees)
     {
         var tail = _tail ??= GetComponentInChildren<AdvancedWingsController>();
         if (tail == null) return;
-        if (!climb) { tail.holdDirection = null; return; }
-        float a = climbAngle * MathF.PI / 180f;
+        if (degrees is not float d) { tail.holdDirection = null; return; }
+        float a = d * MathF.PI / 180f;
         float side = transform.right.X < 0 ? -1f : 1f;
         tail.holdDirection = new Vector2(side * MathF.Cos(a), MathF.Sin(a));
     }
@@ -196,8 +219,14 @@ public class HalfRoll : Behaviour
         return WingMath.PitchError(transform.right, wanted, WingMath.MirrorSign(transform));
     }
 
-    /// <summary>The engines pull harder than the airplane weighs by <see cref="loopThrustRatio"/> (thin air at height pulls less).</summary>
-    public bool PowerForLoop() => ThrustRatio() >= loopThrustRatio;
+    /// <summary>The engines pull harder than the airplane weighs by <see cref="loopThrustRatio"/>, still at the top of the loop (thin air at height pulls less).</summary>
+    public bool PowerForLoop()
+    {
+        float y = transform.position.Y;
+        float here = 1f - Math.Clamp(y / Params.Air.maxHeight, 0f, 1f);
+        float top = 1f - Math.Clamp((y + loopRise) / Params.Air.maxHeight, 0f, 1f);
+        return here > 0 && ThrustRatio() * top / here >= loopThrustRatio;
+    }
 
     /// <summary>This step's thrust over the airplane's weight.</summary>
     public float ThrustRatio()
@@ -213,7 +242,7 @@ public class HalfRoll : Behaviour
     {
         var body = _helper?.body;
         if (_controller == null || body == null) return false;
-        return _controller.Height >= pullThroughHeight + pullThroughLoss * body.velocity.LengthSquared();
+        return _controller.Height >= pullThroughHeight + pullThroughPerMass * body.mass + pullThroughPerSpeed * body.velocity.Length();
     }
 }
 

@@ -111,7 +111,12 @@ public sealed class DesktopFlightInput : Behaviour
         }
     }
 
-    /// <summary>Turns unit vector <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>, the short way (counter-clockwise when opposite).</summary>
+    /// <summary>
+    /// Turns unit vector <paramref name="from"/> towards <paramref name="to"/> by at most
+    /// <paramref name="maxDegrees"/>, the short way; a target (nearly) behind is swung round over the
+    /// top, never through the ground: the stick pointed back asks the airplane to pull up and round,
+    /// and a degree below the horizon must not turn that into a dive.
+    /// </summary>
     public static Vector2 RotateTowards(Vector2 from, Vector2 to, float maxDegrees)
     {
         float a = MathF.Atan2(from.Y, from.X);
@@ -119,10 +124,18 @@ public sealed class DesktopFlightInput : Behaviour
         float diff = b - a;
         while (diff > MathF.PI) diff -= 2 * MathF.PI;
         while (diff <= -MathF.PI) diff += 2 * MathF.PI;
-        if (MathF.Abs(MathF.Abs(diff) - MathF.PI) < 1e-4f) diff = MathF.PI; // opposite: swing counter-clockwise
+        if (MathF.Abs(diff) > OverTheTop * MathF.PI / 180f)
+        {
+            // Of the two ways round, take the one whose middle points up.
+            float ccw = diff > 0 ? diff : diff + 2 * MathF.PI;
+            diff = MathF.Sin(a + ccw / 2) >= 0 ? ccw : ccw - 2 * MathF.PI;
+        }
         float step = maxDegrees * MathF.PI / 180f;
         if (MathF.Abs(diff) <= step) return to;
         float r = a + MathF.Sign(diff) * step;
         return new Vector2(MathF.Cos(r), MathF.Sin(r));
     }
+
+    /// <summary>A target this far round (degrees) or more counts as behind and is swung to over the top.</summary>
+    public const float OverTheTop = 170f;
 }
