@@ -46,6 +46,15 @@ public static class PauseMenuView
         var difficulty = diffRow.gameObject.AddComponent<DifficultyToggle>();
         layout.Parts.Add(("difficulty", diffRow));
 
+        // The automatic half-roll, a player option like the difficulty.
+        var rollRow = Box(column, "Auto roll", new Vector2(DifficultyRowWidth, 72));
+        var rollToggle = UIFactory.CreateToggle(rollRow.transform, "Auto roll toggle", Tr(AutoRollToggle.LabelKey));
+        rollToggle.GetRectTransform().Stretch();
+        Fit(rollToggle.GetComponentInChildren<Text>(true)!);
+        GameTheme.Theme.ApplyFocus(rollToggle);
+        rollRow.gameObject.AddComponent<AutoRollToggle>();
+        layout.Parts.Add(("auto roll", rollRow));
+
         var cont = layout.Add("continue", MenuButton(column, "Continue", "pause.continue", primary: true));
         var bindings = layout.Add("key bindings", MenuButton(column, "Key bindings", "pause.keyBindings", primary: false));
         var menu = layout.Add("to menu", MenuButton(column, "To menu", "pause.toMenu", primary: false));
