@@ -132,6 +132,9 @@ public static class Program
             Msaa = o.Msaa,
             // Nobody sees a headless frame; skipping the draw passes makes a headless run several times faster.
             HeadlessDraw = false,
+            // A headless campaign flight takes five physics steps a frame: the simulation runs the
+            // same 0.02 s steps, and the per-frame work (HUD, input, end-of-frame saves) runs a fifth as often.
+            HeadlessFrameSeconds = o.Mode != null ? 0.1 : 1.0 / 60.0,
             FrameHook = scripted == null ? null : scripted.BeforeFrame,
         };
         int rc = 0;
@@ -145,7 +148,8 @@ public static class Program
                 Console.Error.WriteLine($"quillorn: --screenshot: cannot write '{o.Screenshot}': {shotWhy}");
                 rc = 1;
             }
-            if (o.Report != null && WriteReport(scripted, o.Report) is { } reportWhy)
+            // A mode flight's recorder writes its own report when the flight ends.
+            if (o.Report != null && o.Mode == null && WriteReport(scripted, o.Report) is { } reportWhy)
             {
                 Console.Error.WriteLine($"quillorn: --report: {reportWhy}");
                 rc = 1;

@@ -87,11 +87,8 @@ public sealed class GameContent
         try { return global::Game.Levels.LevelFile.LoadAll(assetsDir); }
         catch (global::Game.Levels.LevelFileException ex)
         {
-            // "levels/x.json: entry: field: problem", with "-" for a part it does not know.
-            var parts = ex.Message.Split(": ", 4);
-            if (parts.Length < 4) throw new ContentException(ContentLoader.Shown(global::Game.Levels.LevelFile.Folder), ContentLoader.FileEntry, "", ex.Message);
             string Part(string p, string none) => p == "-" ? none : p;
-            throw new ContentException(ContentLoader.Shown(parts[0]), Part(parts[1], ContentLoader.FileEntry), Part(parts[2], ""), parts[3]);
+            throw new ContentException(ex.File, Part(ex.Entry, ContentLoader.FileEntry), Part(ex.Field, ""), ex.Problem);
         }
     }
 

@@ -101,7 +101,7 @@ public class CampaignRulesTests
     public void A_broken_level_file_stops_with_one_line_naming_file_entry_and_field(string json, string expected)
     {
         var ex = Assert.Throws<LevelFileException>(() => LevelFile.Parse("levels/x.json", json.Replace("\"x\":0}", "\"x\":0}").Replace("{\"section\":1,", "{\"section\":1,\"endX\":3000,")));
-        Assert.StartsWith("levels/x.json: ", ex.Message);
+        Assert.StartsWith("assets/levels/x.json: ", ex.Message);
         Assert.Contains(expected, ex.Message);
         Assert.DoesNotContain('\n', ex.Message);
     }

@@ -76,4 +76,35 @@ public class SaveInspectorTests
         Assert.Contains("No saved data", error.ToString());
         Assert.False(Directory.Exists(dir));
     }
+
+    [Theory]
+    [InlineData("loop")] // a folder on the way that cannot be entered (what a folder without permission does for a user)
+    [InlineData("file")] // a file where the store's folder belongs
+    public void A_folder_that_cannot_be_looked_into_is_not_called_empty(string kind)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "quillorn-unreachable-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            string dataDir;
+            if (kind == "loop")
+            {
+                File.CreateSymbolicLink(Path.Combine(root, "a"), Path.Combine(root, "b"));
+                File.CreateSymbolicLink(Path.Combine(root, "b"), Path.Combine(root, "a"));
+                dataDir = Path.Combine(root, "a", "data");
+            }
+            else
+            {
+                dataDir = Path.Combine(root, "data");
+                Directory.CreateDirectory(dataDir);
+                File.WriteAllText(Path.Combine(dataDir, "prefs"), "x");
+            }
+            var error = new StringWriter();
+            Assert.Equal(1, SaveInspector.PrintSave(dataDir, new StringWriter(), error));
+            Assert.StartsWith($"Cannot read the saved data in '{dataDir}'", error.ToString());
+            Assert.DoesNotContain("No saved data", error.ToString());
+            Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }

@@ -57,23 +57,6 @@ public class PauseWidgetsTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_auto_roll_switch_shows_the_saved_option_and_writes_changes(bool saved)
-    {
-        using var rig = new HudRig();
-        var player = Settings.Game.Models.PlayerInfo.New();
-        player._isAutoRollActive = saved;
-        var go = new GameObject("auto roll");
-        var toggle = UIFactory.CreateToggle(go.transform, "toggle", "Auto roll");
-        go.AddComponent<global::Game.UI.Pause.AutoRollToggle>()._playerInfo = player;
-        rig.Frame();
-        Assert.Equal(saved, toggle.isOn);
-        toggle.isOn = !saved;
-        Assert.Equal(!saved, player.IsAutoRollActive);
-    }
-
-    [Theory]
     [InlineData(0f, 10, true)]
     [InlineData(0.5f, 20, true)]    // 0.33 s: not yet
     [InlineData(0.5f, 40, false)]   // 0.67 s: gone

@@ -22,7 +22,8 @@ namespace Content.Levels;
 public static class CompanyScene
 {
     /// <summary>The level files; read from the game's assets unless a test sets its own.</summary>
-    public static Func<IReadOnlyList<LevelData>> Levels = static () => LevelFile.LoadAll(EngineRuntime.Current.AssetsDir);
+    public static Func<IReadOnlyList<LevelData>> Levels = static () =>
+        Content.GameContent.Current.Levels is { Count: > 0 } loaded ? loaded : LevelFile.LoadAll(EngineRuntime.Current.AssetsDir);
 
     /// <summary>For section i, the first checkpoint that no longer belongs to it.</summary>
     public static int[] LevelEndNums(IReadOnlyList<LevelData> levels) =>

@@ -7,7 +7,19 @@ namespace Game.Levels;
 /// <summary>A level file that cannot be flown; the message is one line: "file: entry: field: problem".</summary>
 public sealed class LevelFileException : Exception
 {
-    public LevelFileException(string message) : base(message) { }
+    public string File { get; }
+    public string Entry { get; }
+    public string Field { get; }
+    public string Problem { get; }
+
+    public LevelFileException(string file, string entry, string field, string problem)
+        : base($"assets/{file}: {entry}: {field}: {problem}")
+    {
+        File = "assets/" + file;
+        Entry = entry;
+        Field = field;
+        Problem = problem;
+    }
 }
 
 /// <summary>How a level looks: season, time of day and its colours, all in the flat style.</summary>
@@ -162,7 +174,7 @@ public static class LevelFile
     public static IReadOnlyList<LevelData> LoadAll(string assetsDir)
     {
         var dir = Path.Combine(assetsDir, Folder);
-        if (!Directory.Exists(dir)) throw new LevelFileException($"{Path.Combine(Folder, "")}: -: -: the level folder is missing");
+        if (!Directory.Exists(dir)) throw new LevelFileException(Folder, "(folder)", "-", "the level folder is missing");
         var list = new List<LevelData>();
         foreach (var path in Directory.GetFiles(dir, "*.json").OrderBy(p => p, StringComparer.Ordinal))
         {
@@ -181,7 +193,7 @@ public static class LevelFile
         list.Sort((a, b) => a.section.CompareTo(b.section));
         for (int i = 0; i < list.Count; i++)
             if (list[i].section != i)
-                throw new LevelFileException($"{list[i].file}: level: section: expected section {i} (sections run 0, 1, 2, … without gaps)");
+                throw new LevelFileException(list[i].file, "level", "section", $"expected section {i} (sections run 0, 1, 2, … without gaps)");
         return list;
     }
 
@@ -201,7 +213,7 @@ public static class LevelFile
         }
         catch (JsonException ex)
         {
-            throw new LevelFileException($"{file}: -: -: not valid JSON ({FirstLine(ex.Message)})");
+            throw new LevelFileException(file, "(file)", "-", $"not valid JSON ({FirstLine(ex.Message)})");
         }
         LevelData level;
         try
@@ -212,12 +224,12 @@ public static class LevelFile
                 TypeNameHandling = TypeNameHandling.None,
                 Culture = CultureInfo.InvariantCulture,
             });
-            level = root.ToObject<LevelData>(ser) ?? throw new LevelFileException($"{file}: -: -: empty file");
+            level = root.ToObject<LevelData>(ser) ?? throw new LevelFileException(file, "(file)", "-", "empty file");
         }
         catch (JsonException ex)
         {
             var path = ex is JsonSerializationException js && js.Path is { Length: > 0 } p ? p : "-";
-            throw new LevelFileException($"{file}: level: {path}: {FirstLine(ex.Message)}");
+            throw new LevelFileException(file, "level", path, FirstLine(ex.Message));
         }
         level.file = file;
         Validate(level);
@@ -231,7 +243,7 @@ public static class LevelFile
     }
 
     private static void Fail(LevelData l, string entry, string field, string problem) =>
-        throw new LevelFileException($"{l.file}: {entry}: {field}: {problem}");
+        throw new LevelFileException(l.file, entry, field, problem);
 
     private static bool BadColour(string c) =>
         c.Length is not (7 or 9) || c[0] != '#' || !c.AsSpan(1).ToString().All(Uri.IsHexDigit);

@@ -47,14 +47,21 @@ public static class SaveInspector
         return rc;
     }
 
-    /// <summary>Why <paramref name="dir"/> cannot be looked into (no permission to enter a folder on the way), or null.</summary>
+    /// <summary>
+    /// Why <paramref name="dir"/> cannot be looked into (a folder on the way the user may not enter, a
+    /// link that leads nowhere, a file in its place), or null when it can, or when nothing is there.
+    /// </summary>
     private static string? Unreachable(string dir)
     {
         try
         {
-            if (Directory.Exists(dir)) _ = Directory.EnumerateFileSystemEntries(dir).Any();
-            else _ = File.GetAttributes(dir);
-            return null;
+            if (Directory.Exists(dir))
+            {
+                _ = Directory.EnumerateFileSystemEntries(dir).Any();
+                return null;
+            }
+            _ = File.GetAttributes(dir); // something other than a folder is there
+            return $"'{dir}' is not a folder";
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { return null; }
         catch (Exception ex) when (ex is UnauthorizedAccessException or IOException) { return ex.Message; }

@@ -31,7 +31,7 @@ public class CompanyEndPanel : GameEndPanel
         bool success = Success;
         SetRestartLevel(success);
         int m = (int)FlightSession.Flight.Airplane;
-        moneyMultipliersData ??= CompanyMoneyMultiplier.Load(EngineRuntime.Current.AssetsDir);
+        moneyMultipliersData ??= Content.GameContent.Current.CompanyMoney is { } m0 && m0.DistanceMultipliers.Any(v => v > 0) ? m0 : CompanyMoneyMultiplier.Load(EngineRuntime.Current.AssetsDir);
         SetDistanceInfo(m, out int distanceMoney);
         SetKillInfo(m, out int killMoney, out int kills);
         _totalMoney = distanceMoney + killMoney;

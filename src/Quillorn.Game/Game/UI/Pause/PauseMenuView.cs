@@ -15,6 +15,7 @@ public static class PauseMenuView
 {
     public const float DifficultyRowWidth = 520f;
     public const string EasyDifficultyKey = "pause.difficultyEasy";
+    public const string AutoRollKey = "pause.autoRoll";
 
     public sealed class Built
     {
@@ -45,14 +46,12 @@ public static class PauseMenuView
         GameTheme.Theme.ApplyFocus(toggle);
         var difficulty = diffRow.gameObject.AddComponent<DifficultyToggle>();
         layout.Parts.Add(("difficulty", diffRow));
-
-        // The automatic half-roll, a player option like the difficulty.
         var rollRow = Box(column, "Auto roll", new Vector2(DifficultyRowWidth, 72));
-        var rollToggle = UIFactory.CreateToggle(rollRow.transform, "Auto roll toggle", Tr(AutoRollToggle.LabelKey));
+        var rollToggle = UIFactory.CreateToggle(rollRow.transform, "Auto roll toggle", Tr(AutoRollKey));
         rollToggle.GetRectTransform().Stretch();
         Fit(rollToggle.GetComponentInChildren<Text>(true)!);
         GameTheme.Theme.ApplyFocus(rollToggle);
-        rollRow.gameObject.AddComponent<AutoRollToggle>();
+        rollRow.gameObject.AddComponent<AutoRollToggle>().toggle = rollToggle;
         layout.Parts.Add(("auto roll", rollRow));
 
         var cont = layout.Add("continue", MenuButton(column, "Continue", "pause.continue", primary: true));
