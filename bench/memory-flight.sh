@@ -1,13 +1,13 @@
 #!/usr/bin/env bash
 # Resident memory of the game over a window flight under Xvfb.
-# Usage: bench/memory-flight.sh [MINUTES=10] [AIRPLANE=BF109] [OUTDIR=/tmp/quillorn-memory]
+# Usage: bench/memory-flight.sh [MINUTES=10] [AIRPLANE=B29] [OUTDIR=/tmp/quillorn-memory] (QUILLORN_BIN: another build)
 # Build first: dotnet build -c Release src/Quillorn. Flies with the keyboard (full throttle, then a
 # shallow climb), samples VmRSS every 10 s and prints the growth after the first minute. Keeps
 # /proc smaps at one minute and at the end in OUTDIR, so a growing mapping can be found.
 set -eu
-minutes=${1:-10}; plane=${2:-BF109}; out=${3:-/tmp/quillorn-memory}
+minutes=${1:-10}; plane=${2:-B29}; out=${3:-/tmp/quillorn-memory}
 root=$(cd "$(dirname "$0")/.." && pwd)
-bin=$root/src/Quillorn/bin/Release/net10.0/Quillorn
+bin=${QUILLORN_BIN:-$root/src/Quillorn/bin/Release/net10.0/Quillorn}
 [ -x "$bin" ] || { echo "build first: dotnet build -c Release src/Quillorn"; exit 1; }
 mkdir -p "$out"; rm -rf "$out/data"
 if [ -z "${QUILLORN_MEMORY_INNER:-}" ]; then

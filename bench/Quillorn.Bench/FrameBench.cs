@@ -31,14 +31,16 @@ public static class FrameBench
             // Warm-up: the first seconds build the scene, fill caches and (in a flight) take off.
             double warmUp = flight ? 12.0 : 3.0;
             var times = new double[frames];
+            var present = new double[frames];
             int measured = -1;
             long alloc0 = 0, alloc1 = 0;
             int gc0 = 0, gc1 = 0;
             var sw = new Stopwatch();
+
             bool throttled = false, stick = false;
             var result = WindowHost.Run(rt, new HostOptions
             {
-                Width = 1280, Height = 720, Resizable = false, VSync = false, TargetFps = 0, Msaa = msaa, Audio = true,
+                Width = 1280, Height = 720, Resizable = false, VSync = false, TargetFps = 0, FollowGameFrameRate = false, Msaa = msaa, Audio = true,
                 HandleSignals = true,
                 FrameHook = (r, n) =>
                 {
@@ -64,7 +66,13 @@ public static class FrameBench
                         }
                         return;
                     }
-                    if (measured > 0) times[measured - 1] = now;
+                    if (measured > 0)
+                    {
+                        times[measured - 1] = now;
+                        var rr = r.Renderer as Quillorn.Engine.Rendering.RaylibRenderer;
+                        present[measured - 1] = rr?.LastPresentSeconds * 1000 ?? 0;
+
+                    }
                     if (measured == frames)
                     {
                         alloc1 = GC.GetAllocatedBytesForCurrentThread();
@@ -80,10 +88,12 @@ public static class FrameBench
                 return 1;
             }
             Array.Sort(times);
+            Array.Sort(present);
             double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Floor(q * times.Length))];
             string where = flight ? $"flight ({Game.Load.AirplaneLoadController.Airplane}, height {MainAirplaneController.Instance?.Height:F0})" : "menu";
             Console.WriteLine($"{where} at {rt.Renderer.ScreenWidth}x{rt.Renderer.ScreenHeight}, multisampling {(WindowHost.LastMsaa ? "on" : "off")}, renderer '{WindowHost.LastRendererName}'");
             Console.WriteLine($"  {frames} frames: median {P(0.5):F2} ms, p90 {P(0.9):F2} ms, p99 {P(0.99):F2} ms, worst {times[^1]:F2} ms");
+            Console.WriteLine($"  of which handing the frame to the driver (flush, rasterise, swap): median {present[present.Length / 2]:F2} ms, p99 {present[Math.Min(present.Length - 1, (int)(0.99 * present.Length))]:F2} ms");
             Console.WriteLine($"  allocated {alloc1 - alloc0} bytes over the measured frames, gen0 collections {gc1 - gc0}");
             Console.WriteLine($"  load average {File.ReadAllText("/proc/loadavg").Trim()}");
             return 0;

@@ -51,6 +51,7 @@ public static partial class WindowHost
             int frames = 0;
             HostStopReason reason;
             double firstFrame = 1.0 / Math.Max(1, o.TargetFps);
+            var trim = new NativeHeapTrim();
             int appliedFps = Application.targetFrameRate;
             while (true)
             {
@@ -68,6 +69,7 @@ public static partial class WindowHost
                 double dt = frames == 0 ? firstFrame : Raylib.GetFrameTime();
                 rt.Frame(dt, draw: true);
                 rt.Audio.Update();
+                trim.Tick();
                 frames++;
             }
 
@@ -219,4 +221,39 @@ public static class GraphicsDriver
         || rendererName.Contains("lavapipe", StringComparison.OrdinalIgnoreCase)
         || rendererName.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
         || rendererName.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
+}
+
+/// <summary>
+/// Hands the C heap's free pages back to the system now and then. The graphics driver allocates
+/// and frees small blocks on every draw call; the live heap stays the same size, but glibc keeps
+/// the freed pages, so a window process grew by most of a megabyte a minute while its heap did not.
+/// A trim every <see cref="IntervalSeconds"/> keeps the resident size flat for well under a
+/// millisecond. Does nothing where there is no glibc.
+/// </summary>
+internal sealed class NativeHeapTrim
+{
+    public const double IntervalSeconds = 20;
+
+    private static bool _unavailable = !OperatingSystem.IsLinux();
+    private long _last = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    public void Tick()
+    {
+        if (_unavailable || System.Diagnostics.Stopwatch.GetElapsedTime(_last).TotalSeconds < IntervalSeconds) return;
+        _last = System.Diagnostics.Stopwatch.GetTimestamp();
+        Trim();
+    }
+
+    public static void Trim()
+    {
+        if (_unavailable) return;
+        try { _ = MallocTrim(0); } // 1 when pages went back, 0 when there were none: either is fine
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true; // musl and other C libraries: nothing to do
+        }
+    }
 }

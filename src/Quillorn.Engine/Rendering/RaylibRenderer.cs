@@ -157,8 +157,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             LastScreenshotSaved = SaveScreenshot(path);
         }
         _inFrame = false;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastPresentSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
+
+    /// <summary>
+    /// How long the last frame's hand-over took: the batch flush, the rasteriser finishing the
+    /// frame and the swap (and any frame-rate wait). Benchmarks split the frame time with it.
+    /// </summary>
+    public double LastPresentSeconds { get; private set; }
 
     public void BeginWorld(CameraView view)
     {

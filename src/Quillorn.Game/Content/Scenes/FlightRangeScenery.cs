@@ -85,19 +85,39 @@ public static class FlightRangeScenery
         }
     }
 
-    /// <summary>A strip of peaks from x0 to x1 standing on y=0, on a foot of the same colour reaching far below.</summary>
-    private static void Range(ShapeRenderer r, SeededRandom rng, float x0, float x1, float minH, float maxH, float width, Color color, Color snow)
+    // Wide layers are cut into pieces of this width, each its own sprite: only the pieces in view
+    // are sent to the rasteriser, instead of a whole repeat's worth of shapes every frame.
+    private const float LayerPiece = 50f;
+
+    /// <summary>A child sprite of a layer, for the layer's strip from x0 on.</summary>
+    private static ShapeRenderer Piece(ShapeRenderer layer, string name)
     {
-        // The range's foot reaches far down in the range's own colour: climbing, the far layer rises
-        // faster than the hills in front of it, and a paler foot showed as a haze band over the
-        // trees and hills.
-        r.AddPolygon(Shapes.Box(x0, -80f, x1, 0.05f), color);
-        for (float x = x0; x < x1; x += width * (0.5f + (float)rng.NextDouble() * 0.5f))
+        var go = new GameObject(name, layer.transform);
+        var r = go.AddComponent<ShapeRenderer>();
+        r.sortingLayerID = layer.sortingLayerID;
+        r.sortingOrder = layer.sortingOrder;
+        return r;
+    }
+
+    /// <summary>A strip of peaks from x0 to x1 standing on y=0, on a foot of the same colour reaching far below.</summary>
+    private static void Range(ShapeRenderer layer, SeededRandom rng, float x0, float x1, float minH, float maxH, float width, Color color, Color snow)
+    {
+        float x = x0;
+        for (float p0 = x0; p0 < x1; p0 += LayerPiece)
         {
-            float h = minH + (float)rng.NextDouble() * (maxH - minH);
-            float w = width * (0.7f + (float)rng.NextDouble() * 0.6f);
-            r.AddPolygon(Shapes.Poly(x - w, 0, x + w, 0, x + w * 0.1f, h, x - w * 0.15f, h * 0.97f), color);
-            if (snow.a > 0) r.AddPolygon(Shapes.Poly(x - w * 0.28f, h * 0.72f, x + w * 0.27f, h * 0.72f, x + w * 0.1f, h, x - w * 0.15f, h * 0.97f), snow);
+            float p1 = MathF.Min(p0 + LayerPiece, x1);
+            var r = Piece(layer, "MountainPiece");
+            // The range's foot reaches far down in the range's own colour: climbing, the far layer
+            // rises faster than the hills in front of it, and a paler foot showed as a haze band
+            // over the trees and hills.
+            r.AddPolygon(Shapes.Box(p0, -80f, p1 + 0.05f, 0.05f), color);
+            for (; x < p1; x += width * (0.5f + (float)rng.NextDouble() * 0.5f))
+            {
+                float h = minH + (float)rng.NextDouble() * (maxH - minH);
+                float w = width * (0.7f + (float)rng.NextDouble() * 0.6f);
+                r.AddPolygon(Shapes.Poly(x - w, 0, x + w, 0, x + w * 0.1f, h, x - w * 0.15f, h * 0.97f), color);
+                if (snow.a > 0) r.AddPolygon(Shapes.Poly(x - w * 0.28f, h * 0.72f, x + w * 0.27f, h * 0.72f, x + w * 0.1f, h, x - w * 0.15f, h * 0.97f), snow);
+            }
         }
     }
 
@@ -113,14 +133,20 @@ public static class FlightRangeScenery
     {
         const float repeat = 200f;
         var f = new Vector2(0.7f, 0.75f);
-        var r = Layer("Hills", SortingLayer.BackgroundId, 21, f, new Vector2(0, FlightRangeScene.GroundY + 0.6f - camStart.Y * f.Y), repeat);
+        var layer = Layer("Hills", SortingLayer.BackgroundId, 21, f, new Vector2(0, FlightRangeScene.GroundY + 0.6f - camStart.Y * f.Y), repeat);
         var rng = new SeededRandom(5);
         var c = Shapes.Hex("#8fbf7a");
-        r.AddPolygon(Shapes.Box(-repeat, -80f, repeat, 0.05f), c);
-        for (float x = -repeat; x < repeat; x += 7f + (float)rng.NextDouble() * 8f)
+        float x = -repeat;
+        for (float p0 = -repeat; p0 < repeat; p0 += LayerPiece)
         {
-            float w = 6f + (float)rng.NextDouble() * 7f;
-            r.AddEllipse(new Vector2(x, 0), new Vector2(w, 1.5f + (float)rng.NextDouble() * 2.5f), c, 0, 20);
+            float p1 = MathF.Min(p0 + LayerPiece, repeat);
+            var r = Piece(layer, "HillPiece");
+            r.AddPolygon(Shapes.Box(p0, -80f, p1 + 0.05f, 0.05f), c);
+            for (; x < p1; x += 7f + (float)rng.NextDouble() * 8f)
+            {
+                float w = 6f + (float)rng.NextDouble() * 7f;
+                r.AddEllipse(new Vector2(x, 0), new Vector2(w, 1.5f + (float)rng.NextDouble() * 2.5f), c, 0, 20);
+            }
         }
     }
 
