@@ -56,7 +56,7 @@ public sealed class CameraScaler
 public sealed class MoveVector
 {
     public Vector3 _delta;
-    public Vector3 maxDistanceDelta = new(2f, 2f, 0.06f);
+    public Vector3 maxDistanceDelta = new(20f, 20f, 0.06f);
 
     public void SetDelta(float x, float y, float z) => _delta += new Vector3(x, y, z);
 
