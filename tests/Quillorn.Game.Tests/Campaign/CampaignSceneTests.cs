@@ -18,10 +18,23 @@ public sealed class CampaignSceneTests : IDisposable
     private EngineRuntime? _rt;
     private readonly List<object[]> _ends = new();
 
+    private static void ResetAll()
+    {
+        FlightFixture.ResetStatics();
+        Singleton<MainSettingsManager>.ResetInstance();
+        Singleton<Menu.Settings.GameLoadParams>.ResetInstance();
+        Singleton<Menu.Settings.MenuLoadParams>.ResetInstance();
+        Singleton<MainDebugController>.ResetInstance();
+        Singleton<MenuLoader>.ResetInstance();
+        Singleton<global::Audio.AudioMixerController>.ResetInstance();
+        Singleton<global::Game.Controllers.SceneController>.ResetInstance();
+    }
+
     public void Dispose()
     {
+        _rt?.NotifyQuitting();
         _rt?.Dispose();
-        FlightFixture.ResetStatics();
+        ResetAll();
         FlightSession.Campaign = false;
         FlightSession.Autopilot = false;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
@@ -30,7 +43,7 @@ public sealed class CampaignSceneTests : IDisposable
     /// <summary>Boots the game straight into a campaign flight from <paramref name="checkpoint"/> with <paramref name="reached"/> saved.</summary>
     private EngineRuntime Start(int checkpoint, int reached, string mode = "company")
     {
-        FlightFixture.ResetStatics();
+        ResetAll();
         _rt = new EngineRuntime(new EngineOptions { Headless = true, DataDir = _dir });
         GameApp.Boot(_rt, GameApp.FlightScene);
         var company = MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!;
@@ -39,6 +52,8 @@ public sealed class CampaignSceneTests : IDisposable
             company.TutorialCheckpointNumber = 1;
             company.CheckpointNumber = reached;
         }
+        // The progress goes to the store at the end of the frame, as a player's would have.
+        _rt.Frame(0.02);
         Assert.Null(Quillorn.Tools.ModeFlight.Prepare(new Quillorn.Tools.ModeFlightOptions { Mode = mode, Checkpoint = mode == "company" ? checkpoint : null }));
         EventManager.AddHandler(global::Frame.EventType.GameEnd, a => _ends.Add(a));
         _rt.Scenes.LoadSceneAsync(GameApp.FlightScene);
