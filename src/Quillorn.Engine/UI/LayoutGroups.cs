@@ -106,6 +106,41 @@ public abstract class LayoutGroup : Behaviour
     };
 
     protected static Vector2 SizeOf(Transform c) => c.gameObject.GetRectTransform().sizeDelta;
+
+    /// <summary>
+    /// One line of children along x (<paramref name="horizontal"/>) or down y, spaced by <see cref="spacing"/>
+    /// and aligned across the line; <paramref name="fromEnd"/> starts at the right (or bottom) end.
+    /// </summary>
+    protected Vector2 ArrangeLine(Transform t, Vector4[] cells, bool horizontal, bool fromEnd)
+    {
+        float main = 0, cross = 0;
+        int counted = 0;
+        for (int k = 0; k < t.childCount; k++)
+        {
+            var c = t.GetChild(k);
+            if (!Counts(c)) continue;
+            var s = SizeOf(c);
+            cross = MathF.Max(cross, horizontal ? s.Y : s.X);
+            main += (counted++ > 0 ? spacing : 0) + (horizontal ? s.X : s.Y);
+        }
+        // For a column "from the end" means from the bottom: the first child lowest, the block's top at 0.
+        float cursor = fromEnd ? main : 0;
+        counted = 0;
+        for (int k = 0; k < t.childCount; k++)
+        {
+            var c = t.GetChild(k);
+            if (!Counts(c)) continue;
+            var s = SizeOf(c);
+            float along = horizontal ? s.X : s.Y;
+            if (counted++ > 0) cursor += fromEnd ? -spacing : spacing;
+            float start = fromEnd ? cursor - along : cursor;
+            cells[k] = horizontal
+                ? new Vector4(start, (cross - s.Y) * CrossAlignVertical, s.X, s.Y)
+                : new Vector4((cross - s.X) * CrossAlignHorizontal, start, s.X, s.Y);
+            cursor += fromEnd ? -along : along;
+        }
+        return horizontal ? new Vector2(main, cross) : new Vector2(cross, main);
+    }
 }
 
 /// <summary>Children side by side, left to right, aligned across the row by <see cref="LayoutGroup.childAlignment"/>.</summary>
@@ -114,32 +149,7 @@ public sealed class RowLayout : LayoutGroup
     /// <summary>Right to left instead (a row that grows from the right edge).</summary>
     public bool reverse;
 
-    protected override Vector2 Arrange(Transform t, Vector4[] cells)
-    {
-        float x = 0, h = 0;
-        int counted = 0;
-        for (int k = 0; k < t.childCount; k++)
-        {
-            var c = t.GetChild(k);
-            if (!Counts(c)) continue;
-            var s = SizeOf(c);
-            h = MathF.Max(h, s.Y);
-            x += (counted++ > 0 ? spacing : 0) + s.X;
-        }
-        float cursor = reverse ? x : 0;
-        counted = 0;
-        for (int k = 0; k < t.childCount; k++)
-        {
-            var c = t.GetChild(k);
-            if (!Counts(c)) continue;
-            var s = SizeOf(c);
-            if (counted++ > 0) cursor += reverse ? -spacing : spacing;
-            float left = reverse ? cursor - s.X : cursor;
-            cells[k] = new Vector4(left, (h - s.Y) * CrossAlignVertical, s.X, s.Y);
-            cursor += reverse ? -s.X : s.X;
-        }
-        return new Vector2(x, h);
-    }
+    protected override Vector2 Arrange(Transform t, Vector4[] cells) => ArrangeLine(t, cells, horizontal: true, fromEnd: reverse);
 }
 
 /// <summary>Children one under the other, top to bottom, aligned across the column by <see cref="LayoutGroup.childAlignment"/>.</summary>
@@ -148,32 +158,7 @@ public sealed class ColumnLayout : LayoutGroup
     /// <summary>Bottom to top instead (a column that grows from the bottom edge).</summary>
     public bool reverse;
 
-    protected override Vector2 Arrange(Transform t, Vector4[] cells)
-    {
-        float y = 0, w = 0;
-        int counted = 0;
-        for (int k = 0; k < t.childCount; k++)
-        {
-            var c = t.GetChild(k);
-            if (!Counts(c)) continue;
-            var s = SizeOf(c);
-            w = MathF.Max(w, s.X);
-            y += (counted++ > 0 ? spacing : 0) + s.Y;
-        }
-        float cursor = reverse ? y : 0;
-        counted = 0;
-        for (int k = 0; k < t.childCount; k++)
-        {
-            var c = t.GetChild(k);
-            if (!Counts(c)) continue;
-            var s = SizeOf(c);
-            if (counted++ > 0) cursor += reverse ? -spacing : spacing;
-            float top = reverse ? cursor - s.Y : cursor;
-            cells[k] = new Vector4((w - s.X) * CrossAlignHorizontal, top, s.X, s.Y);
-            cursor += reverse ? -s.Y : s.Y;
-        }
-        return new Vector2(w, y);
-    }
+    protected override Vector2 Arrange(Transform t, Vector4[] cells) => ArrangeLine(t, cells, horizontal: false, fromEnd: reverse);
 }
 
 /// <summary>
@@ -250,33 +235,7 @@ public sealed class AnchoredStackLayout : LayoutGroup
     {
         // From a right or bottom edge the first child sits at the edge and the rest go inwards.
         var (ax, ay) = AlignmentPoint(childAlignment);
-        bool fromEnd = direction == Direction.Horizontal ? ax == 1f : ay == 0f;
-        float main = 0, cross = 0;
-        int counted = 0;
-        for (int k = 0; k < t.childCount; k++)
-        {
-            var c = t.GetChild(k);
-            if (!Counts(c)) continue;
-            var s = SizeOf(c);
-            float along = direction == Direction.Horizontal ? s.X : s.Y;
-            cross = MathF.Max(cross, direction == Direction.Horizontal ? s.Y : s.X);
-            main += (counted++ > 0 ? spacing : 0) + along;
-        }
-        float cursor = fromEnd ? main : 0;
-        counted = 0;
-        for (int k = 0; k < t.childCount; k++)
-        {
-            var c = t.GetChild(k);
-            if (!Counts(c)) continue;
-            var s = SizeOf(c);
-            float along = direction == Direction.Horizontal ? s.X : s.Y;
-            if (counted++ > 0) cursor += fromEnd ? -spacing : spacing;
-            float start = fromEnd ? cursor - along : cursor;
-            cells[k] = direction == Direction.Horizontal
-                ? new Vector4(start, (cross - s.Y) * CrossAlignVertical, s.X, s.Y)
-                : new Vector4((cross - s.X) * CrossAlignHorizontal, start, s.X, s.Y);
-            cursor += fromEnd ? -along : along;
-        }
-        return direction == Direction.Horizontal ? new Vector2(main, cross) : new Vector2(cross, main);
+        bool horizontal = direction == Direction.Horizontal;
+        return ArrangeLine(t, cells, horizontal, fromEnd: horizontal ? ax == 1f : ay == 0f);
     }
 }

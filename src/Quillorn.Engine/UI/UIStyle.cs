@@ -81,27 +81,39 @@ public sealed class UITheme
         ApplyFocus(button);
     }
 
-    /// <summary>Gives a selectable the focus ring: an outline a little outside it, shown while it is selected.</summary>
+    /// <summary>
+    /// Gives a selectable the focus ring: a frame of four bars a little outside its edge, shown while
+    /// it is selected. (Bars, not an outlined plate: the frame is drawn over the control and must
+    /// leave its face and label alone.)
+    /// </summary>
     public void ApplyFocus(Selectable selectable)
     {
         var ring = selectable.focusIndicator;
         if (ring == null)
         {
-            var go = new GameObject("Focus", selectable.transform);
-            go.GetRectTransform().Stretch(-FocusGap, -FocusGap, -FocusGap, -FocusGap);
-            var img = go.AddComponent<Image>();
-            img.raycastTarget = false;
-            go.SetActive(false);
-            selectable.focusIndicator = go;
-            ring = go;
+            ring = new GameObject("Focus", selectable.transform);
+            ring.GetRectTransform().Stretch(-FocusGap, -FocusGap, -FocusGap, -FocusGap);
+            for (int i = 0; i < 4; i++)
+            {
+                var bar = new GameObject(i switch { 0 => "top", 1 => "bottom", 2 => "left", _ => "right" }, ring.transform);
+                var rt = bar.GetRectTransform();
+                switch (i)
+                {
+                    case 0: rt.SetAnchors(new(0, 1), new(1, 1)); rt.pivot = new(0.5f, 1); rt.sizeDelta = new(0, FocusWidth); rt.anchoredPosition = default; break;
+                    case 1: rt.SetAnchors(new(0, 0), new(1, 0)); rt.pivot = new(0.5f, 0); rt.sizeDelta = new(0, FocusWidth); rt.anchoredPosition = default; break;
+                    case 2: rt.SetAnchors(new(0, 0), new(0, 1)); rt.pivot = new(0, 0.5f); rt.sizeDelta = new(FocusWidth, 0); rt.anchoredPosition = default; break;
+                    default: rt.SetAnchors(new(1, 0), new(1, 1)); rt.pivot = new(1, 0.5f); rt.sizeDelta = new(FocusWidth, 0); rt.anchoredPosition = default; break;
+                }
+                var img = bar.AddComponent<Image>();
+                img.raycastTarget = false;
+            }
+            ring.SetActive(false);
+            selectable.focusIndicator = ring;
         }
-        if (ring.GetComponent<Image>() is { } ringImage)
+        foreach (var img in ring.GetComponentsInChildren<Image>(true))
         {
-            ringImage.shape = ImageShape.RoundedRect;
-            ringImage.cornerRadius = CornerRadius + FocusGap;
-            ringImage.color = Color.Clear;
-            ringImage.outlineWidth = FocusWidth;
-            ringImage.outlineColor = Focus;
+            img.shape = ImageShape.Rectangle;
+            img.color = Focus;
         }
     }
 

@@ -134,12 +134,8 @@ public class TurnRoundTests(ITestOutputHelper output)
     {
         using var f = new FlightFixture();
         var plane = f.BuildFighter();
-        var tail = new GameObject("Tail", plane.Root.transform);
-        tail.transform.localPosition = new Vector2(-3, 0);
-        tail.AddComponent<WingData>().b_rotatable = true;
-        tail.AddComponent<WingController>();
-        f.Frames(2);
-        var ctl = tail.GetComponent<AdvancedWingsController>()!;
+        var ctl = f.AddTail(plane);
+        var tail = ctl.gameObject;
 
         // Flying right, stick 30° up: pull (negative tail deflection lifts the nose).
         ctl.Rotate(true, new Vector2(MathF.Cos(0.52f), MathF.Sin(0.52f)));

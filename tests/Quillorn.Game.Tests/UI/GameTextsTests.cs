@@ -33,6 +33,7 @@ public class GameTextsTests
             foreach (var ok in new[] { false, true }) yield return GameEndPanel.TitleKey(t, ok);
         foreach (var f in typeof(EndReason).GetFields().Where(f => f.IsLiteral)) yield return (string)f.GetRawConstantValue()!;
         yield return PauseMenuView.EasyDifficultyKey;
+        yield return PauseMenuView.AutoRollKey;
     }
 
     [Fact]

@@ -127,14 +127,18 @@ public class HudLayoutTests
 
             // Each end panel, opened as the flight would open it (its title and reason written).
             foreach (var type in FlightHud.FlightEndTypes)
-            {
-                var layout = hud.EndPanelLayouts[type];
-                var panel = hud.Panels.endPanels.First(p => p.Type == type);
-                panel.ShowPanel(false, global::Frame.SceneLoader.SceneOrder.Menu);
-                rig.Frame();
-                AssertPanel(renderer, layout, w, h, lang);
-                panel.gameObject.SetActive(false);
-            }
+                foreach (bool success in new[] { false, true })
+                {
+                    var layout = hud.EndPanelLayouts[type];
+                    var panel = hud.Panels.endPanels.First(p => p.Type == type);
+                    panel.ShowPanel(success, global::Frame.SceneLoader.SceneOrder.Menu);
+                    rig.Frame();
+                    AssertPanel(renderer, layout, w, h, lang);
+                    // The way out sits in the middle of the plate, whatever else the panel shows.
+                    var plate = layout.Plate.GetScreenRect();
+                    if (success) Assert.Equal(plate.center.X, panel.btnRerun!.GetRectTransform().GetScreenRect().center.X, 1);
+                    panel.gameObject.SetActive(false);
+                }
         }
         finally { Localization.CurrentLanguage = global::Quillorn.GameTexts.English; }
     }

@@ -44,7 +44,8 @@ public sealed class AirplaneLook : IAirplaneLook
         sr.sortingOrder = 4;
         sr.AddPolygon(Shapes.Poly(second.X - 0.04f, second.Y, second.X + 0.04f, second.Y, second.X + 0.05f, -0.2f, second.X - 0.05f, -0.2f), leg);
         sr.AddCircle(second, design.TailWheelRadius, wheel, 14);
-        gearGo.AddComponent<GearRetractLook>();
+        // The tail or nose wheel folds away with the main gear.
+        gearGo.AddComponent<GearRetractLook>().follower = secondGo.AddComponent<GearRetractLook>();
     }
 
     /// <summary>
@@ -209,6 +210,9 @@ public sealed class GearRetractLook : Behaviour, ITriggerAnimator, Game.Airplane
     private float _shown = 1f;
     private float _roll = 1f;
 
+    /// <summary>Another wheel's look that goes up and down with this one.</summary>
+    public GearRetractLook? follower;
+
     /// <summary>The half-roll's turn of the drawing (1 upright, -1 belly up); the wheels fold in either way.</summary>
     public float Roll
     {
@@ -220,6 +224,7 @@ public sealed class GearRetractLook : Behaviour, ITriggerAnimator, Game.Airplane
     {
         if (name == "Off") _target = 0f;
         else if (name == "On") _target = 1f;
+        follower?.SetTrigger(name);
     }
 
     public void ResetTrigger(string name) { }

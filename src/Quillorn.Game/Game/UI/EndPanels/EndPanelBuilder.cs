@@ -60,6 +60,7 @@ public class EndPanelBuilder
         var button = AddButtons(panel, column, layout);
         panel.btnRerun = button;
         column.Layout();
+        panel.onContentWritten = column.Layout;
 
         var nav = rt.gameObject.AddComponent<NavigablePanel>();
         nav.firstSelected = button;

@@ -43,6 +43,9 @@ public class GameEndPanel : Behaviour
     /// <summary>The line under the heading that says why the flight ended.</summary>
     public Text? reasonText;
 
+    /// <summary>Runs once the page content is written, before the panel shows (the kit lays the panel out again: a hidden restart button takes no room).</summary>
+    public Action? onContentWritten;
+
     /// <summary>How the leave button loads its scene; the flight scene may route the menu through its own exit.</summary>
     public Action<SceneLoader.SceneOrder, Action?>? loadScene;
 
@@ -96,6 +99,7 @@ public class GameEndPanel : Behaviour
         IsOpened = true;
         InvokeArgAction(args, 2);
         BeforePageOpenedInternal(args);
+        onContentWritten?.Invoke();
         SetReloadPanelSubscribers(NextScene, () => BeforeMenuLoaded(args));
         gameObject.SetActive(true);
         AfterPageOpened(args);

@@ -60,9 +60,7 @@ public sealed class HudControls
         k.outlineWidth = 3f;
         k.outlineColor = GameTheme.Orange;
         Img(Centred(knob, "dot", Vector2.Zero, new Vector2(26, 26)), ImageShape.Circle, GameTheme.Orange);
-        var area = _parts.Area("stick", rt);
-        area.onDown.AddListener(_ => _controls.DirectionPointerDown());
-        area.onUp.AddListener(_ => _controls.DirectionPointerUp());
+        _parts.HoldArea("stick", rt, _controls.DirectionPointerDown, _controls.DirectionPointerUp);
         _controls.stickView = new RectStickView(_canvas, rt, knob);
         _parts.Widget("stick", rt);
     }
@@ -105,11 +103,7 @@ public sealed class HudControls
         info.touchImg_startColor = GameTheme.Glass;
         info.touchImg_endColor = GameTheme.OrangeDeep.WithAlpha(0.94f);
         var heat = Centred(rt, "heat", Vector2.Zero, new Vector2(144, 144));
-        var heatImg = Img(heat, ImageShape.Ring, Color.Red);
-        heatImg.ringThickness = 12f;
-        heatImg.type = Image.Type.Filled;
-        heatImg.fillMethod = Image.FillMethod.Radial360;
-        heatImg.fillOrigin = (int)Image.Origin360.Bottom;
+        var heatImg = FilledRing(heat, Color.Red, 12f, clockwise: true);
         Label(rt, "label", "hud.boost", Vector2.Zero, new Vector2(136, 34), 26, GameTheme.Cream, bold: true);
         info.btn = rt.gameObject;
         info.redraw = b =>
@@ -118,9 +112,7 @@ public sealed class HudControls
             heatImg.color = b.BarColor;
             touch.color = b.TouchColor;
         };
-        var area = _parts.Area("boost", rt);
-        area.onDown.AddListener(_ => _controls.BoostEngine_PointerDown());
-        area.onUp.AddListener(_ => _controls.BoostEngine_PointerUp());
+        _parts.HoldArea("boost", rt, _controls.BoostEngine_PointerDown, _controls.BoostEngine_PointerUp);
         _parts.Widget("boost button", rt);
     }
 
@@ -129,9 +121,7 @@ public sealed class HudControls
         var rt = RoundButton(parent, "Fire", 180, "hud.fire", 34);
         var ring = Centred(rt, "ring", Vector2.Zero, new Vector2(150, 150));
         Img(ring, ImageShape.Ring, GameTheme.Orange).ringThickness = 5f;
-        var area = _parts.Area("fire", rt);
-        area.onDown.AddListener(_ => _controls.FirePointerDown());
-        area.onUp.AddListener(_ => _controls.FirePointerUp());
+        _parts.HoldArea("fire", rt, _controls.FirePointerDown, _controls.FirePointerUp);
         _parts.Widget("fire button", rt);
     }
 
@@ -148,12 +138,7 @@ public sealed class HudControls
         // The pointer's art points left: a turn fraction t shows at rotation −360 t.
         DialFace(rt, -360f * RadialSlider.IdleTurn + 180f, -360f * RadialSlider.FullThrottleTurn + 180f, 7, raycast: true);
         var arcRt = Centred(rt, "power arc", Vector2.Zero, new Vector2(250, 250));
-        var arc = Img(arcRt, ImageShape.Ring, Color.Green);
-        arc.ringThickness = 10f;
-        arc.type = Image.Type.Filled;
-        arc.fillMethod = Image.FillMethod.Radial360;
-        arc.fillOrigin = (int)Image.Origin360.Bottom;
-        arc.fillClockwise = false;
+        var arc = FilledRing(arcRt, Color.Green, 10f, clockwise: false);
         var pointer = Needle(rt, 112f, GameTheme.Orange, 180f);
         Label(rt, "idle", "hud.idle", new Vector2(-12, -100), new Vector2(80, 24), GameTheme.CaptionSize, GameTheme.Faint, bold: true);
         Label(rt, "max", "hud.max", new Vector2(70, 10), new Vector2(60, 24), GameTheme.CaptionSize, GameTheme.Faint, bold: true);

@@ -60,12 +60,7 @@ public sealed class HudInstruments
         var track = Centred(rt, "speed track", Vector2.Zero, new Vector2(168, 168));
         Img(track, ImageShape.Ring, GameTheme.Faint).ringThickness = 10f;
         var fill = Centred(rt, "speed line", Vector2.Zero, new Vector2(168, 168));
-        _speedFill = Img(fill, ImageShape.Ring, GameTheme.Orange);
-        _speedFill.ringThickness = 10f;
-        _speedFill.type = Image.Type.Filled;
-        _speedFill.fillMethod = Image.FillMethod.Radial360;
-        _speedFill.fillOrigin = (int)Image.Origin360.Bottom;
-        _speedFill.fillClockwise = true;
+        _speedFill = FilledRing(fill, GameTheme.Orange, 10f, clockwise: true);
         Label(rt, "speed caption", "hud.speed", new Vector2(0, 38), new Vector2(140, 24), GameTheme.CaptionSize, GameTheme.Faint, bold: true);
         _speedText = Txt(Centred(rt, "speed value", new Vector2(0, -2), new Vector2(160, 50)), " 0", 46, GameTheme.Cream, bold: true);
         Label(rt, "speed unit", "hud.speedUnit", new Vector2(0, -42), new Vector2(120, 24), 20, GameTheme.Orange);

@@ -18,6 +18,15 @@ public sealed class HudParts
         return a;
     }
 
+    /// <summary>A pointer area that acts while held: <paramref name="down"/> on press, <paramref name="up"/> on release.</summary>
+    public PointerArea HoldArea(string name, RectTransform rt, Action down, Action up)
+    {
+        var a = Area(name, rt);
+        a.onDown.AddListener(_ => down());
+        a.onUp.AddListener(_ => up());
+        return a;
+    }
+
     /// <summary>A stack of widgets pinned to one corner or edge of the HUD canvas.</summary>
     public static AnchoredStackLayout Stack(Transform root, string name, TextAnchor corner, AnchoredStackLayout.Direction direction, Padding padding, float spacing)
     {

@@ -92,8 +92,12 @@ public sealed class NavigablePanel : Behaviour
 
     private Selectable? FirstOwnSelectable()
     {
-        foreach (var s in Selectable.allSelectablesArray)
+        var all = Selectable.allSelectablesArray;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
             if (s.IsActive() && s.IsInteractable() && s.transform.IsChildOf(transform)) return s;
+        }
         return null;
     }
 

@@ -166,6 +166,18 @@ public static class UiKit
         return pivot.transform;
     }
 
+    /// <summary>A ring that fills round from the bottom (a gauge arc); set its fill amount to show a value.</summary>
+    public static Image FilledRing(RectTransform rt, Color color, float thickness, bool clockwise)
+    {
+        var img = Img(rt, ImageShape.Ring, color);
+        img.ringThickness = thickness;
+        img.type = Image.Type.Filled;
+        img.fillMethod = Image.FillMethod.Radial360;
+        img.fillOrigin = (int)Image.Origin360.Bottom;
+        img.fillClockwise = clockwise;
+        return img;
+    }
+
     /// <summary>A round HUD button with a label of a text key.</summary>
     public static RectTransform RoundButton(Component parent, string name, float size, string key, int fontSize)
     {

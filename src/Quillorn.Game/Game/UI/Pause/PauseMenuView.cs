@@ -15,6 +15,7 @@ public static class PauseMenuView
 {
     public const float DifficultyRowWidth = 520f;
     public const string EasyDifficultyKey = "pause.difficultyEasy";
+    public const string AutoRollKey = "pause.autoRoll";
 
     public sealed class Built
     {
@@ -45,6 +46,13 @@ public static class PauseMenuView
         GameTheme.Theme.ApplyFocus(toggle);
         var difficulty = diffRow.gameObject.AddComponent<DifficultyToggle>();
         layout.Parts.Add(("difficulty", diffRow));
+        var rollRow = Box(column, "Auto roll", new Vector2(DifficultyRowWidth, 72));
+        var rollToggle = UIFactory.CreateToggle(rollRow.transform, "Auto roll toggle", Tr(AutoRollKey));
+        rollToggle.GetRectTransform().Stretch();
+        Fit(rollToggle.GetComponentInChildren<Text>(true)!);
+        GameTheme.Theme.ApplyFocus(rollToggle);
+        rollRow.gameObject.AddComponent<AutoRollToggle>().toggle = rollToggle;
+        layout.Parts.Add(("auto roll", rollRow));
 
         var cont = layout.Add("continue", MenuButton(column, "Continue", "pause.continue", primary: true));
         var bindings = layout.Add("key bindings", MenuButton(column, "Key bindings", "pause.keyBindings", primary: false));
