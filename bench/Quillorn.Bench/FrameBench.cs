@@ -40,6 +40,8 @@ public static class FrameBench
             double warmUp = flight ? 12.0 : 3.0;
             var times = new double[frames];
             var present = new double[frames];
+            var allocating = new List<(int Frame, long Bytes)>(16);
+            long lastAlloc = 0;
             int measured = -1;
             long alloc0 = 0, alloc1 = 0;
             int gc0 = 0, gc1 = 0;
@@ -70,12 +72,16 @@ public static class FrameBench
                         {
                             measured = 0;
                             alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                            lastAlloc = alloc0;
                             gc0 = GC.CollectionCount(0);
                         }
                         return;
                     }
                     if (measured > 0)
                     {
+                        long a = GC.GetAllocatedBytesForCurrentThread();
+                        if (a != lastAlloc && allocating.Count < allocating.Capacity) allocating.Add((measured - 1, a - lastAlloc));
+                        lastAlloc = GC.GetAllocatedBytesForCurrentThread();
                         times[measured - 1] = now;
                         var rr = r.Renderer as Quillorn.Engine.Rendering.RaylibRenderer;
                         present[measured - 1] = rr?.LastPresentSeconds * 1000 ?? 0;
@@ -102,7 +108,8 @@ public static class FrameBench
             Console.WriteLine($"{where} at {rt.Renderer.ScreenWidth}x{rt.Renderer.ScreenHeight}, multisampling {(WindowHost.LastMsaa ? "on" : "off")}, renderer '{WindowHost.LastRendererName}'");
             Console.WriteLine($"  {frames} frames: median {P(0.5):F2} ms, p90 {P(0.9):F2} ms, p99 {P(0.99):F2} ms, worst {times[^1]:F2} ms");
             Console.WriteLine($"  of which handing the frame to the driver (flush, rasterise, swap): median {present[present.Length / 2]:F2} ms, p99 {present[Math.Min(present.Length - 1, (int)(0.99 * present.Length))]:F2} ms");
-            Console.WriteLine($"  allocated {alloc1 - alloc0} bytes over the measured frames, gen0 collections {gc1 - gc0}");
+            Console.WriteLine($"  allocated {alloc1 - alloc0} bytes over the measured frames{(allocating.Count > 0 ? " (" + string.Join(", ", allocating.Select(f => $"frame {f.Frame}: {f.Bytes} B")) + ")" : "")}, gen0 collections {gc1 - gc0}");
+            Console.WriteLine($"  the last trim of the C heap took {NativeHeapTrim.LastTrimSeconds * 1000:F2} ms");
             Console.WriteLine($"  load average {File.ReadAllText("/proc/loadavg").Trim()}");
             return 0;
         }

@@ -64,10 +64,12 @@ public class TurnRoundTests(ITestOutputHelper output)
         using var rt = FlightFixture.StartOnRange(AirplaneType.BF109, "quillorn-roll-test");
         try
         {
-            FlightFixture.FullThrottle();
-            rt.RunSeconds(10, 50);
             var ctl = MainAirplaneController.Instance!;
             var roll = ctl.GetComponent<HalfRoll>()!;
+            Assert.False(roll.Roll()); // on the runway: no roll onto the airplane's back
+            Assert.False(roll.IsMirrored);
+            FlightFixture.FullThrottle();
+            rt.RunSeconds(10, 50);
             var body = ctl.GetComponent<Rigidbody2D>()!;
             Vector2 nose = ctl.transform.right, top = ctl.transform.up, v = body.velocity;
             Assert.False(roll.IsMirrored);
