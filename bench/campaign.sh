@@ -6,7 +6,7 @@
 #   bench/campaign.sh [TYPE ...]        (build first: dotnet build -c Release src/Quillorn)
 set -euo pipefail
 here="$(cd "$(dirname "$0")/.." && pwd)"
-bin="$here/src/Quillorn/bin/Release/net10.0/Quillorn"
+bin="${QUILLORN_BIN:-$here/src/Quillorn/bin/Release/net10.0/Quillorn}"
 [ -x "$bin" ] || { echo "build first: dotnet build -c Release src/Quillorn" >&2; exit 2; }
 out="${CAMPAIGN_OUT:-$(mktemp -d)}"
 types=("$@"); [ ${#types[@]} -gt 0 ] || types=(SPAD_S7 IL_2 BF109)

@@ -3,7 +3,7 @@
 # Usage: bench/memory-flight.sh [MINUTES=10] [AIRPLANE=B29] [OUTDIR=/tmp/quillorn-memory] (QUILLORN_BIN: another build)
 # Build first: dotnet build -c Release src/Quillorn. Flies with the keyboard (full throttle, then a
 # shallow climb), samples VmRSS every 10 s and prints the growth after the first minute. Keeps
-# /proc smaps at one minute and at the end in OUTDIR, so a growing mapping can be found.
+# /proc smaps every minute and a picture of the end in OUTDIR, so a growing mapping can be found.
 set -eu
 minutes=${1:-10}; plane=${2:-B29}; out=${3:-/tmp/quillorn-memory}
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -14,7 +14,7 @@ if [ -z "${QUILLORN_MEMORY_INNER:-}" ]; then
   export QUILLORN_MEMORY_INNER=1
   exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$minutes" "$plane" "$out"
 fi
-seconds=$(( minutes * 60 + 15 ))
+seconds=$(( minutes * 60 + 40 ))
 "$bin" --data-dir "$out/data" --fly "$plane" --seconds "$seconds" >"$out/game.log" 2>&1 & gpid=$!
 win=""
 for _ in $(seq 1 60); do win=$(xdotool search --name Quillorn 2>/dev/null | head -1) && [ -n "$win" ] && break; sleep 0.5; done
@@ -29,12 +29,13 @@ echo "time_s rss_kb" > "$out/rss.txt"
 t=0; first=""; last=""
 while kill -0 $gpid 2>/dev/null && [ $t -le $(( minutes * 60 )) ]; do
   r=$(rss); echo "$t $r" >> "$out/rss.txt"
-  [ $t -eq 60 ] && { first=$r; cp /proc/$gpid/smaps "$out/smaps-60.txt" 2>/dev/null || true; }
+  [ $t -eq 60 ] && first=$r
+  [ $(( t % 60 )) -eq 0 ] && { cp /proc/$gpid/smaps "$out/smaps-$t.txt" 2>/dev/null || true; }
   last=$r
   sleep 10; t=$(( t + 10 ))
 done
-cp /proc/$gpid/smaps "$out/smaps-end.txt" 2>/dev/null || true
 import -window root "$out/end.png" 2>/dev/null || true
+kill $gpid 2>/dev/null || true
 wait $gpid || true
 cat "$out/rss.txt" | awk 'NR==1 || (NR-2)%6==0'
 if [ -n "$first" ] && [ -n "$last" ]; then

@@ -33,8 +33,9 @@ public static class FlightProbe
         int frames = 60 * 60;
         var allocFrames = new List<(int Frame, long Bytes)>(64);
         int gc0 = GC.CollectionCount(0);
+        var sw = new Stopwatch(); // made before counting starts, so it is not counted as the first frame's
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         long prev = before;
         for (int i = 0; i < frames; i++)
         {
@@ -44,9 +45,9 @@ public static class FlightProbe
             prev = GC.GetAllocatedBytesForCurrentThread();
         }
         sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (Environment.GetEnvironmentVariable("QUILLORN_ALLOC_FRAMES") == "1")
             foreach (var (f, b) in allocFrames) Console.WriteLine($"  frame {f}: {b} bytes");
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var ctl = MainAirplaneController.Instance!;
         Console.WriteLine($"{plane}: {frames} frames (60 s of game) in {sw.Elapsed.TotalMilliseconds:F0} ms = {60000 / sw.Elapsed.TotalMilliseconds:F0}x real time");
         Console.WriteLine($"  allocated {bytes} bytes = {bytes / (double)frames:F1} bytes/frame in {allocFrames.Count} of {frames} frames, gen0 collections {GC.CollectionCount(0) - gc0}");

@@ -41,6 +41,11 @@ public static class Program
             Console.WriteLine($"{System.Text.Encoding.UTF8.GetByteCount(text)} bytes");
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--campaign")
+        {
+            CampaignProbe.Run(args.Length > 1 ? args[1] : "SPAD_S7");
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--flight")
         {
             FlightProbe.Run(args.Length > 1 ? args[1] : "BF109");

@@ -53,6 +53,9 @@ public static partial class WindowHost
             HostStopReason reason;
             double firstFrame = 1.0 / Math.Max(1, o.TargetFps);
             var trim = new NativeHeapTrim();
+            // Once now: binds the C library before the first frame (the binding allocates a little)
+            // and hands back what loading the scene left free.
+            NativeHeapTrim.Trim();
             int appliedFps = Application.targetFrameRate;
             while (true)
             {
@@ -215,9 +218,12 @@ public static class GraphicsDriver
 /// A trim every <see cref="IntervalSeconds"/> keeps the resident size flat for well under a
 /// millisecond. Does nothing where there is no glibc.
 /// </summary>
-internal sealed class NativeHeapTrim
+public sealed class NativeHeapTrim
 {
     public const double IntervalSeconds = 20;
+
+    /// <summary>How long the last trim took (benchmarks report it).</summary>
+    public static double LastTrimSeconds { get; private set; }
 
     private static bool _unavailable = !OperatingSystem.IsLinux();
     private long _last = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -225,7 +231,7 @@ internal sealed class NativeHeapTrim
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int MallocTrim(nuint pad);
 
-    public void Tick()
+    internal void Tick()
     {
         if (_unavailable || System.Diagnostics.Stopwatch.GetElapsedTime(_last).TotalSeconds < IntervalSeconds) return;
         _last = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -235,7 +241,12 @@ internal sealed class NativeHeapTrim
     public static void Trim()
     {
         if (_unavailable) return;
-        try { _ = MallocTrim(0); } // 1 when pages went back, 0 when there were none: either is fine
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            _ = MallocTrim(0); // 1 when pages went back, 0 when there were none: either is fine
+            LastTrimSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             _unavailable = true; // musl and other C libraries: nothing to do

@@ -33,6 +33,7 @@ public static class FlightState
         AE_GameOver.FailReason = null;
         Game.UI.EndPanels.EndReason.Reset();
         CheckPointControl.NewCheckPointAchieved = false;
+        Cameras.BaseCameraShake.InstanceList.Clear();
         AirplaneMessages.Reset();
         FlightSession.Reset();
         UpgradeLevels.Reset();

@@ -2,6 +2,7 @@ using Frame;
 using Game.Airplane;
 using Game.Airplane.Components;
 using Game.Airplane.Controls;
+using Game.Airplane.Controls.Wings;
 using Game.Airplane.Upgrade;
 using Game.ControlPoint;
 using Game.Fight.AfterEffect;
@@ -159,6 +160,17 @@ public sealed class FlightFixture : IDisposable
         (AirplaneTagName.Propeller0, typeof(PropellerComponent), [new(0.6f, "Slide"), new(0f, "full_0")]),
         (AirplaneTagName.Pilot, typeof(PilotComponent), [new(0f, "full_0")]),
         (AirplaneTagName.FuelTank, typeof(FuelTankComponent), [new(0f, "Death")]));
+
+    /// <summary>A steered tail surface 3 units behind the centre of <paramref name="plane"/>, started; its regulator.</summary>
+    public AdvancedWingsController AddTail(Plane plane)
+    {
+        var tail = new GameObject("Tail", plane.Root.transform);
+        tail.transform.localPosition = new Vector2(-3, 0);
+        tail.AddComponent<WingData>().b_rotatable = true;
+        tail.AddComponent<WingController>();
+        Frames(2);
+        return tail.GetComponent<AdvancedWingsController>()!;
+    }
 
     /// <summary>Moves the throttle dial as the player does: the dial's value, then the change event.</summary>
     public void Throttle(float t)

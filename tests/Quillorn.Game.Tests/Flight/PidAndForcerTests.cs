@@ -113,12 +113,8 @@ public class PidAndForcerTests
     {
         using var f = new FlightFixture();
         var plane = f.BuildFighter();
-        var tail = new GameObject("Tail", plane.Root.transform);
-        tail.transform.localPosition = new Vector2(-3, 0);
-        tail.AddComponent<WingData>().b_rotatable = true;
-        tail.AddComponent<WingController>();
-        f.Frames(2);
-        var ctl = tail.GetComponent<AdvancedWingsController>()!;
+        var ctl = f.AddTail(plane);
+        var tail = ctl.gameObject;
         plane.Root.transform.rotation = 4f; // stick direction is (1, 0)
         f.Frames(2);
         Assert.Equal(0f, tail.transform.localRotation);

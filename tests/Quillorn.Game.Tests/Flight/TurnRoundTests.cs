@@ -64,10 +64,12 @@ public class TurnRoundTests(ITestOutputHelper output)
         using var rt = FlightFixture.StartOnRange(AirplaneType.BF109, "quillorn-roll-test");
         try
         {
-            FlightFixture.FullThrottle();
-            rt.RunSeconds(10, 50);
             var ctl = MainAirplaneController.Instance!;
             var roll = ctl.GetComponent<HalfRoll>()!;
+            Assert.False(roll.Roll()); // on the runway: no roll onto the airplane's back
+            Assert.False(roll.IsMirrored);
+            FlightFixture.FullThrottle();
+            rt.RunSeconds(10, 50);
             var body = ctl.GetComponent<Rigidbody2D>()!;
             Vector2 nose = ctl.transform.right, top = ctl.transform.up, v = body.velocity;
             Assert.False(roll.IsMirrored);
@@ -134,12 +136,8 @@ public class TurnRoundTests(ITestOutputHelper output)
     {
         using var f = new FlightFixture();
         var plane = f.BuildFighter();
-        var tail = new GameObject("Tail", plane.Root.transform);
-        tail.transform.localPosition = new Vector2(-3, 0);
-        tail.AddComponent<WingData>().b_rotatable = true;
-        tail.AddComponent<WingController>();
-        f.Frames(2);
-        var ctl = tail.GetComponent<AdvancedWingsController>()!;
+        var ctl = f.AddTail(plane);
+        var tail = ctl.gameObject;
 
         // Flying right, stick 30° up: pull (negative tail deflection lifts the nose).
         ctl.Rotate(true, new Vector2(MathF.Cos(0.52f), MathF.Sin(0.52f)));

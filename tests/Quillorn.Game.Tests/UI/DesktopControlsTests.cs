@@ -140,6 +140,25 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void The_roll_key_the_pad_button_and_the_roll_button_all_roll()
+    {
+        using var r = new Rig();
+        int rolls = 0;
+        FlightLinks.HalfRoll = () => { rolls++; return true; };
+        r.Hud.Frame(s => s.SetKey(Key.R, true));
+        r.Hud.Frame();  // a held key rolls once
+        r.Hud.Frame(s => s.SetKey(Key.R, false));
+        Assert.Equal(1, rolls);
+        r.Hud.Frame(s => { s.SetGamepad(true); s.SetGamepadButton(GamepadButton.RightThumb, true); });
+        r.Hud.Frame(s => s.SetGamepadButton(GamepadButton.RightThumb, false));
+        Assert.Equal(2, rolls);
+        var (_, area) = HalfRollButton.Build(new GameObject("hud root").transform, r.Ic);
+        area.SimulateClick();
+        Assert.Equal(3, rolls);
+        FlightLinks.Reset();
+    }
+
+    [Fact]
     public void Pause_lets_go_of_everything_and_blocks_flight_keys()
     {
         using var r = new Rig();

@@ -32,6 +32,7 @@ public static class CrashEffects
             var boom = new GameObject("Boom", go.transform).AddComponent<AudioSource>();
             boom.clip = SoundBank.main.Explosion;
             boom.playOnAwake = true;
+            go.AddComponent<Game.Cameras.ShakeCamera>().CameraShaker = Content.Scenes.FlightCameraRig.ShakerName;
             Ends(go, AE_EventsCaller.EventType.AirplaneCrashed);
         });
         yield return new Prefab(HardLanding, go =>

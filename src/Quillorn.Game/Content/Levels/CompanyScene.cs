@@ -176,16 +176,8 @@ public static class CompanyScene
 
     private static void BuildCamera(AirplaneDesign design)
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = design.CameraSize;
-        var handler = camGo.AddComponent<CameraHandler>();
-        handler.scaler.minSize = design.CameraSize;
-        handler.scaler.maxSize = design.CameraSize * 1.45f;
-        handler.scaler.deltaSpeed = 45f;
-        handler.groundY = 0f;
         var start = LevelLoadController.Instance?.CheckPoint?.Completion.StartPoint() ?? Vector2.Zero;
-        camGo.transform.position = start + new Vector2(0, design.CameraSize * handler.groundShare);
+        FlightCameraRig.Build(design, start, float.NegativeInfinity);
     }
 }
 

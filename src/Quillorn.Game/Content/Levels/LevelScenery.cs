@@ -47,7 +47,9 @@ public sealed class LevelScenery : Behaviour
 
         var farC = Color.FromHex(look.farHills);
         var snow = look.snowCaps.Length > 0 ? Color.FromHex(look.snowCaps) : default;
-        var far = Layer(go.transform, "FarRange", 20, new Vector2(0.92f, 0.9f), new Vector2(0, 1.5f), 300f);
+        // Both ranges sit on the horizon when the camera stands at a runway (its height there is about 4).
+        const float camY = 4f;
+        var far = Layer(go.transform, "FarRange", 20, new Vector2(0.92f, 0.9f), new Vector2(0, 1.5f - camY * 0.9f), 300f);
         far.AddPolygon(Shapes.Box(-300f, -80f, 300f, 0.05f), farC);
         for (float x = -300f; x < 300f; x += 4f + (float)rng.NextDouble() * 4f)
         {
@@ -56,7 +58,7 @@ public sealed class LevelScenery : Behaviour
             if (snow.a > 0) far.AddPolygon(Shapes.Poly(x - w * 0.28f, h * 0.72f, x + w * 0.27f, h * 0.72f, x + w * 0.1f, h, x - w * 0.15f, h * 0.97f), snow);
         }
         var nearC = Color.FromHex(look.nearHills);
-        var near = Layer(go.transform, "Hills", 21, new Vector2(0.7f, 0.75f), new Vector2(0, 0.6f), 200f);
+        var near = Layer(go.transform, "Hills", 21, new Vector2(0.7f, 0.75f), new Vector2(0, 0.6f - camY * 0.75f), 200f);
         near.AddPolygon(Shapes.Box(-200f, -80f, 200f, 0.05f), nearC);
         for (float x = -200f; x < 200f; x += 7f + (float)rng.NextDouble() * 8f)
             near.AddEllipse(new Vector2(x, 0), new Vector2(6f + (float)rng.NextDouble() * 7f, 1.5f + (float)rng.NextDouble() * 2.5f), nearC, 0, 20);

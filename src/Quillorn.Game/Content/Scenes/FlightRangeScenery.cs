@@ -21,18 +21,10 @@ public static class FlightRangeScenery
         var design = AirplaneCatalog.Get(AirplaneLoadController.Airplane);
         var start = AirplaneBuilder.RestPose(design, FlightRangeScene.GroundY).Position;
 
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
+        var cam = FlightCameraRig.Build(design, start, FlightRangeScene.GroundY);
         cam.backgroundColor = Shapes.Hex("#cfe8f5");
         cam.backgroundTopColor = Shapes.Hex("#4f8fd0");
-        cam.orthographicSize = design.CameraSize;
-        var handler = camGo.AddComponent<CameraHandler>();
-        handler.scaler.minSize = design.CameraSize;
-        handler.scaler.maxSize = design.CameraSize * 1.45f;
-        handler.scaler.deltaSpeed = 45f;
-        handler.groundY = FlightRangeScene.GroundY;
-        var camStart = new Vector2(start.X, FlightRangeScene.GroundY + design.CameraSize * handler.groundShare);
-        camGo.transform.position = camStart;
+        var camStart = cam.transform.position;
 
         Sun(camStart);
         Clouds();

@@ -1,85 +1,276 @@
 using Frame;
+using Game.Airplane;
 using Game.Airplane.Controls;
+using Game.Load;
 
 namespace Game.Cameras;
 
-/// <summary>Zooms out as the airplane speeds up: the view's half height by speed.</summary>
+/// <summary>A moving average over a ring of samples; it starts from zeros, so it ramps up over its size.</summary>
+public sealed class AverageData
+{
+    public int size;
+    public int pushtick;
+    public float[] array = [];
+    public float summ;
+    public float average;
+
+    public static AverageData Create(int size)
+    {
+        var a = new AverageData { size = Math.Max(1, size) };
+        a.array = new float[a.size];
+        return a;
+    }
+
+    public void Push(float value)
+    {
+        pushtick = (pushtick + 1) % size;
+        summ += value - array[pushtick];
+        array[pushtick] = value;
+        average = summ / size;
+    }
+}
+
+/// <summary>How far the camera stands off: nearer at rest, farther at speed (a depth; the view's size follows it).</summary>
 public sealed class CameraScaler
 {
-    /// <summary>Speed of full zoom-out, world units per second.</summary>
+    /// <summary>The speed of full zoom-out.</summary>
     public float deltaSpeed = 32f;
-    public float minSize = 9f;
-    public float maxSize = 13f;
+    public float minFarness = -13f;
+    public float maxFarness = -20f;
     public float RatioSpeed { get; private set; }
 
+    /// <summary>The target depth at <paramref name="speed"/>.</summary>
     public float Invoke(float speed)
     {
-        RatioSpeed = Math.Clamp(speed / deltaSpeed, 0f, 1f);
-        return minSize + (maxSize - minSize) * RatioSpeed;
+        if (speed < 0.1f)
+        {
+            RatioSpeed = 0f;
+            return minFarness;
+        }
+        RatioSpeed = speed / deltaSpeed;
+        return minFarness + (maxFarness - minFarness) * Math.Clamp(speed / deltaSpeed, 0f, 1f);
+    }
+}
+
+/// <summary>The offset the camera still has to travel, taken a limited step per tick on each axis.</summary>
+public sealed class MoveVector
+{
+    public Vector3 _delta;
+    public Vector3 maxDistanceDelta = new(20f, 20f, 0.06f);
+
+    public void SetDelta(float x, float y, float z) => _delta += new Vector3(x, y, z);
+
+    /// <summary>This tick's step; the depth's remainder is dropped (the zoom is re-aimed every tick).</summary>
+    public Vector3 GetValue
+    {
+        get
+        {
+            var step = new Vector3(
+                Math.Clamp(_delta.X, -maxDistanceDelta.X, maxDistanceDelta.X),
+                Math.Clamp(_delta.Y, -maxDistanceDelta.Y, maxDistanceDelta.Y),
+                Math.Clamp(_delta.Z, -maxDistanceDelta.Z, maxDistanceDelta.Z));
+            _delta -= step;
+            _delta.Z = 0f;
+            return step;
+        }
+    }
+
+    public void Clear() => _delta = Vector3.Zero;
+}
+
+/// <summary>The look-ahead along the heading, on an ellipse: longer ahead than above or below.</summary>
+public sealed class EllipseMoveVector
+{
+    public float m_a = 6f, m_b = 2.5f;
+    public int averageSize = 50;
+    public AverageData avrSpeed = AverageData.Create(1), avrAngle_cos = AverageData.Create(1), avrAngle_sin = AverageData.Create(1);
+    public float _lastA, _lastB, _e, _ePow2;
+    public Vector3 _lastChange;
+
+    public void Start()
+    {
+        avrSpeed = AverageData.Create(averageSize);
+        avrAngle_cos = AverageData.Create(averageSize);
+        avrAngle_sin = AverageData.Create(averageSize);
+        _ePow2 = 1f - m_b * m_b / (m_a * m_a);
+    }
+
+    public void Push(float speed, float radAngle)
+    {
+        avrSpeed.Push(speed);
+        avrAngle_cos.Push(MathF.Cos(radAngle));
+        avrAngle_sin.Push(MathF.Sin(radAngle));
+    }
+
+    /// <summary>The look-ahead now, at full length when the average speed reaches <paramref name="maxSpeed"/>.</summary>
+    public Vector3 GetVector(float maxSpeed)
+    {
+        float c = avrAngle_cos.average;
+        float r = m_b / MathF.Sqrt(MathF.Max(1e-6f, 1f - _ePow2 * c * c));
+        float k = r * avrSpeed.average / maxSpeed;
+        return new Vector3(c * k, avrAngle_sin.average * k, 0f);
+    }
+
+    public void Reset()
+    {
+        Start();
+        _lastChange = Vector3.Zero;
     }
 }
 
 /// <summary>
-/// The flight camera: eases after the airplane instead of locking on, looks ahead along the
-/// heading (further horizontally than vertically), zooms out with speed and keeps the ground in
-/// the lower part of the view near the runway.
+/// The flight camera: every 0.02 s it follows the airplane a limited step at a time, zooms out with
+/// speed and looks ahead along the heading. Between ticks it rides with the airplane's drawn pose,
+/// so the view never judders against it. Its depth sets the orthographic view's size.
 /// </summary>
 public class CameraHandler : Behaviour, IUpdatable
 {
     public CameraScaler scaler = new();
-    /// <summary>Semi-axes of the look-ahead ellipse at full speed, world units.</summary>
-    public float m_a = 7f, m_b = 2.5f;
-    /// <summary>How quickly the view catches up (1/s).</summary>
-    public float follow = 3.5f;
-    public float zoomFollow = 1.2f;
-    /// <summary>World height of the ground; the view's bottom never goes far below it.</summary>
-    public float groundY;
-    /// <summary>Share of the view below the centre that may show ground when flying low.</summary>
+    public MoveVector moveVector = new();
+    public EllipseMoveVector elipseMoveVector = new();
+    /// <summary>View half-height per unit of depth.</summary>
+    public float sizePerFarness = 9f / 13f;
+    /// <summary>Height of the ground the view's lower edge should not sink far below, and how much of the view may show it.</summary>
+    public float groundY = float.NegativeInfinity;
     public float groundShare = 0.65f;
     public Transform? Airplane;
+    public CameraYMover? yMover;
+    public BaseCameraShake? shaker;
+
+    private Vector2 _lastPos;
+    private Vector3 _pos;
+    private Rigidbody2D? _body;
     private Quillorn.Engine.Camera? _camera;
-    private Vector2 _lookAhead;
-    private bool _placed;
+    private Action? _tick;
+    private bool _started;
+
+    public Vector3 TickPosition => _pos;
+    public float Depth => _pos.Z;
 
     protected override void Awake() => _camera = GetComponent<Quillorn.Engine.Camera>();
 
-    public void IStartUpdate() => enabled = true;
-    public void IStopUpdate() => enabled = false;
+    protected override void Start() => StartCoroutine(WaitForAirplane());
 
-    private Transform? Target()
+    private System.Collections.IEnumerator WaitForAirplane()
     {
-        if (Airplane != null && Airplane) return Airplane;
+        yield return MainAirplaneControlHelper.LoadAwait;
         var c = MainAirplaneController.Instance;
-        Airplane = c != null ? c.transform : null;
-        return Airplane;
+        if (c == null) yield break;
+        Begin(c.transform);
+    }
+
+    /// <summary>Takes the airplane and starts following it from where it stands.</summary>
+    public void Begin(Transform airplane)
+    {
+        Airplane = airplane;
+        _body = airplane.GetComponent<Rigidbody2D>();
+        _lastPos = airplane.position;
+        elipseMoveVector.Start();
+        // A campaign scene starts the view at the flight's start point.
+        var start = LevelLoadController.Instance?.CheckPoint?.Completion.StartPoint() ?? airplane.position;
+        _pos = new Vector3(start.X, start.Y, scaler.minFarness);
+        _started = true;
+        IStartUpdate();
+    }
+
+    public void IStartUpdate()
+    {
+        _tick ??= Tick;
+        CancelInvoke("CameraTick");
+        InvokeRepeating("CameraTick", _tick, 0f, 0.02f);
+    }
+
+    public void IStopUpdate() => CancelInvoke("CameraTick");
+
+    public void Tick()
+    {
+        if (Airplane == null || !Airplane) return;
+        if (MainAirplaneControlHelper.Instance?.IsPaused == true) return;
+        float speed = _body != null ? _body.velocity.Length() : 0f;
+        float target = scaler.Invoke(speed);
+        moveVector.SetDelta(0, 0, target - _pos.Z);
+        var p = Airplane.position;
+        if (p != _lastPos)
+        {
+            moveVector.SetDelta(p.X - _lastPos.X, p.Y - _lastPos.Y, 0);
+            _lastPos = p;
+        }
+        elipseMoveVector.Push(speed, Airplane.rotation * 0.017453292f);
+        var ahead = elipseMoveVector.GetVector(scaler.deltaSpeed);
+        var change = ahead - elipseMoveVector._lastChange;
+        moveVector.SetDelta(change.X, change.Y, 0);
+        elipseMoveVector._lastChange = ahead;
+        _pos += moveVector.GetValue;
     }
 
     protected override void LateUpdate()
     {
-        var t = Target();
-        if (t == null || _camera == null) return;
-        // The drawn (interpolated) pose, so the view never judders against the airplane.
-        var pos = t.RenderMatrix.Translation;
-        var body = t.GetComponent<Rigidbody2D>();
-        var v = body != null ? body.velocity : Vector2.Zero;
-        float speed = v.Length();
-        float dt = Time.deltaTime;
-        float k = 1f - MathF.Exp(-follow * dt);
-
-        float ratio = Math.Clamp(speed / scaler.deltaSpeed, 0f, 1f);
-        var dir = speed > 0.01f ? v / speed : Vector2.UnitX;
-        var wantAhead = new Vector2(dir.X * m_a, dir.Y * m_b) * ratio;
-        _lookAhead += (wantAhead - _lookAhead) * k;
-
-        float size = _placed ? _camera.orthographicSize : scaler.Invoke(speed);
-        size += (scaler.Invoke(speed) - size) * (1f - MathF.Exp(-zoomFollow * dt));
+        if (!_started || _camera == null || Airplane == null || !Airplane) return;
+        // Ride with the airplane between ticks: its drawn pose runs ahead of its last physics pose.
+        var drawn = Airplane.RenderMatrix.Translation;
+        var between = drawn - Airplane.position;
+        float size = MathF.Abs(_pos.Z) * sizePerFarness;
         _camera.orthographicSize = size;
+        var at = new Vector2(_pos.X, _pos.Y) + between;
+        if (yMover != null) at.Y += yMover.Offset;
+        if (float.IsFinite(groundY)) at.Y = MathF.Max(at.Y, groundY + size * groundShare * 0.5f);
+        if (shaker != null) at += new Vector2(shaker.PositionOffset.X, shaker.PositionOffset.Y);
+        transform.position = at;
+        if (shaker != null) transform.rotation = shaker.RotationOffset.Z;
+    }
+}
 
-        var want = pos + _lookAhead;
-        float minY = groundY + size * groundShare;
-        if (want.Y < minY) want.Y = minY;
-        var cur = transform.position;
-        transform.position = _placed ? cur + (want - cur) * k : want;
-        _placed = true;
+/// <summary>Lowers the view as the airplane speeds up (half as much for the jet at the same speed).</summary>
+public class CameraYMover : Behaviour, IUpdatable
+{
+    public float maxSpeed = 35f;
+    public float maxY = 18f;
+    public float maxDeltaY = 0.1f;
+    /// <summary>Where the view sits above the airplane at rest (the rig's own height).</summary>
+    public float restOffset;
+    public float realValueY, deltaY;
+    public AverageData avrSpeed = AverageData.Create(50);
+    private Rigidbody2D? _body;
+    private float _y;
+    private Action? _tick;
+
+    public float Offset => restOffset + _y;
+
+    protected override void Start()
+    {
+        avrSpeed = AverageData.Create(50);
+        StartCoroutine(Wait());
+    }
+
+    private System.Collections.IEnumerator Wait()
+    {
+        yield return MainAirplaneControlHelper.LoadAwait;
+        _body = MainAirplaneController.Instance?.GetComponent<Rigidbody2D>();
+        MaxSpeedOverride();
+        IStartUpdate();
+    }
+
+    public void MaxSpeedOverride()
+    {
+        if (AirplaneLoadController.Airplane == Airplane.Params.AirplaneType.JetFight) maxSpeed = 70f;
+    }
+
+    public void IStartUpdate()
+    {
+        _tick ??= Tick;
+        InvokeRepeating("YTick", _tick, 0f, 0.02f);
+    }
+
+    public void IStopUpdate() => CancelInvoke("YTick");
+
+    public void Tick() => Step(_body != null ? _body.velocity.Length() : 0f);
+
+    public void Step(float speed)
+    {
+        if (MainAirplaneControlHelper.Instance?.IsPaused == true) return;
+        avrSpeed.Push(speed);
+        realValueY = -maxY * avrSpeed.average / maxSpeed;
+        deltaY = Math.Clamp(realValueY - _y, -maxDeltaY, maxDeltaY);
+        _y += deltaY;
     }
 }

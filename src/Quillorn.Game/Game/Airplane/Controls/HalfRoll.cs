@@ -21,6 +21,9 @@ public class HalfRoll : Behaviour
 {
     public const string UpdateRoutine = "RollUpdate";
 
+    /// <summary>Height (world units, above the wheels at rest) below which the airplane does not roll.</summary>
+    public const float MinRollHeight = 3f;
+
     /// <summary>Seconds belly up before the automatic roll.</summary>
     public float t_autoRoll = 0.6f;
     /// <summary>Seconds the drawing takes to roll over.</summary>
@@ -109,6 +112,8 @@ public class HalfRoll : Behaviour
     public bool Roll()
     {
         if (PilotComponent.MainControlValue == 0) return false;
+        // On (or just over) the runway a roll would put the wheels up and the airplane on its back.
+        if (_controller != null && _controller.Height < MinRollHeight) return false;
         if (_helper != null && _helper.IsPaused) return false;
         var rb = _rb;
         float spin = rb != null ? rb.angularVelocity : 0f;
@@ -198,7 +203,7 @@ public class HalfRoll : Behaviour
         var c = _controller;
         if (c != null && c.AliveStatus == AliveStatus.Crashed) return false;
         if (_helper != null && (_helper.IsPaused || !MainAirplaneControlHelper.IsLoaded)) return false;
-        return c == null || c.Height > 3f;
+        return c == null || c.Height > MinRollHeight;
     }
 
     /// <summary>Steers the tail to a climb of <paramref name="degrees"/> ahead instead of the stick (null: the stick again).</summary>

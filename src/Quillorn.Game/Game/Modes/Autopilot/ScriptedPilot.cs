@@ -124,7 +124,21 @@ public class ScriptedPilot : Behaviour
         return best;
     }
 
-    private float HighestGround(float x0, float x1)
+    // The ground ahead changes slowly: a look every 10 ticks is as good as a look every tick.
+    // One remembered look per question the pilot asks (cruise height, glide path, approach floor).
+    private readonly float[] _lookX0 = [float.NaN, float.NaN, float.NaN], _lookX1 = new float[3], _lookH = new float[3];
+    private readonly int[] _lookAge = new int[3];
+
+    private float HighestGround(float x0, float x1, int slot = 0)
+    {
+        if (_lookAge[slot]-- > 0 && MathF.Abs(x0 - _lookX0[slot]) < 40f && MathF.Abs(x1 - _lookX1[slot]) < 40f) return _lookH[slot];
+        _lookAge[slot] = 10;
+        _lookX0[slot] = x0;
+        _lookX1[slot] = x1;
+        return _lookH[slot] = ScanGround(x0, x1);
+    }
+
+    private static float ScanGround(float x0, float x1)
     {
         float h = Ground(x0);
         for (float x = x0; x <= x1; x += 10f) h = MathF.Max(h, Ground(x));
@@ -198,7 +212,7 @@ public class ScriptedPilot : Behaviour
                     float aim = AimPoint(t);
                     float pathY = Ground(aim) + (aim - pos.X) * MathF.Tan(glideDegrees * MathF.PI / 180f);
                     // Join the glide path from above once it comes down to our height.
-                    if (pathY <= pos.Y + 2f && aim - pos.X < 2500f && pathY >= HighestGround(pos.X, aim) + 8f) { CurrentPhase = Phase.Approach; goto case Phase.Approach; }
+                    if (pathY <= pos.Y + 2f && aim - pos.X < 2500f && pathY >= HighestGround(pos.X, aim, 1) + 8f) { CurrentPhase = Phase.Approach; goto case Phase.Approach; }
                 }
                 CurrentPhase = pos.Y < wantY - 10f ? Phase.Climb : Phase.Cruise;
                 SetThrottle(CurrentPhase == Phase.Climb ? 1f : 0.8f);
@@ -221,7 +235,7 @@ public class ScriptedPilot : Behaviour
                 _speedIntegral = Math.Clamp(_speedIntegral + err * 0.02f, -10f, 10f);
                 SetThrottle(Math.Clamp(0.35f + err * 0.08f + _speedIntegral * 0.03f, 0f, 1f));
                 // Never below the ground just ahead: a hill before the runway is flown over, not into.
-                float floorY = HighestGround(pos.X, MathF.Min(pos.X + 250f, t.From - 40f)) + 14f;
+                float floorY = HighestGround(pos.X, MathF.Min(pos.X + 250f, t.From - 40f), 2) + 14f;
                 if (pos.X < t.From - 60f && pathY < floorY) pathY = floorY;
                 FlyVertical(ic, Math.Clamp(-speed * tan + (pathY - pos.Y) * 0.3f, -6f, 3f), v.Y);
                 if (agl < 6f && pos.X > t.From - 30f) CurrentPhase = Phase.Flare;
@@ -298,10 +312,16 @@ public class ScriptedPilot : Behaviour
         if ((GearComponent.breakStatus == GearComponent.BreakStatus.Active) != on) ic.Break_StatusChange();
     }
 
-    private static void SetGear(InputControl ic, bool down)
+    private bool _gearFixed;
+
+    private void SetGear(InputControl ic, bool down)
     {
-        if (GearComponent.Instance == null) return;
-        if ((GearComponent.EnableStatus == GearComponent.GearEnableStatus.On) != down) ic.Gear_StatusChange();
+        if (GearComponent.Instance == null || _gearFixed) return;
+        bool isDown = GearComponent.EnableStatus == GearComponent.GearEnableStatus.On;
+        if (isDown == down) return;
+        ic.Gear_StatusChange();
+        // A press that changes nothing: this airplane's gear is fixed; stop asking.
+        if ((GearComponent.EnableStatus == GearComponent.GearEnableStatus.On) == isDown) _gearFixed = true;
     }
 
     private void SetFlaps(InputControl ic, bool out_)

@@ -1,0 +1,185 @@
+using Frame;
+using Game.Airplane;
+using Game.Airplane.Controls;
+using Game.ControlPoint;
+using Game.Load;
+using Game.UI.EndPanels;
+using Managers;
+using Quillorn.Engine;
+using Quillorn.Game.Tests.Flight;
+using Xunit;
+
+namespace Quillorn.Game.Tests.Campaign;
+
+/// <summary>The campaign scene itself: an airplane put at rest on an aerodrome, and what the control points make of it.</summary>
+public sealed class CampaignSceneTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillorn-campaign-" + Guid.NewGuid().ToString("N"));
+    private EngineRuntime? _rt;
+    private readonly List<object[]> _ends = new();
+
+    private static void ResetAll()
+    {
+        FlightFixture.ResetStatics();
+        Singleton<MainSettingsManager>.ResetInstance();
+        Singleton<Menu.Settings.GameLoadParams>.ResetInstance();
+        Singleton<Menu.Settings.MenuLoadParams>.ResetInstance();
+        Singleton<MainDebugController>.ResetInstance();
+        Singleton<MenuLoader>.ResetInstance();
+        Singleton<global::Audio.AudioMixerController>.ResetInstance();
+        Singleton<global::Game.Controllers.SceneController>.ResetInstance();
+    }
+
+    public void Dispose()
+    {
+        _rt?.NotifyQuitting();
+        _rt?.Dispose();
+        ResetAll();
+        FlightSession.Campaign = false;
+        FlightSession.Autopilot = false;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Boots the game straight into a campaign flight from <paramref name="checkpoint"/> with <paramref name="reached"/> saved.</summary>
+    private EngineRuntime Start(int checkpoint, int reached, string mode = "company")
+    {
+        ResetAll();
+        _rt = new EngineRuntime(new EngineOptions { Headless = true, DataDir = _dir });
+        GameApp.Boot(_rt, GameApp.FlightScene);
+        var company = MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!;
+        if (mode == "company")
+        {
+            company.TutorialCheckpointNumber = 1;
+            company.CheckpointNumber = reached;
+        }
+        // The progress goes to the store at the end of the frame, as a player's would have.
+        _rt.Frame(0.02);
+        Assert.Null(Quillorn.Tools.ModeFlight.Prepare(new Quillorn.Tools.ModeFlightOptions { Mode = mode, Checkpoint = mode == "company" ? checkpoint : null }));
+        EventManager.AddHandler(global::Frame.EventType.GameEnd, a => _ends.Add(a));
+        _rt.Scenes.LoadSceneAsync(GameApp.FlightScene);
+        _rt.RunFrames(20, 50);
+        Assert.True(MainAirplaneControlHelper.IsLoaded);
+        return _rt;
+    }
+
+    /// <summary>Puts the airplane at rest on the landing zone of point <paramref name="num"/>.</summary>
+    private void PutAt(string zoneName)
+    {
+        var zone = GameObject.Find(zoneName)!;
+        var ctl = MainAirplaneController.Instance!;
+        var body = ctl.GetComponent<Rigidbody2D>()!;
+        var start = ctl.transform.position;
+        body.position = new System.Numerics.Vector2(zone.transform.position.X, start.Y);
+        body.velocity = System.Numerics.Vector2.Zero;
+    }
+
+    [Fact]
+    public void Coming_to_rest_where_the_flight_began_ends_nothing()
+    {
+        var rt = Start(checkpoint: 4, reached: 4);
+        rt.RunSeconds(8, 50);
+        Assert.Empty(_ends);
+        Assert.False(global::Game.Controllers.SceneController.AlreadyFinished);
+    }
+
+    [Fact]
+    public void Landing_on_the_next_new_aerodrome_saves_it_and_ends_in_success()
+    {
+        var rt = Start(checkpoint: 4, reached: 4);
+        PutAt("Aerodrome_5");
+        rt.RunSeconds(3, 50);
+        var end = Assert.Single(_ends);
+        Assert.Equal(GameEndPanel.GameEndType.Company, end[0]);
+        Assert.Equal(true, end[1]);
+        Assert.Equal(5, MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!.CheckpointNumber);
+        Assert.True(CheckPointControl.NewCheckPointAchieved);
+    }
+
+    [Fact]
+    public void An_already_reached_aerodrome_ends_the_flight_but_saves_no_progress()
+    {
+        var rt = Start(checkpoint: 4, reached: 9);
+        PutAt("Aerodrome_5");
+        rt.RunSeconds(3, 50);
+        var end = Assert.Single(_ends);
+        Assert.Equal(GameEndPanel.GameEndType.Company, end[0]);
+        Assert.Equal(9, MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!.CheckpointNumber);
+        Assert.False(CheckPointControl.NewCheckPointAchieved);
+    }
+
+    [Fact]
+    public void Point_22_completes_the_campaign()
+    {
+        var rt = Start(checkpoint: 21, reached: 21);
+        PutAt("Aerodrome_22");
+        rt.RunSeconds(3, 50);
+        var end = Assert.Single(_ends);
+        Assert.Equal(GameEndPanel.GameEndType.CompanyCompleted, end[0]);
+        var company = MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!;
+        Assert.True(company.CompanyCompleted);
+        Assert.Equal(21, company.CheckpointNumber); // kept within 1…21
+    }
+
+    [Fact]
+    public void A_repair_point_repairs_once_per_flight()
+    {
+        var rt = Start(checkpoint: -1, reached: -1, mode: "tutorial");
+        int repaired = 0;
+        Action count = () => repaired++;
+        RepairPointControl.onTutorialRepaired += count;
+        try
+        {
+            PutAt("Repair_0");
+            rt.RunSeconds(3, 50);
+            Assert.Equal(1, repaired);
+            var point = GameObject.Find("Repair_0")!.GetComponent<RepairPointControl>()!;
+            Assert.True(point.IsUsed);
+            Assert.Equal(0, MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!.TutorialCheckpointNumber);
+            // Off the strip and back on it: no second repair.
+            PutAt("Aerodrome_-1");
+            rt.RunSeconds(1, 50);
+            PutAt("Repair_0");
+            rt.RunSeconds(3, 50);
+            Assert.Equal(1, repaired);
+            Assert.Empty(_ends);
+        }
+        finally { RepairPointControl.onTutorialRepaired -= count; }
+    }
+
+    [Fact]
+    public void Flying_out_of_the_level_ends_the_flight_with_the_reason()
+    {
+        var rt = Start(checkpoint: 1, reached: 1);
+        var body = MainAirplaneController.Instance!.GetComponent<Rigidbody2D>()!;
+        body.position = new System.Numerics.Vector2(-900f, body.position.Y);
+        body.velocity = System.Numerics.Vector2.Zero;
+        rt.RunSeconds(4, 50);
+        var end = Assert.Single(_ends);
+        Assert.Equal(false, end[1]);
+        Assert.Equal(Content.Levels.LevelBounds.ReasonKey, global::Game.Fight.AfterEffect.AE_GameOver.FailReason);
+        // The flat ground beyond the level's end is still under the airplane.
+        Assert.True(MainAirplaneController.Instance!.Height > -1f);
+    }
+
+    [Fact]
+    public void A_dive_into_the_ground_is_a_crash_and_the_flight_is_lost_two_seconds_later()
+    {
+        var rt = Start(checkpoint: 1, reached: 1);
+        FlightFixture.FullThrottle();
+        var input = global::Game.UI.Controls.InputControl.Instance!;
+        void Stick(float deg) => input.SetDeviceStick(new System.Numerics.Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f)) * input.Stick.MaxModule);
+        Stick(15f);
+        rt.RunSeconds(12, 50);
+        Assert.True(MainAirplaneController.Instance!.Height > 20f);
+        Stick(-60f);
+        for (int i = 0; i < 30 * 50 && MainAirplaneController.Instance!.AliveStatus != AliveStatus.Crashed; i++) rt.RunFrames(1, 50);
+        Assert.Equal(AliveStatus.Crashed, MainAirplaneController.Instance!.AliveStatus);
+        Assert.NotNull(GameObject.Find("FX/Wreck") ?? GameObject.Find("Wreck"));
+        rt.RunSeconds(1.5, 50);
+        Assert.Empty(_ends);
+        rt.RunSeconds(1.0, 50);
+        var end = Assert.Single(_ends);
+        Assert.Equal(GameEndPanel.GameEndType.Company, end[0]);
+        Assert.Equal(false, end[1]);
+    }
+}
