@@ -18,14 +18,15 @@ namespace Quillorn.Engine.Hosting;
 /// </summary>
 public static partial class WindowHost
 {
-    private static bool _running;
+    private static int _running;
 
     public static HostResult Run(EngineRuntime rt, HostOptions? options = null)
     {
         var o = options ?? new HostOptions();
-        if (_running) throw new InvalidOperationException("A window is already open");
-        CheckDisplay();
-        _running = true;
+        // Raylib has one window and one sound device per process.
+        if (Interlocked.Exchange(ref _running, 1) == 1) throw new InvalidOperationException("A window is already open");
+        try { CheckDisplay(); }
+        catch { _running = 0; throw; }
 
         RaylibRenderer? renderer = null;
         IAudioBackend? audio = null;
@@ -106,7 +107,7 @@ public static partial class WindowHost
             renderer?.Dispose();
             (audio as IDisposable)?.Dispose();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            _running = false;
+            _running = 0;
         }
     }
 
@@ -119,25 +120,9 @@ public static partial class WindowHost
         if (!x11 && !wayland)
             throw new NoDisplayException("there is no display to open a window on (DISPLAY is not set); --headless runs the game without one");
         // A display that is named but cannot be reached makes the window library crash outright,
-        // so ask the X server first; where no X library is installed, let the window library try.
-        if (x11 && !CanReachX11(Environment.GetEnvironmentVariable("DISPLAY")!))
+        // so ask the X server first, and keep that connection: see X11Connection.
+        if (x11 && !X11Connection.Hold(Environment.GetEnvironmentVariable("DISPLAY")!))
             throw new NoDisplayException($"there is no display to open a window on (DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached); --headless runs the game without one");
-    }
-
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)] private static partial IntPtr XOpenDisplay(string name);
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
-
-    private static bool CanReachX11(string display)
-    {
-        try
-        {
-            var d = XOpenDisplay(display);
-            if (d == IntPtr.Zero) return false;
-            _ = XCloseDisplay(d); // only asking whether the display answers
-            return true;
-        }
-        catch (DllNotFoundException) { return true; }
-        catch (EntryPointNotFoundException) { return true; }
     }
 
     /// <summary>Whether the last window opened with multisampling.</summary>

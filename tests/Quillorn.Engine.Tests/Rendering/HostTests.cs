@@ -3,6 +3,7 @@ using Quillorn.Engine.Rendering;
 
 namespace Quillorn.Engine.Tests.Rendering;
 
+[Collection(OneWindowAtATime.Name)] // sets DISPLAY for the whole process
 public sealed class HeadlessHostTests : IDisposable
 {
     private readonly EngineRuntime _rt = new();

@@ -16,7 +16,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>
+/// Raylib's window and sound device, and the DISPLAY variable, belong to the whole process:
+/// tests that touch them never run beside each other, whatever the assembly's parallel setting.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class OneWindowAtATime
+{
+    public const string Name = "window";
+}
+
 [Trait("Category", "window")]
+[Collection(OneWindowAtATime.Name)]
 public sealed class WindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillorn-window-" + Guid.NewGuid().ToString("N"));
@@ -83,6 +94,32 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(1, quitting);
         Assert.IsType<NullRenderer>(_rt.Renderer);
     }
+
+    [WindowFact]
+    public void Windows_opened_one_after_another_each_find_the_display()
+    {
+        // Closing a window drops the process's link to the display; an X server left without
+        // clients resets and refuses connections for a moment, and a window started in that
+        // moment took the whole process down in native code.
+        for (int i = 0; i < 4; i++)
+        {
+            var result = WindowHost.Run(_rt, new HostOptions { Width = 320, Height = 180, MaxFrames = 2, Audio = false, Msaa = false, HandleSignals = false });
+            Assert.Equal(2, result.Frames);
+        }
+    }
+
+    [Theory]
+    [InlineData(":0", "/tmp/.X11-unix/X0")]
+    [InlineData(":99", "/tmp/.X11-unix/X99")]
+    [InlineData(":12.0", "/tmp/.X11-unix/X12")]
+    [InlineData("unix:3", "/tmp/.X11-unix/X3")]
+    [InlineData("localhost:10.0", null)] // over the network: no socket file to look at
+    [InlineData("remote.example:0", null)]
+    [InlineData(":", null)]
+    [InlineData(":x", null)]
+    [InlineData("", null)]
+    public void A_local_display_is_known_by_its_socket(string display, string? socket) =>
+        Assert.Equal(socket, X11Connection.LocalSocketPath(display));
 
     private sealed class TextPass : IDrawPass
     {

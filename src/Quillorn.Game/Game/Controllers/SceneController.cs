@@ -64,6 +64,14 @@ public class SceneController : Singleton<SceneController>
         Game.Airplane.AirplaneMessages.onDamageText += _showDamageText;
     }
 
+    // Every flight scene counts one flight in the statistics.
+    protected override void Start()
+    {
+        if (!_registered) return;
+        var st = Managers.MainSettingsManager.GameSettings?.statistics;
+        if (st != null) st.FlightsCount += 1;
+    }
+
     protected override void OnDestroy()
     {
         if (_showButtonText != null) Game.Airplane.AirplaneMessages.onButtonText -= _showButtonText;

@@ -12,7 +12,7 @@ public static class HudTexts
     public static readonly string[] ButtonIds =
     {
         "FlapsUnavailable", "FlapsOn", "FlapsOff", "GearUnavailable", "GearFixed", "GearOn", "GearOff",
-        "BreaksUnavailable", "BreaksGearUp", "BreaksOn", "BreaksOff", "FuelEmpty", "GunsUnavailable", "BombsUnavailable",
+        "BreaksUnavailable", "BreaksGearUp", "BreaksOn", "BreaksOff", "FuelEmpty", "GunsUnavailable", "BombsUnavailable", "TutorialLocked",
     };
 
     /// <summary>Every damage message an airplane's damage tables or its after-effects can raise.</summary>

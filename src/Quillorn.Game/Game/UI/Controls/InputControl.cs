@@ -284,6 +284,8 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
 
     public void FirePointerDown()
     {
+        // The tutorial keeps the guns locked until it has introduced them.
+        if (Game.Modes.Tutorial.TutorialController.GetButtonLockerState("Fire")) { ShowButtonText("TutorialLocked"); return; }
         // No gun to answer: say why the button does nothing (an empty gun clicks instead).
         if (FlightLinks.GunPairs().Count == 0) ShowButtonText("GunsUnavailable");
         RaiseFire(FireEventKind.PointerDown);
@@ -381,6 +383,7 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
 
     public void Bomb_Click()
     {
+        if (Game.Modes.Tutorial.TutorialController.GetButtonLockerState("Bomb")) { ShowButtonText("TutorialLocked"); return; }
         if (FlightLinks.BombCount() <= 0)
         {
             ShowButtonText("BombsUnavailable");
@@ -392,7 +395,11 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
     /// <summary>The half-roll button: turns the airplane right side up (or over) about its length.</summary>
     public void HalfRoll_Click() => FlightLinks.HalfRoll();
 
-    public void BoostEngine_PointerDown() => UIController.Instance?.BoostEngine_Set(null);
+    public void BoostEngine_PointerDown()
+    {
+        if (Game.Modes.Tutorial.TutorialController.GetButtonLockerState("EngineBoost")) { ShowButtonText("TutorialLocked"); return; }
+        UIController.Instance?.BoostEngine_Set(null);
+    }
 
     public void BoostEngine_PointerUp() => UIController.Instance?.BoostEngine_Drop(null);
 }
