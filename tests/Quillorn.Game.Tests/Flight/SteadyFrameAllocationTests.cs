@@ -1,8 +1,6 @@
 using Frame;
 using Game.Airplane.Controls;
 using Game.UI.Controls;
-using Managers;
-using Menu.Settings;
 using Quillorn.Engine;
 using static Game.Airplane.Params;
 
