@@ -142,6 +142,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         if (clear.a > 0) Raylib.ClearBackground(C(clear));
         Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        _blending = true;
+        _bigFill = ScreenWidth * (float)ScreenHeight / 16f;
         _world = false;
         _scissorCount = 0;
     }
@@ -151,6 +154,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!_inFrame) return;
         if (_scissorCount > 0) { _scissorCount = 0; Raylib.EndScissorMode(); }
         if (_target != null) EndTextureMode();
+        Translucent(); // leave raylib's state as it expects it
         if (ScreenshotBeforePresent is { } path)
         {
             ScreenshotBeforePresent = null;
@@ -196,8 +200,48 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return _scratch.AsSpan(0, n);
     }
 
-    private static void BeginTriangles(Color c)
+    // Blending costs a software rasteriser a read and a mix for every pixel, about a quarter of the
+    // menu's frame. An opaque colour blended over anything gives itself, so large opaque fills (sky,
+    // ground, the ranges' feet) are drawn with blending off; translucent shapes, text and textures
+    // switch it back on. Each switch ends the current batch, so small opaque shapes never switch.
+    private bool _blending = true;
+    private float _bigFill = float.MaxValue;
+
+    private void Translucent()
     {
+        if (_blending) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        _blending = true;
+    }
+
+    private void Opaque()
+    {
+        if (!_blending) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        _blending = false;
+    }
+
+    /// <summary>Picks the blend state for a fill of <paramref name="c"/> covering about <paramref name="areaPx"/> pixels.</summary>
+    private void ForFill(Color c, float areaPx)
+    {
+        if (c.A8 < 255) Translucent();
+        else if (areaPx >= _bigFill) Opaque();
+    }
+
+    private static float BoxArea(ReadOnlySpan<Vector2> s)
+    {
+        if (s.IsEmpty) return 0f;
+        Vector2 min = s[0], max = s[0];
+        for (int i = 1; i < s.Length; i++) { min = Vector2.Min(min, s[i]); max = Vector2.Max(max, s[i]); }
+        var d = max - min;
+        return d.X * d.Y;
+    }
+
+    private void BeginTriangles(Color c, float areaPx = 0f)
+    {
+        ForFill(c, areaPx);
         Rlgl.Begin((int)DrawMode.Triangles);
         Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
     }
@@ -221,7 +265,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (points.Length < 3 || color.a <= 0) return;
         var s = Scratch(points.Length);
         for (int i = 0; i < points.Length; i++) s[i] = P(points[i]);
-        BeginTriangles(color);
+        BeginTriangles(color, BoxArea(s));
         for (int i = 1; i < s.Length - 1; i++) Tri(s[0], s[i], s[i + 1]);
         Rlgl.End();
     }
@@ -230,8 +274,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         int n = vertices.Length - vertices.Length % 3;
         if (n == 0 || color.a <= 0) return;
-        BeginTriangles(color);
-        for (int i = 0; i < n; i++) V(P(vertices[i]));
+        var s = Scratch(n);
+        for (int i = 0; i < n; i++) s[i] = P(vertices[i]);
+        BeginTriangles(color, BoxArea(s));
+        for (int i = 0; i < n; i++) V(s[i]);
         Rlgl.End();
     }
 
@@ -240,6 +286,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int n = Math.Min(vertices.Length, colors.Length);
         n -= n % 3;
         if (n == 0) return;
+        Translucent(); // particles and fades: mostly see-through, and small
         Rlgl.Begin((int)DrawMode.Triangles);
         for (int i = 0; i < n; i++)
         {
@@ -320,7 +367,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float r = S(radius);
         int segs = CircleSegments(r);
         float step = MathF.Tau / segs;
-        BeginTriangles(color);
+        BeginTriangles(color, MathF.PI * r * r);
         var prev = c + new Vector2(r, 0);
         for (int i = 1; i <= segs; i++)
         {
@@ -357,7 +404,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawRect(Rect rect, Color color)
     {
         if (color.a <= 0 || rect.width == 0 || rect.height == 0) return;
-        BeginTriangles(color);
+        BeginTriangles(color, MathF.Abs(S(rect.width) * S(rect.height)));
         Quad(P(new(rect.xMin, rect.yMin)), P(new(rect.xMax, rect.yMin)), P(new(rect.xMax, rect.yMax)), P(new(rect.xMin, rect.yMax)));
         Rlgl.End();
     }
@@ -369,6 +416,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         float yTop = _world ? rect.yMax : rect.yMin, yBottom = _world ? rect.yMin : rect.yMax;
         var tl = P(new(rect.xMin, yTop)); var tr = P(new(rect.xMax, yTop));
         var bl = P(new(rect.xMin, yBottom)); var br = P(new(rect.xMax, yBottom));
+        ForFill(top.A8 < bottom.A8 ? top : bottom, MathF.Abs(S(rect.width) * S(rect.height)));
         Rlgl.Begin((int)DrawMode.Triangles);
         Col(top); V(tl); Col(bottom); V(bl); V(br);
         Col(top); V(tl); Col(bottom); V(br); Col(top); V(tr);
@@ -401,7 +449,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
         }
         var mid = P(rect.center);
-        BeginTriangles(color);
+        BeginTriangles(color, MathF.Abs(S(rect.width) * S(rect.height)));
         for (int i = 0; i < n; i++) Tri(mid, pts[i], pts[(i + 1) % n]);
         Rlgl.End();
     }
@@ -428,6 +476,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Whole pixels keep filtered glyphs sharp.
         p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
         Raylib.SetTextLineSpacing((int)(size * 0.18f));
+        Translucent();
         fixed (byte* s = &_text.Terminated(text, out _))
             Raylib.DrawTextEx(font, (sbyte*)s, p, size, 0f, C(color));
     }
@@ -533,6 +582,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             dst = new Rectangle(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y);
         }
         else dst = new Rectangle(destination.x, destination.y, destination.width, destination.height);
+        Translucent();
         Raylib.DrawTexturePro(t.Texture, src, dst, Vector2.Zero, 0f, C(tint));
     }
 

@@ -52,8 +52,7 @@ public sealed class CampaignSceneTests : IDisposable
             company.TutorialCheckpointNumber = 1;
             company.CheckpointNumber = reached;
         }
-        // The progress goes to the store at the end of the frame, as a player's would have.
-        _rt.Frame(0.02);
+        // Still only in memory: the flight scene must not reload the saves over it.
         Assert.Null(Quillorn.Tools.ModeFlight.Prepare(new Quillorn.Tools.ModeFlightOptions { Mode = mode, Checkpoint = mode == "company" ? checkpoint : null }));
         EventManager.AddHandler(global::Frame.EventType.GameEnd, a => _ends.Add(a));
         _rt.Scenes.LoadSceneAsync(GameApp.FlightScene);

@@ -89,8 +89,10 @@ public static class CompanyScene
         init.useSortingOrder = true;
         init.controllers.Add(levelLoad);
         init.controllers.Add(loader);
-        foreach (var c in EngineObject.FindObjectsOfType<IInitializableController>(true))
-            if (c is Behaviour b && !ReferenceEquals(b, levelLoad) && !ReferenceEquals(b, loader) && b.gameObject.activeInHierarchy) init.controllers.Add(b);
+        // The mode controllers of the scenario containers; the persistent controllers (settings, load
+        // parameters) were started with the session and must not be started again.
+        foreach (var c in scenario.GetComponentsInChildren<IInitializableController>(true))
+            if (c is Behaviour b && b.gameObject.activeInHierarchy) init.controllers.Add(b);
     }
 
     /// <summary>The mode containers the scenario switch creates: the campaign's controllers, and the tutorial's.</summary>

@@ -79,8 +79,11 @@ public static class LevelPieces
             else if (r < (l.treeDensity + l.houseDensity) * 5) House(deco, x - x0, Height(l, x), rng, winter);
         }
 
+        bool landing = false;
         foreach (var a in l.aerodromes)
-            if (a.x < x1 && a.x + a.length > x0) Runway(root, deco, a.x - x0, a.length, winter);
+            if (a.x < x1 && a.x + a.length > x0) { Runway(root, deco, a.x - x0, a.length, winter); landing = true; }
+        // A runway is a landing surface: the Gravitation modifier's soft landing works on it.
+        if (landing) ground.AddComponent<Game.ControlPoint.GravityLockEventer>();
         if (l.repair is { } rep && rep.x < x1 && rep.x + rep.length > x0) RepairStrip(deco, rep.x - x0, rep.length);
 
         foreach (var w in l.water)
