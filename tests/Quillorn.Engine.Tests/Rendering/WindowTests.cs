@@ -108,6 +108,39 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void Multisampling_left_to_the_driver_is_off_on_a_software_rasteriser_and_on_with_a_card()
+    {
+        var result = WindowHost.Run(_rt, new HostOptions { Width = 320, Height = 180, MaxFrames = 2, Audio = false, Msaa = null, HandleSignals = false });
+        Assert.Equal(2, result.Frames);
+        Assert.False(string.IsNullOrEmpty(WindowHost.LastRendererName), "the driver's name should be readable");
+        Assert.Equal(!GraphicsDriver.IsSoftware(WindowHost.LastRendererName), WindowHost.LastMsaa);
+    }
+
+    [WindowFact]
+    public void Large_opaque_fills_and_translucent_ones_after_them_look_as_if_all_were_blended()
+    {
+        _rt.DrawPasses.Add(new BlendPass());
+        var png = Path.Combine(_dir, "shots", "blend.png");
+        var result = WindowHost.Run(_rt, new HostOptions { Width = 640, Height = 360, MaxFrames = 3, ScreenshotPath = png, Audio = false, Msaa = false, HandleSignals = false });
+        Assert.True(result.ScreenshotSaved);
+        var img = Raylib.LoadImage(png);
+        try
+        {
+            void Expect(int x, int y, int r, int g, int b)
+            {
+                var c = Raylib.GetImageColor(img, x, y);
+                Assert.True(Math.Abs(c.R - r) <= 3 && Math.Abs(c.G - g) <= 3 && Math.Abs(c.B - b) <= 3, $"pixel {x},{y} is {c.R},{c.G},{c.B}, not {r},{g},{b}");
+            }
+            Expect(100, 180, 128, 0, 127);   // half-transparent blue over the opaque red
+            Expect(400, 180, 255, 0, 0);     // the red alone
+            Expect(520, 180, 0, 255, 0);     // a large opaque green over the red replaces it
+            Expect(600, 180, 128, 255, 128); // half-transparent white over the green
+            Expect(400, 20, 128, 128, 128);  // a small opaque grey square, then text-sized translucency over nothing
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
     [Theory]
     [InlineData(":0", "/tmp/.X11-unix/X0")]
     [InlineData(":99", "/tmp/.X11-unix/X99")]
@@ -120,6 +153,21 @@ public sealed class WindowTests : IDisposable
     [InlineData("", null)]
     public void A_local_display_is_known_by_its_socket(string display, string? socket) =>
         Assert.Equal(socket, X11Connection.LocalSocketPath(display));
+
+    private sealed class BlendPass : IDrawPass
+    {
+        public int Order => 100;
+        public bool CoversScreen => true;
+
+        public void Draw(IRenderer r)
+        {
+            r.DrawRect(new Rect(0, 0, 640, 360), new Color(1, 0, 0));
+            r.DrawRect(new Rect(0, 0, 320, 360), new Color(0, 0, 1, 0.5f));
+            r.DrawRect(new Rect(480, 0, 160, 360), new Color(0, 1, 0));
+            r.DrawRect(new Rect(560, 0, 80, 360), new Color(1, 1, 1, 0.5f));
+            r.DrawRect(new Rect(390, 10, 20, 20), new Color(0.5f, 0.5f, 0.5f));
+        }
+    }
 
     private sealed class TextPass : IDrawPass
     {

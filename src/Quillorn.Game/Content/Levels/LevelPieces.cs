@@ -93,8 +93,13 @@ public static class LevelPieces
             Water(root, f - x0, t - x0, C(look.water));
         }
 
+        // Targets are switched on near the camera (and near a falling bomb) by the piece's activator.
+        var targets = new GameObject("Targets", root.transform);
         foreach (var t in l.targets)
-            if (t.x >= x0 && t.x < x1) Target(root, t, t.x - x0, Height(l, t.x));
+            if (t.x >= x0 && t.x < x1) Target(targets, t, t.x - x0, Height(l, t.x));
+        if (targets.transform.childCount > 0)
+            root.AddComponent<Game.Load.Activate.RunTimeActivator>().objectContainers =
+                [new Game.Load.Activate.ActivateData { Name = "Targets", container = targets.transform, listenerType = Game.Load.Activate.ExternalActivator_TriggerType.Bomb, x_delta = 90f }];
 
         if (i < 0 || i >= l.PieceCount) FrontLine(deco, x0, x1, i < 0);
     }
