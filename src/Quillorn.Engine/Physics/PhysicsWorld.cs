@@ -166,10 +166,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
             if (b.bodyType != RigidbodyType2D.Static) b.AetherBody.IgnoreCCD = !fast;
             fastDiscrete |= fast && b.collisionDetectionMode == CollisionDetectionMode2D.Discrete;
         }
+        // Static and kinematic bodies are what a fast non-bullet body is swept against.
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.bodyType == RigidbodyType2D.Static) b.AetherBody.IgnoreCCD = !fastDiscrete;
+            else if (fastDiscrete && b.bodyType == RigidbodyType2D.Kinematic) b.AetherBody.IgnoreCCD = false;
         }
 
         Contacts.BeginStep();

@@ -1,8 +1,6 @@
 using Frame;
 using Game.Airplane.Controls;
 using Game.UI.Controls;
-using Managers;
-using Menu.Settings;
 using Quillorn.Engine;
 using static Game.Airplane.Params;
 
@@ -27,7 +25,7 @@ public class SteadyFrameAllocationTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillorn-menu-alloc-" + Guid.NewGuid().ToString("N"));
         EventManager.ResetForTests();
-        ResetSingletons();
+        StartUp.StartScreenTests.ResetSingletons();
         var rt = new EngineRuntime(new EngineOptions { DataDir = dir });
         try
         {
@@ -40,7 +38,7 @@ public class SteadyFrameAllocationTests
         {
             rt.NotifyQuitting();
             rt.Dispose();
-            ResetSingletons();
+            StartUp.StartScreenTests.ResetSingletons();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -81,15 +79,5 @@ public class SteadyFrameAllocationTests
             Assert.Equal(0, bytes);
         }
         finally { FlightFixture.ResetStatics(); }
-    }
-
-    private static void ResetSingletons()
-    {
-        Singleton<MainSettingsManager>.ResetInstance();
-        Singleton<GameLoadParams>.ResetInstance();
-        Singleton<MenuLoadParams>.ResetInstance();
-        Singleton<MainDebugController>.ResetInstance();
-        Singleton<MenuLoader>.ResetInstance();
-        Singleton<Audio.AudioMixerController>.ResetInstance();
     }
 }

@@ -27,7 +27,7 @@ public sealed class StartScreenTests : IDisposable
         return rt;
     }
 
-    private static void ResetSingletons()
+    internal static void ResetSingletons()
     {
         Singleton<MainSettingsManager>.ResetInstance();
         Singleton<GameLoadParams>.ResetInstance();
