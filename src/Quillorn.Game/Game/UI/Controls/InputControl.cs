@@ -220,7 +220,7 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
             if (_deviceKnob is not Vector2 k) return;
             var clamped = StickModel.ClampLength(k, _stick.MaxModule);
             _stick.Knob = clamped;
-            stickView?.PlaceKnob(clamped);
+            stickView?.PlaceKnob(_stick.Drawn(clamped));
             turned = StickModel.TryTurn(clamped, ref dir);
         }
         else
@@ -235,7 +235,7 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
                 _stick.Resolution = stickView.CanvasSize;
             }
             turned = _stick.Sample(point, screen, ref dir);
-            stickView?.PlaceKnob(_stick.Knob);
+            stickView?.PlaceKnob(_stick.Drawn(_stick.Knob));
         }
         if (turned) Direction = dir;
     }
