@@ -20,6 +20,8 @@ public static class CampaignProbe
         var dir = Path.Combine(Path.GetTempPath(), "quillorn-campaign-bench-" + Environment.ProcessId);
         using var rt = new EngineRuntime(new EngineOptions { DataDir = dir, Headless = true });
         GameApp.Boot(rt, GameApp.FlightScene);
+        // As the headless host: no window, so no pointer.
+        rt.Input.mousePresent = false;
         // The last level's first leg, the longest: the player has come that far.
         var company = Managers.MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!;
         company.TutorialCheckpointNumber = 1;
@@ -80,6 +82,15 @@ public static class CampaignProbe
             Time("pilot off");
             foreach (var s in EngineObject.FindObjectsOfType<Game.Load.RuntimeLoadController>()) s.IStopUpdate();
             Time("streaming off");
+            foreach (var j in EngineObject.FindObjectsOfType<Game.UI.Controls.JoystickControl>()) j.CancelInvoke();
+            Time("joystick sampling off");
+            var uic = Game.UI.UIController.Instance;
+            if (uic != null) { uic.CancelInvoke(); uic.enabled = false; }
+            Time("ui controller off");
+            foreach (var e in EngineObject.FindObjectsOfType<Quillorn.Engine.UI.EventSystem>()) e.enabled = false;
+            Time("event system off");
+            foreach (var c in EngineObject.FindObjectsOfType<Quillorn.Engine.UI.Canvas>()) c.enabled = false;
+            Time("canvases off");
             var h = EngineObject.FindObjectOfType<Game.UI.FlightHud>();
             if (h != null) h.enabled = false;
             Time("hud sync off");

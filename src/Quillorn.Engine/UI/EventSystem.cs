@@ -18,7 +18,7 @@ namespace Quillorn.Engine.UI;
 /// Drags start once the pointer has moved <see cref="pixelDragThreshold"/> pixels.
 ///
 /// Navigation: arrow keys or the D-pad move the selection to the nearest selectable in that
-/// direction; Enter, Space or the gamepad's lower face button submit; Escape or the right face
+/// direction; Enter or the gamepad's lower face button submit (not Space: the game flies with it); Escape or the right face
 /// button cancel. <see cref="sendNavigationEvents"/> switches all of it off (flight, where those
 /// keys steer the game).
 /// </summary>
@@ -465,7 +465,8 @@ public sealed class EventSystem : Behaviour
         sel = currentSelectedGameObject;
         if (sel is null) return;
         _base.eventSystem = this;
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.FaceDown))
+        // Not Space: the flight fires with it, and a key either chooses or flies, never both.
+        if (input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.FaceDown))
         {
             _base.Reset();
             ExecuteEvents.Execute(sel, _base, ExecuteEvents.submitHandler);

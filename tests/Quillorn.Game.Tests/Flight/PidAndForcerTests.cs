@@ -99,6 +99,27 @@ public class PidAndForcerTests
     }
 
     [Fact]
+    public void The_gauges_freeze_with_the_flight_under_a_page()
+    {
+        using var f = new FlightFixture();
+        var plane = f.BuildFighter();
+        f.Frames(3);
+        plane.Body.velocity = new Vector2(6, 8);
+        plane.Root.transform.position = new Vector2(0, 20);
+        f.Seconds(0.4);
+        float fill = f.Ui.SpeedDialFill;
+        plane.Helper.IsPaused = true;
+        plane.Body.velocity = Vector2.Zero; // what the standing (static) body reports
+        f.Seconds(1.0);
+        Assert.Equal(97.2f, f.Ui.LastSpeed, 3);
+        Assert.Equal(fill, f.Ui.SpeedDialFill);
+        Assert.Equal(10f, plane.Controller.Speed.Length(), 4);
+        plane.Helper.IsPaused = false;
+        f.Seconds(0.4);
+        Assert.True(f.Ui.LastSpeed > 0f);
+    }
+
+    [Fact]
     public void Damage_states_only_get_worse()
     {
         using var f = new FlightFixture();

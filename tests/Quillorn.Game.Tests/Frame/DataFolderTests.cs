@@ -54,15 +54,34 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("shot.png", true)]
-    [InlineData("new/folder/shot.png", true)]
-    [InlineData("", false)]          // the folder itself
-    [InlineData("file/shot.png", false)] // a file where a folder should be
-    public void An_output_file_is_checked_before_the_run(string relative, bool writable)
+    [InlineData("shot.png", null)]
+    [InlineData("new/folder/shot.png", "does not exist")] // refused, and nothing is made
+    [InlineData("", "it is a folder")]                   // the folder itself
+    [InlineData("file/shot.png", "is a file, not a folder")]
+    public void An_output_file_is_checked_before_the_run(string relative, string? problem)
     {
         File.WriteAllText(Path.Combine(_root, "file"), "x");
         var why = DataFolder.CheckOutputFile(Path.Combine(_root, relative));
-        Assert.Equal(writable, why == null);
+        if (problem == null) Assert.Null(why);
+        else
+        {
+            Assert.NotNull(why);
+            Assert.Contains(problem, why, StringComparison.Ordinal);
+            Assert.DoesNotContain("probe", why, StringComparison.Ordinal);
+            Assert.DoesNotContain("\n", why, StringComparison.Ordinal);
+        }
         Assert.Equal(new[] { Path.Combine(_root, "file") }, Directory.GetFiles(_root, "*", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetDirectories(_root));
+    }
+
+    [Fact]
+    public void A_folder_that_takes_no_files_is_named_not_the_check_file()
+    {
+        // Nothing can be made in /proc: the line names the player's folder, never the throw-away check file.
+        if (!Directory.Exists("/proc")) return;
+        var why = DataFolder.CheckOutputFile("/proc/report.json");
+        Assert.NotNull(why);
+        Assert.DoesNotContain("write-check", why, StringComparison.Ordinal);
+        Assert.Contains("/proc", why, StringComparison.Ordinal);
     }
 }

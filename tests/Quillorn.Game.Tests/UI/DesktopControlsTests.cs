@@ -38,7 +38,8 @@ public class DesktopControlsTests
         var pads = KeyBindings.Table.SelectMany(b => b.PadButtons).ToList();
         Assert.Equal(pads.Count, pads.Distinct().Count());
         var md = KeyBindings.MarkdownTable();
-        Assert.Contains("| Fire (hold) | Space / Ctrl | A |", md);
+        Assert.Contains("| Fire (hold) | Space / Ctrl | RB |", md);
+        Assert.Contains("| Drop bomb | X | LB |", md);
         Assert.Equal(KeyBindings.DisplayRows.Count + 2, md.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 
@@ -53,7 +54,7 @@ public class DesktopControlsTests
         for (int i = 0; i < 29; i++) r.Hud.Frame();
         float deg = MathF.Atan2(r.Ic.Direction.Y, r.Ic.Direction.X) * 180 / MathF.PI;
         Assert.InRange(deg, 56f, 62f);
-        Assert.Equal(r.Ic.Stick.MaxModule, r.View.Knob.Length(), 2);
+        Assert.Equal(r.Ic.Stick.DrawnTravel, r.View.Knob.Length(), 2);
         r.Hud.Frame(s => s.SetKey(Key.W, false));
         Assert.False(r.Ic.TouchStarted);
         Assert.Equal(new[] { true, false }, r.Touch);
@@ -105,7 +106,7 @@ public class DesktopControlsTests
         r.Hud.Frame(s => s.SetKey(Key.E, false));
         r.Hud.Frame();
         Assert.Equal(0.5f, r.Ic.Module, 2);                // the flight controls sampled it
-        r.Hud.Frame(s => { s.SetGamepad(true); s.SetGamepadButton(GamepadButton.LeftBumper, true); });
+        r.Hud.Frame(s => { s.SetGamepad(true); s.SetGamepadButton(GamepadButton.LeftTrigger, true); });
         for (int i = 0; i < 180; i++) r.Hud.Frame();
         Assert.Equal(0f, RadialSlider.EngineValue);
     }
@@ -134,9 +135,93 @@ public class DesktopControlsTests
         Assert.Equal(new[] { BoostEngineInfo.EventType.Enter, BoostEngineInfo.EventType.Exit }, boosts);
         Assert.Equal(1, bombs);
 
-        r.Hud.Frame(s => { s.SetGamepad(true); s.SetGamepadButton(GamepadButton.FaceDown, true); });
-        r.Hud.Frame(s => s.SetGamepadButton(GamepadButton.FaceDown, false));
+        r.Hud.Frame(s => { s.SetGamepad(true); s.SetGamepadButton(GamepadButton.RightBumper, true); });
+        r.Hud.Frame(s => s.SetGamepadButton(GamepadButton.RightBumper, false));
         Assert.Equal(new[] { "down", "up", "down", "up" }, fire);
+        r.Hud.Frame(s => s.SetGamepadButton(GamepadButton.LeftBumper, true));
+        r.Hud.Frame(s => s.SetGamepadButton(GamepadButton.LeftBumper, false));
+        Assert.Equal(2, bombs);
+    }
+
+    /// <summary>The keys and buttons that choose or go back on a panel.</summary>
+    public static TheoryData<string> PanelInputs => new() { "Enter", "Esc", "pad A", "pad B" };
+
+    [Theory]
+    [MemberData(nameof(PanelInputs))]
+    public void A_panel_key_pressed_in_flight_neither_bombs_nor_fires(string which)
+    {
+        using var r = new Rig();
+        int bombs = 0;
+        FlightLinks.CreateBomb = () => bombs++;
+        FlightLinks.BombCount = () => 3;
+        var fire = new List<string>();
+        r.Ic.Fire_Subscribe(() => fire.Add("down"), () => fire.Add("up"), out _, out _);
+        Action<InputState, bool> press = which switch
+        {
+            "Enter" => (s, d) => s.SetKey(Key.Enter, d),
+            "Esc" => (s, d) => s.SetKey(Key.Escape, d),
+            "pad A" => (s, d) => { s.SetGamepad(true); s.SetGamepadButton(GamepadButton.FaceDown, d); },
+            _ => (s, d) => { s.SetGamepad(true); s.SetGamepadButton(GamepadButton.FaceRight, d); },
+        };
+        r.Hud.Frame(s => press(s, true));
+        r.Hud.Frame();
+        r.Hud.Frame(s => press(s, false));
+        Assert.Equal(0, bombs);
+        Assert.Empty(fire);
+        // No flight action is bound to a panel key at all.
+        Assert.DoesNotContain(KeyBindings.Table.Where(b => b.Action != FlightAction.Pause).SelectMany(b => b.Keys), KeyBindings.PanelKeys.Contains);
+        Assert.DoesNotContain(KeyBindings.Table.SelectMany(b => b.PadButtons), KeyBindings.PanelButtons.Contains);
+    }
+
+    [Fact]
+    public void The_autopilot_key_says_on_the_hud_who_flies()
+    {
+        using var r = new Rig();
+        var texts = new GameObject("texts").AddComponent<BtnPressTextManager>();
+        texts.dictionary = HudTexts.Templates(HudTexts.ButtonIds, global::Game.UI.Kit.GameTheme.Cream);
+        new GameObject("pilot").AddComponent<global::Game.Modes.Autopilot.ScriptedPilot>();
+        r.Hud.Frame();
+        bool Shows(string id) => texts.LiveTexts.Any(t => t.name.StartsWith(id, StringComparison.Ordinal));
+
+        r.Hud.Frame(s => s.SetKey(Key.O, true));
+        r.Hud.Frame(s => s.SetKey(Key.O, false));
+        Assert.True(global::Game.Modes.Autopilot.ScriptedPilot.Flying);
+        Assert.True(Shows("AutopilotOn"));
+        r.Hud.Frame(s => s.SetKey(Key.O, true));
+        r.Hud.Frame(s => s.SetKey(Key.O, false));
+        Assert.False(global::Game.Modes.Autopilot.ScriptedPilot.Flying);
+        Assert.True(Shows("AutopilotOff"));
+    }
+
+    [Fact]
+    public void A_modal_panel_takes_the_keys_and_the_flight_controls_stay_still_behind_it()
+    {
+        using var r = new Rig();
+        int bombs = 0;
+        FlightLinks.CreateBomb = () => bombs++;
+        FlightLinks.BombCount = () => 3;
+        var modal = new GameObject("page");
+        modal.SetActive(false);
+        modal.AddComponent<global::Game.UI.Kit.NavigablePanel>();
+        r.Hud.Frame();
+        var before = r.Ic.Direction;
+        modal.SetActive(true);
+        // Held before and through the page: the stick, the throttle and the bomb key all stay put.
+        r.Hud.Frame(s => { s.SetKey(Key.W, true); s.SetKey(Key.E, true); s.SetKey(Key.X, true); });
+        for (int i = 0; i < 40; i++) r.Hud.Frame();
+        Assert.Equal(before, r.Ic.Direction);
+        Assert.False(r.Ic.TouchStarted);
+        Assert.Equal(0f, RadialSlider.EngineValue);
+        Assert.Equal(0, bombs);
+        r.Hud.Frame(s => { s.SetKey(Key.W, false); s.SetKey(Key.E, false); s.SetKey(Key.X, false); });
+        modal.SetActive(false);
+        r.Hud.Frame();
+        r.Hud.Frame();
+        Assert.Equal(before, r.Ic.Direction);
+        // Once the page is gone the keys fly again.
+        r.Hud.Frame(s => s.SetKey(Key.W, true));
+        for (int i = 0; i < 10; i++) r.Hud.Frame();
+        Assert.NotEqual(before, r.Ic.Direction);
     }
 
     [Fact]

@@ -170,4 +170,27 @@ public class EndPanelTests : IDisposable
         Assert.Equal(1, leaves);
         Assert.Equal(LoadPoint.Hangar, MenuLoadParams.LoadPoint);
     }
+
+    [Theory]
+    [InlineData(false)]  // the flight range: nothing to sum up, so no line at all
+    [InlineData(true)]   // a campaign flight: distance, kills and money
+    public void The_summary_line_shows_only_where_there_is_something_to_sum_up(bool campaign)
+    {
+        using var rig = new HudRig();
+        bool before = FlightSession.Campaign;
+        FlightSession.Campaign = campaign;
+        try
+        {
+            FlightSession.Mode = GameMode.Company;
+            FlightSession.CompanyMode = CompanyMode.Base;
+            var hud = FlightHud.Build();
+            rig.Frame();
+            EventManager.RaiseEvent(EventType.GameEnd, EndType.Company, false, null!, null!, null!);
+            var panel = Assert.IsType<CompanyEndPanel>(hud.Panels.OpenedPanel);
+            Assert.Equal(campaign, panel.summaryText!.gameObject.activeSelf);
+            if (campaign) Assert.Contains("kills", panel.summaryText.text, StringComparison.Ordinal);
+            else Assert.Equal("", panel.summaryText.text);
+        }
+        finally { FlightSession.Campaign = before; }
+    }
 }

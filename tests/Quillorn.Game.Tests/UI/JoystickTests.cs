@@ -56,9 +56,9 @@ public class JoystickTests
         var (js, view, heard, area) = Build(rig);
         rig.Frame(s => s.SetTouch(1, new Vector2(200, 200), true));
         area.SimulateDown();
-        // Far to the right: the knob stops at 0.9 of the 150 radius.
+        // Far to the right: the knob (75 canvas units across its half) stops with its edge on the 150 radius.
         rig.Frame(s => s.SetTouch(1, new Vector2(600, 200), true));
-        Assert.Equal(new Vector2(135, 0), view.Knob);
+        Assert.Equal(new Vector2(75, 0), view.Knob);
         Assert.Equal(new Vector2(1, 0), js.Direction);
         int reports = heard.Directions.Count;
 

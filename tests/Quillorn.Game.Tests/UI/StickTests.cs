@@ -121,7 +121,7 @@ public class StickTests
         rig.Frame(s => { s.SetTouch(1, new Vector2(200, 300), true); s.SetTouch(2, new Vector2(900, 100), true); });
         Assert.Equal(0f, ic.Direction.X, 4);
         Assert.Equal(1f, ic.Direction.Y, 4);
-        Assert.Equal(135f, view.Knob.Y, 2); // 150 canvas units asked, 135 allowed
+        Assert.Equal(75f, view.Knob.Y, 2); // 150 canvas units asked; the knob's edge stops on the ring
 
         // A second press while held changes nothing.
         ic.DirectionPointerDown();
@@ -129,7 +129,7 @@ public class StickTests
 
         ic.DirectionPointerUp();
         Assert.False(ic.TouchStarted);
-        Assert.Equal(new Vector2(0, 135), view.Knob);   // the knob stays
+        Assert.Equal(new Vector2(0, 75), view.Knob);   // the knob stays
         Assert.Equal(1f, ic.Direction.Y, 4);             // and so does the direction
         Assert.Equal(new[] { false, true, false }, heard);
     }
@@ -204,6 +204,36 @@ public class StickTests
         ic.Fire_EmptySoundUnsubscribe(); // removes the first entry
         Assert.Equal(4, ic.FireEntryCount);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(200f)]
+    [InlineData(270f)]
+    [InlineData(315f)]
+    public void The_knob_stays_inside_its_ring_on_the_flight_hud(float degrees)
+    {
+        using var rig = new HudRig();
+        var hud = global::Game.UI.FlightHud.Build();
+        rig.Frame();
+        var ic = hud.Controls;
+        float a = degrees * MathF.PI / 180f;
+        // Pushed far past the travel: the knob stops at the edge, its disc still inside the ring.
+        ic.SetDeviceStick(new Vector2(MathF.Cos(a), MathF.Sin(a)) * 10_000f);
+        for (int i = 0; i < 3; i++) rig.Frame();
+        var view = ic.stickView!;
+        float reach = Vector2.Distance(view.KnobScreenCentre, view.BaseScreenCentre) + view.KnobScreenWidth * 0.5f;
+        Assert.True(view.KnobScreenCentre != view.BaseScreenCentre, "the knob moved");
+        Assert.InRange(reach, view.BaseScreenWidth * 0.25f, view.BaseScreenWidth * 0.5f + 0.5f);
+    }
+
+    [Theory]
+    [InlineData(135f, 150f, 50f, 100f)]  // a big knob: the ring less the knob
+    [InlineData(135f, 150f, 10f, 135f)]  // a small knob: the asked travel
+    [InlineData(135f, 40f, 50f, 0f)]     // a knob wider than the ring stays in the middle
+    public void Knob_travel_keeps_the_knob_inside_the_ring(float travel, float ring, float knob, float expected) =>
+        Assert.Equal(expected, StickModel.InsideRing(travel, ring, knob), 3);
 }
 
 internal static class FlightLinksScope

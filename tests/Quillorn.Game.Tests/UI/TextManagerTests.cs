@@ -14,7 +14,7 @@ public class TextManagerTests
             new StringID_Object_value("FlapsOn", new Prefab("FlapsOn", go => go.SetActive(false))),
             new StringID_Object_value("GearOff", new Prefab("GearOff", go => go.SetActive(false))),
             new StringID_Object_value("GearOff", new Prefab("GearOff (2)", go => go.SetActive(false))),
-        };
+        }.Concat(Enumerable.Range(1, 4).Select(i => new StringID_Object_value("N" + i, new Prefab("N" + i, go => go.SetActive(false))))).ToArray();
         rig.Frame();
         return m;
     }
@@ -24,7 +24,7 @@ public class TextManagerTests
     {
         using var rig = new HudRig();
         var m = Make<BtnPressTextManager>(rig);
-        var slots = Enumerable.Range(0, 6).Select(_ => m.AddText("FlapsOn")).ToArray();
+        var slots = new[] { "FlapsOn", "GearOff", "N1", "N2", "N3", "N4" }.Select(m.AddText).ToArray();
         Assert.Equal(new[] { 0, 1, 2, 3, 4, 0 }, slots);
         var b = m.basePosition;
         var d = m.dispersionPositions;
@@ -43,13 +43,36 @@ public class TextManagerTests
         m.AddText("FlapsOn");
         Assert.Equal(3, m.LiveTexts.Count);
         rig.Rt.RunSeconds(2.1);
-        Assert.Equal(2, m.AddText("FlapsOn"));
+        Assert.Equal(2, m.AddText("N1"));
         rig.Rt.RunSeconds(0.2);          // 2.3 s: the first two slots are free again
-        Assert.Equal(0, m.AddText("FlapsOn"));
+        Assert.Equal(0, m.AddText("N2"));
         Assert.Equal(5, m.LiveTexts.Count);
         rig.Rt.RunSeconds(1.05);         // 3.35 s: the first three texts are gone
         Assert.Equal(2, m.LiveTexts.Count);
         Assert.All(m.LiveTexts, t => Assert.True(t != null));
+    }
+
+    [Fact]
+    public void A_notice_already_showing_is_refreshed_not_stacked()
+    {
+        using var rig = new HudRig();
+        var m = Make<BtnPressTextManager>(rig);
+        // Five presses in two seconds (a fixed gear pressed again and again): one notice, in one slot.
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(0, m.AddText("FlapsOn"));
+            rig.Rt.RunSeconds(0.5);
+        }
+        Assert.Single(m.LiveTexts);
+        Assert.Equal(1, m.AddText("GearOff"));   // another notice still takes the next slot
+        Assert.Equal(3, m.LiveTexts.Count);
+        static bool Flaps(GameObject t) => t.name.StartsWith("FlapsOn", StringComparison.Ordinal);
+        rig.Rt.RunSeconds(2.5);                   // 3.0 s after the last press: still up
+        Assert.Contains(m.LiveTexts, Flaps);
+        rig.Rt.RunSeconds(0.4);                   // 3.4 s: gone, like any other notice
+        Assert.DoesNotContain(m.LiveTexts, Flaps);
+        Assert.Equal(0, m.AddText("FlapsOn"));    // and the next press shows it afresh
+        Assert.Single(m.LiveTexts, Flaps);
     }
 
     [Fact]

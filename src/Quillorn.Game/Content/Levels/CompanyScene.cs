@@ -75,7 +75,11 @@ public static class CompanyScene
             tutorial.BuildPanels(canvas.GetComponent<Quillorn.Engine.UI.RectTransform>()!);
         }
         var duration = scenario.GetComponentInChildren<LevelDuration>(true);
-        if (duration != null) duration.levelAerodromeInfos = infos;
+        if (duration != null)
+        {
+            duration.levelAerodromeInfos = infos;
+            LevelProgressBar.Build(duration, Math.Max(0, levels.Max(l => l.aerodromes.Count) - 2));
+        }
 
         BuildCamera(design);
         Game.Modes.Autopilot.ScriptedPilot.Ground = x =>

@@ -20,7 +20,9 @@ public struct StringID_Object_value
 /// <summary>
 /// Short floating texts in a handful of slots around a base point. A text takes the first free
 /// slot and keeps it for <see cref="t_await2Unlock"/> seconds; the text itself lives
-/// <see cref="t_await2Destroy"/> seconds. With every slot taken, texts share slot 0.
+/// <see cref="t_await2Destroy"/> seconds. With every slot taken, texts share slot 0. A text asked
+/// for again while it is still showing is refreshed in its slot (its time starts over), never
+/// stacked: a button pressed five times says its notice once.
 /// </summary>
 public abstract class TextManager : Behaviour
 {
@@ -41,7 +43,9 @@ public abstract class TextManager : Behaviour
     public IReadOnlyList<GameObject> LiveTexts => _live;
 
     private readonly List<GameObject> _live = new();
-    private IEnumerator[]? _unlockers;
+    // Per live text (same index as _live): its id, its slot and when it goes.
+    private readonly List<(string Id, int Slot, float Until)> _shown = new();
+    private int[] _slotLocks = Array.Empty<int>();
     private bool _ready;
 
     protected override void Start() => InitSlots();
@@ -62,7 +66,7 @@ public abstract class TextManager : Behaviour
         }
         PosUsed = new bool[count];
         Array.Fill(PosUsed, true);
-        _unlockers = new IEnumerator[count];
+        _slotLocks = new int[count];
         _ready = true;
     }
 
@@ -73,6 +77,21 @@ public abstract class TextManager : Behaviour
     public int AddText(string id)
     {
         if (!_ready) InitSlots();
+        float until = Time.time + t_await2Destroy;
+        int refreshed = -1;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var (shownId, shownSlot, _) = _shown[i];
+            if (_live[i] == null || !string.Equals(shownId, id, StringComparison.Ordinal)) continue;
+            _shown[i] = (shownId, shownSlot, until);
+            refreshed = shownSlot;
+        }
+        if (refreshed >= 0)
+        {
+            if (refreshed < PosUsed.Length && !PosUsed[refreshed]) Lock(refreshed);
+            return refreshed;
+        }
+
         int slot = 0;
         bool taken = false;
         for (int i = 0; i < PosUsed.Length; i++)
@@ -82,11 +101,7 @@ public abstract class TextManager : Behaviour
             taken = true;
             break;
         }
-        if (taken)
-        {
-            PosUsed[slot] = false;
-            StartCoroutine(Unlock(slot));
-        }
+        if (taken) Lock(slot);
         var pos = text_positions[slot];
         for (int i = 0; i < dictionary.Length; i++)
         {
@@ -96,21 +111,36 @@ public abstract class TextManager : Behaviour
             go.transform.localPosition = new Vector2(pos.X, pos.Y);
             go.SetActive(true);
             _live.Add(go);
-            Destroy(go, t_await2Destroy);
+            _shown.Add((id, slot, until));
         }
         return slot;
     }
 
-    private IEnumerator Unlock(int slot)
+    /// <summary>Takes the slot for <see cref="t_await2Unlock"/> seconds from now (a later lock outlasts an earlier one).</summary>
+    private void Lock(int slot)
+    {
+        PosUsed[slot] = false;
+        int ticket = ++_slotLocks[slot];
+        StartCoroutine(Unlock(slot, ticket));
+    }
+
+    private IEnumerator Unlock(int slot, int ticket)
     {
         yield return new WaitForSeconds(t_await2Unlock);
-        if (slot < PosUsed.Length) PosUsed[slot] = true;
+        if (slot < PosUsed.Length && _slotLocks[slot] == ticket) PosUsed[slot] = true;
     }
 
     protected override void LateUpdate()
     {
+        float now = Time.time;
         for (int i = _live.Count - 1; i >= 0; i--)
-            if (_live[i] == null) _live.RemoveAt(i);
+        {
+            var go = _live[i];
+            if (go != null && now < _shown[i].Until) continue;
+            if (go != null) Destroy(go);
+            _live.RemoveAt(i);
+            _shown.RemoveAt(i);
+        }
     }
 }
 

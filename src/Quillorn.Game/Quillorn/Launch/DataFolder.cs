@@ -26,24 +26,38 @@ public static class DataFolder
     }
 
     /// <summary>
-    /// Null when a file can be written at <paramref name="path"/> (its folder is created); otherwise why
-    /// not. Checked before a run, so a long flight does not end with nowhere to put its picture or report.
+    /// Null when a file can be written at <paramref name="path"/>; otherwise why not, naming only the
+    /// player's own path. Checked before a run, so a long flight does not end with nowhere to put its
+    /// picture or report. A missing folder is refused, not made: a typo must not leave new folders
+    /// about (at the file system's root, when run as root).
     /// </summary>
     public static string? CheckOutputFile(string path)
     {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "it is not a usable file path";
+        }
+        if (Directory.Exists(full)) return "it is a folder";
+        var dir = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(dir)) return "it is not a usable file path";
+        if (File.Exists(dir)) return $"'{dir}' is a file, not a folder";
+        if (!Directory.Exists(dir)) return $"its folder '{dir}' does not exist";
+        // The check writes a throw-away file beside it; what goes wrong is told about the player's file.
+        var probe = Path.Combine(dir, ".quillorn-write-check." + Environment.ProcessId + ".probe");
         try
         {
-            var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return "it is a folder";
-            var dir = Path.GetDirectoryName(full)!;
-            Directory.CreateDirectory(dir);
-            var probe = Path.Combine(dir, ".quillorn-write-check." + Environment.ProcessId + ".probe");
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return null;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (UnauthorizedAccessException)
         {
-            return ex.Message;
+            return $"the folder '{dir}' may not be written to";
+        }
+        catch (Exception ex) when (ex is IOException or ArgumentException or NotSupportedException)
+        {
+            return $"no file can be made in the folder '{dir}' ({ex.Message.Replace(probe, full, StringComparison.Ordinal).TrimEnd('.')})";
         }
     }
 }

@@ -99,8 +99,13 @@ public class MainAirplaneController : Singleton<MainAirplaneController>, IUpdata
         float y = transform.position.Y;
         Height = y - groundClearance;
         var body = Helper?.body;
-        var v = body?.velocity ?? Vector2.Zero;
-        Speed = new Vector3(v.X, v.Y, 0);
+        // A paused airplane's body stands still (static) though the flight is only frozen: the
+        // gauges keep the speed it was frozen at instead of dropping to zero.
+        if (Helper is not { IsPaused: true })
+        {
+            var v = body?.velocity ?? Vector2.Zero;
+            Speed = new Vector3(v.X, v.Y, 0);
+        }
         if (_forcer != null)
         {
             var k = _forcer.baseKoeffs;

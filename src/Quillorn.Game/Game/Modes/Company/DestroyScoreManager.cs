@@ -13,8 +13,8 @@ public class DestroyScoreManager : Singleton<DestroyScoreManager>, IInitializabl
     private readonly Dictionary<EnemyTags, int> _destroyCount = new();
     private bool _wasDestroyed;
 
-    /// <summary>Shows the score label (−1 hides it); the HUD sets it.</summary>
-    public static Action<int> ShowScore = static _ => { };
+    /// <summary>Shows the HUD's kill-score label (−1 hides it).</summary>
+    public static Action<int> ShowScore = static s => Game.UI.UIController.Instance?.Kill_ShowScore(s);
 
     public short SortId => sortId;
     public bool WasDestroyed => _wasDestroyed;

@@ -220,7 +220,7 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
             if (_deviceKnob is not Vector2 k) return;
             var clamped = StickModel.ClampLength(k, _stick.MaxModule);
             _stick.Knob = clamped;
-            stickView?.PlaceKnob(clamped);
+            stickView?.PlaceKnob(_stick.Drawn(clamped));
             turned = StickModel.TryTurn(clamped, ref dir);
         }
         else
@@ -235,7 +235,7 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
                 _stick.Resolution = stickView.CanvasSize;
             }
             turned = _stick.Sample(point, screen, ref dir);
-            stickView?.PlaceKnob(_stick.Knob);
+            stickView?.PlaceKnob(_stick.Drawn(_stick.Knob));
         }
         if (turned) Direction = dir;
     }
@@ -309,6 +309,9 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
     // Through the scene controller when the scene has one; a bare HUD finds its own manager.
     private static void ShowButtonText(string id)
         => (SceneController.Instance?.BtnPressTextManager ?? FindObjectOfType<BtnPressTextManager>())?.AddText(id);
+
+    /// <summary>Says on the HUD that the scripted pilot took the controls or gave them back.</summary>
+    public static void Autopilot_Switched(bool on) => ShowButtonText(on ? "AutopilotOn" : "AutopilotOff");
 
     public void Flaps_StatusChange()
     {

@@ -147,7 +147,7 @@ public class JoystickControl : Behaviour, IUpdatable
         }
         var dir = _direction;
         bool turned = _stick.Sample(point, screen, ref dir);
-        stickView?.PlaceKnob(_stick.Knob);
+        stickView?.PlaceKnob(_stick.Drawn(_stick.Knob));
         if (turned) Direction = dir;
     }
 }

@@ -35,6 +35,12 @@ public sealed class StickModel
     /// <summary>Squared capture radius around the knob centre, screen pixels; 25 until set-up.</summary>
     public float SqrTouchDelta { get; set; } = 25f;
 
+    /// <summary>How far from the base centre the knob is drawn at most, canvas units.</summary>
+    public float DrawnTravel { get; set; } = float.MaxValue;
+
+    /// <summary>Where the knob at offset <paramref name="knob"/> is drawn: never with its disc outside the ring.</summary>
+    public Vector2 Drawn(Vector2 knob) => ClampLength(knob, DrawnTravel);
+
     /// <summary>Knob offset from the base centre, canvas units (its anchored position).</summary>
     public Vector2 Knob { get; set; }
 
@@ -44,11 +50,21 @@ public sealed class StickModel
         if (view == null)
         {
             MaxModule = touchModuleScale * 100f;
+            DrawnTravel = MaxModule;
             return;
         }
         Resolution = view.CanvasSize;
         // The capture radius is a screen distance; the travel is in canvas units.
         Setup(touchModuleScale, view.BaseWidth, view.KnobScreenWidth);
+        // The knob is drawn with its whole disc inside the ring: its centre goes at most the ring's
+        // radius less its own (the knob's canvas size follows from the base's screen-to-canvas ratio).
+        // Only the drawing is held in; the stick's own travel (and so the flight) is left as it is.
+        DrawnTravel = MaxModule;
+        if (view.BaseScreenWidth > 0f)
+        {
+            float knobRadius = view.KnobScreenWidth * view.BaseWidth / view.BaseScreenWidth * 0.5f;
+            DrawnTravel = InsideRing(MaxModule, view.BaseWidth * 0.5f, knobRadius);
+        }
         ThresholdViewPortPosition = ToViewport(view.BaseScreenCentre, view.ScreenSize);
     }
 
@@ -59,6 +75,10 @@ public sealed class StickModel
         float r = knobWidth * 0.5f;
         SqrTouchDelta = r * r;
     }
+
+    /// <summary>How far the knob's centre may travel so that a knob of <paramref name="knobRadius"/> stays inside a ring of <paramref name="ringRadius"/>.</summary>
+    public static float InsideRing(float travel, float ringRadius, float knobRadius) =>
+        Math.Clamp(travel, 0f, MathF.Max(0f, ringRadius - knobRadius));
 
     /// <summary>
     /// Picks the finger that grabbed the knob: among touches that just began, the nearest one strictly

@@ -42,20 +42,27 @@ public static class KeyBindings
     /// <summary>How fast held throttle keys move the throttle, full range per second.</summary>
     public const float ThrottleRate = 0.5f;
 
+    /// <summary>
+    /// The keys and pad buttons that choose and go back on a panel. No flight action may use them: a
+    /// press meant for a page that is not up yet (or has just closed) must not drop a bomb or fire.
+    /// </summary>
+    public static readonly Key[] PanelKeys = { Key.Enter, Key.Escape };
+    public static readonly GamepadButton[] PanelButtons = { GamepadButton.FaceDown, GamepadButton.FaceRight };
+
     public static readonly IReadOnlyList<KeyBinding> Table = new KeyBinding[]
     {
         new(FlightAction.StickUp, "Stick up", new[] { Key.W, Key.Up }, Array.Empty<GamepadButton>(), "W / Up", "Left stick"),
         new(FlightAction.StickDown, "Stick down", new[] { Key.S, Key.Down }, Array.Empty<GamepadButton>(), "S / Down", "Left stick"),
         new(FlightAction.StickLeft, "Stick left", new[] { Key.A, Key.Left }, Array.Empty<GamepadButton>(), "A / Left", "Left stick"),
         new(FlightAction.StickRight, "Stick right", new[] { Key.D, Key.Right }, Array.Empty<GamepadButton>(), "D / Right", "Left stick"),
-        new(FlightAction.ThrottleUp, "Throttle up", new[] { Key.E, Key.PageUp }, new[] { GamepadButton.RightTrigger, GamepadButton.RightBumper }, "E / PgUp", "RT / RB"),
-        new(FlightAction.ThrottleDown, "Throttle down", new[] { Key.Q, Key.PageDown }, new[] { GamepadButton.LeftTrigger, GamepadButton.LeftBumper }, "Q / PgDn", "LT / LB"),
+        new(FlightAction.ThrottleUp, "Throttle up", new[] { Key.E, Key.PageUp }, new[] { GamepadButton.RightTrigger }, "E / PgUp", "RT"),
+        new(FlightAction.ThrottleDown, "Throttle down", new[] { Key.Q, Key.PageDown }, new[] { GamepadButton.LeftTrigger }, "Q / PgDn", "LT"),
         new(FlightAction.Flaps, "Flaps", new[] { Key.F }, new[] { GamepadButton.FaceUp }, "F", "Y"),
         new(FlightAction.Gear, "Landing gear", new[] { Key.G }, new[] { GamepadButton.DpadDown }, "G", "D-pad down"),
         new(FlightAction.Brakes, "Wheel brakes", new[] { Key.B }, new[] { GamepadButton.DpadRight }, "B", "D-pad right"),
         new(FlightAction.Boost, "Engine boost (hold)", new[] { Key.LeftShift, Key.RightShift }, new[] { GamepadButton.FaceLeft }, "Shift", "X"),
-        new(FlightAction.Fire, "Fire (hold)", new[] { Key.Space, Key.LeftControl }, new[] { GamepadButton.FaceDown }, "Space / Ctrl", "A"),
-        new(FlightAction.Bomb, "Drop bomb", new[] { Key.X, Key.Enter }, new[] { GamepadButton.FaceRight }, "X / Enter", "B"),
+        new(FlightAction.Fire, "Fire (hold)", new[] { Key.Space, Key.LeftControl }, new[] { GamepadButton.RightBumper }, "Space / Ctrl", "RB"),
+        new(FlightAction.Bomb, "Drop bomb", new[] { Key.X }, new[] { GamepadButton.LeftBumper }, "X", "LB"),
         new(FlightAction.HalfRoll, "Half-roll (right side up)", new[] { Key.R }, new[] { GamepadButton.RightThumb }, "R", "RS click"),
         new(FlightAction.Pause, "Pause", new[] { Key.P, Key.Escape }, new[] { GamepadButton.StartButton }, "P, Esc", "Start"),
         new(FlightAction.Autopilot, "Autopilot on / off", new[] { Key.O }, new[] { GamepadButton.Select }, "O", "Back"),

@@ -30,6 +30,14 @@ public class CompanyEndPanel : GameEndPanel
         base.BeforePageOpenedInternal(args);
         bool success = Success;
         SetRestartLevel(success);
+        // The flight range has no levels, rewards or kill tally to sum up: no line beats a bare "--".
+        if (!FlightSession.Campaign)
+        {
+            _totalMoney = 0;
+            if (summaryText != null) { summaryText.text = ""; summaryText.gameObject.SetActive(false); }
+            return;
+        }
+        if (summaryText != null) summaryText.gameObject.SetActive(true);
         int m = (int)FlightSession.Flight.Airplane;
         moneyMultipliersData ??= Content.GameContent.Current.CompanyMoney is { } m0 && m0.DistanceMultipliers.Any(v => v > 0) ? m0 : CompanyMoneyMultiplier.Load(EngineRuntime.Current.AssetsDir);
         SetDistanceInfo(m, out int distanceMoney);
