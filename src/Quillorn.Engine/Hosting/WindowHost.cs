@@ -123,7 +123,13 @@ public static partial class WindowHost
         // so ask the X server first, and keep that connection: see X11Connection.
         if (x11 && !X11Connection.Hold(Environment.GetEnvironmentVariable("DISPLAY")!))
             throw new NoDisplayException($"there is no display to open a window on (DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached); --headless runs the game without one");
+        if (x11 && !wayland && !X11Connection.HasGlx(Environment.GetEnvironmentVariable("DISPLAY")!))
+            throw new NoDisplayException(NoOpenGlMessage(Environment.GetEnvironmentVariable("DISPLAY")!));
     }
+
+    /// <summary>The line for a display that answers but has no OpenGL to draw with.</summary>
+    public static string NoOpenGlMessage(string display) =>
+        $"cannot open a window on display '{display}': it has no OpenGL (the GLX extension is missing); --headless runs the game without one";
 
     /// <summary>Whether the last window opened with multisampling.</summary>
     public static bool LastMsaa { get; private set; }

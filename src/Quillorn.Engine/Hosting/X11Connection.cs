@@ -25,6 +25,25 @@ internal static partial class X11Connection
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)] private static partial IntPtr XOpenDisplay(string name);
 
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    /// <summary>
+    /// False when the held <paramref name="display"/> plainly has no OpenGL (no GLX extension): the
+    /// window library would then crash in native code instead of failing. True when it has, when the
+    /// display is not held, or where the X library cannot say.
+    /// </summary>
+    public static bool HasGlx(string display)
+    {
+        lock (Gate)
+        {
+            if (!Held.TryGetValue(display, out var d)) return true;
+            try { return XQueryExtension(d, "GLX", out _, out _, out _) != 0; }
+            catch (DllNotFoundException) { return true; }
+            catch (EntryPointNotFoundException) { return true; }
+        }
+    }
+
     /// <summary>
     /// True when <paramref name="display"/> answers; the connection then stays open. A local
     /// display whose socket exists but refuses (it is resetting after another client left) is
