@@ -123,6 +123,9 @@ public static partial class WindowHost
         // so ask the X server first, and keep that connection: see X11Connection.
         if (x11 && !X11Connection.Hold(Environment.GetEnvironmentVariable("DISPLAY")!))
             throw new NoDisplayException($"there is no display to open a window on (DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached); --headless runs the game without one");
+        // Likewise a display without OpenGL: the window library reports it and then crashes.
+        if (x11 && X11Connection.OpenGlProblem(Environment.GetEnvironmentVariable("DISPLAY")!) is { } why)
+            throw new NoDisplayException($"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {why}; --headless runs the game without one");
     }
 
     /// <summary>Whether the last window opened with multisampling.</summary>
