@@ -36,7 +36,9 @@ public static partial class WindowHost
         var oldAudio = rt.Audio;
         try
         {
-            OpenWindow(o);
+            WindowStartGuard.Begin(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "");
+            try { OpenWindow(o); }
+            finally { WindowStartGuard.End(); }
             renderer = new RaylibRenderer(rt.AssetsDir);
             rt.Renderer = renderer;
             if (rt.InputBackend == null) { rt.InputBackend = new RaylibInputBackend(); ownInput = true; }

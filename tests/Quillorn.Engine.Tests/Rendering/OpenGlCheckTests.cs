@@ -109,3 +109,29 @@ public sealed class NoOpenGlDisplayTests : IDisposable
         }
     }
 }
+
+public sealed class WindowStartGuardTests
+{
+    [Theory]
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :793", true)] // a display gone between the check and the window
+    [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", true)]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", true)]
+    [InlineData("GLFW: Error: 65545 Description: GLX: Failed to find a suitable GLXFBConfig", true)]
+    [InlineData("GLFW: Failed to initialize GLFW", true)]
+    [InlineData("GLFW: Failed to initialize Window", true)]
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to query keyboard layout", false)] // a passing remark
+    [InlineData("GLFW: Error: 6554 Description: something", false)]
+    [InlineData("GLFW: Error: x Description: something", false)]
+    [InlineData("AUDIO: Failed to initialize playback device", false)]
+    [InlineData("GLFW: Failed to get monitor", false)]
+    public void OnlyTheFailuresRaylibWouldCrashAfterEndTheStart(string message, bool fatal) =>
+        Assert.Equal(fatal, WindowStartGuard.IsFatalStartFailure(message));
+
+    [Theory]
+    [InlineData(":793", new[] { "WARNING: GLFW: Error: 65550 Description: X11: Failed to open display :793", "WARNING: GLFW: Failed to initialize GLFW" },
+        "cannot open a window on display ':793': the display refused it or offers no OpenGL 3.3 (X11: Failed to open display :793); --headless runs the game without one")]
+    [InlineData("", new[] { "WARNING: GLFW: Failed to initialize GLFW" },
+        "cannot open a window on this display: the display refused it or offers no OpenGL 3.3 (the window library could not start); --headless runs the game without one")]
+    public void TheFailureIsOneLineNamingTheDisplayAndTheWindowSystemsReason(string display, string[] held, string expected) =>
+        Assert.Equal(expected, WindowStartGuard.FailureLine(display, held));
+}
