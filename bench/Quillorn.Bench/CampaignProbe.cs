@@ -20,6 +20,8 @@ public static class CampaignProbe
         var dir = Path.Combine(Path.GetTempPath(), "quillorn-campaign-bench-" + Environment.ProcessId);
         using var rt = new EngineRuntime(new EngineOptions { DataDir = dir, Headless = true });
         GameApp.Boot(rt, GameApp.FlightScene);
+        // As the headless host: no window, so no pointer.
+        rt.Input.mousePresent = false;
         // The last level's first leg, the longest: the player has come that far.
         var company = Managers.MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!;
         company.TutorialCheckpointNumber = 1;

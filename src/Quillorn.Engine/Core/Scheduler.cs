@@ -20,7 +20,17 @@ public sealed class Scheduler
         public long Seq;
     }
 
-    private readonly PriorityQueue<Entry, (long, long)> _queue = new();
+    // Ordered by (due, seq). A plain comparer of the two numbers: the default tuple comparer goes through
+    // two generic comparers per comparison, and the queue is walked several times every step.
+    private sealed class DueOrder : IComparer<(long Due, long Seq)>
+    {
+        public static readonly DueOrder Instance = new();
+
+        public int Compare((long Due, long Seq) a, (long Due, long Seq) b)
+            => a.Due != b.Due ? (a.Due < b.Due ? -1 : 1) : a.Seq.CompareTo(b.Seq);
+    }
+
+    private readonly PriorityQueue<Entry, (long, long)> _queue = new(DueOrder.Instance);
     private readonly Dictionary<Behaviour, List<Entry>> _byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Clock _clock;
     private long _seq;

@@ -18,6 +18,9 @@ public static class HeadlessHost
         if (rt.Renderer is NullRenderer nr) { nr.ScreenWidth = o.Width; nr.ScreenHeight = o.Height; }
         rt.Input.ScreenWidth = o.Width;
         rt.Input.ScreenHeight = o.Height;
+        // No window, no pointer: a mouse parked at the corner would only cost a hover ray through the
+        // whole HUD every frame. A frame hook that scripts the mouse switches it back on.
+        rt.Input.mousePresent = false;
 
         using var signals = new QuitSignals(o.HandleSignals);
         var limits = new RunLimits(o, rt);

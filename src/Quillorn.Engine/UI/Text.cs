@@ -226,6 +226,13 @@ public sealed class Text : Graphic
                         if (wk > boxW) break;
                         k++; lineW = wk;
                     }
+                    // A path is broken after one of its separators where one fits, not inside a name.
+                    for (int j = k; j > lineStart + 1; j--)
+                    {
+                        if (s[j - 1] != '/' && s[j - 1] != '\\') continue;
+                        if (j < k) { k = j; lineW = renderer.MeasureText(s[lineStart..k], px, _bold).X; }
+                        break;
+                    }
                     lineEnd = k;
                 }
                 break;

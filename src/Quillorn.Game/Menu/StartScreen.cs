@@ -15,10 +15,12 @@ public sealed class StartScreen : Behaviour
 {
     private Canvas _canvas = null!;
     private Button _fly = null!;
+    private Button _quit = null!;
     private GameObject? _notice;
     private readonly List<PanelLayout> _layouts = new();
 
     public Button FlyButton => _fly;
+    public Button QuitButton => _quit;
     public bool NoticeShown => _notice != null && _notice.activeSelf;
 
     /// <summary>The start screen and, once shown, the notice, as the layout checks see them.</summary>
@@ -49,7 +51,10 @@ public sealed class StartScreen : Behaviour
 
         var nav = _canvas.gameObject.AddComponent<NavigablePanel>();
         nav.firstSelected = _fly;
-        nav.onBack = Application.Quit;
+        // Esc goes back everywhere else, so one Esc too many after the pause panel must not end the
+        // game: here it only moves the focus to "Quit", and Enter there quits.
+        nav.onBack = () => EventSystem.current.SetSelectedGameObject(quit.gameObject);
+        _quit = quit;
     }
 
     protected override void Start()

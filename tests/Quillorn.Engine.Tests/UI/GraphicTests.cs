@@ -93,6 +93,18 @@ public sealed class GraphicTests : UITestBase
         Assert.Equal(new[] { "Signal flares" }, Screen.Texts.Select(x => x.Text));
     }
 
+    [Theory]
+    // 15 characters a line; a word wider than that is broken after a path separator where one fits.
+    [InlineData("at /data/prefs/game.json", new[] { "at", "/data/prefs/", "game.json" })]
+    [InlineData(@"C:\games\saves\game.json", new[] { @"C:\games\saves\", "game.json" })]
+    [InlineData("Supercalifragilistic", new[] { "Supercalifragil", "istic" })] // no separator: between characters
+    public void A_word_too_wide_breaks_after_a_path_separator(string text, string[] expected)
+    {
+        UIFactory.CreateText(Canvas.transform, "T", text, 20, TextAnchor.UpperLeft, Color.Black, new Vector2(150, 400));
+        Frame();
+        Assert.Equal(expected, Screen.Texts.Select(x => x.Text).ToArray());
+    }
+
     [Fact]
     public void BestFitShrinksUntilTheTextFits()
     {

@@ -181,4 +181,33 @@ public sealed class CampaignSceneTests : IDisposable
         Assert.Equal(GameEndPanel.GameEndType.Company, end[0]);
         Assert.Equal(false, end[1]);
     }
+
+    [Fact]
+    public void A_lost_flight_is_flown_again_from_the_campaign_panel_and_a_won_one_pays()
+    {
+        var rt = Start(checkpoint: 4, reached: 4);
+        // Lost: out of the level; the campaign panel opens and offers the restart.
+        var body = MainAirplaneController.Instance!.GetComponent<Rigidbody2D>()!;
+        body.position = new System.Numerics.Vector2(-900f, body.position.Y);
+        rt.RunSeconds(4, 50);
+        var panel = EngineObject.FindObjectOfType<CompanyEndPanel>(false);
+        Assert.NotNull(panel);
+        Assert.True(panel!.IsOpened);
+        Assert.False(panel.Success);
+        Assert.True(panel.restartButton!.interactable);
+        panel.restartButton.onClick.Invoke();
+        rt.RunFrames(30, 50);
+        Assert.True(MainAirplaneControlHelper.IsLoaded);
+        Assert.False(global::Game.Controllers.SceneController.AlreadyFinished);
+        Assert.InRange(MainAirplaneController.Instance!.transform.position.X, 0f, 100f); // back on aerodrome 4, the level's first
+        // Won: the panel credits the money once, and its restart does nothing.
+        int before = Menu.Settings.Money.MoneyUpdateSource.CurrentAmount;
+        PutAt("Aerodrome_5");
+        rt.RunSeconds(3, 50);
+        var won = EngineObject.FindObjectOfType<CompanyEndPanel>(false)!;
+        Assert.True(won.Success);
+        Assert.True(won.TotalMoney > 0);
+        Assert.Equal(before + won.TotalMoney, Menu.Settings.Money.MoneyUpdateSource.CurrentAmount);
+        Assert.False(won.restartButton!.interactable);
+    }
 }

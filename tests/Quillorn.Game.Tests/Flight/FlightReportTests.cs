@@ -75,6 +75,20 @@ public class FlightReportTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(2.5, "airborne at 2.5 s")]
+    [InlineData(null, "never airborne")]
+    public void A_headless_report_run_says_in_one_line_where_the_report_went(double? airborne, string part)
+    {
+        var r = new FlightReportResult { Type = AirplaneType.SPAD_S7, Seconds = 60, AirborneAt = airborne, MaxHeight = 412.34f, FinalSpeed = 51.25f, AliveStatus = "Ok" };
+        var line = FlightReport.SummaryLine(r, "out/r.json");
+        Assert.StartsWith("quillorn: report written to 'out/r.json': SPAD_S7, 60 s, ", line, StringComparison.Ordinal);
+        Assert.Contains(part, line, StringComparison.Ordinal);
+        Assert.Contains("max height 412.3", line, StringComparison.Ordinal);
+        Assert.EndsWith(", Ok", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(1.5f, 15f, 10.0)]
     [InlineData(-0.1f, 15f, 10.0)]
     [InlineData(1f, 190f, 10.0)]

@@ -160,6 +160,24 @@ public class PanelNavigationTests
         Assert.Same(screen.FlyButton.gameObject, Focus);
     }
 
+    [Theory]
+    [InlineData("Esc")]
+    [InlineData("pad B")]
+    public void Back_on_the_start_screen_goes_to_quit_and_only_choosing_it_quits(string back)
+    {
+        using var rig = new HudRig();
+        var screen = new GameObject("menu").AddComponent<global::Menu.StartScreen>();
+        rig.Frame();
+        void Back() { if (back == "Esc") Press(rig, Key.Escape); else Press(rig, GamepadButton.FaceRight); }
+        Back();
+        Assert.False(rig.Rt.QuitRequested);
+        Assert.Same(screen.QuitButton.gameObject, Focus);
+        Back();                                        // one more back still does not end the game
+        Assert.False(rig.Rt.QuitRequested);
+        Press(rig, Key.Enter);
+        Assert.True(rig.Rt.QuitRequested);
+    }
+
     [Fact]
     public void The_air_defence_placeholder_leads_back_with_a_key()
     {

@@ -57,7 +57,7 @@ public static class DataFolder
         }
         catch (Exception ex) when (ex is IOException or ArgumentException or NotSupportedException)
         {
-            return ex.Message.Replace(probe, full, StringComparison.Ordinal);
+            return $"no file can be made in the folder '{dir}' ({ex.Message.Replace(probe, full, StringComparison.Ordinal).TrimEnd('.')})";
         }
     }
 }

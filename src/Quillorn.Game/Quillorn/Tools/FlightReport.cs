@@ -137,7 +137,18 @@ public static class FlightReport
             return 2;
         }
         Write(r, reportPath);
+        Console.Out.WriteLine(SummaryLine(r, reportPath));
         return 0;
+    }
+
+    /// <summary>The one line a headless report run prints: where the report went and how the flight ended.</summary>
+    public static string SummaryLine(FlightReportResult r, string path)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        string airborne = r.AirborneAt is double a ? string.Format(c, "airborne at {0:0.0} s", a) : "never airborne";
+        return string.Format(c, "quillorn: report written to '{0}': {1}, {2:0.#} s, {3}, max height {4:0.0}, final speed {5:0.0}, {6}",
+            path, r.Type, r.Seconds, airborne, r.MaxHeight, r.FinalSpeed, r.AliveStatus);
     }
 
     public static void Write(FlightReportResult r, string path)

@@ -111,6 +111,7 @@ public sealed class FlightRecorder : Behaviour
     private bool _success;
     private int _framesAfterEnd = -1;
     private AirplaneType _type;
+    private Collider2D[]? _colliders;
 
     public JsonObject? Result { get; private set; }
 
@@ -176,7 +177,9 @@ public sealed class FlightRecorder : Behaviour
         float h = p.Y - ScriptedPilot.Ground(p.X);
         float v = new Vector2(c.Speed.X, c.Speed.Y).Length();
         bool touching = false;
-        foreach (var col in c.GetComponentsInChildren<Collider2D>())
+        // The airplane's colliders, looked up once: the lookup allocates.
+        _colliders ??= c.GetComponentsInChildren<Collider2D>();
+        foreach (var col in _colliders)
             if (col != null && col.enabled && col.IsTouchingLayers(1 << 8)) { touching = true; break; }
         if (!touching && _wasTouching) _leftAt = _t;
         if (!touching && _airborne == null && _leftAt is double l && _t - l >= FlightReport.AirborneHold) _airborne = l;

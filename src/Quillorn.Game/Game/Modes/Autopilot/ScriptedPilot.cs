@@ -275,12 +275,16 @@ public class ScriptedPilot : Behaviour
         Hold(ic, Math.Clamp(_stickTrim + err * 3f, -55f, 30f), 0f);
     }
 
-    private static bool OnGround()
+    private Collider2D[]? _colliders;
+
+    private bool OnGround()
     {
         var c = MainAirplaneController.Instance;
         if (c == null) return false;
         int mask = 1 << 8;
-        foreach (var col in c.GetComponentsInChildren<Collider2D>())
+        // Looked up once: the lookup allocates.
+        _colliders ??= c.GetComponentsInChildren<Collider2D>();
+        foreach (var col in _colliders)
             if (col != null && col.enabled && col.IsTouchingLayers(mask)) return true;
         return false;
     }
