@@ -196,6 +196,9 @@ public sealed class Transform : Component
 
     public void Rotate(float degrees) => localRotation += degrees;
 
+    /// <summary>Moves on whenever any transform gets a new parent: what caches a depth in the tree checks it.</summary>
+    internal static int HierarchyVersion;
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
@@ -207,6 +210,7 @@ public sealed class Transform : Component
         if (_parent != null) _parent._children.Remove(this);
         else rt.Scenes.RemoveRoot(gameObject);
         _parent = newParent;
+        Interlocked.Increment(ref HierarchyVersion);
         if (_parent != null)
         {
             _parent._children.Add(this);
@@ -269,5 +273,6 @@ public sealed class Transform : Component
     {
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
+        Interlocked.Increment(ref HierarchyVersion);
     }
 }

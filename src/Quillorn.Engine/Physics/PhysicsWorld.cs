@@ -105,15 +105,23 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     // ---- registry -------------------------------------------------------------------------------
 
+    private bool _depthsValid;
+    private int _depthVersion;
+
     internal void AddBody(Rigidbody2D rb)
     {
         if (rb.LiveIndex >= 0) return;
         rb.LiveIndex = _bodies.Count;
         rb.Depth = rb.ComputeDepth();
         _bodies.Add(rb);
+        _depthsValid = false;
     }
 
-    internal void RemoveBody(Rigidbody2D rb) => SwapRemove(_bodies, rb, rb.LiveIndex, static (x, i) => x.LiveIndex = i);
+    internal void RemoveBody(Rigidbody2D rb)
+    {
+        SwapRemove(_bodies, rb, rb.LiveIndex, static (x, i) => x.LiveIndex = i);
+        _depthsValid = false;
+    }
 
     internal void AddLiveCollider(Collider2D c)
     {
@@ -207,6 +215,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Parents first, so a child body's write-back lands on its parent's new pose.</summary>
     private void SortBodiesByDepth()
     {
+        // The order only changes when a body comes or goes or some transform is re-parented; walking
+        // every body's parents each step would redo the same sort.
+        if (_depthsValid && _depthVersion == Volatile.Read(ref Transform.HierarchyVersion)) return;
+        _depthsValid = true;
+        _depthVersion = Volatile.Read(ref Transform.HierarchyVersion);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Depth = _bodies[i].ComputeDepth();
         for (int i = 1; i < _bodies.Count; i++)
         {
@@ -233,6 +246,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         Contacts.Clear();
         _bodies.Clear();
+        _depthsValid = false;
         _colliders.Clear();
         _constantForces.Clear();
         _ignoredPairs.Clear();

@@ -40,6 +40,7 @@ public partial class RadialSlider : Behaviour
     private static float _EngineValue;
     private float _fill = ArcFill(0f);
     private Action? _step;
+    private float _drawnValue = float.NaN, _drawnAngle = float.NaN;
 
     /// <summary>Throttle 0..1. Assigning first tells the flight controls (which report the value they sampled last), then stores the clamped value.</summary>
     public static float EngineValue
@@ -121,11 +122,15 @@ public partial class RadialSlider : Behaviour
         }
         else
         {
+            // A throttle held still (most of a flight) leaves the dial as it was drawn last step.
+            if (_EngineValue == _drawnValue && m_targetAngle == _drawnAngle) return;
             // Keys and gamepad move the throttle too; keep the pointer on the value they set.
             m_targetAngle = Math.Clamp(TurnOfThrottle(_EngineValue), Math.Min(minAngle, maxAngle), Math.Max(minAngle, maxAngle));
             PlaceHandles();
         }
         Redraw();
+        _drawnValue = _EngineValue;
+        _drawnAngle = m_targetAngle;
     }
 
     /// <summary>Sets the dial from a finger at local point <paramref name="local"/>.</summary>
