@@ -126,9 +126,14 @@ public static partial class WindowHost
         if (x11 && !X11Connection.Hold(Environment.GetEnvironmentVariable("DISPLAY")!))
             throw new NoDisplayException($"there is no display to open a window on (DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached); --headless runs the game without one");
         // Likewise a display without OpenGL: the window library reports it and then crashes.
-        if (x11 && X11Connection.OpenGlProblem(Environment.GetEnvironmentVariable("DISPLAY")!) is { } why)
-            throw new NoDisplayException($"cannot open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {why}; --headless runs the game without one");
+        // (Where a Wayland display is named too, the window library goes there and GLX is not asked.)
+        if (x11 && !wayland && X11Connection.OpenGlProblem(Environment.GetEnvironmentVariable("DISPLAY")!) is { } why)
+            throw new NoDisplayException(NoOpenGlMessage(Environment.GetEnvironmentVariable("DISPLAY")!, why));
     }
+
+    /// <summary>The line for a display that answers but has no OpenGL to draw with; <paramref name="why"/> is what it lacks.</summary>
+    public static string NoOpenGlMessage(string display, string why) =>
+        $"cannot open a window on display '{display}': {why}; --headless runs the game without one";
 
     /// <summary>Whether the last window opened with multisampling.</summary>
     public static bool LastMsaa { get; private set; }

@@ -154,6 +154,20 @@ public sealed class WindowTests : IDisposable
     public void A_local_display_is_known_by_its_socket(string display, string? socket) =>
         Assert.Equal(socket, X11Connection.LocalSocketPath(display));
 
+    [WindowFact]
+    public void A_display_with_opengl_passes_the_glx_check_and_the_refusal_names_the_display()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return;
+        Assert.True(X11Connection.Hold(display));
+        Assert.Null(X11Connection.OpenGlProblem(display));    // the test display draws these tests' windows
+        Assert.Null(X11Connection.OpenGlProblem(":424242"));  // not held: cannot say, so the window library tries
+        var line = WindowHost.NoOpenGlMessage(":871", "the display offers no OpenGL (its X server has no GLX extension)");
+        Assert.Contains("':871'", line, StringComparison.Ordinal);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", line, StringComparison.Ordinal);
+    }
+
     private sealed class BlendPass : IDrawPass
     {
         public int Order => 100;
