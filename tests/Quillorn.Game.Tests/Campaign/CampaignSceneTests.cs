@@ -216,7 +216,7 @@ public sealed class CampaignSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_scripted_pilot_never_asks_a_fixed_gear_to_move_and_the_hud_shows_who_flies()
+    public void The_scripted_pilot_never_asks_a_fixed_gear_to_move_and_its_lamp_is_lit_while_it_flies()
     {
         var rt = Start(checkpoint: 0, reached: 0, mode: "tutorial");
         Assert.Equal(global::Game.Airplane.Params.AirplaneType.SPAD_S7, AirplaneLoadController.CurrentType);
@@ -226,7 +226,6 @@ public sealed class CampaignSceneTests : IDisposable
         global::Game.Modes.Autopilot.ScriptedPilot.Current!.Engage();
         rt.RunFrames(2, 50);
         Assert.True(lamp.Lit);
-        Assert.Contains("AutopilotOn", Notices());
         // Take-off, climb past the gear height and on: not one "fixed gear" notice.
         for (int s = 0; s < 40; s++)
         {
@@ -237,7 +236,6 @@ public sealed class CampaignSceneTests : IDisposable
         global::Game.Modes.Autopilot.ScriptedPilot.Toggle();
         rt.RunFrames(2, 50);
         Assert.False(lamp.Lit);
-        Assert.Contains("AutopilotOff", Notices());
     }
 
     [Fact]

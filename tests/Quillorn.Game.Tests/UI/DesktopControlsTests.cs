@@ -174,6 +174,26 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void The_autopilot_key_says_on_the_hud_who_flies()
+    {
+        using var r = new Rig();
+        var texts = new GameObject("texts").AddComponent<BtnPressTextManager>();
+        texts.dictionary = HudTexts.Templates(HudTexts.ButtonIds, global::Game.UI.Kit.GameTheme.Cream);
+        new GameObject("pilot").AddComponent<global::Game.Modes.Autopilot.ScriptedPilot>();
+        r.Hud.Frame();
+        bool Shows(string id) => texts.LiveTexts.Any(t => t.name.StartsWith(id, StringComparison.Ordinal));
+
+        r.Hud.Frame(s => s.SetKey(Key.O, true));
+        r.Hud.Frame(s => s.SetKey(Key.O, false));
+        Assert.True(global::Game.Modes.Autopilot.ScriptedPilot.Flying);
+        Assert.True(Shows("AutopilotOn"));
+        r.Hud.Frame(s => s.SetKey(Key.O, true));
+        r.Hud.Frame(s => s.SetKey(Key.O, false));
+        Assert.False(global::Game.Modes.Autopilot.ScriptedPilot.Flying);
+        Assert.True(Shows("AutopilotOff"));
+    }
+
+    [Fact]
     public void A_modal_panel_takes_the_keys_and_the_flight_controls_stay_still_behind_it()
     {
         using var r = new Rig();

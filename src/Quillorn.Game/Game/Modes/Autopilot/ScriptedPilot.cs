@@ -83,7 +83,6 @@ public class ScriptedPilot : Behaviour
         _flapsOut = InputControl.Instance?.btn_flap_isActive?.activeSelf ?? false;
         _tick ??= Tick;
         InvokeRepeating("PilotTick", _tick, 0f, 0.02f);
-        Notice("AutopilotOn");
     }
 
     public void Disengage()
@@ -92,12 +91,7 @@ public class ScriptedPilot : Behaviour
         Engaged = false;
         CancelInvoke("PilotTick");
         InputControl.Instance?.SetDeviceStick(null);
-        Notice("AutopilotOff");
     }
-
-    /// <summary>Each switch says so on the HUD: the player must know who has the controls.</summary>
-    private static void Notice(string id)
-        => Game.Controllers.SceneController.Instance?.BtnPressTextManager?.AddText(id);
 
     // ---- what the pilot sees ------------------------------------------------------------------
 

@@ -310,6 +310,9 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
     private static void ShowButtonText(string id)
         => (SceneController.Instance?.BtnPressTextManager ?? FindObjectOfType<BtnPressTextManager>())?.AddText(id);
 
+    /// <summary>Says on the HUD that the scripted pilot took the controls or gave them back.</summary>
+    public static void Autopilot_Switched(bool on) => ShowButtonText(on ? "AutopilotOn" : "AutopilotOff");
+
     public void Flaps_StatusChange()
     {
         if (FlightLinks.CurrentAirplaneType() == AirParams.AirplaneType.SPAD_S7)

@@ -36,7 +36,14 @@ public sealed class DesktopFlightInput : Behaviour
         if (!panel && !Game.UI.Kit.NavigablePanel.ChangedThisFrame && KeyBindings.WasPressed(input, FlightAction.Pause)) onPause?.Invoke();
         var ic = InputControl.Instance;
         if (ic == null) return;
-        if (!paused && !panel && KeyBindings.WasPressed(input, FlightAction.Autopilot)) Game.Modes.Autopilot.ScriptedPilot.Toggle();
+        if (!paused && !panel && KeyBindings.WasPressed(input, FlightAction.Autopilot))
+        {
+            bool was = Game.Modes.Autopilot.ScriptedPilot.Flying;
+            Game.Modes.Autopilot.ScriptedPilot.Toggle();
+            // Each switch says so: otherwise only the stick moving by itself tells who flies.
+            bool now = Game.Modes.Autopilot.ScriptedPilot.Flying;
+            if (now != was) InputControl.Autopilot_Switched(now);
+        }
         // While the scripted pilot flies, the player's keys stay off the controls (pressing O takes over).
         if (Game.Modes.Autopilot.ScriptedPilot.Flying) { ReleaseHeld(ic); return; }
         // The key that closed a panel (Enter on "Continue" is also the bomb key) must not act in the flight too.
