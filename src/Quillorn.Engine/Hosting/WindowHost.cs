@@ -36,7 +36,9 @@ public static partial class WindowHost
         var oldAudio = rt.Audio;
         try
         {
-            OpenWindow(o);
+            WindowStartGuard.Begin(Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") ?? "");
+            try { OpenWindow(o); }
+            finally { WindowStartGuard.End(); }
             renderer = new RaylibRenderer(rt.AssetsDir);
             rt.Renderer = renderer;
             if (rt.InputBackend == null) { rt.InputBackend = new RaylibInputBackend(); ownInput = true; }
@@ -123,13 +125,15 @@ public static partial class WindowHost
         // so ask the X server first, and keep that connection: see X11Connection.
         if (x11 && !X11Connection.Hold(Environment.GetEnvironmentVariable("DISPLAY")!))
             throw new NoDisplayException($"there is no display to open a window on (DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be reached); --headless runs the game without one");
-        if (x11 && !wayland && !X11Connection.HasGlx(Environment.GetEnvironmentVariable("DISPLAY")!))
-            throw new NoDisplayException(NoOpenGlMessage(Environment.GetEnvironmentVariable("DISPLAY")!));
+        // Likewise a display without OpenGL: the window library reports it and then crashes.
+        // (Where a Wayland display is named too, the window library goes there and GLX is not asked.)
+        if (x11 && !wayland && X11Connection.OpenGlProblem(Environment.GetEnvironmentVariable("DISPLAY")!) is { } why)
+            throw new NoDisplayException(NoOpenGlMessage(Environment.GetEnvironmentVariable("DISPLAY")!, why));
     }
 
-    /// <summary>The line for a display that answers but has no OpenGL to draw with.</summary>
-    public static string NoOpenGlMessage(string display) =>
-        $"cannot open a window on display '{display}': it has no OpenGL (the GLX extension is missing); --headless runs the game without one";
+    /// <summary>The line for a display that answers but has no OpenGL to draw with; <paramref name="why"/> is what it lacks.</summary>
+    public static string NoOpenGlMessage(string display, string why) =>
+        $"cannot open a window on display '{display}': {why}; --headless runs the game without one";
 
     /// <summary>Whether the last window opened with multisampling.</summary>
     public static bool LastMsaa { get; private set; }

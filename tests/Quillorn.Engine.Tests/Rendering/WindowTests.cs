@@ -160,9 +160,9 @@ public sealed class WindowTests : IDisposable
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return;
         Assert.True(X11Connection.Hold(display));
-        Assert.True(X11Connection.HasGlx(display));        // the test display draws these tests' windows
-        Assert.True(X11Connection.HasGlx(":424242"));      // not held: cannot say, so the window library tries
-        var line = WindowHost.NoOpenGlMessage(":871");
+        Assert.Null(X11Connection.OpenGlProblem(display));    // the test display draws these tests' windows
+        Assert.Null(X11Connection.OpenGlProblem(":424242"));  // not held: cannot say, so the window library tries
+        var line = WindowHost.NoOpenGlMessage(":871", "the display offers no OpenGL (its X server has no GLX extension)");
         Assert.Contains("':871'", line, StringComparison.Ordinal);
         Assert.Contains("--headless", line, StringComparison.Ordinal);
         Assert.DoesNotContain("\n", line, StringComparison.Ordinal);

@@ -1,0 +1,106 @@
+using Frame;
+using Game.Airplane;
+using Game.Airplane.Controls;
+using Game.Load;
+using Game.Modes.Autopilot;
+using Managers;
+using Quillorn.Engine;
+using Quillorn.Game.Tests.Flight;
+using Xunit;
+
+namespace Quillorn.Game.Tests.Campaign;
+
+/// <summary>
+/// Cruise in a level makes no garbage: a long headless run must not pause for collections. A piece of
+/// the level coming or going builds or tears down objects (and switches its targets on), so the frames
+/// around a change of the live pieces are left out; every other frame must allocate nothing.
+/// </summary>
+public sealed class SteadyFlightAllocationTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillorn-alloc-" + Guid.NewGuid().ToString("N"));
+    private EngineRuntime? _rt;
+
+    private static void ResetAll()
+    {
+        FlightFixture.ResetStatics();
+        Singleton<MainSettingsManager>.ResetInstance();
+        Singleton<Menu.Settings.GameLoadParams>.ResetInstance();
+        Singleton<Menu.Settings.MenuLoadParams>.ResetInstance();
+        Singleton<MainDebugController>.ResetInstance();
+        Singleton<MenuLoader>.ResetInstance();
+        Singleton<global::Audio.AudioMixerController>.ResetInstance();
+        Singleton<global::Game.Controllers.SceneController>.ResetInstance();
+    }
+
+    public void Dispose()
+    {
+        _rt?.NotifyQuitting();
+        _rt?.Dispose();
+        ResetAll();
+        FlightSession.Campaign = false;
+        FlightSession.Autopilot = false;
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>Which pieces are live, as one number (no garbage to compute).</summary>
+    private static long LiveSignature(RuntimeLoadController streamer)
+    {
+        long sig = 0;
+        var pieces = streamer.levelsToLoad;
+        for (int i = 0; i < pieces.Length; i++)
+            if (pieces[i].isExisted) sig = sig * 31 + i + 1;
+        return sig;
+    }
+
+    [Fact]
+    public void Cruise_in_a_level_allocates_nothing_away_from_piece_changes()
+    {
+        ResetAll();
+        _rt = new EngineRuntime(new EngineOptions { Headless = true, DataDir = _dir });
+        var rt = _rt;
+        GameApp.Boot(rt, GameApp.FlightScene);
+        // As a --headless run: no window, so no pointer.
+        rt.Input.mousePresent = false;
+        var company = MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!;
+        company.TutorialCheckpointNumber = 1;
+        company.CheckpointNumber = 19;
+        Assert.Null(Quillorn.Tools.ModeFlight.Prepare(new Quillorn.Tools.ModeFlightOptions { Mode = "company", Checkpoint = 19, Autopilot = true }));
+        rt.Scenes.LoadSceneAsync(GameApp.FlightScene);
+        for (int i = 0; i < 20 && !MainAirplaneControlHelper.IsLoaded; i++) rt.Frame(0.02);
+        Assert.True(MainAirplaneControlHelper.IsLoaded);
+        ScriptedPilot.Current!.Engage();
+        var streamer = EngineObject.FindObjectOfType<RuntimeLoadController>()!;
+
+        // Take off and climb to cruise (40 s), then 30 s of cruise in the 0.1 s frames headless runs use.
+        for (int i = 0; i < 40 * 50; i++) rt.Frame(0.02);
+        Assert.Equal(ScriptedPilot.Phase.Cruise, ScriptedPilot.Current!.CurrentPhase);
+        const int Frames = 300, Margin = 10;
+        var bytes = new long[Frames];
+        var sigs = new long[Frames + 1];
+        sigs[0] = LiveSignature(streamer);
+        long prev = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            rt.Frame(0.1);
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            bytes[i] = now - prev;
+            sigs[i + 1] = LiveSignature(streamer);
+            prev = GC.GetAllocatedBytesForCurrentThread();
+        }
+        Assert.False(global::Game.Controllers.SceneController.AlreadyFinished);
+
+        int checkedFrames = 0;
+        var offenders = new List<string>();
+        for (int i = 0; i < Frames; i++)
+        {
+            bool nearChange = false;
+            for (int k = Math.Max(0, i - Margin); k <= Math.Min(Frames - 1, i + Margin) && !nearChange; k++)
+                nearChange = sigs[k] != sigs[k + 1];
+            if (nearChange) continue;
+            checkedFrames++;
+            if (bytes[i] != 0) offenders.Add($"frame {i}: {bytes[i]} bytes");
+        }
+        Assert.True(checkedFrames >= 200, $"only {checkedFrames} frames away from piece changes");
+        Assert.Empty(offenders);
+    }
+}
