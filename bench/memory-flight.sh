@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Resident memory of the game over a window flight under Xvfb.
-# Usage: bench/memory-flight.sh [MINUTES=10] [AIRPLANE=B29] [OUTDIR=/tmp/quillorn-memory] (QUILLORN_BIN: another build)
-# Build first: dotnet build -c Release src/Quillorn. Flies with the keyboard (full throttle, then a
-# shallow climb), samples VmRSS every 10 s and prints the growth after the first minute. Keeps
-# /proc smaps every minute and a picture of the end in OUTDIR, so a growing mapping can be found.
+# Usage: bench/memory-flight.sh [MINUTES=10] [AIRPLANE=JU88] [OUTDIR=/tmp/quillorn-memory] (QUILLORN_BIN: another build)
+# Build first: dotnet build -c Release src/Quillorn. Flies the scripted flight (half throttle, the
+# stick 4 degrees up: the Ju 88's fuel lasts eleven minutes that way, low over the streamed ground),
+# samples VmRSS every 10 s and prints the growth after the first minute. Keeps /proc smaps every
+# minute and a picture of the end in OUTDIR, so a growing mapping can be found.
 set -eu
-minutes=${1:-10}; plane=${2:-B29}; out=${3:-/tmp/quillorn-memory}
+minutes=${1:-10}; plane=${2:-JU88}; out=${3:-/tmp/quillorn-memory}
 root=$(cd "$(dirname "$0")/.." && pwd)
 bin=${QUILLORN_BIN:-$root/src/Quillorn/bin/Release/net10.0/Quillorn}
 [ -x "$bin" ] || { echo "build first: dotnet build -c Release src/Quillorn"; exit 1; }
@@ -15,15 +16,7 @@ if [ -z "${QUILLORN_MEMORY_INNER:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$minutes" "$plane" "$out"
 fi
 seconds=$(( minutes * 60 + 40 ))
-"$bin" --data-dir "$out/data" --fly "$plane" --seconds "$seconds" >"$out/game.log" 2>&1 & gpid=$!
-win=""
-for _ in $(seq 1 60); do win=$(xdotool search --name Quillorn 2>/dev/null | head -1) && [ -n "$win" ] && break; sleep 0.5; done
-[ -n "$win" ] || { echo "no game window"; kill $gpid; exit 1; }
-xdotool windowfocus "$win" 2>/dev/null || true
-sleep 1
-# Full throttle, brakes off by the engine's pull, then the stick up and to the right: a steady climb.
-xdotool keydown e; sleep 3; xdotool keyup e
-xdotool keydown d keydown w; sleep 0.25; xdotool keyup w; sleep 0.4; xdotool keyup d
+"$bin" --data-dir "$out/data" --fly "$plane" --throttle 0.5 --stick 4 --stick-after 4 --seconds "$seconds" >"$out/game.log" 2>&1 & gpid=$!
 rss() { awk '/VmRSS/{print $2}' /proc/$gpid/status 2>/dev/null || echo 0; }
 echo "time_s rss_kb" > "$out/rss.txt"
 t=0; first=""; last=""
