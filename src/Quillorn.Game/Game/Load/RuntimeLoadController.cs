@@ -16,6 +16,8 @@ public sealed class LoadData
     /// <summary>The piece's asset name under "Levels/".</summary>
     public string prefab = "";
     public GameObject? currentInstance;
+    /// <summary>The piece built once at start; switched on as <see cref="currentInstance"/> and off again.</summary>
+    public GameObject? prebuilt;
     public string obj_name = "";
 
     public bool isExisted => currentInstance != null && currentInstance;
@@ -41,7 +43,8 @@ public sealed class LoadData
 
 /// <summary>
 /// Streams level pieces by the tracked object's x: every 0.02 s each piece is loaded as the airplane
-/// nears it and destroyed behind it, in whichever direction the airplane faces.
+/// nears it and dropped behind it, in whichever direction the airplane faces. Every piece is built once
+/// when the streamer starts and then only switched on and off, so crossing pieces builds nothing.
 /// </summary>
 public class RuntimeLoadController : Behaviour, IUpdatable
 {
@@ -76,26 +79,62 @@ public class RuntimeLoadController : Behaviour, IUpdatable
         {
             var child = t.GetChild(c).gameObject;
             foreach (var d in levelsToLoad)
-                if (d.obj_name == child.name && !d.isExisted) { d.SaveInstance(child, PieceTag); break; }
+                if (d.obj_name == child.name && !d.isExisted) { d.SaveInstance(child, PieceTag); d.prebuilt = child; break; }
         }
+        Prebuild();
         if (startPosition?.Invoke() is Vector2 start) LoadAround(start.X);
         IStartUpdate();
     }
 
-    /// <summary>Makes every piece whose windows reach <paramref name="x"/> at once (the ground under a start).</summary>
+    // Built switched on so every part wakes and starts with the scene (a first switch-on later would
+    // make the parts' start-up garbage mid-flight); the first tick switches off what is not wanted.
+    private void Prebuild()
+    {
+        foreach (var d in levelsToLoad)
+        {
+            if (d.prebuilt != null && d.prebuilt) continue;
+            if (Resources.Load(LevelsPath + "/" + d.prefab) is not Prefab p) continue;
+            var go = EngineObject.Instantiate(p, transform);
+            go.transform.localPosition = d.loadposition;
+            go.transform.localRotation = 0f;
+            go.name = d.obj_name;
+            go.tag = PieceTag;
+            d.prebuilt = go;
+        }
+        _settle = true;
+    }
+
+    // Pieces still on from the build wait for the first tick to be switched off.
+    private bool _settle;
+
+    /// <summary>Makes every piece whose windows reach <paramref name="x"/> live at once (the ground under a start).</summary>
     public void LoadAround(float x)
     {
         foreach (var d in levelsToLoad)
-            if (!d.isExisted && x >= d.x_load - d.x_delta && x <= d.x_remove + d.x_delta) Create(d, Resources.Load(LevelsPath + "/" + d.prefab));
+            if (!d.isExisted && x >= d.x_load - d.x_delta && x <= d.x_remove + d.x_delta) SwitchOn(d);
     }
 
-    private void Create(LoadData piece, object? asset)
+    private void SwitchOn(LoadData piece)
     {
-        if (asset is not Prefab p || piece.isExisted) return;
-        var go = EngineObject.Instantiate(p, transform);
-        go.transform.localPosition = piece.loadposition;
-        go.transform.localRotation = 0f;
-        piece.SaveInstance(go, PieceTag);
+        if (piece.isExisted) return;
+        if (piece.prebuilt == null || !piece.prebuilt)
+        {
+            // Not built (asset missing at start, or the piece was destroyed from outside): build it now.
+            piece.prebuilt = null;
+            if (Resources.Load(LevelsPath + "/" + piece.prefab) is not Prefab p) return;
+            var go = EngineObject.Instantiate(p, transform);
+            go.transform.localPosition = piece.loadposition;
+            go.transform.localRotation = 0f;
+            piece.prebuilt = go;
+        }
+        piece.prebuilt.SetActive(true);
+        piece.SaveInstance(piece.prebuilt, PieceTag);
+    }
+
+    private static void SwitchOff(LoadData piece)
+    {
+        piece.currentInstance?.SetActive(false);
+        piece.currentInstance = null;
     }
 
     public void IStartUpdate()
@@ -119,40 +158,21 @@ public class RuntimeLoadController : Behaviour, IUpdatable
 
     public void Step(float x, bool forward)
     {
+        if (_settle)
+        {
+            _settle = false;
+            foreach (var d in levelsToLoad)
+                if (!d.isExisted && d.prebuilt != null && d.prebuilt) d.prebuilt.SetActive(false);
+        }
         for (int i = 0; i < levelsToLoad.Length; i++)
         {
             var d = levelsToLoad[i];
             if (d.isExisted)
             {
-                if (d.needRemove(x, forward))
-                {
-                    Destroy(d.currentInstance!);
-                    d.currentInstance = null;
-                }
+                if (d.needRemove(x, forward)) SwitchOff(d);
             }
-            else if (d.needLoad(x, forward))
-            {
-                var piece = d;
-                var req = Resources.LoadAsync(LevelsPath + "/" + d.prefab);
-                // A second request may arrive for a piece that came meanwhile: Create keeps one.
-                req.completed += op =>
-                {
-                    if (this != null && this) Create(piece, ((ResourceRequest)op).asset);
-                };
-            }
-            else if (x >= d.x_load && x <= d.x_remove && !_pending.Contains(d))
-            {
-                // The ground under the airplane is never missing, even after a jump past a window.
-                _pending.Add(d);
-                var piece = d;
-                Resources.LoadAsync(LevelsPath + "/" + d.prefab).completed += op =>
-                {
-                    _pending.Remove(piece);
-                    if (this != null && this) Create(piece, ((ResourceRequest)op).asset);
-                };
-            }
+            // The ground under the airplane is never missing, even after a jump past a window.
+            else if (d.needLoad(x, forward) || (x >= d.x_load && x <= d.x_remove)) SwitchOn(d);
         }
     }
-
-    private readonly List<LoadData> _pending = new();
 }
