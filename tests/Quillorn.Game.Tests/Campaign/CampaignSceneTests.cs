@@ -2,6 +2,7 @@ using Frame;
 using Game.Airplane;
 using Game.Airplane.Controls;
 using Game.ControlPoint;
+using Game.Levels;
 using Game.Load;
 using Game.UI.EndPanels;
 using Managers;
@@ -128,6 +129,9 @@ public sealed class CampaignSceneTests : IDisposable
         RepairPointControl.onTutorialRepaired += count;
         try
         {
+            // The take-off page is up from the start: read it first.
+            rt.RunSeconds(1.2, 50);
+            global::Game.Modes.Tutorial.TutorialController.Instance!.ClosePanel();
             PutAt("Repair_0");
             rt.RunSeconds(3, 50);
             Assert.Equal(1, repaired);
@@ -158,6 +162,80 @@ public sealed class CampaignSceneTests : IDisposable
         Assert.Equal(Content.Levels.LevelBounds.ReasonKey, global::Game.Fight.AfterEffect.AE_GameOver.FailReason);
         // The flat ground beyond the level's end is still under the airplane.
         Assert.True(MainAirplaneController.Instance!.Height > -1f);
+    }
+
+    /// <summary>The floating notices up on the HUD now, by id.</summary>
+    private static List<string> Notices()
+        => EngineObject.FindObjectOfType<global::Game.UI.BtnPressTextManager>(true)!.LiveTexts
+            .Where(g => g != null && g.activeSelf).Select(g => g.name).ToList();
+
+    [Fact]
+    public void Heading_for_the_level_end_warns_first_and_a_turn_back_keeps_the_flight()
+    {
+        var rt = Start(checkpoint: 1, reached: 1);
+        var bounds = EngineObject.FindObjectOfType<Content.Levels.LevelBounds>(false)!;
+        var body = MainAirplaneController.Instance!.GetComponent<Rigidbody2D>()!;
+        // Inside the level, close to its start and flying towards it: a warning, no end.
+        body.position = new System.Numerics.Vector2(bounds.minX + 120f, body.position.Y + 60f);
+        body.velocity = new System.Numerics.Vector2(-15f, 0f);
+        rt.RunSeconds(1.2, 50);
+        Assert.True(bounds.Warnings > 0);
+        Assert.Contains(Content.Levels.LevelBounds.WarningId, Notices());
+        Assert.Empty(_ends);
+        // Turned round in time: the flight goes on and the warning stops.
+        int warned = bounds.Warnings;
+        body.position = new System.Numerics.Vector2(bounds.minX + 150f, body.position.Y);
+        body.velocity = new System.Numerics.Vector2(15f, 0f);
+        rt.RunSeconds(2, 50);
+        Assert.Equal(warned, bounds.Warnings);
+        Assert.Empty(_ends);
+        // Flying away from the middle of the level says nothing.
+        Assert.True(bounds.maxX - bounds.minX > 2 * bounds.warnDistance);
+    }
+
+    [Fact]
+    public void The_tutorial_take_off_page_shows_on_the_runway_before_the_airplane_moves()
+    {
+        var rt = Start(checkpoint: 0, reached: 0, mode: "tutorial");
+        rt.RunSeconds(1.5, 50);
+        var tutorial = global::Game.Modes.Tutorial.TutorialController.Instance!;
+        Assert.True(tutorial.PanelOpen);
+        Assert.Equal(1, tutorial.PanelsShown);
+        var c = MainAirplaneController.Instance!;
+        Assert.True(c.Speed.Length() < 0.5f, $"speed {c.Speed.Length()}");
+        Assert.True(c.Height < 1f, $"height {c.Height}");
+
+        // The pages come in order along the way, the first behind the start, none over the repair strip
+        // (a page there would freeze an airplane that is landing).
+        var level = LevelFile.LoadAll(Quillorn.Engine.Platform.DataFolders.FindAssets())[0];
+        var xs = level.triggers.Select(t => t.x).ToList();
+        Assert.Equal(xs.OrderBy(x => x), xs);
+        Assert.True(xs[0] <= c.transform.position.X);
+        var strip = level.repair!;
+        Assert.DoesNotContain(xs, x => MathF.Abs(x - strip.x) <= strip.length / 2);
+    }
+
+    [Fact]
+    public void The_scripted_pilot_never_asks_a_fixed_gear_to_move_and_its_lamp_is_lit_while_it_flies()
+    {
+        var rt = Start(checkpoint: 0, reached: 0, mode: "tutorial");
+        Assert.Equal(global::Game.Airplane.Params.AirplaneType.SPAD_S7, AirplaneLoadController.CurrentType);
+        var lamp = EngineObject.FindObjectOfType<global::Game.UI.FlightHud>(false)!.AutopilotLamp;
+        rt.RunFrames(2, 50);
+        Assert.False(lamp.Lit);
+        global::Game.Modes.Autopilot.ScriptedPilot.Current!.Engage();
+        rt.RunFrames(2, 50);
+        Assert.True(lamp.Lit);
+        // Take-off, climb past the gear height and on: not one "fixed gear" notice.
+        for (int s = 0; s < 40; s++)
+        {
+            rt.RunSeconds(1, 50);
+            Assert.DoesNotContain("GearFixed", Notices());
+        }
+        Assert.True(MainAirplaneController.Instance!.Height > 25f);
+        global::Game.Modes.Autopilot.ScriptedPilot.Toggle();
+        rt.RunFrames(2, 50);
+        Assert.False(lamp.Lit);
     }
 
     [Fact]

@@ -195,15 +195,31 @@ public sealed class LevelBounds : Behaviour
 {
     public float minX, maxX;
     public const string ReasonKey = "end.leftLevel";
+    public const string WarningId = "LevelEnd";
 
     protected override void Start() => InvokeRepeating(nameof(Check), 0.5f, 0.5f);
+
+    /// <summary>How far inside an end the "turn back" notice starts, world units (some seconds of flight).</summary>
+    public float warnDistance = 250f;
+
+    /// <summary>Times the "turn back" notice was raised this flight.</summary>
+    public int Warnings { get; private set; }
 
     private void Check()
     {
         var c = MainAirplaneController.Instance;
         if (c == null) return;
-        float x = c.transform.position.X;
-        if (x >= minX && x <= maxX) return;
+        float x = c.transform.position.X, vx = c.Speed.X;
+        if (x >= minX && x <= maxX)
+        {
+            // Heading for an end: say so while there is still room to turn; the notice stays up while it holds.
+            if ((x < minX + warnDistance && vx < 0f) || (x > maxX - warnDistance && vx > 0f))
+            {
+                Warnings++;
+                Game.Controllers.SceneController.Instance?.BtnPressTextManager?.AddText(WarningId);
+            }
+            return;
+        }
         CancelInvoke(nameof(Check));
         c.Helper?.gameOverController?.FailWithReason(ReasonKey);
     }

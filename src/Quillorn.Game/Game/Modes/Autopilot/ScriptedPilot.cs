@@ -320,7 +320,8 @@ public class ScriptedPilot : Behaviour
 
     private void SetGear(InputControl ic, bool down)
     {
-        if (GearComponent.Instance == null || _gearFixed) return;
+        // A fixed gear is never asked to move: the press would only raise the "fixed gear" notice.
+        if (GearComponent.Instance == null || _gearFixed || AirplaneFlightFigures.HasFixedGear(AirplaneLoadController.CurrentType)) return;
         bool isDown = GearComponent.EnableStatus == GearComponent.GearEnableStatus.On;
         if (isDown == down) return;
         ic.Gear_StatusChange();
@@ -344,7 +345,7 @@ public class ScriptedPilot : Behaviour
     }
 }
 
-/// <summary>What a pilot knows of an airplane type from its flight manual: when it flies and whether it has flaps.</summary>
+/// <summary>What a pilot knows of an airplane type from its flight manual: when it flies, whether it has flaps and a retractable gear.</summary>
 public static class AirplaneFlightFigures
 {
     public static float TakeOffSpeed(Airplane.Params.AirplaneType t) => t switch
@@ -357,4 +358,7 @@ public static class AirplaneFlightFigures
     };
 
     public static bool HasFlaps(Airplane.Params.AirplaneType t) => t != Airplane.Params.AirplaneType.SPAD_S7;
+
+    /// <summary>The SPAD's wheels are fixed; every other type retracts its gear.</summary>
+    public static bool HasFixedGear(Airplane.Params.AirplaneType t) => t == Airplane.Params.AirplaneType.SPAD_S7;
 }
