@@ -194,23 +194,6 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void The_hud_lamp_is_lit_while_the_scripted_pilot_flies()
-    {
-        using var rig = new HudRig();
-        var hud = FlightHud.Build();
-        var pilot = new GameObject("pilot").AddComponent<global::Game.Modes.Autopilot.ScriptedPilot>();
-        rig.Frame();
-        var lamp = hud.Widgets.Single(w => w.Name == "autopilot lamp").Rect.gameObject;
-        Assert.False(lamp.activeSelf);
-        pilot.Engage();
-        rig.Frame();
-        Assert.True(lamp.activeSelf);
-        pilot.Disengage();
-        rig.Frame();
-        Assert.False(lamp.activeSelf);
-    }
-
-    [Fact]
     public void A_modal_panel_takes_the_keys_and_the_flight_controls_stay_still_behind_it()
     {
         using var r = new Rig();

@@ -38,6 +38,8 @@ internal sealed class HudRig : IDisposable
         global::Game.UI.Kit.GameTheme.Register();
         Rt = new EngineRuntime(new EngineOptions { DataDir = Path.Combine(Path.GetTempPath(), "quillorn-hud-tests") });
         Rt.InputBackend = Input;
+        // A scripted pilot left flying by an earlier test would keep every key off the controls.
+        global::Game.Modes.Autopilot.ScriptedPilot.Current?.Disengage();
     }
 
     public static void ResetStatics()
@@ -48,8 +50,6 @@ internal sealed class HudRig : IDisposable
         Singleton<TutorialController>.ResetInstance();
         RadialSlider.ResetStatic();
         FlightLinks.Reset();
-        // A scripted pilot left flying by an earlier test would keep every key off the controls.
-        global::Game.Modes.Autopilot.ScriptedPilot.Current?.Disengage();
     }
 
     /// <summary>Runs one 1/60 s frame, feeding <paramref name="input"/> first.</summary>

@@ -19,7 +19,6 @@ public sealed class HudInstruments
     private readonly HudParts _parts;
     private Text _speedText = null!, _heightText = null!, _bombsText = null!;
     private Image _speedFill = null!;
-    private GameObject _autopilotLamp = null!;
     private readonly List<(FireInfo Info, Text Type, Text Ammo)> _ammo = new();
     private readonly List<int> _ammoRevisions = new();
     private int _revision = -1;
@@ -46,7 +45,6 @@ public sealed class HudInstruments
         var right = HudParts.Stack(root, "Armament", TextAnchor.UpperRight, AnchoredStackLayout.Direction.Vertical, new Padding(GameTheme.Margin), 8);
         BuildAmmoPanels(right);
         BuildBombPanel(right);
-        BuildAutopilotLamp(right);
         right.Layout();
 
         var middle = HudParts.Stack(root, "Middle", TextAnchor.UpperCenter, AnchoredStackLayout.Direction.Vertical, new Padding(0, 0, 20, 0), 20);
@@ -155,20 +153,6 @@ public sealed class HudInstruments
         _parts.Widget("bombs", rt);
     }
 
-    // Lit while the scripted pilot has the controls: the stick moving by itself says too little.
-    private void BuildAutopilotLamp(Component parent)
-    {
-        var rt = Box(parent, "Autopilot", new Vector2(200, 44));
-        var bg = Img(rt, ImageShape.RoundedRect, GameTheme.Glass);
-        bg.cornerRadius = 12f;
-        bg.outlineWidth = 2f;
-        bg.outlineColor = GameTheme.Orange;
-        Label(rt, "autopilot text", "hud.autopilot", Vector2.Zero, new Vector2(184, 36), 24, GameTheme.Orange, bold: true);
-        _autopilotLamp = rt.gameObject;
-        _autopilotLamp.SetActive(false);
-        _parts.Widget("autopilot lamp", rt);
-    }
-
     private void BuildPauseButton(Component parent, Action onPause)
     {
         var rt = Box(parent, "Pause button", new Vector2(72, 72));
@@ -210,8 +194,6 @@ public sealed class HudInstruments
     public void Sync()
     {
         var ui = _hud;
-        bool pilot = Game.Modes.Autopilot.ScriptedPilot.Flying;
-        if (_autopilotLamp.activeSelf != pilot) _autopilotLamp.SetActive(pilot);
         _speedFill.fillAmount = ui.SpeedDialFill;
         _speedFill.color = Color.Lerp(GameTheme.Cream, GameTheme.Orange, ui.SpeedDialColor.r);
         if (ui.Revision != _revision)
