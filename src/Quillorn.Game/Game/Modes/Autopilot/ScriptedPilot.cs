@@ -89,6 +89,8 @@ public class ScriptedPilot : Behaviour
     {
         if (!Engaged) return;
         Engaged = false;
+        // A pilot outliving its engine (a finished session) has no ticks left to cancel.
+        if (!Quillorn.Engine.EngineRuntime.HasCurrent) return;
         CancelInvoke("PilotTick");
         InputControl.Instance?.SetDeviceStick(null);
     }
