@@ -220,12 +220,12 @@ public sealed class CampaignSceneTests : IDisposable
     {
         var rt = Start(checkpoint: 0, reached: 0, mode: "tutorial");
         Assert.Equal(global::Game.Airplane.Params.AirplaneType.SPAD_S7, AirplaneLoadController.CurrentType);
-        var lamp = EngineObject.FindObjectOfType<global::Game.UI.FlightHud>(false)!.Widgets.Single(w => w.Name == "autopilot lamp").Rect.gameObject;
+        var lamp = EngineObject.FindObjectOfType<global::Game.UI.FlightHud>(false)!.AutopilotLamp;
         rt.RunFrames(2, 50);
-        Assert.False(lamp.activeSelf);
+        Assert.False(lamp.Lit);
         global::Game.Modes.Autopilot.ScriptedPilot.Current!.Engage();
         rt.RunFrames(2, 50);
-        Assert.True(lamp.activeSelf);
+        Assert.True(lamp.Lit);
         // Take-off, climb past the gear height and on: not one "fixed gear" notice.
         for (int s = 0; s < 40; s++)
         {
@@ -235,7 +235,7 @@ public sealed class CampaignSceneTests : IDisposable
         Assert.True(MainAirplaneController.Instance!.Height > 25f);
         global::Game.Modes.Autopilot.ScriptedPilot.Toggle();
         rt.RunFrames(2, 50);
-        Assert.False(lamp.activeSelf);
+        Assert.False(lamp.Lit);
     }
 
     [Fact]

@@ -37,6 +37,7 @@ public sealed class FlightHud : Behaviour
     public Animator KillScoreAnimator => _instruments.KillScoreAnimator;
     public FlightPause Pause { get; private set; } = null!;
     public FlightExit Exit { get; private set; } = null!;
+    public AutopilotLamp AutopilotLamp { get; private set; } = null!;
 
     /// <summary>The always-visible widgets by name (what must not overlap).</summary>
     public IReadOnlyList<(string Name, RectTransform Rect)> Widgets => _parts.Widgets;
@@ -101,6 +102,7 @@ public sealed class FlightHud : Behaviour
         controls.Build(root);
         Throttle = controls.Throttle;
         (ButtonTexts, DamageTexts) = FloatingTexts.Build(root);
+        AutopilotLamp = global::Game.UI.Hud.AutopilotLamp.Build(root);
 
         PausePanels = PauseMenuView.Build(root, () => SetPaused(false), show => Pause.ShowBindings(show), Exit.QuitFromPause);
         PauseMenu = PausePanels.Menu;
