@@ -146,7 +146,50 @@ public abstract partial class Collider2D : Component
     internal override void OnActiveChanged(bool active)
     {
         _active = active;
+        if (!active && Park()) return;
+        if (active && Unpark()) return;
         Refresh();
+    }
+
+    // A collider keeps its shape while its object is switched off (a streamed level piece, a target far
+    // from the camera): the host body is only disabled (its own static body here, a rigidbody switched
+    // off with it by the rigidbody), so switching the object on again builds nothing.
+    private bool _parked;
+
+    private bool Park()
+    {
+        if (_parked || _detached || World == null || Fixtures.Count == 0) return false;
+        if (_attached != null) { if (_attached.gameObject.activeInHierarchy) return false; }
+        else if (_staticBody?.World == null) return false;
+        _parked = true;
+        if (_attached == null) _staticBody!.Enabled = false;
+        World.RemoveLiveCollider(this);
+        World.Contacts.OnColliderRemoved(this);
+        return true;
+    }
+
+    private bool Unpark()
+    {
+        if (!_parked) return false;
+        _parked = false;
+        if (!Wanted) return false;
+        var rb = FindBody();
+        if (rb != _attached) return false;
+        if (rb != null)
+        {
+            if (rb.PlacementOf(transform) != _placement) return false;
+        }
+        else
+        {
+            if (_staticBody?.World == null || Matrix3x2.CreateScale(transform.lossyScale) != _placement) return false;
+            var pos = transform.position.ToAether();
+            float rot = transform.rotation * PhysicsConvert.Deg2Rad;
+            if (_staticBody.Position != pos || _staticBody.Rotation != rot) _staticBody.SetTransform(pos, rot);
+            _staticBody.Enabled = true;
+        }
+        SyncFilterAndMaterial();
+        World!.AddLiveCollider(this);
+        return true;
     }
 
     internal override void OnDetached()
@@ -165,6 +208,7 @@ public abstract partial class Collider2D : Component
     /// <summary>Brings the simulation in line with enabled/active: build the shape or take it out.</summary>
     internal void Refresh()
     {
+        _parked = false;
         if (Wanted) Rebuild();
         else RemoveFromSimulation(notifyExits: true);
     }
@@ -182,6 +226,8 @@ public abstract partial class Collider2D : Component
     /// <summary>Shape parameters changed: rebuild if the collider is in the simulation.</summary>
     protected void MarkShapeDirty()
     {
+        // A parked shape is stale now: it is built anew when the object comes back.
+        if (_parked) { _parked = false; RemoveFromSimulation(notifyExits: false); }
         if (Wanted) Rebuild();
     }
 
@@ -221,7 +267,11 @@ public abstract partial class Collider2D : Component
             var pos = transform.position;
             float rot = transform.rotation * PhysicsConvert.Deg2Rad;
             if (_staticBody == null) { _staticBody = world.Aether.CreateBody(pos.ToAether(), rot, BodyType.Static); _staticBody.Tag = this; }
-            else _staticBody.SetTransform(pos.ToAether(), rot);
+            else
+            {
+                _staticBody.SetTransform(pos.ToAether(), rot);
+                _staticBody.Enabled = true;
+            }
             host = _staticBody;
             _placement = Matrix3x2.CreateScale(transform.lossyScale);
         }
@@ -343,6 +393,8 @@ public abstract partial class Collider2D : Component
     /// <summary>A body appeared or went away above this collider: join the right one.</summary>
     internal void ReattachIfNeeded()
     {
+        // The body a parked shape sits on is changing: it is built anew when the object comes back.
+        if (_parked && !Wanted) { _parked = false; RemoveFromSimulation(notifyExits: false); return; }
         if (!Wanted) return;
         if (FindBody() != _attached || LiveIndex < 0) Rebuild();
     }

@@ -11,9 +11,9 @@ using Xunit;
 namespace Quillorn.Game.Tests.Campaign;
 
 /// <summary>
-/// Cruise in a level makes no garbage: a long headless run must not pause for collections. A piece of
-/// the level coming or going builds or tears down objects (and switches its targets on), so the frames
-/// around a change of the live pieces are left out; every other frame must allocate nothing.
+/// Cruise in a level makes no garbage: a long headless run must not pause for collections. The pieces
+/// of the level are built once with the scene and only switched on and off, so every frame, those where
+/// a piece comes or goes included, must allocate nothing.
 /// </summary>
 public sealed class CampaignCruiseAllocationTests : IDisposable
 {
@@ -53,7 +53,7 @@ public sealed class CampaignCruiseAllocationTests : IDisposable
     }
 
     [Fact]
-    public void Cruise_in_a_level_allocates_nothing_away_from_piece_changes()
+    public void Cruise_in_a_level_allocates_nothing_on_any_frame()
     {
         ResetAll();
         _rt = new EngineRuntime(new EngineOptions { Headless = true, DataDir = _dir });
@@ -74,7 +74,7 @@ public sealed class CampaignCruiseAllocationTests : IDisposable
         // Take off and climb to cruise (40 s), then 30 s of cruise in the 0.1 s frames headless runs use.
         for (int i = 0; i < 40 * 50; i++) rt.Frame(0.02);
         Assert.Contains(ScriptedPilot.Current!.CurrentPhase, new[] { ScriptedPilot.Phase.Climb, ScriptedPilot.Phase.Cruise });
-        const int Frames = 300, Margin = 10;
+        const int Frames = 300;
         var bytes = new long[Frames];
         var sigs = new long[Frames + 1];
         sigs[0] = LiveSignature(streamer);
@@ -89,19 +89,15 @@ public sealed class CampaignCruiseAllocationTests : IDisposable
         }
         Assert.False(global::Game.Controllers.SceneController.AlreadyFinished);
 
-        int checkedFrames = 0;
         var offenders = new List<string>();
+        int changes = 0;
         for (int i = 0; i < Frames; i++)
         {
-            bool nearChange = false;
-            for (int k = Math.Max(0, i - Margin); k <= Math.Min(Frames - 1, i + Margin) && !nearChange; k++)
-                nearChange = sigs[k] != sigs[k + 1];
-            if (nearChange) continue;
-            checkedFrames++;
-            if (bytes[i] != 0) offenders.Add($"frame {i}: {bytes[i]} bytes");
+            if (sigs[i] != sigs[i + 1]) changes++;
+            if (bytes[i] != 0) offenders.Add($"frame {i}: {bytes[i]} bytes{(sigs[i] != sigs[i + 1] ? " (piece change)" : "")}");
         }
-        // Pieces change every 7–16 s here; most of the 300 frames are steady.
-        Assert.True(checkedFrames >= 150, $"only {checkedFrames} frames away from piece changes");
+        // Pieces change every 7–16 s here: the window must cross some, or it shows nothing about them.
+        Assert.True(changes >= 2, $"only {changes} changes of the live pieces in {Frames} frames");
         Assert.Empty(offenders);
     }
 }
