@@ -107,6 +107,39 @@ public sealed class QueryTests : PhysicsFixture
         Assert.Null(Physics2D.OverlapCircle(new Vector2(3, 0), 1));
     }
 
+    // A collider switched off with its object (or its parent) keeps its shape for a cheap switch-on: it
+    // must still be out of the world while off, and back where the object is now, with its new size.
+    [Theory]
+    [InlineData(false, false)] // on its own static body
+    [InlineData(true, false)]  // on a static rigidbody of the same object
+    [InlineData(false, true)]  // the parent is switched off
+    [InlineData(true, true)]
+    public void A_collider_switched_off_and_on_is_gone_meanwhile_and_back_where_its_object_is(bool withBody, bool viaParent)
+    {
+        var root = new GameObject("Piece");
+        var w = Wall("Wall", 3, 0);
+        w.transform.SetParent(root.transform);
+        if (withBody) w.gameObject.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
+        var off = viaParent ? root : w.gameObject;
+        for (int round = 0; round < 2; round++)
+        {
+            off.SetActive(false);
+            Assert.False(Physics2D.Raycast(Vector2.Zero, Vector2.UnitX));
+            Assert.Null(Physics2D.OverlapCircle(new Vector2(3, 0), 1));
+            off.SetActive(true);
+            Assert.Equal(2.5f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX).distance, 3);
+        }
+        // Moved or resized while off: found at the new place and size.
+        off.SetActive(false);
+        root.transform.position = new Vector2(2, 0);
+        off.SetActive(true);
+        Assert.Equal(5f - 0.5f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX).distance, 3);
+        off.SetActive(false);
+        w.size = new Vector2(3, 4);
+        off.SetActive(true);
+        Assert.Equal(5f - 1.5f, Physics2D.Raycast(Vector2.Zero, Vector2.UnitX).distance, 3);
+    }
+
     [Theory]
     [InlineData(1.5f, 0f, 0.9f, false)]   // box: beside its side
     [InlineData(1.5f, 0f, 1.1f, true)]
