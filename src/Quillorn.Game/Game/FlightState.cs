@@ -47,6 +47,7 @@ public static class FlightState
         Singleton<AirplaneLoadController>.ResetInstance();
         Singleton<DistanceController>.ResetInstance();
         Singleton<SceneController>.ResetInstance();
+        Singleton<Controllers.RuntimeResourcesController>.ResetInstance();
         Singleton<LevelLoadController>.ResetInstance();
         Singleton<Modes.Company.LevelDuration>.ResetInstance();
         Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();

@@ -80,6 +80,10 @@ public sealed class CampaignSceneTests : IDisposable
         rt.RunSeconds(8, 50);
         Assert.Empty(_ends);
         Assert.False(global::Game.Controllers.SceneController.AlreadyFinished);
+        // The flight scene hands out its hit effect to whoever asks at run time.
+        var hit = new global::Game.Load.RuntimeResource();
+        global::Game.Controllers.RuntimeResourcesController.Instance!.SetUp(ref hit, global::Game.Controllers.RuntimeResourceType.BulletHit);
+        Assert.Equal(global::Content.Airplanes.AirplaneBuilder.FxBulletHit, hit.Resource?.Name);
     }
 
     [Fact]

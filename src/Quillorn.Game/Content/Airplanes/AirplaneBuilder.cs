@@ -40,6 +40,16 @@ public static class AirplaneBuilder
 
     public const string FxFire = "FX/Fire", FxFuelExplosion = "FX/FuelExplosion", FxCrashExplosion = "FX/CrashExplosion";
 
+    public const string FxBulletHit = "FX/BulletHit";
+
+    /// <summary>A hit on armor: a puff of sparks where the round struck. The flight scenes hand it out at run time.</summary>
+    public static readonly Prefab BulletHitPrefab = new(FxBulletHit, go =>
+    {
+        var sparks = go.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
+        sparks.sortingLayerID = SortingLayer.EffectsId;
+        EngineObject.Destroy(go, 1f);
+    });
+
     /// <summary>The airplane effects for the resource store: burning engine, fuel explosion, crash.</summary>
     public static IEnumerable<Prefab> EffectPrefabs()
     {
@@ -58,6 +68,7 @@ public static class AirplaneBuilder
             sparks.sortingLayerID = SortingLayer.EffectsId;
             EngineObject.Destroy(go, 2f);
         });
+        yield return BulletHitPrefab;
         foreach (var name in new[] { FxFuelExplosion, FxCrashExplosion })
             yield return new Prefab(name, go =>
             {

@@ -40,6 +40,10 @@ public static class CompanyScene
         RegisterScenarioContainers();
 
         new GameObject("SceneController").AddComponent<SceneController>();
+        new GameObject("RuntimeResourcesController").AddComponent<Game.Controllers.RuntimeResourcesController>().typedResources =
+        [
+            new() { Type = Game.Controllers.RuntimeResourceType.BulletHit, objects = [AirplaneBuilder.BulletHitPrefab] },
+        ];
         var design = AirplaneCatalog.Get(AirplaneLoadController.Airplane);
         float restY = AirplaneBuilder.RestPose(design, 0f).Position.Y;
 
