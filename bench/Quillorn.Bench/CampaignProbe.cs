@@ -61,6 +61,24 @@ public static class CampaignProbe
                 for (int i = 0; i < 100; i++) rt.Frame(0.1, draw: false);
                 Console.WriteLine($"  {what}: {10000 / w.Elapsed.TotalMilliseconds:F0}x");
             }
+            // The runtime keeps compiling hotter code better during the first seconds, so a part switched
+            // off late in the series looks dearer than it is; with DOTNET_TieredCompilation=0 every part is
+            // measured on finished code, and QUILLORN_PROBE_AB=1 switches the HUD parts off and on again in turn.
+            if (Environment.GetEnvironmentVariable("DOTNET_TieredCompilation") != "0")
+                Console.WriteLine("  (tiered compilation on: later parts include the warm-up; DOTNET_TieredCompilation=0 for a fair split)");
+            if (Environment.GetEnvironmentVariable("QUILLORN_PROBE_AB") == "1")
+            {
+                var hud = EngineObject.FindObjectOfType<Game.UI.FlightHud>()!;
+                var tms = EngineObject.FindObjectsOfType<Game.UI.TextManager>();
+                for (int k = 0; k < 4; k++)
+                {
+                    Time("A as is");
+                    hud.enabled = false; Time("B hud sync off"); hud.enabled = true;
+                    foreach (var t in tms) t.enabled = false; Time("C texts off"); foreach (var t in tms) t.enabled = true;
+                    var ui = Game.UI.UIController.Instance!; ui.enabled = false; Time("D ui ctl disabled"); ui.enabled = true;
+                }
+                return;
+            }
             Time("as is");
             foreach (var st in EngineObject.FindObjectsOfType<Game.Load.RuntimeLoadController>())
             {
