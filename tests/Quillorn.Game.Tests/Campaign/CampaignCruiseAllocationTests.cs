@@ -17,30 +17,9 @@ namespace Quillorn.Game.Tests.Campaign;
 /// </summary>
 public sealed class CampaignCruiseAllocationTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillorn-alloc-" + Guid.NewGuid().ToString("N"));
-    private EngineRuntime? _rt;
+    private readonly CampaignFlight _flight = new();
 
-    private static void ResetAll()
-    {
-        FlightFixture.ResetStatics();
-        Singleton<MainSettingsManager>.ResetInstance();
-        Singleton<Menu.Settings.GameLoadParams>.ResetInstance();
-        Singleton<Menu.Settings.MenuLoadParams>.ResetInstance();
-        Singleton<MainDebugController>.ResetInstance();
-        Singleton<MenuLoader>.ResetInstance();
-        Singleton<global::Audio.AudioMixerController>.ResetInstance();
-        Singleton<global::Game.Controllers.SceneController>.ResetInstance();
-    }
-
-    public void Dispose()
-    {
-        _rt?.NotifyQuitting();
-        _rt?.Dispose();
-        ResetAll();
-        FlightSession.Campaign = false;
-        FlightSession.Autopilot = false;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _flight.Dispose();
 
     /// <summary>Which pieces are live, as one number (no garbage to compute).</summary>
     private static long LiveSignature(RuntimeLoadController streamer)
@@ -55,19 +34,7 @@ public sealed class CampaignCruiseAllocationTests : IDisposable
     [Fact]
     public void Cruise_in_a_level_allocates_nothing_on_any_frame()
     {
-        ResetAll();
-        _rt = new EngineRuntime(new EngineOptions { Headless = true, DataDir = _dir });
-        var rt = _rt;
-        GameApp.Boot(rt, GameApp.FlightScene);
-        // As a --headless run: no window, so no pointer.
-        rt.Input.mousePresent = false;
-        var company = MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!;
-        company.TutorialCheckpointNumber = 1;
-        company.CheckpointNumber = 19;
-        Assert.Null(Quillorn.Tools.ModeFlight.Prepare(new Quillorn.Tools.ModeFlightOptions { Mode = "company", Checkpoint = 19, Autopilot = true }));
-        rt.Scenes.LoadSceneAsync(GameApp.FlightScene);
-        for (int i = 0; i < 20 && !MainAirplaneControlHelper.IsLoaded; i++) rt.Frame(0.02);
-        Assert.True(MainAirplaneControlHelper.IsLoaded);
+        var rt = _flight.Start(checkpoint: 19, reached: 19, autopilot: true, noPointer: true);
         ScriptedPilot.Current!.Engage();
         var streamer = EngineObject.FindObjectOfType<RuntimeLoadController>()!;
 

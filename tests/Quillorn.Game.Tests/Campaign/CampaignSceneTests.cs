@@ -15,52 +15,14 @@ namespace Quillorn.Game.Tests.Campaign;
 /// <summary>The campaign scene itself: an airplane put at rest on an aerodrome, and what the control points make of it.</summary>
 public sealed class CampaignSceneTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillorn-campaign-" + Guid.NewGuid().ToString("N"));
-    private EngineRuntime? _rt;
+    private readonly CampaignFlight _flight = new();
     private readonly List<object[]> _ends = new();
 
-    private static void ResetAll()
-    {
-        FlightFixture.ResetStatics();
-        Singleton<MainSettingsManager>.ResetInstance();
-        Singleton<Menu.Settings.GameLoadParams>.ResetInstance();
-        Singleton<Menu.Settings.MenuLoadParams>.ResetInstance();
-        Singleton<MainDebugController>.ResetInstance();
-        Singleton<MenuLoader>.ResetInstance();
-        Singleton<global::Audio.AudioMixerController>.ResetInstance();
-        Singleton<global::Game.Controllers.SceneController>.ResetInstance();
-    }
-
-    public void Dispose()
-    {
-        _rt?.NotifyQuitting();
-        _rt?.Dispose();
-        ResetAll();
-        FlightSession.Campaign = false;
-        FlightSession.Autopilot = false;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _flight.Dispose();
 
     /// <summary>Boots the game straight into a campaign flight from <paramref name="checkpoint"/> with <paramref name="reached"/> saved.</summary>
-    private EngineRuntime Start(int checkpoint, int reached, string mode = "company")
-    {
-        ResetAll();
-        _rt = new EngineRuntime(new EngineOptions { Headless = true, DataDir = _dir });
-        GameApp.Boot(_rt, GameApp.FlightScene);
-        var company = MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!;
-        if (mode == "company")
-        {
-            company.TutorialCheckpointNumber = 1;
-            company.CheckpointNumber = reached;
-        }
-        // Still only in memory: the flight scene must not reload the saves over it.
-        Assert.Null(Quillorn.Tools.ModeFlight.Prepare(new Quillorn.Tools.ModeFlightOptions { Mode = mode, Checkpoint = mode == "company" ? checkpoint : null }));
-        EventManager.AddHandler(global::Frame.EventType.GameEnd, a => _ends.Add(a));
-        _rt.Scenes.LoadSceneAsync(GameApp.FlightScene);
-        _rt.RunFrames(20, 50);
-        Assert.True(MainAirplaneControlHelper.IsLoaded);
-        return _rt;
-    }
+    private EngineRuntime Start(int checkpoint, int reached, string mode = "company") =>
+        _flight.Start(checkpoint, reached, mode, beforeLoad: () => EventManager.AddHandler(global::Frame.EventType.GameEnd, a => _ends.Add(a)));
 
     /// <summary>Puts the airplane at rest on the landing zone of point <paramref name="num"/>.</summary>
     private void PutAt(string zoneName)
