@@ -188,7 +188,8 @@ public sealed class FlightRecorder : Behaviour
         _maxH = MathF.Max(_maxH, h);
         _maxV = MathF.Max(_maxV, v);
         if (_h100 == null && h >= 100) _h100 = _t;
-        if (_t + 1e-9 >= _nextSample)
+        // The track is only for the report: a flight nobody reports on keeps no points (and makes no garbage).
+        if (options.Report != null && _t + 1e-9 >= _nextSample)
         {
             _track.Add(new FlightTrackPoint(Math.Round(_t, 3), p.X - _startX, h, FlightReport.NormalizeAngle(c.transform.rotation), v));
             _nextSample += 0.5;
