@@ -1,3 +1,4 @@
+using Content.Scenes;
 using Content.Airplanes;
 using Game.Levels;
 
@@ -26,7 +27,7 @@ public sealed class LevelScenery : Behaviour
         var look = l.look;
         var rng = new SeededRandom(l.seed);
 
-        var sky = Layer(go.transform, "Sun", 0, Vector2.One, new Vector2(10f, 5.2f), 0);
+        var sky = FlightRangeScenery.Layer("Sun", SortingLayer.BackgroundId, 0, Vector2.One, new Vector2(10f, 5.2f), 0, go.transform);
         bool night = look.timeOfDay == "night";
         sky.AddCircle(Vector2.Zero, night ? 1.4f : 2.6f, Color.FromHex(look.sun).WithAlpha(0.3f), 32);
         sky.AddCircle(Vector2.Zero, night ? 0.9f : 1.6f, Color.FromHex(look.sun), 32);
@@ -35,7 +36,7 @@ public sealed class LevelScenery : Behaviour
                 sky.AddCircle(new Vector2(-22f + (float)rng.NextDouble() * 44f, -2f + (float)rng.NextDouble() * 10f), 0.04f + (float)rng.NextDouble() * 0.06f, Color.White.WithAlpha(0.8f), 6);
 
         var cloud = night ? Color.FromHex("#56607a") : look.season == "winter" ? Color.FromHex("#e8edf2") : Color.FromHex("#f4f8fb");
-        var clouds = Layer(go.transform, "Clouds", 10, new Vector2(0.2f, 0f), Vector2.Zero, 240f);
+        var clouds = FlightRangeScenery.Layer("Clouds", SortingLayer.BackgroundId, 10, new Vector2(0.2f, 0f), Vector2.Zero, 240f, go.transform);
         for (int i = 0; i < 26; i++)
         {
             float x = -240f + (float)rng.NextDouble() * 480f, y = 20f + (float)rng.NextDouble() * 160f;
@@ -49,7 +50,7 @@ public sealed class LevelScenery : Behaviour
         var snow = look.snowCaps.Length > 0 ? Color.FromHex(look.snowCaps) : default;
         // Both ranges sit on the horizon when the camera stands at a runway (its height there is about 4).
         const float camY = 4f;
-        var far = Layer(go.transform, "FarRange", 20, new Vector2(0.92f, 0.9f), new Vector2(0, 1.5f - camY * 0.9f), 300f);
+        var far = FlightRangeScenery.Layer("FarRange", SortingLayer.BackgroundId, 20, new Vector2(0.92f, 0.9f), new Vector2(0, 1.5f - camY * 0.9f), 300f, go.transform);
         far.AddPolygon(Shapes.Box(-300f, -80f, 300f, 0.05f), farC);
         for (float x = -300f; x < 300f; x += 4f + (float)rng.NextDouble() * 4f)
         {
@@ -58,23 +59,9 @@ public sealed class LevelScenery : Behaviour
             if (snow.a > 0) far.AddPolygon(Shapes.Poly(x - w * 0.28f, h * 0.72f, x + w * 0.27f, h * 0.72f, x + w * 0.1f, h, x - w * 0.15f, h * 0.97f), snow);
         }
         var nearC = Color.FromHex(look.nearHills);
-        var near = Layer(go.transform, "Hills", 21, new Vector2(0.7f, 0.75f), new Vector2(0, 0.6f - camY * 0.75f), 200f);
+        var near = FlightRangeScenery.Layer("Hills", SortingLayer.BackgroundId, 21, new Vector2(0.7f, 0.75f), new Vector2(0, 0.6f - camY * 0.75f), 200f, go.transform);
         near.AddPolygon(Shapes.Box(-200f, -80f, 200f, 0.05f), nearC);
         for (float x = -200f; x < 200f; x += 7f + (float)rng.NextDouble() * 8f)
             near.AddEllipse(new Vector2(x, 0), new Vector2(6f + (float)rng.NextDouble() * 7f, 1.5f + (float)rng.NextDouble() * 2.5f), nearC, 0, 20);
-    }
-
-    private static ShapeRenderer Layer(Transform parent, string name, int order, Vector2 factor, Vector2 origin, float repeat)
-    {
-        var go = new GameObject(name, parent);
-        var p = go.AddComponent<ParallaxLayer>();
-        p.factor = factor;
-        p.repeatWidth = repeat;
-        p.SetOrigin(origin);
-        go.transform.position = origin;
-        var r = go.AddComponent<ShapeRenderer>();
-        r.sortingLayerID = SortingLayer.BackgroundId;
-        r.sortingOrder = order;
-        return r;
     }
 }

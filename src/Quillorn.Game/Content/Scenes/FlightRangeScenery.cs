@@ -34,9 +34,10 @@ public static class FlightRangeScenery
         Runway();
     }
 
-    private static ShapeRenderer Layer(string name, int sortingLayer, int order, Vector2 factor, Vector2 origin, float repeat)
+    /// <summary>A parallax layer of background shapes, the way the range and the campaign levels draw their sky and hills.</summary>
+    internal static ShapeRenderer Layer(string name, int sortingLayer, int order, Vector2 factor, Vector2 origin, float repeat, Transform? parent = null)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(name, parent);
         var p = go.AddComponent<ParallaxLayer>();
         p.factor = factor;
         p.repeatWidth = repeat;
