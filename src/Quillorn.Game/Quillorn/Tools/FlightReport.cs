@@ -198,6 +198,32 @@ public static class FlightReport
 }
 
 /// <summary>
+/// What both flight recorders keep of a flight's climb-out: the highest height and speed, when the
+/// airplane left the ground for good (a hop of the wheels is not a take-off) and how often it came
+/// back down afterwards.
+/// </summary>
+public struct TakeOffWatch
+{
+    public float MaxHeight, MaxSpeed;
+    public double? AirborneAt, Height100At;
+    public int TouchesAfterAirborne;
+    private double? _leftAt;
+    private bool _wasInAir; // a flight starts on its wheels
+
+    /// <summary>One sample at time <paramref name="t"/>: height above the wheels at rest, speed, and whether a wheel or the hull touches the ground.</summary>
+    public void Sample(double t, float height, float speed, bool touching)
+    {
+        if (!touching && !_wasInAir) _leftAt = t;
+        if (!touching && AirborneAt == null && _leftAt is double l && t - l >= FlightReport.AirborneHold) AirborneAt = l;
+        if (touching && _wasInAir && AirborneAt != null) TouchesAfterAirborne++;
+        _wasInAir = !touching;
+        MaxHeight = MathF.Max(MaxHeight, height);
+        MaxSpeed = MathF.Max(MaxSpeed, speed);
+        if (Height100At == null && height >= 100) Height100At = t;
+    }
+}
+
+/// <summary>
 /// Flies a scripted flight frame by frame (throttle, stick from some time on) and keeps its track
 /// and figures. The headless report drives it with its own frames; a flight in the game's own host
 /// (in the window, or headless without a report) drives it from the host's frame hook.
@@ -212,10 +238,7 @@ public sealed class RangeFlightRecorder
     private readonly int _groundMask = 1 << FlightRangeScene.GroundLayer;
     private readonly List<FlightTrackPoint> _track = new();
     private readonly float _startX;
-    private float _maxH, _maxV;
-    private double? _airborne, _h100, _leftAt;
-    private int _touches;
-    private bool _wasTouching = true;
+    private TakeOffWatch _watch;
     private float? _currentStick;
     private float _currentThrottle;
     private double _nextSample, _lastT;
@@ -268,14 +291,7 @@ public sealed class RangeFlightRecorder
         float v = _body != null ? _body.velocity.Length() : 0f;
         bool touching = false;
         foreach (var c in _colliders) if (c != null && c.IsTouchingLayers(_groundMask)) { touching = true; break; }
-        // A hop of the wheels is not a take-off: the airplane must stay off the ground for a while.
-        if (!touching && _wasTouching) _leftAt = t;
-        if (!touching && _airborne == null && _leftAt is double l && t - l >= FlightReport.AirborneHold) _airborne = l;
-        if (touching && !_wasTouching && _airborne != null) _touches++;
-        _wasTouching = touching;
-        _maxH = MathF.Max(_maxH, h);
-        _maxV = MathF.Max(_maxV, v);
-        if (_h100 == null && h >= 100) _h100 = t;
+        _watch.Sample(t, h, v, touching);
         if (t + 1e-9 >= _nextSample)
         {
             _track.Add(new FlightTrackPoint(Math.Round(t, 3), p.X - _startX, h, FlightReport.NoseAngle(_ctl.transform), v));
@@ -293,13 +309,13 @@ public sealed class RangeFlightRecorder
             Throttle = _o.Throttle,
             Stick = _o.Stick,
             StickAfter = _o.StickAfter,
-            MaxHeight = _maxH,
+            MaxHeight = _watch.MaxHeight,
             FinalHeight = last.Y - FlightRangeScene.GroundY - _ctl.groundClearance,
-            MaxSpeed = _maxV,
+            MaxSpeed = _watch.MaxSpeed,
             FinalSpeed = _body != null ? _body.velocity.Length() : 0f,
-            AirborneAt = _airborne,
-            Height100At = _h100,
-            GroundTouchesAfterAirborne = _touches,
+            AirborneAt = _watch.AirborneAt,
+            Height100At = _watch.Height100At,
+            GroundTouchesAfterAirborne = _watch.TouchesAfterAirborne,
             AliveStatus = _ctl.AliveStatus.ToString(),
             GameFailed = AE_GameOver.GameFailed,
             Fuel = FuelTankComponent.ActiveCapacityAtAll,

@@ -101,10 +101,8 @@ public sealed class FlightRecorder : Behaviour
     private Action? _sample;
     private bool _started, _ended, _written;
     private double _t, _nextSample;
-    private float _startX, _maxH, _maxV;
-    private double? _airborne, _h100, _leftAt;
-    private int _touches;
-    private bool _wasTouching = true;
+    private float _startX;
+    private TakeOffWatch _watch;
     private float? _currentStick;
     private int _moneyBefore, _checkpointBefore;
     private object? _endType;
@@ -181,13 +179,7 @@ public sealed class FlightRecorder : Behaviour
         _colliders ??= c.GetComponentsInChildren<Collider2D>();
         foreach (var col in _colliders)
             if (col != null && col.enabled && col.IsTouchingLayers(1 << 8)) { touching = true; break; }
-        if (!touching && _wasTouching) _leftAt = _t;
-        if (!touching && _airborne == null && _leftAt is double l && _t - l >= FlightReport.AirborneHold) _airborne = l;
-        if (touching && !_wasTouching && _airborne != null) _touches++;
-        _wasTouching = touching;
-        _maxH = MathF.Max(_maxH, h);
-        _maxV = MathF.Max(_maxV, v);
-        if (_h100 == null && h >= 100) _h100 = _t;
+        _watch.Sample(_t, h, v, touching);
         // The track is only for the report: a flight nobody reports on keeps no points (and makes no garbage).
         if (options.Report != null && _t + 1e-9 >= _nextSample)
         {
@@ -239,13 +231,13 @@ public sealed class FlightRecorder : Behaviour
             ["throttle"] = options.Throttle,
             ["stick"] = options.Stick,
             ["stickAfter"] = options.StickAfter,
-            ["maxHeight"] = R(_maxH),
+            ["maxHeight"] = R(_watch.MaxHeight),
             ["finalHeight"] = R(c != null ? pos.Y - ScriptedPilot.Ground(pos.X) : 0f),
-            ["maxSpeed"] = R(_maxV),
+            ["maxSpeed"] = R(_watch.MaxSpeed),
             ["finalSpeed"] = R(c != null ? new Vector2(c.Speed.X, c.Speed.Y).Length() : 0f),
-            ["airborneAt"] = _airborne is double a ? Math.Round(a, 2) : null,
-            ["height100At"] = _h100 is double h ? Math.Round(h, 2) : null,
-            ["groundTouchesAfterAirborne"] = _touches,
+            ["airborneAt"] = _watch.AirborneAt is double a ? Math.Round(a, 2) : null,
+            ["height100At"] = _watch.Height100At is double h ? Math.Round(h, 2) : null,
+            ["groundTouchesAfterAirborne"] = _watch.TouchesAfterAirborne,
             ["aliveStatus"] = (c?.AliveStatus ?? AliveStatus.Ok).ToString(),
             ["gameFailed"] = AE_GameOver.GameFailed,
             ["fuel"] = R(FuelTankComponent.ActiveCapacityAtAll),
