@@ -10,10 +10,10 @@ public static class GameLayers
     public const int Water = 4;
     /// <summary>Terrain, runways, buildings.</summary>
     public const int Ground = 8;
-    /// <summary>The player's airplane and its parts.</summary>
-    public const int Airplane = 9;
-    /// <summary>Enemy airplanes, ground targets and defences.</summary>
-    public const int Enemy = 10;
+    /// <summary>The enemy side: enemy airplanes, ground targets and defences (what the player's rounds hit).</summary>
+    public const int Enemy = 9;
+    /// <summary>The player's side: the player's airplane and its parts, friendly airplanes (what enemy rounds hit).</summary>
+    public const int Airplane = 10;
     /// <summary>Projectiles that fly as bodies (missiles, shells).</summary>
     public const int Bullet = 11;
     /// <summary>Zones: checkpoints, landing zones, level edges.</summary>
@@ -22,11 +22,13 @@ public static class GameLayers
     public const int Bomb = 13;
     /// <summary>Broken-off parts that only hit the ground.</summary>
     public const int Debris = 14;
+    /// <summary>Scenery either side's rounds can hit: bridges, depots, fuel tanks.</summary>
+    public const int Scenery = 16;
 
     private static readonly (int Layer, string Name)[] Named =
     [
         (Water, "Water"), (Ground, "Ground"), (Airplane, "Airplane"), (Enemy, "Enemy"),
-        (Bullet, "Bullet"), (Trigger, "Trigger"), (Bomb, "Bomb"), (Debris, "Debris"),
+        (Bullet, "Bullet"), (Trigger, "Trigger"), (Bomb, "Bomb"), (Debris, "Debris"), (Scenery, "Scenery"),
     ];
 
     private static int _airplaneSorting = -1;
