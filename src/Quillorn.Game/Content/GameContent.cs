@@ -33,6 +33,8 @@ public sealed class GameContent
     public Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
     /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
     public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
+    /// <summary>The air fight's arena: clock, curves, enemy and sky.</summary>
+    public Content.Modes.AirFightArena AirFight { get; private init; } = new();
 
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
@@ -66,6 +68,7 @@ public sealed class GameContent
             Achievements = LoadAchievements(files),
             CompanyMoney = LoadCompanyMoney(files),
             Levels = LoadLevels(files.AssetsDir),
+            AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
         };
     }
 
