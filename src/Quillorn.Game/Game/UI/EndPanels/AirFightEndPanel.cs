@@ -10,12 +10,15 @@ namespace Game.UI.EndPanels;
 public class AirFightEndPanel : GameEndPanel
 {
     public Text? currentKilled, recordKilled;
+    /// <summary>Flies the fight again; shown after a lost fight (which every fight is).</summary>
+    public Button? retryButton;
 
     public AirFightEndPanel() => type = GameEndType.AirFight;
 
     protected override void BeforePageOpenedInternal(object?[] args)
     {
         base.BeforePageOpenedInternal(args);
+        if (retryButton != null) retryButton.gameObject.SetActive(!Success);
         var c = AirFightController.Instance;
         if (currentKilled != null) currentKilled.text = string.Format(CultureInfo.CurrentCulture, "{0}", c?.CurrentKillValue ?? 0);
         if (recordKilled != null) recordKilled.text = string.Format(CultureInfo.CurrentCulture, "{0}", c?.RecordKillValue ?? 0);
@@ -54,6 +57,7 @@ public sealed class AirFightEndPanelBuilder : EndPanelBuilder
         var retry = layout.Add("retry", MenuButton(row, "Retry", "airfight.end.retry", primary: false, new Vector2(380, GameTheme.ButtonHeight)));
         var leave = layout.Add("leave", LeaveButton(row, panel.type));
         leave.GetRectTransform().sizeDelta = new Vector2(380, GameTheme.ButtonHeight);
+        ((AirFightEndPanel)panel).retryButton = retry;
         bool pressed = false;
         retry.onClick.AddListener(() =>
         {
