@@ -54,5 +54,7 @@ public static class FlightState
         Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();
         Singleton<Modes.Tutorial.TutorialController>.ResetInstance();
         Singleton<Modes.AirFight.AirFightController>.ResetInstance();
+        Singleton<Fight.Bombs.BombController>.ResetInstance();
+        Fight.Effects.EffectPool.Reset();
     }
 }
