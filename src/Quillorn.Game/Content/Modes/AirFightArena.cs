@@ -26,7 +26,7 @@ public sealed class AirFightArena : IContentChecked
     /// <summary>Height an enemy is created at (its own height keeper takes it from there).</summary>
     [Within(1, 1000)] public float SpawnHeight = 100f;
     /// <summary>The bot model of the enemies.</summary>
-    [Required] public string Enemy = "enemy-fighter";
+    [Required] public string Enemy = "enemy_fighter";
     /// <summary>Distance at which an enemy's pointer is faintest.</summary>
     [Above(0)] public float PointerFadeDistance = 150f;
     /// <summary>Seconds a wreck stays before its bot goes back to the pool.</summary>
