@@ -14,7 +14,7 @@ public sealed class ContentFileTests : IDisposable
     public ContentFileTests()
     {
         // A copy of the shipped tables to break one file at a time (the fonts are not read here).
-        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels" })
+        foreach (var sub in new[] { GameContent.AirplanesFolder, GameContent.BotsFolder, "tables", "economy", "levels" })
         {
             Directory.CreateDirectory(Path.Combine(_dir, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(Shipped, sub)))
@@ -67,6 +67,7 @@ public sealed class ContentFileTests : IDisposable
     private const string Defaults = "tables/component_defaults.json";
     private const string Money = "economy/company-money.json";
     private const string Level = "levels/00-tutorial.json";
+    private const string Bot = "bots/enemy_fighter.json";
 
     /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
     public static TheoryData<string, string, string, string> Mistakes => new()
@@ -112,6 +113,13 @@ public sealed class ContentFileTests : IDisposable
         { Money, "\"JetFight\": 20", "\"JetFight\": -20", "assets/economy/company-money.json: companyMoney: distance.JetFight: must be >= 0, got -20" },
         { Money, "\"B29\": 1.2, ", "", "assets/economy/company-money.json: companyMoney: kill.B29: missing" },
         { Level, "\"section\": 0,", "\"section\": 0", "assets/levels/00-tutorial.json: (file): not valid JSON (…" },
+        // the computer airplanes' models
+        { Bot, "\"min\": 70, \"max\": 170", "\"min\": 170, \"max\": 70", "assets/bots/enemy_fighter.json: enemy_fighter: height.max: must be >= min (170), got 70" },
+        { Bot, "\"hitChance\": 0.45", "\"hitChance\": 1.45", "assets/bots/enemy_fighter.json: enemy_fighter: hitChance: must be within 0…1, got 1.45" },
+        { Bot, "\"role\": \"Fighter\",", "\"role\": \"Fighter\", \"damage\": [{ \"below\": 0.5, \"routine\": \"less_50\" }],", "assets/bots/enemy_fighter.json: enemy_fighter: damage[0].routine: unknown routine \"less_50\" for a computer airplane (known: less_30, full_0, EMPTY_FUNCTION)" },
+        { Bot, "\"role\": \"Fighter\",", "\"role\": \"Fighter\", \"wreck\": \"FX/Nothing\",", "assets/bots/enemy_fighter.json: enemy_fighter: wreck: unknown wreck \"FX/Nothing\" (known: FX/BotWreck, FX/BotWreckHeavy)" },
+        { Bot, "\"side\": \"Enemy\"", "\"side\": \"Foe\"", "assets/bots/enemy_fighter.json: enemy_fighter: side: unknown name \"Foe\" (known: Friend, Enemy)" },
+        { "bots/enemy_interceptor.json", "\"id\": \"enemy_interceptor\"", "\"id\": \"enemy_fighter\"", "assets/bots/enemy_interceptor.json: enemy_fighter: id: duplicate id (also in assets/bots/enemy_fighter.json)" },
     };
 
     [Theory]

@@ -73,6 +73,8 @@ public static class FlightRangeScene
             store.Register(DamageModelPath(s.Type), AirplaneBuilder.DamageModelPrefab(s));
         }
         foreach (var fx in AirplaneBuilder.EffectPrefabs()) store.Register(fx.Name, fx);
+        // The computer airplanes and their wrecks, for the modes that fly them.
+        Bots.BotBuilder.Register(store, GameContent.Current.Bots);
     }
 
     /// <summary>The start of the runway is a control point: standing there does not end the flight.</summary>
