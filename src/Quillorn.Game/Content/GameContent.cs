@@ -21,6 +21,7 @@ public sealed class GameContent
     public const string ComponentDefaultsFile = "tables/component_defaults.json";
     public const string AchievementsFile = "tables/achievements.json";
     public const string CompanyMoneyFile = Data.Money.CompanyMoneyMultiplier.File;
+    public const string EnemyWeaponsFile = "tables/enemy-weapons.json";
 
     /// <summary>The folder the tables were read from.</summary>
     public string AssetsDir { get; private init; } = "";
@@ -31,6 +32,8 @@ public sealed class GameContent
     public AchievementsData Achievements { get; private init; } = new();
     /// <summary>The campaign's money per kilometre and per destruction point, per airplane.</summary>
     public Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
+    /// <summary>The enemy weapons ground targets carry, by id.</summary>
+    public IReadOnlyDictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> EnemyWeapons { get; private init; } = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>();
     /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
     public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
 
@@ -66,7 +69,15 @@ public sealed class GameContent
             Achievements = LoadAchievements(files),
             CompanyMoney = LoadCompanyMoney(files),
             Levels = LoadLevels(files.AssetsDir),
+            EnemyWeapons = LoadEnemyWeapons(files),
         };
+    }
+
+    private static Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> LoadEnemyWeapons(ContentLoader files)
+    {
+        var weapons = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>(StringComparer.Ordinal);
+        files.ReadNamed<global::Game.Fight.Enemy.EnemyWeaponDefinition>(EnemyWeaponsFile, (w, id) => weapons[id] = w);
+        return weapons;
     }
 
     private static Data.Money.CompanyMoneyMultiplier LoadCompanyMoney(ContentLoader files)

@@ -37,6 +37,7 @@ public sealed class ContentFileTests : IDisposable
         Assert.Equal(Enum.GetValues<AirplaneType>().Length, c.ComponentDefaults.datas.Length);
         Assert.Equal(19, c.Achievements.Achievements.Count());
         Assert.Equal("CgkIqu7ln8oBEAIQBA", c.Achievements.byKey["climber1"].gpgsKey);
+        Assert.Contains("aaFlak", c.EnemyWeapons.Keys);
     }
 
     [Fact]
@@ -67,6 +68,7 @@ public sealed class ContentFileTests : IDisposable
     private const string Defaults = "tables/component_defaults.json";
     private const string Money = "economy/company-money.json";
     private const string Level = "levels/00-tutorial.json";
+    private const string Weapons = "tables/enemy-weapons.json";
 
     /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
     public static TheoryData<string, string, string, string> Mistakes => new()
@@ -112,6 +114,13 @@ public sealed class ContentFileTests : IDisposable
         { Money, "\"JetFight\": 20", "\"JetFight\": -20", "assets/economy/company-money.json: companyMoney: distance.JetFight: must be >= 0, got -20" },
         { Money, "\"B29\": 1.2, ", "", "assets/economy/company-money.json: companyMoney: kill.B29: missing" },
         { Level, "\"section\": 0,", "\"section\": 0", "assets/levels/00-tutorial.json: (file): not valid JSON (…" },
+        // the enemy weapons
+        { Weapons, "\"kind\": \"Burst\"", "\"kind\": \"Laser\"", "assets/tables/enemy-weapons.json: mgNest: kind: unknown name \"Laser\" (known: …" },
+        { Weapons, "\"kind\": \"Burst\", ", "", "assets/tables/enemy-weapons.json: mgNest: kind: missing" },
+        { Weapons, "\"range\": 48", "\"range\": -48", "assets/tables/enemy-weapons.json: mgNest: range: must be > 0, got -48" },
+        { Weapons, "\"dispersion\": [-2.5, 2.5]", "\"dispersion\": [2.5, -2.5]", "assets/tables/enemy-weapons.json: mgNest: dispersion: [min, max]: 2.5 is above -2.5" },
+        { Weapons, "\"kind\": \"Flak\", \"aim\": \"Lead\"", "\"kind\": \"Flak\", \"aim\": \"Mark\"", "assets/tables/enemy-weapons.json: aaFlak: aim: a flak gun aims by Lead or Fixed, not Mark" },
+        { Weapons, "\"shrapnel\": 12", "\"shrapnel\": 0", "assets/tables/enemy-weapons.json: aaFlak: shrapnel: must be within 1…32, got 0" },
     };
 
     [Theory]

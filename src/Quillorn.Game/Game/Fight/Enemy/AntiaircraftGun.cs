@@ -72,6 +72,8 @@ public class AntiaircraftGunController : Behaviour, IGun
     public Vector2 dispersionAngle = new(1f, 5f);
 
     private readonly List<AntiaircraftMissileController> _missiles = new();
+    /// <summary>Called once for each shell the gun makes (before its first flight).</summary>
+    public event Action<AntiaircraftMissileController> onMissileMade = delegate { };
     private Action? _invFire, _updatePivot, _delayedStart;
     private bool _started;
 
@@ -95,11 +97,9 @@ public class AntiaircraftGunController : Behaviour, IGun
 
     protected override void Start()
     {
-        if (missileResource.Resource == null)
-        {
-            var resources = RuntimeResourcesController.Instance;
-            if (resources != null) resources.SetUpByName(ref missileResource, RuntimeResourceType.Missile);
-        }
+        var resources = RuntimeResourcesController.Instance;
+        if (resources != null && HasKind(resources, RuntimeResourceType.Missile))
+            resources.SetUpByName(ref missileResource, RuntimeResourceType.Missile);
         if (missileResource.Resource == null) Debug.LogWarning($"{gameObject.name}: no missile to fire");
         _isReady = true;
         isSingleHit = _shootDeltaTime <= 0f;
@@ -120,6 +120,13 @@ public class AntiaircraftGunController : Behaviour, IGun
         StopFire();
         CancelInvoke(StartRoutine);
         CancelInvoke(PivotRoutine);
+    }
+
+    private static bool HasKind(RuntimeResourcesController resources, RuntimeResourceType type)
+    {
+        foreach (var r in resources.typedResources)
+            if (r.Type == type) return true;
+        return false;
     }
 
     private void ScheduleStart()
@@ -230,6 +237,7 @@ public class AntiaircraftGunController : Behaviour, IGun
             return null;
         }
         _missiles.Add(made);
+        onMissileMade(made);
         return made;
     }
 }
@@ -348,6 +356,9 @@ public class AntiaircraftMissileController : Behaviour, IMissile
     private void Release()
     {
         isReady = false;
+        // The shrapnel goes first: switched on again with the shell, it would fire its old shot.
+        foreach (var h in hits) if (h != null) h.SetActive(false);
+        if (Explosion != null) Explosion.SetActive(false);
         gameObject.SetActive(false);
     }
 }

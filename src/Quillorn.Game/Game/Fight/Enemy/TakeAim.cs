@@ -33,6 +33,14 @@ public class TakeAim_OnComponentLinear : Behaviour, ITakeAim, IUpdatable
         _airplaneBody = null;
     }
 
+    /// <summary>Aims every shooter at <paramref name="airplane"/> (a scene whose airplane is not the player's controller, or a test).</summary>
+    public static void SetTarget(GameObject airplane)
+    {
+        AirPlane = airplane;
+        _airplaneTransform = airplane.transform;
+        _airplaneBody = airplane.GetComponent<Rigidbody2D>();
+    }
+
     protected override void Start()
     {
         _transform = transform;
