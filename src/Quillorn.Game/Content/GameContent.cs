@@ -1,5 +1,6 @@
 using Content.Airplanes;
 using Content.Files;
+using Content.Targets;
 using Data.Achievements;
 using Data.Settings;
 using Game.Airplane.Components;
@@ -22,6 +23,7 @@ public sealed class GameContent
     public const string AchievementsFile = "tables/achievements.json";
     public const string CompanyMoneyFile = Data.Money.CompanyMoneyMultiplier.File;
     public const string EnemyWeaponsFile = "tables/enemy-weapons.json";
+    public const string TargetsFolder = "targets";
 
     /// <summary>The folder the tables were read from.</summary>
     public string AssetsDir { get; private init; } = "";
@@ -36,6 +38,8 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> EnemyWeapons { get; private init; } = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>();
     /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
     public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
+    /// <summary>The kinds of ground and scenery target by id, as the levels name them.</summary>
+    public IReadOnlyDictionary<string, TargetKind> Targets { get; private init; } = new Dictionary<string, TargetKind>();
 
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
@@ -59,6 +63,14 @@ public sealed class GameContent
             if (!airplanes.Any(a => a.Type == t))
                 throw new ContentException(ContentLoader.Shown(AirplanesFolder), t.ToString(), "", "missing: no file describes this airplane");
         airplanes.Sort((x, y) => x.Type.CompareTo(y.Type));
+        var weapons = LoadEnemyWeapons(files);
+        var targets = files.ReadEach<TargetKind>(TargetsFolder, "id", k => k.Id, (k, file) =>
+        {
+            if (k.Weapon != null && !weapons.ContainsKey(k.Weapon))
+                throw file.Error("weapon", $"unknown weapon \"{k.Weapon}\" (known: {string.Join(", ", weapons.Keys)})");
+        }).ToDictionary(k => k.Id, StringComparer.Ordinal);
+        var levels = LoadLevels(files.AssetsDir);
+        CheckLevelTargets(levels, targets);
 
         return new GameContent
         {
@@ -68,8 +80,9 @@ public sealed class GameContent
             ComponentDefaults = LoadComponentDefaults(files),
             Achievements = LoadAchievements(files),
             CompanyMoney = LoadCompanyMoney(files),
-            Levels = LoadLevels(files.AssetsDir),
-            EnemyWeapons = LoadEnemyWeapons(files),
+            Levels = levels,
+            Targets = targets,
+            EnemyWeapons = weapons,
         };
     }
 
@@ -101,6 +114,16 @@ public sealed class GameContent
             string Part(string p, string none) => p == "-" ? none : p;
             throw new ContentException(ex.File, Part(ex.Entry, ContentLoader.FileEntry), Part(ex.Field, ""), ex.Problem);
         }
+    }
+
+    // A level may only place kinds of target the target files describe.
+    private static void CheckLevelTargets(IReadOnlyList<global::Game.Levels.LevelData> levels, Dictionary<string, TargetKind> kinds)
+    {
+        foreach (var l in levels)
+            for (int i = 0; i < l.targets.Count; i++)
+                if (!kinds.ContainsKey(l.targets[i].kind))
+                    throw new ContentException(ContentLoader.Shown(l.file), $"targets[{i}]", "kind",
+                        $"unknown target kind \"{l.targets[i].kind}\" (known: {string.Join(", ", kinds.Keys.Order(StringComparer.Ordinal))})");
     }
 
     private static Dictionary<string, AE_HitOnHP[]> LoadDamage(ContentLoader files)

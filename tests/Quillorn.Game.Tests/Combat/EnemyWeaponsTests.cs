@@ -1,4 +1,4 @@
-using Game.Fight;
+using Game.Fight.Armor;
 using Game.Fight.Enemy;
 using Quillorn.Engine;
 using System.Numerics;
@@ -71,7 +71,7 @@ public sealed class EnemyWeaponsTests : EnemyFireFixture
     public void A_destroyed_target_s_weapon_falls_silent_for_good()
     {
         var host = Host(Vector2.Zero);
-        var target = host.AddComponent<GroundTarget>();
+        var target = host.AddComponent<EnemyArmorController>();
         var weapon = EnemyWeapons.Attach(host, "mgNest")!;
         var gate = weapon.GetComponent<EnemyWeaponGate>()!;
         gate.target = Plane(new Vector2(5f, 20f)).transform;

@@ -14,7 +14,7 @@ public sealed class ContentFileTests : IDisposable
     public ContentFileTests()
     {
         // A copy of the shipped tables to break one file at a time (the fonts are not read here).
-        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels" })
+        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", GameContent.TargetsFolder })
         {
             Directory.CreateDirectory(Path.Combine(_dir, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(Shipped, sub)))
@@ -38,6 +38,10 @@ public sealed class ContentFileTests : IDisposable
         Assert.Equal(19, c.Achievements.Achievements.Count());
         Assert.Equal("CgkIqu7ln8oBEAIQBA", c.Achievements.byKey["climber1"].gpgsKey);
         Assert.Contains("aaFlak", c.EnemyWeapons.Keys);
+        // every kind of target the campaign is about, each with its look and its wreck
+        Assert.Equal(Enum.GetValues<global::Game.Fight.EnemyTags>().Where(t => t != global::Game.Fight.EnemyTags.Null).Order(), c.Targets.Values.Select(k => k.Tag).Distinct().Order());
+        Assert.All(c.Targets.Values, k => Assert.NotEmpty(k.Wreck));
+        Assert.Contains(c.Levels, l => l.targets.Count > 0);
     }
 
     [Fact]
@@ -69,6 +73,7 @@ public sealed class ContentFileTests : IDisposable
     private const string Money = "economy/company-money.json";
     private const string Level = "levels/00-tutorial.json";
     private const string Weapons = "tables/enemy-weapons.json";
+    private const string Gun = "targets/aa_gun.json";
 
     /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
     public static TheoryData<string, string, string, string> Mistakes => new()
@@ -121,6 +126,17 @@ public sealed class ContentFileTests : IDisposable
         { Weapons, "\"dispersion\": [-2.5, 2.5]", "\"dispersion\": [2.5, -2.5]", "assets/tables/enemy-weapons.json: mgNest: dispersion: [min, max]: 2.5 is above -2.5" },
         { Weapons, "\"kind\": \"Flak\", \"aim\": \"Lead\"", "\"kind\": \"Flak\", \"aim\": \"Mark\"", "assets/tables/enemy-weapons.json: aaFlak: aim: a flak gun aims by Lead or Fixed, not Mark" },
         { Weapons, "\"shrapnel\": 12", "\"shrapnel\": 0", "assets/tables/enemy-weapons.json: aaFlak: shrapnel: must be within 1…32, got 0" },
+        // the ground targets' kinds, and the levels that place them
+        { Gun, "\"tag\": \"Antiaircraft\"", "\"tag\": \"Flak\"", "assets/targets/aa_gun.json: aa_gun: tag: unknown name \"Flak\" (known: …" },
+        { Gun, "\"tag\": \"Antiaircraft\"", "\"tag\": \"Null\"", "assets/targets/aa_gun.json: aa_gun: tag: must name the kind of target (Antiaircraft, GunMachine, Soldier, Citizen, Device)" },
+        { Gun, "\"hp\": 60", "\"hp\": 0", "assets/targets/aa_gun.json: aa_gun: hp: must be > 0, got 0" },
+        { Gun, "\"size\": [3.4, 2.2]", "\"size\": [3.4, -2]", "assets/targets/aa_gun.json: aa_gun: size[1]: must be > 0, got -2" },
+        { Gun, "\"layer\": \"Enemy\"", "\"layer\": \"Airplane\"", "assets/targets/aa_gun.json: aa_gun: layer: unknown name \"Airplane\" (known: Enemy, Scenery)" },
+        { Gun, "\"killScore\": 30,", "\"killScore\": 30, \"weapon\": \"railgun\",", "assets/targets/aa_gun.json: aa_gun: weapon: unknown weapon \"railgun\" (known: mgNest, aaMachineGun, aaFlak, aaFlakBarrage)" },
+        { Gun, "\"killScore\": 30,", "\"killScore\": 30, \"weapon\": \"\",", "assets/targets/aa_gun.json: aa_gun: weapon: must not be empty (leave it out for an unarmed target)" },
+        { Gun, "\"shape\": \"Ellipse\", \"at\": [0, 0.15, 1.8, 0.55]", "\"shape\": \"Ellipse\", \"at\": [0, 0.15, 1.8]", "assets/targets/aa_gun.json: aa_gun: look[0].at: a Ellipse needs 4 numbers, got 3" },
+        { "targets/mg_nest.json", "\"id\": \"mg_nest\"", "\"id\": \"aa_gun\"", "assets/targets/mg_nest.json: aa_gun: id: duplicate id (also in assets/targets/aa_gun.json)" },
+        { "levels/01-level1.json", "\"kind\": \"truck\"", "\"kind\": \"ufo\"", "assets/levels/01-level1.json: targets[2]: kind: unknown target kind \"ufo\" (known: aa_gun, citizen, …" },
     };
 
     [Theory]

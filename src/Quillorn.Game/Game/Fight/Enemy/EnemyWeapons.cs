@@ -34,6 +34,14 @@ public static class EnemyWeapons
         return Attach(host, def);
     }
 
+    /// <summary>As <see cref="Attach(GameObject, string)"/>, the barrel at <paramref name="at"/> on the target unless that is (0, 0).</summary>
+    public static GameObject? Attach(GameObject host, string weaponId, Vector2 at)
+    {
+        var weapon = Attach(host, weaponId);
+        if (weapon != null && at != Vector2.Zero) weapon.transform.localPosition = at;
+        return weapon;
+    }
+
     public static GameObject Attach(GameObject host, EnemyWeaponDefinition def)
     {
         var root = new GameObject(WeaponName, host.transform);
