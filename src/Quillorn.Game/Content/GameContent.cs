@@ -21,6 +21,7 @@ public sealed class GameContent
     public const string DamageFile = "tables/damage.json";
     public const string ComponentDefaultsFile = "tables/component_defaults.json";
     public const string AchievementsFile = "tables/achievements.json";
+    public const string BombsFile = "tables/bombs.json";
     public const string CompanyMoneyFile = Data.Money.CompanyMoneyMultiplier.File;
     public const string EnemyWeaponsFile = "tables/enemy-weapons.json";
     public const string TargetsFolder = "targets";
@@ -32,6 +33,8 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
     public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
     public AchievementsData Achievements { get; private init; } = new();
+    /// <summary>Every bomb type and the nuclear load.</summary>
+    public Content.Bombs.BombsTable Bombs { get; private init; } = new();
     /// <summary>The campaign's money per kilometre and per destruction point, per airplane.</summary>
     public Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
     /// <summary>The enemy weapons ground targets carry, by id.</summary>
@@ -40,6 +43,8 @@ public sealed class GameContent
     public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
     /// <summary>The kinds of ground and scenery target by id, as the levels name them.</summary>
     public IReadOnlyDictionary<string, TargetKind> Targets { get; private init; } = new Dictionary<string, TargetKind>();
+    /// <summary>The air fight's arena: clock, curves, enemy and sky.</summary>
+    public Content.Modes.AirFightArena AirFight { get; private init; } = new();
 
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
@@ -80,9 +85,11 @@ public sealed class GameContent
             ComponentDefaults = LoadComponentDefaults(files),
             Achievements = LoadAchievements(files),
             CompanyMoney = LoadCompanyMoney(files),
+            Bombs = files.ReadOne<Content.Bombs.BombsTable>(BombsFile, "bombs"),
             Levels = levels,
             Targets = targets,
             EnemyWeapons = weapons,
+            AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
         };
     }
 

@@ -14,7 +14,7 @@ public sealed class ContentFileTests : IDisposable
     public ContentFileTests()
     {
         // A copy of the shipped tables to break one file at a time (the fonts are not read here).
-        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", GameContent.TargetsFolder })
+        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", GameContent.TargetsFolder, "modes" })
         {
             Directory.CreateDirectory(Path.Combine(_dir, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(Shipped, sub)))
@@ -73,7 +73,9 @@ public sealed class ContentFileTests : IDisposable
     private const string Money = "economy/company-money.json";
     private const string Level = "levels/00-tutorial.json";
     private const string Weapons = "tables/enemy-weapons.json";
+    private const string Bombs = "tables/bombs.json";
     private const string Gun = "targets/aa_gun.json";
+    private const string Arena = "modes/airfight.json";
 
     /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
     public static TheoryData<string, string, string, string> Mistakes => new()
@@ -81,6 +83,10 @@ public sealed class ContentFileTests : IDisposable
         // broken JSON
         { Spad, "\"title\": \"SPAD S.VII\",", "\"title\": \"SPAD S.VII\"", "assets/airplanes/spad_s7.json: (file): not valid JSON at line 4, column …" },
         { Spad, "\"title\"", "\"title\": 1, \"title\"", "assets/airplanes/spad_s7.json: spad_s7: title: given twice (line 3)" },
+        // the air fight's curves and spawn range
+        { Arena, "[2, 9], [10, 6]", "[10, 9], [2, 6]", "assets/modes/airfight.json: airFight: spawnEvery[2]: points go left to right: 2 must be above 10" },
+        { Arena, "\"spawnAhead\": [5, 40]", "\"spawnAhead\": [40, 5]", "assets/modes/airfight.json: airFight: spawnAhead: must be [least, most] with 0 <= least <= most, got [40, 5]" },
+        { Arena, "\"startSeconds\": 60", "\"startSeconds\": 0", "assets/modes/airfight.json: airFight: startSeconds: must be within 1…3600, got 0" },
         // a missing field
         { Spad, "\"title\": \"SPAD S.VII\",", "", "assets/airplanes/spad_s7.json: SPAD_S7: title: missing" },
         { Spad, "{ \"shape\": \"Fin\",", "{", "assets/airplanes/spad_s7.json: SPAD_S7: look[0].shape: missing" },
@@ -99,6 +105,10 @@ public sealed class ContentFileTests : IDisposable
         { Damage, "\"effects\": [\"FuelExplosion\"]", "\"effects\": [\"Explosion\"]", "assets/tables/damage.json: fuelTank: [0].effects[0]: unknown name \"Explosion\" (known: Fire, FuelExplosion, CrashExplosion)" },
         { Defaults, "\"JetFight\"", "\"Jet\"", "assets/tables/component_defaults.json: Jet: unknown airplane (known: …" },
         { Defaults, "\"Engine0\": 2", "\"Engine9\": 2", "assets/tables/component_defaults.json: JetFight: components.Engine9: unknown name \"Engine9\" (known: …" },
+        { Spad, "{ \"type\": \"_25\", \"count\": 2 }", "{ \"type\": \"_30\", \"count\": 2 }", "assets/airplanes/spad_s7.json: SPAD_S7: bombRack[0].type: unknown name \"_30\" (known: …" },
+        { Bombs, "\"radius\": 3.5,", "\"radius\": 0,", "assets/tables/bombs.json: bombs: types._25.radius: must be > 0, got 0" },
+        { Bombs, "\"damageCurve\": [[0, 1], [1, 0.3]], \"length\": 0.6", "\"damageCurve\": [[0, 1], [1.5, 0.3]], \"length\": 0.6", "assets/tables/bombs.json: bombs: types._25.damageCurve[1]: share must be within 0…1, got 1.5" },
+        { Bombs, "\"Nuclear\": {", "\"Atomic\": {", "assets/tables/bombs.json: bombs: types.Atomic: unknown name \"Atomic\" (known: …" },
         { Achievements, "\"type\": \"Swimmer\"", "\"type\": \"Diver\"", "assets/tables/achievements.json: swimmer: type: unknown name \"Diver\" (known: …" },
         // a value out of range
         { Spad, "\"tailSize\": [1.4, 0.01, 6]", "\"tailSize\": [-3, 0.01, 6]", "assets/airplanes/spad_s7.json: SPAD_S7: tailSize[0]: must be > 0, got -3" },
