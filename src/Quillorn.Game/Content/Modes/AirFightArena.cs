@@ -29,6 +29,8 @@ public sealed class AirFightArena : IContentChecked
     [Required] public string Enemy = "enemy_fighter";
     /// <summary>Distance at which an enemy's pointer is faintest.</summary>
     [Above(0)] public float PointerFadeDistance = 150f;
+    /// <summary>An enemy this far ahead of or behind the player has left the fight (its slot is free again).</summary>
+    [Above(0)] public float EscapeDistance = 300f;
     /// <summary>Seconds a wreck stays before its bot goes back to the pool.</summary>
     [AtLeast(0)] public float WreckSeconds = 10f;
     public ArenaLook Look = new();
