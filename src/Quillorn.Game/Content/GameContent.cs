@@ -18,16 +18,20 @@ namespace Content;
 public sealed class GameContent
 {
     public const string AirplanesFolder = "airplanes";
+    public const string BotsFolder = "bots";
     public const string DamageFile = "tables/damage.json";
     public const string ComponentDefaultsFile = "tables/component_defaults.json";
     public const string AchievementsFile = "tables/achievements.json";
     public const string BombsFile = "tables/bombs.json";
     public const string CompanyMoneyFile = Data.Money.CompanyMoneyMultiplier.File;
+    public const string EnemyWeaponsFile = "tables/enemy-weapons.json";
     public const string TargetsFolder = "targets";
 
     /// <summary>The folder the tables were read from.</summary>
     public string AssetsDir { get; private init; } = "";
     public IReadOnlyList<AirplaneDesign> Airplanes { get; private init; } = [];
+    /// <summary>The computer airplane models, friends and enemies, by file-name order.</summary>
+    public IReadOnlyList<Bots.BotDesign> Bots { get; private init; } = [];
     /// <summary>Damage tables by name ("engine", "wing", …), mildest step first.</summary>
     public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
     public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
@@ -36,10 +40,14 @@ public sealed class GameContent
     public Content.Bombs.BombsTable Bombs { get; private init; } = new();
     /// <summary>The campaign's money per kilometre and per destruction point, per airplane.</summary>
     public Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
+    /// <summary>The enemy weapons ground targets carry, by id.</summary>
+    public IReadOnlyDictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> EnemyWeapons { get; private init; } = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>();
     /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
     public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
     /// <summary>The kinds of ground and scenery target by id, as the levels name them.</summary>
     public IReadOnlyDictionary<string, TargetKind> Targets { get; private init; } = new Dictionary<string, TargetKind>();
+    /// <summary>The air fight's arena: clock, curves, enemy and sky.</summary>
+    public Content.Modes.AirFightArena AirFight { get; private init; } = new();
 
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
@@ -63,7 +71,12 @@ public sealed class GameContent
             if (!airplanes.Any(a => a.Type == t))
                 throw new ContentException(ContentLoader.Shown(AirplanesFolder), t.ToString(), "", "missing: no file describes this airplane");
         airplanes.Sort((x, y) => x.Type.CompareTo(y.Type));
-        var targets = files.ReadEach<TargetKind>(TargetsFolder, "id", k => k.Id).ToDictionary(k => k.Id, StringComparer.Ordinal);
+        var weapons = LoadEnemyWeapons(files);
+        var targets = files.ReadEach<TargetKind>(TargetsFolder, "id", k => k.Id, (k, file) =>
+        {
+            if (k.Weapon != null && !weapons.ContainsKey(k.Weapon))
+                throw file.Error("weapon", $"unknown weapon \"{k.Weapon}\" (known: {string.Join(", ", weapons.Keys)})");
+        }).ToDictionary(k => k.Id, StringComparer.Ordinal);
         var levels = LoadLevels(files.AssetsDir);
         CheckLevelTargets(levels, targets);
 
@@ -71,6 +84,7 @@ public sealed class GameContent
         {
             AssetsDir = files.AssetsDir,
             Airplanes = airplanes,
+            Bots = LoadBots(files),
             Damage = damage,
             ComponentDefaults = LoadComponentDefaults(files),
             Achievements = LoadAchievements(files),
@@ -78,7 +92,25 @@ public sealed class GameContent
             Bombs = files.ReadOne<Content.Bombs.BombsTable>(BombsFile, "bombs"),
             Levels = levels,
             Targets = targets,
+            EnemyWeapons = weapons,
+            AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
         };
+    }
+
+    private static List<Bots.BotDesign> LoadBots(ContentLoader files)
+    {
+        var bots = files.ReadEach<Bots.BotDesign>(BotsFolder, "id", b => b.Id);
+        foreach (var side in Enum.GetValues<global::Game.Airplane.Bots.SimpleAirplaneTypes>())
+            if (!bots.Any(b => b.Side == side))
+                throw new ContentException(ContentLoader.Shown(BotsFolder), side.ToString(), "side", "missing: no bot model flies on this side");
+        return bots;
+    }
+
+    private static Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> LoadEnemyWeapons(ContentLoader files)
+    {
+        var weapons = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>(StringComparer.Ordinal);
+        files.ReadNamed<global::Game.Fight.Enemy.EnemyWeaponDefinition>(EnemyWeaponsFile, (w, id) => weapons[id] = w);
+        return weapons;
     }
 
     private static Data.Money.CompanyMoneyMultiplier LoadCompanyMoney(ContentLoader files)

@@ -31,6 +31,7 @@ public static class FlightState
         Airplane.Params.Air.AttenuateRatio = 0;
         AE_GameOver.GameFailed = false;
         AE_GameOver.FailReason = null;
+        AE_GameOver.ModeRecordSaver = null;
         Game.UI.EndPanels.EndReason.Reset();
         CheckPointControl.NewCheckPointAchieved = false;
         Cameras.BaseCameraShake.InstanceList.Clear();
@@ -54,6 +55,10 @@ public static class FlightState
         Singleton<Modes.Company.LevelDuration>.ResetInstance();
         Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();
         Singleton<Modes.Tutorial.TutorialController>.ResetInstance();
+        Fight.Enemy.TakeAim_OnComponentLinear.Clear();
+        Fight.Enemy.TakeAim_VirtualLinear.Clear();
+        Singleton<Fight.Enemy.AimPointer>.ResetInstance();
+        Singleton<Modes.AirFight.AirFightController>.ResetInstance();
         Singleton<Fight.Bombs.BombController>.ResetInstance();
         Fight.Effects.EffectPool.Reset();
     }

@@ -14,7 +14,7 @@ public sealed class ContentFileTests : IDisposable
     public ContentFileTests()
     {
         // A copy of the shipped tables to break one file at a time (the fonts are not read here).
-        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", GameContent.TargetsFolder })
+        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", GameContent.TargetsFolder, "modes", GameContent.BotsFolder })
         {
             Directory.CreateDirectory(Path.Combine(_dir, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(Shipped, sub)))
@@ -37,6 +37,7 @@ public sealed class ContentFileTests : IDisposable
         Assert.Equal(Enum.GetValues<AirplaneType>().Length, c.ComponentDefaults.datas.Length);
         Assert.Equal(19, c.Achievements.Achievements.Count());
         Assert.Equal("CgkIqu7ln8oBEAIQBA", c.Achievements.byKey["climber1"].gpgsKey);
+        Assert.Contains("aaFlak", c.EnemyWeapons.Keys);
         // every kind of target the campaign is about, each with its look and its wreck
         Assert.Equal(Enum.GetValues<global::Game.Fight.EnemyTags>().Where(t => t != global::Game.Fight.EnemyTags.Null).Order(), c.Targets.Values.Select(k => k.Tag).Distinct().Order());
         Assert.All(c.Targets.Values, k => Assert.NotEmpty(k.Wreck));
@@ -71,8 +72,11 @@ public sealed class ContentFileTests : IDisposable
     private const string Defaults = "tables/component_defaults.json";
     private const string Money = "economy/company-money.json";
     private const string Level = "levels/00-tutorial.json";
+    private const string Weapons = "tables/enemy-weapons.json";
     private const string Bombs = "tables/bombs.json";
     private const string Gun = "targets/aa_gun.json";
+    private const string Arena = "modes/airfight.json";
+    private const string Bot = "bots/enemy_fighter.json";
 
     /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
     public static TheoryData<string, string, string, string> Mistakes => new()
@@ -80,6 +84,10 @@ public sealed class ContentFileTests : IDisposable
         // broken JSON
         { Spad, "\"title\": \"SPAD S.VII\",", "\"title\": \"SPAD S.VII\"", "assets/airplanes/spad_s7.json: (file): not valid JSON at line 4, column …" },
         { Spad, "\"title\"", "\"title\": 1, \"title\"", "assets/airplanes/spad_s7.json: spad_s7: title: given twice (line 3)" },
+        // the air fight's curves and spawn range
+        { Arena, "[2, 9], [10, 6]", "[10, 9], [2, 6]", "assets/modes/airfight.json: airFight: spawnEvery[2]: points go left to right: 2 must be above 10" },
+        { Arena, "\"spawnAhead\": [5, 40]", "\"spawnAhead\": [40, 5]", "assets/modes/airfight.json: airFight: spawnAhead: must be [least, most] with 0 <= least <= most, got [40, 5]" },
+        { Arena, "\"startSeconds\": 60", "\"startSeconds\": 0", "assets/modes/airfight.json: airFight: startSeconds: must be within 1…3600, got 0" },
         // a missing field
         { Spad, "\"title\": \"SPAD S.VII\",", "", "assets/airplanes/spad_s7.json: SPAD_S7: title: missing" },
         { Spad, "{ \"shape\": \"Fin\",", "{", "assets/airplanes/spad_s7.json: SPAD_S7: look[0].shape: missing" },
@@ -122,16 +130,31 @@ public sealed class ContentFileTests : IDisposable
         { Money, "\"JetFight\": 20", "\"JetFight\": -20", "assets/economy/company-money.json: companyMoney: distance.JetFight: must be >= 0, got -20" },
         { Money, "\"B29\": 1.2, ", "", "assets/economy/company-money.json: companyMoney: kill.B29: missing" },
         { Level, "\"section\": 0,", "\"section\": 0", "assets/levels/00-tutorial.json: (file): not valid JSON (…" },
+        // the enemy weapons
+        { Weapons, "\"kind\": \"Burst\"", "\"kind\": \"Laser\"", "assets/tables/enemy-weapons.json: mgNest: kind: unknown name \"Laser\" (known: …" },
+        { Weapons, "\"kind\": \"Burst\", ", "", "assets/tables/enemy-weapons.json: mgNest: kind: missing" },
+        { Weapons, "\"range\": 48", "\"range\": -48", "assets/tables/enemy-weapons.json: mgNest: range: must be > 0, got -48" },
+        { Weapons, "\"dispersion\": [-2.5, 2.5]", "\"dispersion\": [2.5, -2.5]", "assets/tables/enemy-weapons.json: mgNest: dispersion: [min, max]: 2.5 is above -2.5" },
+        { Weapons, "\"kind\": \"Flak\", \"aim\": \"Lead\"", "\"kind\": \"Flak\", \"aim\": \"Mark\"", "assets/tables/enemy-weapons.json: aaFlak: aim: a flak gun aims by Lead or Fixed, not Mark" },
+        { Weapons, "\"shrapnel\": 12", "\"shrapnel\": 0", "assets/tables/enemy-weapons.json: aaFlak: shrapnel: must be within 1…32, got 0" },
         // the ground targets' kinds, and the levels that place them
         { Gun, "\"tag\": \"Antiaircraft\"", "\"tag\": \"Flak\"", "assets/targets/aa_gun.json: aa_gun: tag: unknown name \"Flak\" (known: …" },
         { Gun, "\"tag\": \"Antiaircraft\"", "\"tag\": \"Null\"", "assets/targets/aa_gun.json: aa_gun: tag: must name the kind of target (Antiaircraft, GunMachine, Soldier, Citizen, Device)" },
         { Gun, "\"hp\": 60", "\"hp\": 0", "assets/targets/aa_gun.json: aa_gun: hp: must be > 0, got 0" },
         { Gun, "\"size\": [3.4, 2.2]", "\"size\": [3.4, -2]", "assets/targets/aa_gun.json: aa_gun: size[1]: must be > 0, got -2" },
         { Gun, "\"layer\": \"Enemy\"", "\"layer\": \"Airplane\"", "assets/targets/aa_gun.json: aa_gun: layer: unknown name \"Airplane\" (known: Enemy, Scenery)" },
+        { Gun, "\"killScore\": 30,", "\"killScore\": 30, \"weapon\": \"railgun\",", "assets/targets/aa_gun.json: aa_gun: weapon: unknown weapon \"railgun\" (known: mgNest, aaMachineGun, aaFlak, aaFlakBarrage)" },
         { Gun, "\"killScore\": 30,", "\"killScore\": 30, \"weapon\": \"\",", "assets/targets/aa_gun.json: aa_gun: weapon: must not be empty (leave it out for an unarmed target)" },
         { Gun, "\"shape\": \"Ellipse\", \"at\": [0, 0.15, 1.8, 0.55]", "\"shape\": \"Ellipse\", \"at\": [0, 0.15, 1.8]", "assets/targets/aa_gun.json: aa_gun: look[0].at: a Ellipse needs 4 numbers, got 3" },
         { "targets/mg_nest.json", "\"id\": \"mg_nest\"", "\"id\": \"aa_gun\"", "assets/targets/mg_nest.json: aa_gun: id: duplicate id (also in assets/targets/aa_gun.json)" },
         { "levels/01-level1.json", "\"kind\": \"truck\"", "\"kind\": \"ufo\"", "assets/levels/01-level1.json: targets[2]: kind: unknown target kind \"ufo\" (known: aa_gun, citizen, …" },
+        // the computer airplanes' models
+        { Bot, "\"min\": 70, \"max\": 170", "\"min\": 170, \"max\": 70", "assets/bots/enemy_fighter.json: enemy_fighter: height.max: must be >= min (170), got 70" },
+        { Bot, "\"hitChance\": 0.45", "\"hitChance\": 1.45", "assets/bots/enemy_fighter.json: enemy_fighter: hitChance: must be within 0…1, got 1.45" },
+        { Bot, "\"role\": \"Fighter\",", "\"role\": \"Fighter\", \"damage\": [{ \"below\": 0.5, \"routine\": \"less_50\" }],", "assets/bots/enemy_fighter.json: enemy_fighter: damage[0].routine: unknown routine \"less_50\" for a computer airplane (known: less_30, full_0, EMPTY_FUNCTION)" },
+        { Bot, "\"role\": \"Fighter\",", "\"role\": \"Fighter\", \"wreck\": \"FX/Nothing\",", "assets/bots/enemy_fighter.json: enemy_fighter: wreck: unknown wreck \"FX/Nothing\" (known: FX/BotWreck, FX/BotWreckHeavy)" },
+        { Bot, "\"side\": \"Enemy\"", "\"side\": \"Foe\"", "assets/bots/enemy_fighter.json: enemy_fighter: side: unknown name \"Foe\" (known: Friend, Enemy)" },
+        { "bots/enemy_interceptor.json", "\"id\": \"enemy_interceptor\"", "\"id\": \"enemy_fighter\"", "assets/bots/enemy_interceptor.json: enemy_fighter: id: duplicate id (also in assets/bots/enemy_fighter.json)" },
     };
 
     [Theory]
