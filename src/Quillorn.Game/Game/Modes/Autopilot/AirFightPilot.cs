@@ -23,7 +23,7 @@ public sealed class AirFightPilot : IModePilot
     /// <summary>Height above the ground the pilot never willingly goes below, world units.</summary>
     public float floorHeight = 28f;
     /// <summary>Height it cruises at while no enemy is up.</summary>
-    public float patrolHeight = 70f;
+    public float patrolHeight = 110f;
     /// <summary>Speed of the rounds used for the lead, world units per second.</summary>
     public float roundSpeed = 220f;
     /// <summary>Fires only at enemies this near, world units (about the guns' reach).</summary>
