@@ -33,6 +33,8 @@ public sealed class GameContent
     public Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
     /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
     public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
+    /// <summary>The free mode's long level, with its aerodromes and mission objects.</summary>
+    public global::Game.Levels.LevelData? FreeLevel { get; private init; }
 
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
@@ -66,6 +68,7 @@ public sealed class GameContent
             Achievements = LoadAchievements(files),
             CompanyMoney = LoadCompanyMoney(files),
             Levels = LoadLevels(files.AssetsDir),
+            FreeLevel = LoadLevel(() => global::Game.Levels.LevelFile.LoadFree(files.AssetsDir)),
         };
     }
 
@@ -82,9 +85,11 @@ public sealed class GameContent
     }
 
     // The level files keep their own reader for now; their mistakes stop the start here like any other file's.
-    private static IReadOnlyList<global::Game.Levels.LevelData> LoadLevels(string assetsDir)
+    private static IReadOnlyList<global::Game.Levels.LevelData> LoadLevels(string assetsDir) => LoadLevel(() => global::Game.Levels.LevelFile.LoadAll(assetsDir));
+
+    private static T LoadLevel<T>(Func<T> read)
     {
-        try { return global::Game.Levels.LevelFile.LoadAll(assetsDir); }
+        try { return read(); }
         catch (global::Game.Levels.LevelFileException ex)
         {
             string Part(string p, string none) => p == "-" ? none : p;

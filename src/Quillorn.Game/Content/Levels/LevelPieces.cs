@@ -38,7 +38,9 @@ public static class LevelPieces
     private static void Build(GameObject root, LevelData l, int i)
     {
         float x0 = PieceX(l, i), x1 = x0 + l.pieceWidth;
-        var look = l.look;
+        // A long level changes its look along the way: a piece takes the look of the region it starts in.
+        var look = l.LookAt(x0);
+        float treeDensity = l.TreeDensityAt(x0), houseDensity = l.HouseDensityAt(x0);
         // The collider: the ground line as one chain over the piece.
         var ground = new GameObject("Ground", root.transform) { layer = GroundLayer, tag = "ground" };
         ground.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
@@ -75,8 +77,8 @@ public static class LevelPieces
         {
             if (Flat(l, x) || l.IsWater(x)) continue;
             double r = rng.NextDouble();
-            if (r < l.treeDensity * 5) Tree(deco, x - x0, Height(l, x), 0.8f + (float)rng.NextDouble() * 0.9f, treeC, winter, autumn, rng);
-            else if (r < (l.treeDensity + l.houseDensity) * 5) House(deco, x - x0, Height(l, x), rng, winter);
+            if (r < treeDensity * 5) Tree(deco, x - x0, Height(l, x), 0.8f + (float)rng.NextDouble() * 0.9f, treeC, winter, autumn, rng);
+            else if (r < (treeDensity + houseDensity) * 5) House(deco, x - x0, Height(l, x), rng, winter);
         }
 
         bool landing = false;
@@ -186,7 +188,8 @@ public static class LevelPieces
         r.AddPolygon(Shapes.Box(-hw, 1.7f, hw, 1.95f), FlatStyle.Lighter(c, 0.3f));
     }
 
-    private static void Target(GameObject root, TargetData t, float x, float y)
+    /// <summary>A ground target at local (<paramref name="x"/>, <paramref name="y"/>) under <paramref name="root"/>.</summary>
+    public static GameObject Target(GameObject root, TargetData t, float x, float y)
     {
         var go = new GameObject("Target_" + t.kind, root.transform) { layer = GroundLayer };
         go.transform.localPosition = new Vector2(x, y);
@@ -233,6 +236,7 @@ public static class LevelPieces
         wreck.gameObject.SetActive(false);
         target.intactLook = intact.gameObject;
         target.wreckLook = wreck.gameObject;
+        return go;
     }
 
     private static void FrontLine(ShapeRenderer r, float x0, float x1, bool left)
