@@ -21,7 +21,7 @@ public static class FreeModePilot
     /// <summary>How far before a fly-through zone the pilot starts to head for its height, world units.</summary>
     public const float ZoneLead = 900f;
     /// <summary>The closest aerodrome ahead the pilot still aims for: less leaves no room to come down.</summary>
-    public const float MinApproach = 700f;
+    public const float MinApproach = 1200f;
 
     private static BaseComponent[]? _parts;
     private static MainAirplaneController? _partsOf;
