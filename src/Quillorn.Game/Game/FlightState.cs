@@ -31,6 +31,7 @@ public static class FlightState
         Airplane.Params.Air.AttenuateRatio = 0;
         AE_GameOver.GameFailed = false;
         AE_GameOver.FailReason = null;
+        AE_GameOver.ModeRecordSaver = null;
         Game.UI.EndPanels.EndReason.Reset();
         CheckPointControl.NewCheckPointAchieved = false;
         Cameras.BaseCameraShake.InstanceList.Clear();
@@ -54,5 +55,11 @@ public static class FlightState
         Singleton<Modes.Tutorial.TutorialController>.ResetInstance();
         Singleton<Modes.Free.FreeModeController>.ResetInstance();
         Modes.Autopilot.FreeModePilot.Reset();
+        Fight.Enemy.TakeAim_OnComponentLinear.Clear();
+        Fight.Enemy.TakeAim_VirtualLinear.Clear();
+        Singleton<Fight.Enemy.AimPointer>.ResetInstance();
+        Singleton<Modes.AirFight.AirFightController>.ResetInstance();
+        Singleton<Fight.Bombs.BombController>.ResetInstance();
+        Fight.Effects.EffectPool.Reset();
     }
 }

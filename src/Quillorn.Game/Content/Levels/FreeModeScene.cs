@@ -91,7 +91,7 @@ public static class FreeModeScene
     }
 
     /// <summary>Hands the controller the HUD's free-mode panel, the aerodromes and the mission objects.</summary>
-    public static void Wire(FreeModeController free, FlightHud hud, LevelData level, Transform[] aerodromes, GameObject[] missions)
+    public static void Wire(FreeModeController free, FlightHud hud, LevelData level, Transform[] aerodromes, GameObject?[] missions)
     {
         var panel = hud.FreeMode;
         free.modeUiContainer = panel.Root;
@@ -132,10 +132,10 @@ public static class FreeModeScene
     }
 
     /// <summary>The mission objects by mission index: fly-through zones in the air, targets on the ground.</summary>
-    public static GameObject[] BuildMissions(GameObject root, LevelData l)
+    public static GameObject?[] BuildMissions(GameObject root, LevelData l)
     {
         var holder = new GameObject("Missions", root.transform);
-        var list = new GameObject[l.missions.Count];
+        var list = new GameObject?[l.missions.Count];
         for (int i = 0; i < l.missions.Count; i++)
         {
             var m = l.missions[i];
@@ -143,7 +143,9 @@ public static class FreeModeScene
             MissionBaseObject mission;
             if (m.kind == "kill")
             {
-                var target = LevelPieces.Target(holder, new TargetData { x = m.x, kind = m.target, armor = m.armor, score = m.score }, m.x, ground);
+                // The content check knows every kind; one that slips through leaves the mission without its object.
+                if (!LevelPieces.TargetKinds().TryGetValue(m.target, out var kind)) continue;
+                var target = Content.Targets.TargetBuilder.Build(holder.transform, kind, new Vector2(m.x, LevelPieces.TargetFoot(l, m.x, kind.Size.X)));
                 target.name = "Mission_" + i + "_" + m.target;
                 mission = target.AddComponent<MissionKillObject>();
                 mission.marker = Marker(target.transform, new Vector2(0, 6f), m.target);

@@ -23,6 +23,7 @@ public static class GameScene
         LinkHudToAirplane();
         if (FlightSession.Campaign && FlightSession.Mode == global::Game.Params.GameMode.Free) Content.Levels.FreeModeScene.Build(scene, hud);
         else if (FlightSession.Campaign) Content.Levels.CompanyScene.Build(scene);
+        else if (FlightSession.Mode == global::Game.Params.GameMode.Airfight) AirFightScene.Build(scene, hud);
         else FlightRangeScene.Build(scene);
     }
 
@@ -32,6 +33,8 @@ public static class GameScene
         FlightLinks.CurrentAirplaneType = static () => AirplaneLoadController.CurrentType;
         FlightLinks.HalfRoll = static () => MainAirplaneController.Instance?.GetComponent<Game.Airplane.Controls.HalfRoll>()?.Roll() ?? false;
         FlightLinks.Gear = static () => GearComponent.Instance != null ? GearLink.Shared : null;
+        FlightLinks.CreateBomb = static () => Game.Fight.Bombs.BombController.Instance?.CreateBomb();
+        FlightLinks.BombCount = static () => Game.Fight.Bombs.BombController.Instance?.UpgradeData?.Count ?? 0;
         FlightLinks.SetEngineSoundPitch = static pitch =>
         {
             var sound = MainAirplaneControlHelper.Instance?.engineSound;

@@ -71,13 +71,11 @@ public sealed class WaterData
     public float depth = 6f;
 }
 
-/// <summary>A ground target: something to ram now and to shoot once the guns can.</summary>
+/// <summary>A ground or scenery target standing on the ground at <see cref="x"/>; its kind is an id of assets/targets.</summary>
 public sealed class TargetData
 {
     public float x;
-    public string kind = "tank";
-    public int armor = 60;
-    public int score = 10;
+    public string kind = "";
 }
 
 /// <summary>A tutorial explanation that opens when the airplane passes <see cref="x"/>.</summary>
@@ -111,9 +109,8 @@ public sealed class MissionData
     public float height = 60f;
     public float width = 40f;
     public float size = 50f;
-    public string target = "tank";
-    public int armor = 60;
-    public int score = 10;
+    /// <summary>The kind of target (assets/targets) a kill mission's object is.</summary>
+    public string target = "truck";
 }
 
 /// <summary>One level section: its look, ground, aerodromes and what lies between them.</summary>
@@ -369,9 +366,11 @@ public static class LevelFile
         for (int i = 0; i < l.targets.Count; i++)
         {
             var t = l.targets[i];
-            if (t.kind is not ("tank" or "gun" or "truck" or "tent")) Fail(l, $"targets[{i}]", "kind", $"'{t.kind}' is not one of tank, gun, truck, tent");
-            if (t.armor <= 0) Fail(l, $"targets[{i}]", "armor", "must be above 0");
+            if (t.kind.Length == 0) Fail(l, $"targets[{i}]", "kind", "missing: the id of a kind of target");
             if (t.x < l.startX || t.x > l.endX) Fail(l, $"targets[{i}]", "x", "lies outside the level");
+            foreach (var (x0, x1) in FlatStrips(l))
+                if (t.x > x0 && t.x < x1) Fail(l, $"targets[{i}]", "x", "a target may not stand on a runway, the repair point or their approaches");
+            if (l.IsWater(t.x - TargetClearance) || l.IsWater(t.x) || l.IsWater(t.x + TargetClearance)) Fail(l, $"targets[{i}]", "x", "a target may not stand in a lake");
         }
         for (int i = 0; i < l.triggers.Count; i++)
             if (l.triggers[i].text.Length == 0) Fail(l, $"triggers[{i}]", "text", "needs a text key");
@@ -407,13 +406,12 @@ public static class LevelFile
                 if (!(m.size > 0f)) Fail(l, e, "size", "must be above 0");
                 if (!(m.height - m.size / 2 > 0f)) Fail(l, e, "height", "the zone must lie above the ground");
             }
-            else
-            {
-                if (m.target is not ("tank" or "gun" or "truck" or "tent")) Fail(l, e, "target", $"'{m.target}' is not one of tank, gun, truck, tent");
-                if (m.armor <= 0) Fail(l, e, "armor", "must be above 0");
-            }
+            else if (m.target.Length == 0) Fail(l, e, "target", "missing: the id of a kind of target");
         }
     }
+
+    /// <summary>How far from a target's middle the ground under it must be dry.</summary>
+    public const float TargetClearance = 10f;
 
     /// <summary>Stretches that must stay flat: every runway and the repair strip, with a margin.</summary>
     public static IEnumerable<(float From, float To)> FlatStrips(LevelData l)

@@ -21,7 +21,7 @@ namespace Quillorn.Tools;
 /// <summary>What a flight of a game mode started from the command line does.</summary>
 public sealed record ModeFlightOptions
 {
-    /// <summary>"company", "tutorial" or "free".</summary>
+    /// <summary>"company", "tutorial", "airfight" or "free".</summary>
     public string Mode { get; init; } = "company";
     public int? Checkpoint { get; init; }
     public AirplaneType? Airplane { get; init; }
@@ -46,6 +46,12 @@ public static class ModeFlight
     {
         var settings = GameLoadParams.Settings;
         if (o.Mode == "free") return PrepareFree(o);
+        if (o.Mode == "airfight")
+        {
+            GameLoadParams.StartAirFight(o.Airplane);
+            FlightSession.Autopilot = o.Autopilot;
+            return null;
+        }
         var company = MainSettingsManager.GameSettings?.gameModeInfos?.companyModeInfo;
         settings.GameMode = GameMode.Company;
         if (o.Mode == "tutorial")
@@ -244,7 +250,7 @@ public sealed class FlightRecorder : Behaviour
             ["reason"] = AE_GameOver.FailReason,
             ["seconds"] = Math.Round(_t, 2),
             ["distanceKm"] = Math.Round(free ? freeKm : Math.Max(0f, pos.X - _startX) * DISTANCE_SCALER, 3),
-            ["kills"] = DestroyScoreManager.Instance?.KillCount ?? 0,
+            ["kills"] = Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? DestroyScoreManager.Instance?.KillCount ?? 0,
             ["moneyEarned"] = MoneyUpdateSource.CurrentAmount - _moneyBefore,
             ["checkpointBefore"] = _checkpointBefore,
             ["checkpointAfter"] = SavedCheckpoint(),
@@ -272,6 +278,7 @@ public sealed class FlightRecorder : Behaviour
             Result["missionStatus"] = freeInfo?.MissionStatus.ToString();
             Result["missionObject"] = Game.Modes.Free.FreeModeController.Instance?.MissionIndex;
         }
+        if (options.Mode == "airfight") Result["record"] = MainSettingsManager.GameSettings?.gameModeInfos?.airFightModeInfo?.Record;
         if (options.Report == null) return;
         var full = Path.GetFullPath(options.Report);
         var dir = Path.GetDirectoryName(full);

@@ -2,6 +2,7 @@ using Frame;
 using Game.Airplane;
 using Game.Airplane.Controls;
 using Game.ControlPoint;
+using Game.Fight.AfterEffect;
 using Game.Load;
 using Managers;
 using Settings.Game.Models;
@@ -63,14 +64,19 @@ public class FreeModeController : Singleton<FreeModeController>, IInitializableC
 
     private static FreeModeInfo? Info => MainSettingsManager.GameSettings?.gameModeInfos?.freeModeInfo;
 
+    private static readonly Action _saveRecord = SaveRecord;
+
     protected override void OnDisable()
     {
         _wasDestroyed = true;
         StopAllCoroutines();
+        if (AE_GameOver.ModeRecordSaver == _saveRecord) AE_GameOver.ModeRecordSaver = null;
     }
 
     public void Initialize()
     {
+        // The lost flight's end saves the record before its page opens.
+        AE_GameOver.ModeRecordSaver = _saveRecord;
         FirebaseEventsInfo.Register(FirebaseEventsInfo.FREE_MODE);
         var info = Info;
         _missionIndex = info?.MissionIndex ?? -1;

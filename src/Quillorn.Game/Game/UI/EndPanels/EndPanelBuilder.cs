@@ -23,6 +23,7 @@ public class EndPanelBuilder
         [GameEndPanel.GameEndType.CompanyCompleted] = new CampaignEndPanelBuilder(),
         [GameEndPanel.GameEndType.TutorialWin] = new TutorialWinEndPanelBuilder(),
         [GameEndPanel.GameEndType.Free] = new FreeModeEndPanelBuilder(),
+        [GameEndPanel.GameEndType.AirFight] = new AirFightEndPanelBuilder(),
     };
     private static readonly EndPanelBuilder Plain = new();
 
