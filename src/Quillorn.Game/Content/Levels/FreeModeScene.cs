@@ -26,6 +26,10 @@ public static class FreeModeScene
     public static Func<LevelData> Level = static () =>
         Content.GameContent.Current.FreeLevel ?? LevelFile.LoadFree(EngineRuntime.Current.AssetsDir);
 
+    /// <summary>The mission pointer: the air fight's arrow round the airplane, in brass.</summary>
+    public static readonly Prefab PointerPrefab = new("MissionPointer",
+        go => Game.Modes.AirFight.AirplanePointerController.Create(go.transform, radius: 6f, size: 1.6f, color: Color.FromHex("#f2c14e")));
+
     /// <summary>Where the flight starts: the first aerodrome's runway.</summary>
     public static Vector2 StartPoint(LevelData l, float restY) => new(l.aerodromes[0].x + 30f, restY);
 
@@ -77,7 +81,11 @@ public static class FreeModeScene
         }).ToArray();
 
         var free = scenario.GetComponentInChildren<FreeModeController>(true);
-        if (free != null) Wire(free, hud, level, aerodromes, missions);
+        if (free != null)
+        {
+            Wire(free, hud, level, aerodromes, missions);
+            free.pointerPrefab = new PrefabInfo { obj = PointerPrefab };
+        }
 
         FlightCameraRig.Build(design, start, float.NegativeInfinity);
         Game.Modes.Autopilot.ScriptedPilot.Ground = x => LevelPieces.Height(level, x);

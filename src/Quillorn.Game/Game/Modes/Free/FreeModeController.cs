@@ -167,8 +167,10 @@ public class FreeModeController : Singleton<FreeModeController>, IInitializableC
     // The pointer turns towards the mission's object while it shows.
     private static void StartPointer(GameObject pointer, Transform aim)
     {
-        _ = pointer;
-        _ = aim;
+        var p = pointer.GetComponentInChildren<AirFight.AirplanePointerController>(true);
+        if (p == null) return;
+        p.Initialize(aim);
+        p.StartUpdatePointer();
     }
 
     private void RemovePointer()

@@ -29,7 +29,9 @@ public class FreeModeEndPanel : GameEndPanel
     private void SetRetry()
     {
         if (retryButton == null) return;
-        retryButton.interactable = true;
+        // Every free flight ends lost; a won one (none today) would have nothing to fly again.
+        retryButton.gameObject.SetActive(!Success);
+        retryButton.interactable = !Success;
         bool pressed = false;
         retryButton.onClick.AddListener(() =>
         {

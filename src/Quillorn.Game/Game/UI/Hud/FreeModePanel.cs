@@ -7,14 +7,16 @@ namespace Game.UI.Hud;
 
 /// <summary>
 /// Free mode's panel under the dials: the distance flown and the record, the next two aerodromes,
-/// and the mission — none, its object's distance and what to do, or done. Hidden until the free
-/// mode shows it; the distance displays sit on its rows and are wired to the mode's controller
-/// by the free-mode scene.
+/// and the mission — none, its object's distance and what to do, or done. Narrow enough to stay
+/// left of the floating texts. Hidden until the free mode shows it; the distance displays sit on
+/// its rows and are wired to the mode's controller by the free-mode scene.
 /// </summary>
 public sealed class FreeModePanel
 {
-    public const float Width = 480f;
-    public const float RowHeight = 34f;
+    public const float Width = 280f;
+    public const float RowHeight = 32f;
+    private const float Inner = Width - 24f;
+    private const float ValueWidth = 120f;
 
     public GameObject Root { get; private set; } = null!;
     public RecordDistanceController Record { get; private set; } = null!;
@@ -28,7 +30,7 @@ public sealed class FreeModePanel
     public static FreeModePanel Build(Transform root, HudParts parts, IReadOnlyList<string> missionKeys)
     {
         var p = new FreeModePanel();
-        // Below the dials (200 high at the margin), clear of the floating texts in the middle.
+        // Below the dials (200 high at the margin).
         var stack = HudParts.Stack(root, "Free mode", TextAnchor.UpperLeft, AnchoredStackLayout.Direction.Vertical,
             new Padding(GameTheme.Margin, 0, GameTheme.Margin + 200 + 16, 0), 0);
         var plate = Box(stack, "Free mode panel", new Vector2(Width, 100));
@@ -38,52 +40,50 @@ public sealed class FreeModePanel
         bg.outlineColor = GameTheme.Faint;
         var column = plate.gameObject.AddComponent<ColumnLayout>();
         column.padding = new Padding(12);
-        column.spacing = 4;
+        column.spacing = 2;
         column.fitToContent = true;
         column.childAlignment = TextAnchor.UpperLeft;
 
         var distanceRow = Row(column, "distance");
-        Caption(distanceRow, "hud.free.distance");
+        Caption(distanceRow, "hud.free.distance", Inner - ValueWidth);
         var current = Value(distanceRow, "value", 0);
         var recordRow = Row(column, "record");
-        Caption(recordRow, "hud.free.record");
+        Caption(recordRow, "hud.free.record", Inner - ValueWidth);
         var record = Value(recordRow, "value", 0);
         p.Record = distanceRow.gameObject.AddComponent<RecordDistanceController>();
         p.Record.currentDistanceText = current;
         p.Record.recordDistanceText = record;
 
+        Caption(Row(column, "aerodromes caption"), "hud.free.aerodromes", Inner);
         var aeroRow = Row(column, "aerodromes");
-        Caption(aeroRow, "hud.free.aerodromes", 210);
-        var first = Value(aeroRow, "first", 120);
+        var first = Value(aeroRow, "first", ValueWidth + 16);
         var second = Value(aeroRow, "second", 0);
         p.Aerodromes = aeroRow.gameObject.AddComponent<NextAerodromeDistanceController>();
         p.Aerodromes.nextAerodromeTexts = [first, second];
 
         // The status row: one of three shows.
         var statusRow = Row(column, "status");
-        var none = Node(statusRow, "no mission", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        none.Stretch(0, 0, 0, 0);
-        Caption(none, "hud.free.noMission");
-        var active = Node(statusRow, "mission active", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        active.Stretch(0, 0, 0, 0);
-        Caption(active, "hud.free.mission", 320);
+        var none = Fill(statusRow, "no mission");
+        Caption(none, "hud.free.noMission", Inner);
+        var active = Fill(statusRow, "mission active");
+        Caption(active, "hud.free.mission", Inner - ValueWidth);
         var missionValue = Value(active, "value", 0);
         p.MissionDistance = active.gameObject.AddComponent<MissionDistanceController>();
         p.MissionDistance.distanceToObjectText = missionValue;
-        var done = Node(statusRow, "mission done", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        done.Stretch(0, 0, 0, 0);
-        var doneText = Caption(done, "hud.free.missionDone");
-        doneText.color = GameTheme.Brass;
+        var done = Fill(statusRow, "mission done");
+        Caption(done, "hud.free.missionDone", Inner).color = GameTheme.Brass;
         p.StatusObjects = [none.gameObject, active.gameObject, done.gameObject];
         foreach (var s in p.StatusObjects) s.SetActive(false);
 
-        // What the mission asks, one line per mission; the active one shows.
-        var missionRow = Row(column, "mission panels");
+        // What the mission asks, over up to three lines; the active mission's shows.
+        var missionRow = Box(column, "mission panels", new Vector2(Inner, 72));
         p.Missions = missionRow.gameObject.AddComponent<MissionUiController>();
         var panels = new GameObject?[missionKeys.Count];
         for (int i = 0; i < panels.Length; i++)
         {
-            var t = Label(missionRow, "mission " + i, missionKeys[i], Vector2.Zero, new Vector2(Width - 24, RowHeight), 20, GameTheme.CreamDim, anchor: TextAnchor.MiddleLeft);
+            var t = Txt(Centred(missionRow, "mission " + i, Vector2.Zero, new Vector2(Inner, 72)), Tr(missionKeys[i]), 19, GameTheme.CreamDim, TextAnchor.UpperLeft);
+            t.horizontalOverflow = HorizontalWrapMode.Wrap;
+            t.wrapping = true;
             t.gameObject.SetActive(false);
             panels[i] = t.gameObject;
         }
@@ -97,12 +97,19 @@ public sealed class FreeModePanel
         return p;
     }
 
-    private static RectTransform Row(Component column, string name) => Box(column, name, new Vector2(Width - 24, RowHeight));
+    private static RectTransform Row(Component column, string name) => Box(column, name, new Vector2(Inner, RowHeight));
 
-    private static Text Caption(RectTransform row, string key, float width = 320)
-        => Fit(Txt(Node(row, "caption", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(width, RowHeight)), Tr(key), 20, GameTheme.Faint, TextAnchor.MiddleLeft, bold: true));
+    private static RectTransform Fill(RectTransform row, string name)
+    {
+        var rt = Node(row, name, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        rt.Stretch(0, 0, 0, 0);
+        return rt;
+    }
+
+    private static Text Caption(RectTransform row, string key, float width)
+        => Fit(Txt(Node(row, "caption", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(width, RowHeight)), Tr(key), 19, GameTheme.Faint, TextAnchor.MiddleLeft, bold: true));
 
     /// <summary>A value at the row's right end, <paramref name="fromRight"/> units in.</summary>
     private static Text Value(RectTransform row, string name, float fromRight)
-        => Txt(Node(row, name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-fromRight, 0), new Vector2(116, RowHeight)), "--", 24, GameTheme.Cream, TextAnchor.MiddleRight, bold: true);
+        => Txt(Node(row, name, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-fromRight, 0), new Vector2(ValueWidth, RowHeight)), "--", 22, GameTheme.Cream, TextAnchor.MiddleRight, bold: true);
 }
