@@ -6,12 +6,6 @@ using Game.UI.Controls;
 
 namespace Game.Modes.Autopilot;
 
-/// <summary>A mode's own flying for the scripted pilot: each step it either flies (true) or leaves the step to the route.</summary>
-public interface IModePilot
-{
-    bool Fly(ScriptedPilot pilot);
-}
-
 /// <summary>
 /// The scripted pilot in the air fight: it reads the first-fight panel, takes off, climbs, then
 /// chases the nearest enemy, aiming where the enemy will be when the rounds arrive, and fires in
