@@ -40,6 +40,8 @@ public static class FlightState
         FlightSession.Reset();
         UpgradeLevels.Reset();
         CheckPointControl.IControlInstances.Clear();
+        // The throttle's reset must not reach the flight's input (it would close the throttle on the old airplane).
+        Singleton<InputControl>.ResetInstance();
         RadialSlider.EngineValue = 0f;
         FlightLinks.Reset();
         SceneController.PausedGame = false;
