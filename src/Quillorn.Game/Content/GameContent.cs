@@ -20,6 +20,7 @@ public sealed class GameContent
     public const string DamageFile = "tables/damage.json";
     public const string ComponentDefaultsFile = "tables/component_defaults.json";
     public const string AchievementsFile = "tables/achievements.json";
+    public const string GunsFile = "tables/guns.json";
     public const string CompanyMoneyFile = Data.Money.CompanyMoneyMultiplier.File;
 
     /// <summary>The folder the tables were read from.</summary>
@@ -29,6 +30,8 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
     public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
     public AchievementsData Achievements { get; private init; } = new();
+    /// <summary>Each airplane's guns by level.</summary>
+    public IReadOnlyDictionary<AirplaneType, AirplaneGuns> Guns { get; private init; } = new Dictionary<AirplaneType, AirplaneGuns>();
     /// <summary>The campaign's money per kilometre and per destruction point, per airplane.</summary>
     public Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
     /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
@@ -62,11 +65,35 @@ public sealed class GameContent
             AssetsDir = files.AssetsDir,
             Airplanes = airplanes,
             Damage = damage,
+            Guns = LoadGuns(files, airplanes),
             ComponentDefaults = LoadComponentDefaults(files),
             Achievements = LoadAchievements(files),
             CompanyMoney = LoadCompanyMoney(files),
             Levels = LoadLevels(files.AssetsDir),
         };
+    }
+
+    private static Dictionary<AirplaneType, AirplaneGuns> LoadGuns(ContentLoader files, List<AirplaneDesign> airplanes)
+    {
+        var shown = ContentLoader.Shown(GunsFile);
+        var guns = new Dictionary<AirplaneType, AirplaneGuns>();
+        files.ReadNamed<AirplaneGuns>(GunsFile, (g, name) =>
+        {
+            if (!Enum.TryParse<AirplaneType>(name, out var type) || !Enum.IsDefined(type) || type.ToString() != name)
+                throw new ContentException(shown, name, "", $"unknown airplane (known: {string.Join(", ", Enum.GetNames<AirplaneType>())})");
+            guns[type] = g;
+        });
+        foreach (var a in airplanes)
+        {
+            var name = a.Type.ToString();
+            if (a.Guns.Length == 0) continue;
+            if (!guns.TryGetValue(a.Type, out var g)) throw new ContentException(shown, name, "", "missing: the airplane has guns");
+            if (g.MachineGun == null && a.Guns.Any(global::Game.Airplane.Upgrade.FireUpgrade.IsMachineGun))
+                throw new ContentException(shown, name, "machineGun", "missing: the airplane has machine-gun slots");
+            if (g.Canon == null && a.Guns.Any(global::Game.Airplane.Upgrade.FireUpgrade.IsCanon))
+                throw new ContentException(shown, name, "canon", "missing: the airplane has cannon slots");
+        }
+        return guns;
     }
 
     private static Data.Money.CompanyMoneyMultiplier LoadCompanyMoney(ContentLoader files)

@@ -152,8 +152,3 @@ public class BombUpgrade : Behaviour
         onBombsCountChanged?.Invoke(Bombs);
     }
 }
-
-/// <summary>The guns' upgrade data (filled in with the guns).</summary>
-public class FireUpgrade : Behaviour
-{
-}

@@ -124,5 +124,6 @@ public class FriendArmorController : Behaviour, IArmor
         gameObject.SetActive(false);
     }
 
-    public void OnCollideLoadPrefab(Vector2 loadPosition) { }
+    /// <summary>Sparks where the round struck (pooled: a burst of firing creates nothing).</summary>
+    public void OnCollideLoadPrefab(Vector2 loadPosition) => Fire.HitSparks.Show(loadPosition);
 }
