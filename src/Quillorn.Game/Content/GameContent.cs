@@ -1,5 +1,6 @@
 using Content.Airplanes;
 using Content.Files;
+using Content.Targets;
 using Data.Achievements;
 using Data.Settings;
 using Game.Airplane.Components;
@@ -21,7 +22,10 @@ public sealed class GameContent
     public const string ComponentDefaultsFile = "tables/component_defaults.json";
     public const string AchievementsFile = "tables/achievements.json";
     public const string GunsFile = "tables/guns.json";
+    public const string BombsFile = "tables/bombs.json";
     public const string CompanyMoneyFile = Data.Money.CompanyMoneyMultiplier.File;
+    public const string EnemyWeaponsFile = "tables/enemy-weapons.json";
+    public const string TargetsFolder = "targets";
 
     /// <summary>The folder the tables were read from.</summary>
     public string AssetsDir { get; private init; } = "";
@@ -32,10 +36,18 @@ public sealed class GameContent
     public AchievementsData Achievements { get; private init; } = new();
     /// <summary>Each airplane's guns by level.</summary>
     public IReadOnlyDictionary<AirplaneType, AirplaneGuns> Guns { get; private init; } = new Dictionary<AirplaneType, AirplaneGuns>();
+    /// <summary>Every bomb type and the nuclear load.</summary>
+    public Content.Bombs.BombsTable Bombs { get; private init; } = new();
     /// <summary>The campaign's money per kilometre and per destruction point, per airplane.</summary>
     public Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
+    /// <summary>The enemy weapons ground targets carry, by id.</summary>
+    public IReadOnlyDictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> EnemyWeapons { get; private init; } = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>();
     /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
     public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
+    /// <summary>The kinds of ground and scenery target by id, as the levels name them.</summary>
+    public IReadOnlyDictionary<string, TargetKind> Targets { get; private init; } = new Dictionary<string, TargetKind>();
+    /// <summary>The air fight's arena: clock, curves, enemy and sky.</summary>
+    public Content.Modes.AirFightArena AirFight { get; private init; } = new();
 
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
@@ -59,6 +71,14 @@ public sealed class GameContent
             if (!airplanes.Any(a => a.Type == t))
                 throw new ContentException(ContentLoader.Shown(AirplanesFolder), t.ToString(), "", "missing: no file describes this airplane");
         airplanes.Sort((x, y) => x.Type.CompareTo(y.Type));
+        var weapons = LoadEnemyWeapons(files);
+        var targets = files.ReadEach<TargetKind>(TargetsFolder, "id", k => k.Id, (k, file) =>
+        {
+            if (k.Weapon != null && !weapons.ContainsKey(k.Weapon))
+                throw file.Error("weapon", $"unknown weapon \"{k.Weapon}\" (known: {string.Join(", ", weapons.Keys)})");
+        }).ToDictionary(k => k.Id, StringComparer.Ordinal);
+        var levels = LoadLevels(files.AssetsDir);
+        CheckLevelTargets(levels, targets);
 
         return new GameContent
         {
@@ -69,7 +89,11 @@ public sealed class GameContent
             ComponentDefaults = LoadComponentDefaults(files),
             Achievements = LoadAchievements(files),
             CompanyMoney = LoadCompanyMoney(files),
-            Levels = LoadLevels(files.AssetsDir),
+            Bombs = files.ReadOne<Content.Bombs.BombsTable>(BombsFile, "bombs"),
+            Levels = levels,
+            Targets = targets,
+            EnemyWeapons = weapons,
+            AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
         };
     }
 
@@ -96,6 +120,13 @@ public sealed class GameContent
         return guns;
     }
 
+    private static Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> LoadEnemyWeapons(ContentLoader files)
+    {
+        var weapons = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>(StringComparer.Ordinal);
+        files.ReadNamed<global::Game.Fight.Enemy.EnemyWeaponDefinition>(EnemyWeaponsFile, (w, id) => weapons[id] = w);
+        return weapons;
+    }
+
     private static Data.Money.CompanyMoneyMultiplier LoadCompanyMoney(ContentLoader files)
     {
         var table = files.ReadOne<CompanyMoney>(CompanyMoneyFile, "companyMoney");
@@ -117,6 +148,16 @@ public sealed class GameContent
             string Part(string p, string none) => p == "-" ? none : p;
             throw new ContentException(ex.File, Part(ex.Entry, ContentLoader.FileEntry), Part(ex.Field, ""), ex.Problem);
         }
+    }
+
+    // A level may only place kinds of target the target files describe.
+    private static void CheckLevelTargets(IReadOnlyList<global::Game.Levels.LevelData> levels, Dictionary<string, TargetKind> kinds)
+    {
+        foreach (var l in levels)
+            for (int i = 0; i < l.targets.Count; i++)
+                if (!kinds.ContainsKey(l.targets[i].kind))
+                    throw new ContentException(ContentLoader.Shown(l.file), $"targets[{i}]", "kind",
+                        $"unknown target kind \"{l.targets[i].kind}\" (known: {string.Join(", ", kinds.Keys.Order(StringComparer.Ordinal))})");
     }
 
     private static Dictionary<string, AE_HitOnHP[]> LoadDamage(ContentLoader files)

@@ -26,7 +26,7 @@ public static class FlightState
     {
         BaseComponent.Clear();
         Fight.Fire.FireStats.Reset();
-        Fight.Fire.HitSparks.Reset();
+        Fight.Fire.HitEffects.Reset();
         PairGunMachineComponents.ResetCounters();
         // A flight left with the boost held must not hand ×1.25 thrust to the next one.
         EngineComponent.CallBoostEvent(EngineComponent.BoostEventType.Exit);
@@ -34,6 +34,7 @@ public static class FlightState
         Airplane.Params.Air.AttenuateRatio = 0;
         AE_GameOver.GameFailed = false;
         AE_GameOver.FailReason = null;
+        AE_GameOver.ModeRecordSaver = null;
         Game.UI.EndPanels.EndReason.Reset();
         CheckPointControl.NewCheckPointAchieved = false;
         Cameras.BaseCameraShake.InstanceList.Clear();
@@ -55,5 +56,11 @@ public static class FlightState
         Singleton<Modes.Company.LevelDuration>.ResetInstance();
         Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();
         Singleton<Modes.Tutorial.TutorialController>.ResetInstance();
+        Fight.Enemy.TakeAim_OnComponentLinear.Clear();
+        Fight.Enemy.TakeAim_VirtualLinear.Clear();
+        Singleton<Fight.Enemy.AimPointer>.ResetInstance();
+        Singleton<Modes.AirFight.AirFightController>.ResetInstance();
+        Singleton<Fight.Bombs.BombController>.ResetInstance();
+        Fight.Effects.EffectPool.Reset();
     }
 }

@@ -92,7 +92,10 @@ public class CampaignRulesTests
         { """{"section":1,"aerodromes":[{"point":1,"x":0}]}""", "aerodromes: -: a level needs at least two aerodromes" },
         { """{"section":1,"aerodromes":[{"point":1,"x":0},{"point":2,"x":1000}],"hills":[{"x":100,"width":300}]}""", "hills[0]: x: a hill may not reach onto a runway" },
         { """{"section":1,"look":{"grass":"green"},"aerodromes":[{"point":1,"x":0},{"point":2,"x":1000}]}""", "look: grass: 'green' is not a colour" },
-        { """{"section":1,"aerodromes":[{"point":1,"x":0},{"point":2,"x":1000}],"targets":[{"x":500,"kind":"ufo"}]}""", "targets[0]: kind:" },
+        { """{"section":1,"aerodromes":[{"point":1,"x":0},{"point":2,"x":1000}],"targets":[{"x":700}]}""", "targets[0]: kind: missing" },
+        { """{"section":1,"aerodromes":[{"point":1,"x":0},{"point":2,"x":1000}],"targets":[{"x":200,"kind":"soldier"}]}""", "targets[0]: x: a target may not stand on a runway" },
+        { """{"section":1,"aerodromes":[{"point":1,"x":0},{"point":2,"x":1000}],"water":[{"from":700,"to":760}],"targets":[{"x":765,"kind":"soldier"}]}""", "targets[0]: x: a target may not stand in a lake" },
+        { """{"section":1,"aerodromes":[{"point":1,"x":0},{"point":2,"x":1000}],"targets":[{"x":700,"kind":"soldier","armor":5}]}""", "level: targets[0].armor:" },
         { """{"section":1,"wings":3,"aerodromes":[{"point":1,"x":0},{"point":2,"x":1000}]}""", "level: wings:" },
     };
 

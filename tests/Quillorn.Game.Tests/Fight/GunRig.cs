@@ -64,6 +64,7 @@ public sealed class GunRig : IDisposable
         var a = go.AddComponent<FriendArmorController>();
         a._health_points = hp;
         a._maxHp = hp;
+        a._hitPrefab.SetUp(global::Content.Airplanes.AirplaneBuilder.BulletHitPrefab);
         return a;
     }
 

@@ -74,7 +74,7 @@ public class GunFiringTests
         Assert.Equal(shots, FireStats.ShotsFired);
         Assert.Equal(shots, FireStats.Hits);
         Assert.Equal(10_000 - shots * FlightFixture.MachineGun.m_fire_dmg, target.HP);
-        Assert.Equal(shots, HitSparks.Shown);
+        Assert.Equal(shots, HitEffects.Shown);
         Assert.InRange(pair.Sound!.Played, 5, 6);         // 5 reports a second, the first at once
 
         // Nothing more after the release.

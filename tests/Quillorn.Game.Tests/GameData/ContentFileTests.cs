@@ -14,7 +14,7 @@ public sealed class ContentFileTests : IDisposable
     public ContentFileTests()
     {
         // A copy of the shipped tables to break one file at a time (the fonts are not read here).
-        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels" })
+        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", GameContent.TargetsFolder, "modes" })
         {
             Directory.CreateDirectory(Path.Combine(_dir, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(Shipped, sub)))
@@ -37,6 +37,11 @@ public sealed class ContentFileTests : IDisposable
         Assert.Equal(Enum.GetValues<AirplaneType>().Length, c.ComponentDefaults.datas.Length);
         Assert.Equal(19, c.Achievements.Achievements.Count());
         Assert.Equal("CgkIqu7ln8oBEAIQBA", c.Achievements.byKey["climber1"].gpgsKey);
+        Assert.Contains("aaFlak", c.EnemyWeapons.Keys);
+        // every kind of target the campaign is about, each with its look and its wreck
+        Assert.Equal(Enum.GetValues<global::Game.Fight.EnemyTags>().Where(t => t != global::Game.Fight.EnemyTags.Null).Order(), c.Targets.Values.Select(k => k.Tag).Distinct().Order());
+        Assert.All(c.Targets.Values, k => Assert.NotEmpty(k.Wreck));
+        Assert.Contains(c.Levels, l => l.targets.Count > 0);
     }
 
     [Fact]
@@ -68,6 +73,10 @@ public sealed class ContentFileTests : IDisposable
     private const string Money = "economy/company-money.json";
     private const string Level = "levels/00-tutorial.json";
     private const string Guns = "tables/guns.json";
+    private const string Weapons = "tables/enemy-weapons.json";
+    private const string Bombs = "tables/bombs.json";
+    private const string Gun = "targets/aa_gun.json";
+    private const string Arena = "modes/airfight.json";
 
     /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
     public static TheoryData<string, string, string, string> Mistakes => new()
@@ -75,6 +84,10 @@ public sealed class ContentFileTests : IDisposable
         // broken JSON
         { Spad, "\"title\": \"SPAD S.VII\",", "\"title\": \"SPAD S.VII\"", "assets/airplanes/spad_s7.json: (file): not valid JSON at line 4, column …" },
         { Spad, "\"title\"", "\"title\": 1, \"title\"", "assets/airplanes/spad_s7.json: spad_s7: title: given twice (line 3)" },
+        // the air fight's curves and spawn range
+        { Arena, "[2, 9], [10, 6]", "[10, 9], [2, 6]", "assets/modes/airfight.json: airFight: spawnEvery[2]: points go left to right: 2 must be above 10" },
+        { Arena, "\"spawnAhead\": [5, 40]", "\"spawnAhead\": [40, 5]", "assets/modes/airfight.json: airFight: spawnAhead: must be [least, most] with 0 <= least <= most, got [40, 5]" },
+        { Arena, "\"startSeconds\": 60", "\"startSeconds\": 0", "assets/modes/airfight.json: airFight: startSeconds: must be within 1…3600, got 0" },
         // a missing field
         { Spad, "\"title\": \"SPAD S.VII\",", "", "assets/airplanes/spad_s7.json: SPAD_S7: title: missing" },
         { Spad, "{ \"shape\": \"Fin\",", "{", "assets/airplanes/spad_s7.json: SPAD_S7: look[0].shape: missing" },
@@ -93,6 +106,10 @@ public sealed class ContentFileTests : IDisposable
         { Damage, "\"effects\": [\"FuelExplosion\"]", "\"effects\": [\"Explosion\"]", "assets/tables/damage.json: fuelTank: [0].effects[0]: unknown name \"Explosion\" (known: Fire, FuelExplosion, CrashExplosion)" },
         { Defaults, "\"JetFight\"", "\"Jet\"", "assets/tables/component_defaults.json: Jet: unknown airplane (known: …" },
         { Defaults, "\"Engine0\": 2", "\"Engine9\": 2", "assets/tables/component_defaults.json: JetFight: components.Engine9: unknown name \"Engine9\" (known: …" },
+        { Spad, "{ \"type\": \"_25\", \"count\": 2 }", "{ \"type\": \"_30\", \"count\": 2 }", "assets/airplanes/spad_s7.json: SPAD_S7: bombRack[0].type: unknown name \"_30\" (known: …" },
+        { Bombs, "\"radius\": 3.5,", "\"radius\": 0,", "assets/tables/bombs.json: bombs: types._25.radius: must be > 0, got 0" },
+        { Bombs, "\"damageCurve\": [[0, 1], [1, 0.3]], \"length\": 0.6", "\"damageCurve\": [[0, 1], [1.5, 0.3]], \"length\": 0.6", "assets/tables/bombs.json: bombs: types._25.damageCurve[1]: share must be within 0…1, got 1.5" },
+        { Bombs, "\"Nuclear\": {", "\"Atomic\": {", "assets/tables/bombs.json: bombs: types.Atomic: unknown name \"Atomic\" (known: …" },
         { Achievements, "\"type\": \"Swimmer\"", "\"type\": \"Diver\"", "assets/tables/achievements.json: swimmer: type: unknown name \"Diver\" (known: …" },
         // a value out of range
         { Spad, "\"tailSize\": [1.4, 0.01, 6]", "\"tailSize\": [-3, 0.01, 6]", "assets/airplanes/spad_s7.json: SPAD_S7: tailSize[0]: must be > 0, got -3" },
@@ -121,6 +138,24 @@ public sealed class ContentFileTests : IDisposable
         { Money, "\"JetFight\": 20", "\"JetFight\": -20", "assets/economy/company-money.json: companyMoney: distance.JetFight: must be >= 0, got -20" },
         { Money, "\"B29\": 1.2, ", "", "assets/economy/company-money.json: companyMoney: kill.B29: missing" },
         { Level, "\"section\": 0,", "\"section\": 0", "assets/levels/00-tutorial.json: (file): not valid JSON (…" },
+        // the enemy weapons
+        { Weapons, "\"kind\": \"Burst\"", "\"kind\": \"Laser\"", "assets/tables/enemy-weapons.json: mgNest: kind: unknown name \"Laser\" (known: …" },
+        { Weapons, "\"kind\": \"Burst\", ", "", "assets/tables/enemy-weapons.json: mgNest: kind: missing" },
+        { Weapons, "\"range\": 48", "\"range\": -48", "assets/tables/enemy-weapons.json: mgNest: range: must be > 0, got -48" },
+        { Weapons, "\"dispersion\": [-2.5, 2.5]", "\"dispersion\": [2.5, -2.5]", "assets/tables/enemy-weapons.json: mgNest: dispersion: [min, max]: 2.5 is above -2.5" },
+        { Weapons, "\"kind\": \"Flak\", \"aim\": \"Lead\"", "\"kind\": \"Flak\", \"aim\": \"Mark\"", "assets/tables/enemy-weapons.json: aaFlak: aim: a flak gun aims by Lead or Fixed, not Mark" },
+        { Weapons, "\"shrapnel\": 12", "\"shrapnel\": 0", "assets/tables/enemy-weapons.json: aaFlak: shrapnel: must be within 1…32, got 0" },
+        // the ground targets' kinds, and the levels that place them
+        { Gun, "\"tag\": \"Antiaircraft\"", "\"tag\": \"Flak\"", "assets/targets/aa_gun.json: aa_gun: tag: unknown name \"Flak\" (known: …" },
+        { Gun, "\"tag\": \"Antiaircraft\"", "\"tag\": \"Null\"", "assets/targets/aa_gun.json: aa_gun: tag: must name the kind of target (Antiaircraft, GunMachine, Soldier, Citizen, Device)" },
+        { Gun, "\"hp\": 60", "\"hp\": 0", "assets/targets/aa_gun.json: aa_gun: hp: must be > 0, got 0" },
+        { Gun, "\"size\": [3.4, 2.2]", "\"size\": [3.4, -2]", "assets/targets/aa_gun.json: aa_gun: size[1]: must be > 0, got -2" },
+        { Gun, "\"layer\": \"Enemy\"", "\"layer\": \"Airplane\"", "assets/targets/aa_gun.json: aa_gun: layer: unknown name \"Airplane\" (known: Enemy, Scenery)" },
+        { Gun, "\"killScore\": 30,", "\"killScore\": 30, \"weapon\": \"railgun\",", "assets/targets/aa_gun.json: aa_gun: weapon: unknown weapon \"railgun\" (known: mgNest, aaMachineGun, aaFlak, aaFlakBarrage)" },
+        { Gun, "\"killScore\": 30,", "\"killScore\": 30, \"weapon\": \"\",", "assets/targets/aa_gun.json: aa_gun: weapon: must not be empty (leave it out for an unarmed target)" },
+        { Gun, "\"shape\": \"Ellipse\", \"at\": [0, 0.15, 1.8, 0.55]", "\"shape\": \"Ellipse\", \"at\": [0, 0.15, 1.8]", "assets/targets/aa_gun.json: aa_gun: look[0].at: a Ellipse needs 4 numbers, got 3" },
+        { "targets/mg_nest.json", "\"id\": \"mg_nest\"", "\"id\": \"aa_gun\"", "assets/targets/mg_nest.json: aa_gun: id: duplicate id (also in assets/targets/aa_gun.json)" },
+        { "levels/01-level1.json", "\"kind\": \"truck\"", "\"kind\": \"ufo\"", "assets/levels/01-level1.json: targets[2]: kind: unknown target kind \"ufo\" (known: aa_gun, citizen, …" },
     };
 
     [Theory]

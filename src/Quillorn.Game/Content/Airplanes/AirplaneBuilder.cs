@@ -42,12 +42,15 @@ public static class AirplaneBuilder
 
     public const string FxBulletHit = "FX/BulletHit";
 
-    /// <summary>A hit on armor: a puff of sparks where the round struck. The flight scenes hand it out at run time.</summary>
+    /// <summary>
+    /// A hit on armor: a puff of sparks where the round struck. The flight scenes hand it out at run
+    /// time; the armors take copies from the hit-effect pool, so a copy hides itself instead of dying.
+    /// </summary>
     public static readonly Prefab BulletHitPrefab = new(FxBulletHit, go =>
     {
         var sparks = go.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
         sparks.sortingLayerID = SortingLayer.EffectsId;
-        EngineObject.Destroy(go, 1f);
+        go.AddComponent<global::Game.Fight.Fire.PooledEffect>().life = 0.6f;
     });
 
     /// <summary>The airplane effects for the resource store: burning engine, fuel explosion, crash.</summary>
@@ -216,6 +219,7 @@ public static class AirplaneBuilder
             var a = plate.AddComponent<FriendArmorController>();
             a._tag_name = (AirplaneTagName)(-i);
             a._health_points = design.PlateHp;
+            HitArea(plate, a._tag_name);
         }
 
         for (int i = 0; i < design.WingSections; i++)
@@ -278,10 +282,40 @@ public static class AirplaneBuilder
         var c = go.AddComponent<T>();
         c._component_tag = tag;
         c.infos = Copy(table);
-        var armor = new GameObject(tag + "_Armor", go.transform).AddComponent<FriendArmorController>();
+        var armorGo = new GameObject(tag + "_Armor", go.transform);
+        var armor = armorGo.AddComponent<FriendArmorController>();
         armor._tag_name = tag;
         armor._health_points = hp;
+        HitArea(armorGo, tag);
         return c;
+    }
+
+    /// <summary>
+    /// Where rounds and blasts find a part: a trigger on the player's side (it adds no mass and
+    /// pushes nothing), sized by the kind of part.
+    /// </summary>
+    private static void HitArea(GameObject armor, AirplaneTagName tag)
+    {
+        armor.layer = global::Game.GameLayers.Airplane;
+        if (Physics == null) return;
+        if (tag is AirplaneTagName.WingLeft or AirplaneTagName.WingRight || tag < 0)
+        {
+            var box = armor.AddComponent<BoxCollider2D>();
+            box.size = tag < 0 ? new Vector2(1.6f, 0.7f) : new Vector2(2.2f, 0.35f);
+            box.isTrigger = true;
+            return;
+        }
+        var circle = armor.AddComponent<CircleCollider2D>();
+        circle.radius = tag switch
+        {
+            >= AirplaneTagName.Engine0 and <= AirplaneTagName.Engine3 => 0.5f,
+            >= AirplaneTagName.Propeller0 and <= AirplaneTagName.Propeller3 => 0.45f,
+            AirplaneTagName.RudderLeft or AirplaneTagName.RudderRight or AirplaneTagName.ElevatorControl => 0.45f,
+            AirplaneTagName.FuelTank => 0.4f,
+            AirplaneTagName.GearFront => 0.3f,
+            _ => 0.3f,
+        };
+        circle.isTrigger = true;
     }
 
     public static void BuildUpgrades(GameObject go, AirplaneDesign s)
@@ -302,7 +336,7 @@ public static class AirplaneBuilder
         }).ToArray();
         go.AddComponent<LightWeightMaterialsUpgrade>().m_data = s.MassByLevel.Select(m => new LightWeightMaterialsUpgradeData { m_mass = m }).ToArray();
         go.AddComponent<SurfaceArmorUpgrade>().m_data = s.PlateHpByLevel.Select(h => new SurfaceArmorUpgradeData { m_maxHP = h }).ToArray();
-        go.AddComponent<BombUpgrade>();
+        go.AddComponent<BombUpgrade>().m_data = s.BombRack.Select(l => l.ToData()).ToArray();
         var fire = go.AddComponent<FireUpgrade>();
         if (GameContent.Current.Guns.TryGetValue(s.Type, out var guns))
         {

@@ -1,5 +1,5 @@
 using Content.Airplanes;
-using Game.Fight;
+using Content.Targets;
 using Game.Fight.AfterEffect;
 using Game.Levels;
 
@@ -96,7 +96,7 @@ public static class LevelPieces
         // Targets are switched on near the camera (and near a falling bomb) by the piece's activator.
         var targets = new GameObject("Targets", root.transform);
         foreach (var t in l.targets)
-            if (t.x >= x0 && t.x < x1) Target(targets, t, t.x - x0, Height(l, t.x));
+            if (t.x >= x0 && t.x < x1) Target(targets, l, t, x0);
         if (targets.transform.childCount > 0)
             root.AddComponent<Game.Load.Activate.RunTimeActivator>().objectContainers =
                 [new Game.Load.Activate.ActivateData { Name = "Targets", container = targets.transform, listenerType = Game.Load.Activate.ExternalActivator_TriggerType.Bomb, x_delta = 90f }];
@@ -186,53 +186,26 @@ public static class LevelPieces
         r.AddPolygon(Shapes.Box(-hw, 1.7f, hw, 1.95f), FlatStyle.Lighter(c, 0.3f));
     }
 
-    private static void Target(GameObject root, TargetData t, float x, float y)
+    /// <summary>Where a target of that width stands: its foot on the lowest ground under it, so no corner floats.</summary>
+    public static float TargetFoot(LevelData l, float x, float width)
     {
-        var go = new GameObject("Target_" + t.kind, root.transform) { layer = GroundLayer };
-        go.transform.localPosition = new Vector2(x, y);
-        go.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
-        var (w, h) = t.kind switch { "tank" => (4f, 1.8f), "gun" => (2.5f, 1.6f), "truck" => (4.5f, 2.2f), _ => (3.5f, 2f) };
-        var box = go.AddComponent<BoxCollider2D>();
-        box.size = new Vector2(w, h);
-        box.offset = new Vector2(0, h / 2);
-        var target = go.AddComponent<GroundTarget>();
-        target.armor = t.armor;
-        target.score = t.score;
-        target.enemyTag = t.kind switch { "gun" => EnemyTags.Antiaircraft, "tent" => EnemyTags.Soldier, _ => EnemyTags.Device };
+        float y = Height(l, x);
+        for (float d = -width / 2; d <= width / 2 + 0.01f; d += width / 4) y = MathF.Min(y, Height(l, x + d));
+        return y;
+    }
 
-        var intact = new GameObject("Intact", go.transform).AddComponent<ShapeRenderer>();
-        intact.sortingLayerID = SortingLayer.DefaultId;
-        intact.sortingOrder = 2;
-        var olive = Color.FromHex("#5b6b3a");
-        switch (t.kind)
+    /// <summary>The kinds of target the levels name; the game's own unless a test sets its own.</summary>
+    public static Func<IReadOnlyDictionary<string, TargetKind>> TargetKinds = static () => Content.GameContent.Current.Targets;
+
+    // The content check refused unknown kinds at start; one that slips through is left out, not a crash.
+    private static void Target(GameObject root, LevelData l, TargetData t, float x0)
+    {
+        if (!TargetKinds().TryGetValue(t.kind, out var kind))
         {
-            case "tank":
-                intact.AddRoundedRect(new Vector2(0, 0.45f), new Vector2(w, 0.9f), 0.4f, Color.FromHex("#3c3f33")).Styled(0.05f, false);
-                intact.AddPolygon(Shapes.Box(-w / 2 + 0.3f, 0.8f, w / 2 - 0.3f, 1.3f), olive).Styled(0.05f, true);
-                intact.AddRoundedRect(new Vector2(-0.2f, 1.55f), new Vector2(1.8f, 0.6f), 0.25f, olive).Styled(0.05f, true);
-                intact.AddPolygon(Shapes.Box(0.6f, 1.45f, 2.6f, 1.65f), Color.FromHex("#3c3f33"));
-                break;
-            case "gun":
-                intact.AddPolygon(Shapes.Box(-1.2f, 0, 1.2f, 0.6f), olive).Styled(0.05f, true);
-                intact.AddPolygon(Shapes.Poly(-0.2f, 0.5f, 0.2f, 0.5f, 1.8f, 2.1f, 1.5f, 2.3f), Color.FromHex("#3c3f33"));
-                break;
-            case "truck":
-                intact.AddPolygon(Shapes.Box(-2.2f, 0.5f, 1f, 2.1f), Color.FromHex("#6f7650")).Styled(0.05f, true);
-                intact.AddPolygon(Shapes.Box(1f, 0.5f, 2.2f, 1.6f), olive).Styled(0.05f, true);
-                intact.AddCircle(new Vector2(-1.4f, 0.4f), 0.4f, Color.FromHex("#222222"), 12);
-                intact.AddCircle(new Vector2(1.4f, 0.4f), 0.4f, Color.FromHex("#222222"), 12);
-                break;
-            default:
-                intact.AddPolygon(Shapes.Poly(-1.8f, 0, 1.8f, 0, 0, 2f), Color.FromHex("#8a8a5c")).Styled(0.05f, true);
-                break;
+            Debug.LogWarning($"{l.file}: no kind of target '{t.kind}'");
+            return;
         }
-        var wreck = new GameObject("Wreck", go.transform).AddComponent<ShapeRenderer>();
-        wreck.sortingLayerID = SortingLayer.DefaultId;
-        wreck.sortingOrder = 2;
-        wreck.AddPolygon(Shapes.Poly(-w / 2, 0, w / 2, 0, w / 3, h * 0.45f, -w / 4, h * 0.55f), Color.FromHex("#2b2724"));
-        wreck.gameObject.SetActive(false);
-        target.intactLook = intact.gameObject;
-        target.wreckLook = wreck.gameObject;
+        TargetBuilder.Build(root.transform, kind, new Vector2(t.x - x0, TargetFoot(l, t.x, kind.Size.X)));
     }
 
     private static void FrontLine(ShapeRenderer r, float x0, float x1, bool left)

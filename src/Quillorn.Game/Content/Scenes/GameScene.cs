@@ -22,6 +22,7 @@ public static class GameScene
         hud.onBackToMenu = BackToMenu;
         LinkHudToAirplane();
         if (FlightSession.Campaign) Content.Levels.CompanyScene.Build(scene);
+        else if (FlightSession.Mode == global::Game.Params.GameMode.Airfight) AirFightScene.Build(scene, hud);
         else FlightRangeScene.Build(scene);
     }
 
@@ -31,6 +32,8 @@ public static class GameScene
         FlightLinks.CurrentAirplaneType = static () => AirplaneLoadController.CurrentType;
         FlightLinks.HalfRoll = static () => MainAirplaneController.Instance?.GetComponent<Game.Airplane.Controls.HalfRoll>()?.Roll() ?? false;
         FlightLinks.Gear = static () => GearComponent.Instance != null ? GearLink.Shared : null;
+        FlightLinks.CreateBomb = static () => Game.Fight.Bombs.BombController.Instance?.CreateBomb();
+        FlightLinks.BombCount = static () => Game.Fight.Bombs.BombController.Instance?.UpgradeData?.Count ?? 0;
         FlightLinks.SetEngineSoundPitch = static pitch =>
         {
             var sound = MainAirplaneControlHelper.Instance?.engineSound;

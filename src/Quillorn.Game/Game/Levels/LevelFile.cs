@@ -71,13 +71,11 @@ public sealed class WaterData
     public float depth = 6f;
 }
 
-/// <summary>A ground target: something to ram now and to shoot once the guns can.</summary>
+/// <summary>A ground or scenery target standing on the ground at <see cref="x"/>; its kind is an id of assets/targets.</summary>
 public sealed class TargetData
 {
     public float x;
-    public string kind = "tank";
-    public int armor = 60;
-    public int score = 10;
+    public string kind = "";
 }
 
 /// <summary>A tutorial explanation that opens when the airplane passes <see cref="x"/>.</summary>
@@ -295,13 +293,18 @@ public static class LevelFile
         for (int i = 0; i < l.targets.Count; i++)
         {
             var t = l.targets[i];
-            if (t.kind is not ("tank" or "gun" or "truck" or "tent")) Fail(l, $"targets[{i}]", "kind", $"'{t.kind}' is not one of tank, gun, truck, tent");
-            if (t.armor <= 0) Fail(l, $"targets[{i}]", "armor", "must be above 0");
+            if (t.kind.Length == 0) Fail(l, $"targets[{i}]", "kind", "missing: the id of a kind of target");
             if (t.x < l.startX || t.x > l.endX) Fail(l, $"targets[{i}]", "x", "lies outside the level");
+            foreach (var (x0, x1) in FlatStrips(l))
+                if (t.x > x0 && t.x < x1) Fail(l, $"targets[{i}]", "x", "a target may not stand on a runway, the repair point or their approaches");
+            if (l.IsWater(t.x - TargetClearance) || l.IsWater(t.x) || l.IsWater(t.x + TargetClearance)) Fail(l, $"targets[{i}]", "x", "a target may not stand in a lake");
         }
         for (int i = 0; i < l.triggers.Count; i++)
             if (l.triggers[i].text.Length == 0) Fail(l, $"triggers[{i}]", "text", "needs a text key");
     }
+
+    /// <summary>How far from a target's middle the ground under it must be dry.</summary>
+    public const float TargetClearance = 10f;
 
     /// <summary>Stretches that must stay flat: every runway and the repair strip, with a margin.</summary>
     public static IEnumerable<(float From, float To)> FlatStrips(LevelData l)

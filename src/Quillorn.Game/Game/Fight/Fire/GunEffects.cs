@@ -92,42 +92,96 @@ public sealed class ShotSound : Behaviour
 }
 
 /// <summary>
-/// Sparks where a round strikes armor: one spark emitter per scene, moved to each hit and burst
-/// there, so a minute of hits creates nothing. The emitter is made on the first hit of a scene.
+/// Hit effects from a small ring per effect asset: a hit takes the oldest copy and moves it, so a
+/// minute of hits creates nothing once the ring is full. Copies die with their scene and are made
+/// again on demand.
 /// </summary>
-public static class HitSparks
+public static class HitEffects
 {
-    public const int SparksPerHit = 7;
+    public const int PoolSize = 12;
 
-    private static ParticleSystem? _system;
-    /// <summary>Hits shown so far in this flight.</summary>
-    public static int Shown { get; private set; }
-
-    public static void Show(Vector2 point)
+    private sealed class Ring
     {
-        Shown++;
-        var sys = _system;
-        if (sys == null || !sys || !sys.gameObject.activeInHierarchy) sys = _system = Create();
-        sys.transform.position = point;
-        sys.Emit(SparksPerHit);
-        sys.Play();
+        public readonly GameObject?[] Items = new GameObject?[PoolSize];
+        public int Next;
+        public EngineRuntime? Runtime;
     }
 
-    private static ParticleSystem Create()
+    private static readonly Dictionary<Prefab, Ring> Pools = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Hit effects taken in this flight.</summary>
+    public static int Shown { get; private set; }
+
+    /// <summary>
+    /// A copy of <paramref name="prefab"/> for one hit, under <paramref name="parent"/> (so it rides on
+    /// the part that was hit): the oldest of its ring, hidden, for the caller to place and show
+    /// (showing it starts the effect afresh); a new copy while the ring fills.
+    /// </summary>
+    public static GameObject Take(Prefab prefab, Transform? parent = null)
     {
-        var go = new GameObject("HitSparks");
-        var ps = go.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
-        ps.sortingLayerID = SortingLayer.EffectsId;
-        ps.bursts = [];
-        ps.looping = true;
-        ps.maxParticles = 256;
-        ps.playOnAwake = false;
-        return ps;
+        Shown++;
+        if (!Pools.TryGetValue(prefab, out var ring)) Pools[prefab] = ring = new Ring();
+        var rt = EngineRuntime.Current;
+        if (!ReferenceEquals(ring.Runtime, rt))
+        {
+            Array.Clear(ring.Items);
+            ring.Runtime = rt;
+        }
+        int i = ring.Next;
+        ring.Next = (i + 1) % PoolSize;
+        var go = ring.Items[i];
+        if (go == null || !go)
+        {
+            go = prefab.Instantiate(parent);
+            ring.Items[i] = go;
+            return go;
+        }
+        go.SetActive(false);
+        if (go.transform.parent != parent) go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>Places and starts one effect of <paramref name="prefab"/> at <paramref name="point"/>.</summary>
+    public static void Show(Prefab prefab, Vector2 point, Transform? parent = null)
+    {
+        var go = Take(prefab, parent);
+        go.transform.position = point;
+        go.transform.rotation = 0f;
+        go.SetActive(true);
     }
 
     public static void Reset()
     {
-        _system = null;
+        Pools.Clear();
         Shown = 0;
+    }
+}
+
+/// <summary>
+/// A pooled effect's own clock: each time it is shown its particles start afresh, and after
+/// <see cref="life"/> seconds it hides itself, ready to be taken again.
+/// </summary>
+public sealed class PooledEffect : Behaviour
+{
+    public float life = 1f;
+    private float _age;
+    private ParticleSystem[] _systems = [];
+
+    protected override void Awake() => _systems = gameObject.GetComponentsInChildren<ParticleSystem>(true);
+
+    protected override void OnEnable()
+    {
+        _age = 0f;
+        foreach (var ps in _systems)
+        {
+            ps.Stop(clear: true);
+            ps.Play();
+        }
+    }
+
+    protected override void Update()
+    {
+        _age += Time.deltaTime;
+        if (_age >= life) gameObject.SetActive(false);
     }
 }
