@@ -18,6 +18,7 @@ namespace Content;
 public sealed class GameContent
 {
     public const string AirplanesFolder = "airplanes";
+    public const string BotsFolder = "bots";
     public const string DamageFile = "tables/damage.json";
     public const string ComponentDefaultsFile = "tables/component_defaults.json";
     public const string AchievementsFile = "tables/achievements.json";
@@ -30,6 +31,8 @@ public sealed class GameContent
     /// <summary>The folder the tables were read from.</summary>
     public string AssetsDir { get; private init; } = "";
     public IReadOnlyList<AirplaneDesign> Airplanes { get; private init; } = [];
+    /// <summary>The computer airplane models, friends and enemies, by file-name order.</summary>
+    public IReadOnlyList<Bots.BotDesign> Bots { get; private init; } = [];
     /// <summary>Damage tables by name ("engine", "wing", …), mildest step first.</summary>
     public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
     public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
@@ -84,6 +87,7 @@ public sealed class GameContent
         {
             AssetsDir = files.AssetsDir,
             Airplanes = airplanes,
+            Bots = LoadBots(files),
             Damage = damage,
             Guns = LoadGuns(files, airplanes),
             ComponentDefaults = LoadComponentDefaults(files),
@@ -118,6 +122,15 @@ public sealed class GameContent
                 throw new ContentException(shown, name, "canon", "missing: the airplane has cannon slots");
         }
         return guns;
+    }
+
+    private static List<Bots.BotDesign> LoadBots(ContentLoader files)
+    {
+        var bots = files.ReadEach<Bots.BotDesign>(BotsFolder, "id", b => b.Id);
+        foreach (var side in Enum.GetValues<global::Game.Airplane.Bots.SimpleAirplaneTypes>())
+            if (!bots.Any(b => b.Side == side))
+                throw new ContentException(ContentLoader.Shown(BotsFolder), side.ToString(), "side", "missing: no bot model flies on this side");
+        return bots;
     }
 
     private static Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> LoadEnemyWeapons(ContentLoader files)
