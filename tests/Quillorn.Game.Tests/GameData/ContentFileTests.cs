@@ -126,6 +126,7 @@ public sealed class ContentFileTests : IDisposable
         { Achievements, "\"type\": \"Climber\", \"level\": 2", "\"type\": \"Climber\", \"level\": 1", "assets/tables/achievements.json: climber2: type: duplicate: the same achievement as \"climber1\"" },
         { Achievements, "\"climber2\"", "\"climber1\"", "assets/tables/achievements.json: climber1: given twice (line 10)" },
         { "airplanes/il_2.json", "\"type\": \"IL_2\"", "\"type\": \"SPAD_S7\"", "assets/airplanes/spad_s7.json: SPAD_S7: type: duplicate id (also in assets/airplanes/il_2.json)" },
+        { Damage, "\"object\": \"FX/DamageSmoke\" }", "\"object\": \"FX/Smoke\" }", "assets/tables/damage.json: engine: [3].object: unknown effect \"FX/Smoke\" (known: …" },
         { Damage, "\"gun\": [", "\"gunner\": [", "assets/tables/damage.json: gun: missing table" },
         // the gun tables
         { Guns, "\"rate\": [8, 9, 10, 11]", "\"rate\": [8, 9, 10]", "assets/tables/guns.json: SPAD_S7: machineGun.rate: one rate per damage level: 4 damage levels, 3 rates" },
