@@ -103,6 +103,9 @@ public static class EnemyWeapons
         shooter._damage = def.Damage;
         shooter.hardModeDamage = def.HardModeDamage;
         shooter._bulletType = def.Bullet;
+        shooter.shotSounds = def.Kind == EnemyWeaponKind.AntiaircraftBurst
+            ? EnemyWeaponEffects.Reports(barrel, EnemyWeaponSounds.Main.GunShots, 0.35f)
+            : EnemyWeaponEffects.Reports(barrel, [SoundBank.main.Gunshot], 0.2f);
         return shooter;
     }
 
