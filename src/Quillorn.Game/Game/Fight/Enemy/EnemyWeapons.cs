@@ -75,7 +75,6 @@ public static class EnemyWeapons
         {
             barrel = new GameObject(BarrelName, root.transform);
             barrel.transform.localRotation = def.BaseAngle;
-            if (def.Aim == EnemyAim.Lead) barrel.AddComponent<TakeAim_OnComponentLinear>();
         }
         EnemyWeaponEffects.Barrel(barrel, def.Kind == EnemyWeaponKind.AntiaircraftBurst ? 1.3f : 0.9f, 0.14f);
 
@@ -94,7 +93,6 @@ public static class EnemyWeapons
             aa.enabled = false;
             shooter = aa;
         }
-        shooter._b_trackTarget = def.Aim == EnemyAim.Lead;
         shooter._hitDeltaTime = def.Interval;
         shooter._hitLength = def.Range;
         shooter._hit_ZDispersion = def.DepthDispersion;
