@@ -28,6 +28,8 @@ public sealed class AirFightPilot : IModePilot
     /// <summary>Half the height an enemy shows from behind, world units: the nose must be on it, however near or far.</summary>
     public float targetHalfSpan = 3f;
     public float burstSeconds = 0.8f, pauseSeconds = 0.2f;
+    /// <summary>The stick points at most this many degrees off the nose.</summary>
+    public float maxPull = 70f;
     /// <summary>Boosts the engine to close on an enemy beyond this share of the guns' reach (until the heat nears its limit).</summary>
     public float boostBeyond = 0.6f;
 
@@ -96,9 +98,10 @@ public sealed class AirFightPilot : IModePilot
             want = new Vector2(dir * 60f, Math.Clamp(patrolHeight - agl, -25f, 25f));
         }
 
-        // Clear of the ground first: the lower and the faster down, the harder it pulls up.
+        // Clear of the ground first: the lower and the faster down, the harder it pulls up (a fast
+        // airplane needs more room to pull out).
         float sink = MathF.Max(0f, -v.Y);
-        float floor = floorHeight + sink * 1.2f;
+        float floor = floorHeight + sink * 1.5f + MathF.Max(0f, speed - 25f) * 0.5f;
         if (agl < floor)
         {
             float dir = v.X >= 0 ? 1f : -1f;
@@ -112,7 +115,7 @@ public sealed class AirFightPilot : IModePilot
         }
         float wantDeg = MathF.Atan2(want.Y, want.X) * 180f / MathF.PI;
         float noseDeg = MathF.Atan2(c.transform.right.Y, c.transform.right.X) * 180f / MathF.PI;
-        if (Chased != null && agl >= floor)
+        if (Chased != null && agl >= floor && Vector2.Distance(aim, pos) < fireRange * 2f)
         {
             // The nose trails the stick (it flies a little nose-up to hold its height): near an
             // enemy the stick is pushed past the aim point by the nose's error, so the guns come onto it.
@@ -121,7 +124,11 @@ public sealed class AirFightPilot : IModePilot
             wantDeg += Math.Clamp(err * 1.2f + _aimTrim, -25f, 25f);
         }
         else _aimTrim = 0f;
-        pilot.Stick(wantDeg);
+        // Never more than a firm pull from where the nose is: a stick turned further round asks the
+        // airplane to turn about the other way (a half loop or a roll), which near the ground is a dive.
+        float stick = LimitDive(wantDeg, agl - floor);
+        stick = noseDeg + Math.Clamp(Delta(stick, noseDeg), -maxPull, maxPull);
+        pilot.Stick(LimitDive(stick, agl - floor));
 
         // Fire in bursts when the nose is on the aim point and the enemy is in reach.
         bool onTarget = false;
@@ -175,6 +182,19 @@ public sealed class AirFightPilot : IModePilot
         if (!_firing) return;
         ic.FirePointerUp();
         _firing = false;
+    }
+
+    /// <summary>
+    /// The stick no steeper down than the height above the floor allows: level at the floor, a
+    /// dive of up to 60° with some hundred units to spare.
+    /// </summary>
+    public static float LimitDive(float deg, float aboveFloor)
+    {
+        float maxDive = Math.Clamp(aboveFloor * 0.5f, 3f, 60f) * MathF.PI / 180f;
+        float a = deg * MathF.PI / 180f;
+        if (MathF.Sin(a) >= -MathF.Sin(maxDive)) return deg;
+        // The same side (right or left), at the steepest dive allowed.
+        return (MathF.Cos(a) >= 0 ? -maxDive : MathF.PI + maxDive) * 180f / MathF.PI;
     }
 
     /// <summary>a − b in degrees, in −180…180.</summary>
