@@ -276,3 +276,25 @@ public class BombTests
         finally { AchievementsManager.onUnlockRequested -= Record; }
     }
 }
+
+/// <summary>The scripted pilot's bomb aimer: where a bomb let go now lands.</summary>
+public class BombAimerTests
+{
+    public static TheoryData<float, float, float, float, float> Falls => new()
+    {
+        // height, vx, vy, landing x, seconds
+        { 19.62f, 0f, 0f, 0f, 2f },          // from rest: h = g t² / 2
+        { 19.62f, 20f, 0f, 40f, 2f },        // carried along at the airplane's speed
+        { 0f, 20f, 9.81f, 40f, 2f },         // thrown up from the ground: up and down again
+        { 4.905f, 10f, -4.905f, 6.18f, 0.618f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Falls))]
+    public void A_bomb_lands_where_gravity_and_the_airplanes_speed_take_it(float height, float vx, float vy, float x, float seconds)
+    {
+        var (landX, t) = global::Game.Modes.Autopilot.BombAimer.Impact(new Vector2(0, height), new Vector2(vx, vy), 0f);
+        Assert.Equal(seconds, t, 2);
+        Assert.Equal(x, landX, 1);
+    }
+}
