@@ -192,6 +192,37 @@ public class BombTests
         Assert.Equal(new BombUpgradeData(type, count), BombUpgrade.ChooseLoad(table, AirplaneType.PE2));
     }
 
+    [Fact]
+    public void Explosions_come_from_the_pool_and_a_replayed_one_allocates_nothing_while_it_plays()
+    {
+        var rt = Range();
+        try
+        {
+            var boom = Content.Effects.CombatEffects.ExplosionPrefab;
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(50, 5));
+            rt.RunSeconds(Content.Effects.CombatEffects.ExplosionSeconds + 0.5, 50);
+            Assert.Equal(1, EffectPool.CopiesOf(boom));
+            // Two at once need a second copy; after that both are played again.
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(50, 5));
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(60, 5));
+            rt.RunSeconds(Content.Effects.CombatEffects.ExplosionSeconds + 0.5, 50);
+            Assert.Equal(2, EffectPool.CopiesOf(boom));
+            rt.RunFrames(5, 50);
+            long quiet = GC.GetAllocatedBytesForCurrentThread();
+            rt.RunFrames(60, 50);
+            quiet = GC.GetAllocatedBytesForCurrentThread() - quiet;
+            Assert.True(quiet == 0, $"{quiet} bytes in 60 quiet frames");
+            // Playing one costs only the camera's shake; the frames it plays in cost nothing.
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(50, 5));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rt.RunFrames(60, 50);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(2, EffectPool.CopiesOf(boom));
+            Assert.True(allocated == 0, $"{allocated} bytes allocated over an explosion's 60 frames");
+        }
+        finally { Done(rt); }
+    }
+
     private static BombDmgController Area(EngineRuntime rt, float radius, AnimationCurve? curve, bool constant, int max)
     {
         var go = new GameObject("Area") { layer = global::Game.GameLayers.Trigger };
