@@ -22,6 +22,7 @@ public sealed class GameContent
     public const string DamageFile = "tables/damage.json";
     public const string ComponentDefaultsFile = "tables/component_defaults.json";
     public const string AchievementsFile = "tables/achievements.json";
+    public const string GunsFile = "tables/guns.json";
     public const string BombsFile = "tables/bombs.json";
     public const string CompanyMoneyFile = Data.Money.CompanyMoneyMultiplier.File;
     public const string EnemyWeaponsFile = "tables/enemy-weapons.json";
@@ -36,6 +37,8 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
     public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
     public AchievementsData Achievements { get; private init; } = new();
+    /// <summary>Each airplane's guns by level.</summary>
+    public IReadOnlyDictionary<AirplaneType, AirplaneGuns> Guns { get; private init; } = new Dictionary<AirplaneType, AirplaneGuns>();
     /// <summary>Every bomb type and the nuclear load.</summary>
     public Content.Bombs.BombsTable Bombs { get; private init; } = new();
     /// <summary>The campaign's money per kilometre and per destruction point, per airplane.</summary>
@@ -44,6 +47,8 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> EnemyWeapons { get; private init; } = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>();
     /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
     public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
+    /// <summary>The free mode's long level, with its aerodromes and mission objects.</summary>
+    public global::Game.Levels.LevelData? FreeLevel { get; private init; }
     /// <summary>The kinds of ground and scenery target by id, as the levels name them.</summary>
     public IReadOnlyDictionary<string, TargetKind> Targets { get; private init; } = new Dictionary<string, TargetKind>();
     /// <summary>The air fight's arena: clock, curves, enemy and sky.</summary>
@@ -79,6 +84,12 @@ public sealed class GameContent
         }).ToDictionary(k => k.Id, StringComparer.Ordinal);
         var levels = LoadLevels(files.AssetsDir);
         CheckLevelTargets(levels, targets);
+        var freeLevel = LoadLevel(() => global::Game.Levels.LevelFile.LoadFree(files.AssetsDir));
+        CheckLevelTargets([freeLevel], targets);
+        for (int i = 0; i < freeLevel.missions.Count; i++)
+            if (freeLevel.missions[i].kind == "kill" && !targets.ContainsKey(freeLevel.missions[i].target))
+                throw new ContentException(ContentLoader.Shown(freeLevel.file), $"missions[{i}]", "target",
+                    $"unknown target kind \"{freeLevel.missions[i].target}\" (known: {string.Join(", ", targets.Keys.Order(StringComparer.Ordinal))})");
 
         return new GameContent
         {
@@ -86,15 +97,40 @@ public sealed class GameContent
             Airplanes = airplanes,
             Bots = LoadBots(files),
             Damage = damage,
+            Guns = LoadGuns(files, airplanes),
             ComponentDefaults = LoadComponentDefaults(files),
             Achievements = LoadAchievements(files),
             CompanyMoney = LoadCompanyMoney(files),
             Bombs = files.ReadOne<Content.Bombs.BombsTable>(BombsFile, "bombs"),
             Levels = levels,
+            FreeLevel = freeLevel,
             Targets = targets,
             EnemyWeapons = weapons,
             AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
         };
+    }
+
+    private static Dictionary<AirplaneType, AirplaneGuns> LoadGuns(ContentLoader files, List<AirplaneDesign> airplanes)
+    {
+        var shown = ContentLoader.Shown(GunsFile);
+        var guns = new Dictionary<AirplaneType, AirplaneGuns>();
+        files.ReadNamed<AirplaneGuns>(GunsFile, (g, name) =>
+        {
+            if (!Enum.TryParse<AirplaneType>(name, out var type) || !Enum.IsDefined(type) || type.ToString() != name)
+                throw new ContentException(shown, name, "", $"unknown airplane (known: {string.Join(", ", Enum.GetNames<AirplaneType>())})");
+            guns[type] = g;
+        });
+        foreach (var a in airplanes)
+        {
+            var name = a.Type.ToString();
+            if (a.Guns.Length == 0) continue;
+            if (!guns.TryGetValue(a.Type, out var g)) throw new ContentException(shown, name, "", "missing: the airplane has guns");
+            if (g.MachineGun == null && a.Guns.Any(global::Game.Airplane.Upgrade.FireUpgrade.IsMachineGun))
+                throw new ContentException(shown, name, "machineGun", "missing: the airplane has machine-gun slots");
+            if (g.Canon == null && a.Guns.Any(global::Game.Airplane.Upgrade.FireUpgrade.IsCanon))
+                throw new ContentException(shown, name, "canon", "missing: the airplane has cannon slots");
+        }
+        return guns;
     }
 
     private static List<Bots.BotDesign> LoadBots(ContentLoader files)
@@ -126,9 +162,11 @@ public sealed class GameContent
     }
 
     // The level files keep their own reader for now; their mistakes stop the start here like any other file's.
-    private static IReadOnlyList<global::Game.Levels.LevelData> LoadLevels(string assetsDir)
+    private static IReadOnlyList<global::Game.Levels.LevelData> LoadLevels(string assetsDir) => LoadLevel(() => global::Game.Levels.LevelFile.LoadAll(assetsDir));
+
+    private static T LoadLevel<T>(Func<T> read)
     {
-        try { return global::Game.Levels.LevelFile.LoadAll(assetsDir); }
+        try { return read(); }
         catch (global::Game.Levels.LevelFileException ex)
         {
             string Part(string p, string none) => p == "-" ? none : p;

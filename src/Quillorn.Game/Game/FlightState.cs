@@ -25,6 +25,9 @@ public static class FlightState
     public static void Reset()
     {
         BaseComponent.Clear();
+        Fight.Fire.FireStats.Reset();
+        Fight.Fire.HitEffects.Reset();
+        PairGunMachineComponents.ResetCounters();
         Airplane.Bots.SimpleAirplaneController.Flying.Clear();
         // A flight left with the boost held must not hand ×1.25 thrust to the next one.
         EngineComponent.CallBoostEvent(EngineComponent.BoostEventType.Exit);
@@ -56,6 +59,8 @@ public static class FlightState
         Singleton<Modes.Company.LevelDuration>.ResetInstance();
         Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();
         Singleton<Modes.Tutorial.TutorialController>.ResetInstance();
+        Singleton<Modes.Free.FreeModeController>.ResetInstance();
+        Modes.Autopilot.FreeModePilot.Reset();
         Fight.Enemy.TakeAim_OnComponentLinear.Clear();
         Fight.Enemy.TakeAim_VirtualLinear.Clear();
         Singleton<Fight.Enemy.AimPointer>.ResetInstance();

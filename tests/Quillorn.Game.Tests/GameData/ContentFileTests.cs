@@ -14,7 +14,7 @@ public sealed class ContentFileTests : IDisposable
     public ContentFileTests()
     {
         // A copy of the shipped tables to break one file at a time (the fonts are not read here).
-        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", GameContent.TargetsFolder, "modes", GameContent.BotsFolder })
+        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", "levels/free", GameContent.TargetsFolder, "modes", GameContent.BotsFolder })
         {
             Directory.CreateDirectory(Path.Combine(_dir, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(Shipped, sub)))
@@ -72,10 +72,12 @@ public sealed class ContentFileTests : IDisposable
     private const string Defaults = "tables/component_defaults.json";
     private const string Money = "economy/company-money.json";
     private const string Level = "levels/00-tutorial.json";
+    private const string Guns = "tables/guns.json";
     private const string Weapons = "tables/enemy-weapons.json";
     private const string Bombs = "tables/bombs.json";
     private const string Gun = "targets/aa_gun.json";
     private const string Arena = "modes/airfight.json";
+    private const string FreeLevel = "levels/free/free-mode.json";
     private const string Bot = "bots/enemy_fighter.json";
 
     /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
@@ -127,6 +129,14 @@ public sealed class ContentFileTests : IDisposable
         { "airplanes/il_2.json", "\"type\": \"IL_2\"", "\"type\": \"SPAD_S7\"", "assets/airplanes/spad_s7.json: SPAD_S7: type: duplicate id (also in assets/airplanes/il_2.json)" },
         { Damage, "\"object\": \"FX/DamageSmoke\" }", "\"object\": \"FX/Smoke\" }", "assets/tables/damage.json: engine: [3].object: unknown effect \"FX/Smoke\" (known: …" },
         { Damage, "\"gun\": [", "\"gunner\": [", "assets/tables/damage.json: gun: missing table" },
+        // the gun tables
+        { Guns, "\"rate\": [8, 9, 10, 11]", "\"rate\": [8, 9, 10]", "assets/tables/guns.json: SPAD_S7: machineGun.rate: one rate per damage level: 4 damage levels, 3 rates" },
+        { Guns, "\"damage\": [5, 6, 7, 9]", "\"damage\": [5, 0, 7, 9]", "assets/tables/guns.json: SPAD_S7: machineGun.damage[1]: must be > 0, got 0" },
+        { Guns, "\"name\": \"Vickers\"", "\"name\": \"Vickers Mark I .303\"", "assets/tables/guns.json: SPAD_S7: machineGun.name: at most 12 characters (the ammunition panel shows it), got 19" },
+        { Guns, "\"canon\": { \"name\": \"MG FF\"", "\"cannon\": { \"name\": \"MG FF\"", "assets/tables/guns.json: BF109: cannon: unknown field (known: …" },
+        { Guns, "\"JetFight\": {", "\"Jet\": {", "assets/tables/guns.json: Jet: unknown airplane (known: …" },
+        { Guns, "\"SPAD_S7\": {", "\"SPAD\": {", "assets/tables/guns.json: SPAD: unknown airplane (known: …" },
+        { "airplanes/pe2.json", "\"guns\": [\"GunMachine0\", \"GunMachine1\"]", "\"guns\": [\"GunMachine0\", \"Canon0\"]", "assets/tables/guns.json: PE2: canon: missing: the airplane has cannon slots" },
         // the campaign's tables stop the start the same way
         { Money, "\"JetFight\": 20", "\"JetFight\": -20", "assets/economy/company-money.json: companyMoney: distance.JetFight: must be >= 0, got -20" },
         { Money, "\"B29\": 1.2, ", "", "assets/economy/company-money.json: companyMoney: kill.B29: missing" },
@@ -137,6 +147,7 @@ public sealed class ContentFileTests : IDisposable
         { Weapons, "\"range\": 48", "\"range\": -48", "assets/tables/enemy-weapons.json: mgNest: range: must be > 0, got -48" },
         { Weapons, "\"dispersion\": [-2.5, 2.5]", "\"dispersion\": [2.5, -2.5]", "assets/tables/enemy-weapons.json: mgNest: dispersion: [min, max]: 2.5 is above -2.5" },
         { Weapons, "\"kind\": \"Flak\", \"aim\": \"Lead\"", "\"kind\": \"Flak\", \"aim\": \"Mark\"", "assets/tables/enemy-weapons.json: aaFlak: aim: a flak gun aims by Lead or Fixed, not Mark" },
+        { Weapons, "\"kind\": \"Burst\", \"aim\": \"Mark\"", "\"kind\": \"Burst\", \"aim\": \"Lead\"", "assets/tables/enemy-weapons.json: mgNest: aim: a ray arrives at once: machine guns aim by Mark or Fixed, not Lead" },
         { Weapons, "\"shrapnel\": 12", "\"shrapnel\": 0", "assets/tables/enemy-weapons.json: aaFlak: shrapnel: must be within 1…32, got 0" },
         // the ground targets' kinds, and the levels that place them
         { Gun, "\"tag\": \"Antiaircraft\"", "\"tag\": \"Flak\"", "assets/targets/aa_gun.json: aa_gun: tag: unknown name \"Flak\" (known: …" },
@@ -149,6 +160,10 @@ public sealed class ContentFileTests : IDisposable
         { Gun, "\"shape\": \"Ellipse\", \"at\": [0, 0.15, 1.8, 0.55]", "\"shape\": \"Ellipse\", \"at\": [0, 0.15, 1.8]", "assets/targets/aa_gun.json: aa_gun: look[0].at: a Ellipse needs 4 numbers, got 3" },
         { "targets/mg_nest.json", "\"id\": \"mg_nest\"", "\"id\": \"aa_gun\"", "assets/targets/mg_nest.json: aa_gun: id: duplicate id (also in assets/targets/aa_gun.json)" },
         { "levels/01-level1.json", "\"kind\": \"truck\"", "\"kind\": \"ufo\"", "assets/levels/01-level1.json: targets[2]: kind: unknown target kind \"ufo\" (known: aa_gun, citizen, …" },
+        { FreeLevel, "\"target\": \"truck\"", "\"target\": \"ufo\"", "assets/levels/free/free-mode.json: missions[1]: target: unknown target kind \"ufo\" (known: aa_gun, citizen, …" },
+        { FreeLevel, "\"kind\": \"trigger\"", "\"kind\": \"hoop\"", "assets/levels/free/free-mode.json: missions[0]: kind: 'hoop' is not one of trigger, kill" },
+        { FreeLevel, "\"height\": 45,", "\"height\": 10,", "assets/levels/free/free-mode.json: missions[0]: height: the zone must lie above the ground" },
+        { FreeLevel, "\"grass\": \"#c9b97a\"", "\"grass\": \"c9b97a\"", "assets/levels/free/free-mode.json: regions[1]: look.grass: 'c9b97a' is not a colour like #a1b2c3" },
         // the computer airplanes' models
         { Bot, "\"min\": 70, \"max\": 170", "\"min\": 170, \"max\": 70", "assets/bots/enemy_fighter.json: enemy_fighter: height.max: must be >= min (170), got 70" },
         { Bot, "\"hitChance\": 0.45", "\"hitChance\": 1.45", "assets/bots/enemy_fighter.json: enemy_fighter: hitChance: must be within 0…1, got 1.45" },
