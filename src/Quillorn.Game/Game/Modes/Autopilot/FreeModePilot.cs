@@ -22,6 +22,8 @@ public static class FreeModePilot
     public const float ZoneLead = 900f;
     /// <summary>The closest aerodrome ahead the pilot still aims for: less leaves no room to come down.</summary>
     public const float MinApproach = 1200f;
+    /// <summary>What the pilot reckons on flying past the last aerodrome, world units.</summary>
+    public const float LastLeg = 4000f;
 
     private static BaseComponent[]? _parts;
     private static MainAirplaneController? _partsOf;
@@ -48,8 +50,16 @@ public static class FreeModePilot
         return false;
     }
 
-    // Fuel and x when the burn was last measured from (the take-off, or the last refuel).
-    private static float _fuel0 = float.NaN, _x0;
+    // Fuel and x the burn is measured from (the take-off, or the last refuel), and the fuel last seen.
+    private static float _fuel0 = float.NaN, _x0, _lastFuel = float.NaN;
+
+    /// <summary>Starts the burn's measure afresh after a refuel (the tanks fuller than a moment ago) or a move back.</summary>
+    private static void WatchFuel(float x)
+    {
+        float fuel = FuelTankComponent.ActiveCapacityAtAll;
+        if (float.IsNaN(_fuel0) || fuel > _lastFuel + 1e-3f || x < _x0) { _fuel0 = fuel; _x0 = x; }
+        _lastFuel = fuel;
+    }
 
     /// <summary>
     /// The fuel left will not carry the airplane to <paramref name="x2"/> with a margin: the burn per
@@ -60,7 +70,6 @@ public static class FreeModePilot
         float full = FuelTankComponent.CapacityAtAll;
         float fuel = FuelTankComponent.ActiveCapacityAtAll;
         if (full <= 0) return false;
-        if (float.IsNaN(_fuel0) || fuel > _fuel0 + 1e-3f || x < _x0) { _fuel0 = fuel; _x0 = x; }
         if (fuel < full * LowFuelShare) return true;
         float flown = x - _x0, burnt = _fuel0 - fuel;
         if (flown < 300f || burnt <= 0f) return false;
@@ -76,7 +85,7 @@ public static class FreeModePilot
         _parts = null;
         _partsOf = null;
         _chosen = null;
-        _fuel0 = float.NaN;
+        _fuel0 = _lastFuel = float.NaN;
         _x0 = 0f;
     }
 
@@ -87,6 +96,7 @@ public static class FreeModePilot
     /// </summary>
     public static RepairPointControl? Landing(float x)
     {
+        WatchFuel(x);
         if (_chosen != null && _chosen && !_chosen.IsUsed && _chosen.isActiveAndEnabled && Right(_chosen) > x) return _chosen;
         _chosen = null;
         RepairPointControl? first = null, second = null;
@@ -99,7 +109,8 @@ public static class FreeModePilot
             else if (second == null || from < Left(second)) second = r;
         }
         if (first == null) return null;
-        bool stop = Hurt() || (second != null ? ShortOfFuel(x, Left(second)) : ShortOfFuel(x, float.PositiveInfinity) && FuelTankComponent.ActiveCapacityAtAll < FuelTankComponent.CapacityAtAll * LowFuelShare);
+        // Past the last aerodrome there is only the rest of the level: a few kilometres of it are worth a stop.
+        bool stop = Hurt() || ShortOfFuel(x, second != null ? Left(second) : Left(first) + LastLeg);
         // Only decide near the next aerodrome: far from it the burn is still being measured.
         if (!stop || Left(first) - x > 3000f) return null;
         _chosen = first;
