@@ -214,4 +214,25 @@ public sealed class FreeModeFlightTests
         Assert.Equal(km, (double)r["record"]!, 3);
         Assert.True(MainSettingsManager.GameSettings!.statistics!.TotalDistance >= info.Record - 1e-3);
     }
+
+    [Fact]
+    public void On_a_kill_mission_the_scripted_pilot_bombs_the_target_and_the_mission_completes()
+    {
+        using var flight = new CampaignFlight();
+        var rt = flight.Start(0, 0, mode: "free", autopilot: true, noPointer: true, beforeLoad: () =>
+        {
+            // The second mission accepted: a truck on the farm road.
+            FreeModeRig.Info._missionIndex = 1;
+            FreeModeRig.Info._missionStatus = MissionStatusTypes.Active;
+            Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true });
+        });
+        var target = (MissionKillObject)FreeModeController.Instance!.missionObjects[1]!.GetComponent<MissionKillObject>()!;
+        var armor = target.GetComponent<global::Game.Fight.Armor.ISimpleArmor>()!;
+        for (int i = 0; i < 30 && FreeModeRig.Info.MissionStatus != MissionStatusTypes.Completed; i++) rt.RunSeconds(10, 50);
+        int drops = global::Game.Modes.Autopilot.FreeModePilot.Drops;
+        Assert.True(armor.HP <= 0, $"the target kept {armor.HP} HP after {drops} bombs");
+        Assert.Equal(MissionStatusTypes.Completed, FreeModeRig.Info.MissionStatus);
+        Assert.Equal(1, drops);
+        Assert.Null(FreeModeController.Instance!.Pointer);
+    }
 }

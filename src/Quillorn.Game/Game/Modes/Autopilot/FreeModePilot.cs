@@ -3,6 +3,7 @@ using Game.Airplane.Controls;
 using Game.ControlPoint;
 using Game.Load;
 using Game.Modes.Free;
+using Game.UI.Controls;
 
 namespace Game.Modes.Autopilot;
 
@@ -86,6 +87,8 @@ public static class FreeModePilot
         _partsOf = null;
         _chosen = null;
         _fuel0 = _lastFuel = float.NaN;
+        _lastDrop = -10f;
+        Drops = 0;
         _x0 = 0f;
     }
 
@@ -123,10 +126,44 @@ public static class FreeModePilot
 
     private static float Right(RepairPointControl r) => r.transform.position.X + HalfLength(r);
 
-    /// <summary>The height to cruise at: over a fly-through zone ahead, the zone's middle; otherwise <paramref name="wantY"/>.</summary>
+    /// <summary>Height over a target the bombing run is flown at, world units.</summary>
+    public const float BombingHeight = 35f;
+
+    private static float _lastDrop = -10f;
+
+    /// <summary>Bombs the pilot has let go this flight.</summary>
+    public static int Drops { get; private set; }
+
+    /// <summary>
+    /// On a kill mission, lets a bomb go where its fall carries it onto the target: the fall from
+    /// the airplane's height and climb, at its speed over the ground (one bomb a second at most).
+    /// </summary>
+    public static void TryBomb(InputControl ic, Vector2 pos, Vector2 v, float time)
+    {
+        var free = FreeModeController.Instance;
+        if (free?.Mission is not MissionKillObject target || target.Locked || time - _lastDrop < 1f) return;
+        var t = target.transform.position;
+        float h = pos.Y - t.Y, dx = t.X - pos.X;
+        if (h < 8f || dx < 0f || dx > 200f || v.X <= 1f) return;
+        const float g = 9.81f;
+        float fall = (v.Y + MathF.Sqrt(v.Y * v.Y + 2f * g * h)) / g;
+        // The bomb slows a little in the air: it lands a few hundredths short of the vacuum throw.
+        if (MathF.Abs(dx - v.X * fall * 0.97f) > 2.5f) return;
+        _lastDrop = time;
+        Drops++;
+        ic.Bomb_Click();
+    }
+
+    /// <summary>The height to cruise at: over a fly-through zone ahead, the zone's middle; on the way to a target, a bombing run's; otherwise <paramref name="wantY"/>.</summary>
     public static float CruiseHeight(float x, float wantY, Func<float, float, float> highestGround)
     {
         var free = FreeModeController.Instance;
+        if (free?.Mission is MissionKillObject target && !target.Locked)
+        {
+            float tx = target.transform.position.X;
+            if (tx - x < -30f || tx - x > ZoneLead) return wantY;
+            return MathF.Max(target.transform.position.Y + BombingHeight, highestGround(x, MathF.Max(x, tx)) + 25f);
+        }
         if (free?.Mission is not MissionTriggerObject zone || zone.Locked) return wantY;
         float zx = zone.transform.position.X;
         float ahead = zx - x;
