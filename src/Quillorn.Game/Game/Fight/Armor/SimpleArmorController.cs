@@ -143,8 +143,11 @@ public class SimpleArmorController : Behaviour, ISimpleArmor
     /// <summary>A hit effect at the point the round struck.</summary>
     public void OnCollideLoadPrefab(Vector2 loadPosition)
     {
-        // From the shared ring of hit effects: a fight's hits create nothing once it is full.
-        if (_hitPrefab.Resource is { } hit) Game.Fight.Fire.HitEffects.Show(hit, loadPosition, transform);
+        if (_hitPrefab.Resource is not { } hit) return;
+        var go = Game.Fight.Fire.HitEffects.Take(hit, transform); // pooled: a burst of hits creates nothing
+        go.transform.position = loadPosition;
+        go.transform.rotation = 0f;
+        go.SetActive(true);
     }
 
     /// <summary>Whole again for its next flight: full hit points, shootable, nothing pending.</summary>
