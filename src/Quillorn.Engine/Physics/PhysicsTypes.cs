@@ -120,6 +120,27 @@ public abstract partial class Collider2D : Component
         return false;
     }
 
+    /// <summary>
+    /// Distance from a world point to the nearest point of this collider's shape: 0 when the point is
+    /// inside, <see cref="float.PositiveInfinity"/> when the collider is not simulated.
+    /// </summary>
+    public float Distance(Vector2 point)
+    {
+        var host = HostBody;
+        if (Fixtures.Count == 0 || host == null) return float.PositiveInfinity;
+        host.GetTransform(out AXf xf);
+        var p = point.ToAether();
+        var local = AXf.Divide(ref p, ref xf);
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < Fixtures.Count; i++)
+        {
+            var shape = Fixtures[i].Shape;
+            for (int c = 0; c < shape.ChildCount; c++)
+                best = MathF.Min(best, ShapeGeometry.PointDistance(shape, c, local));
+        }
+        return best;
+    }
+
     /// <summary>True when this collider touched <paramref name="other"/> in the last physics step.</summary>
     public bool IsTouching(Collider2D other)
     {

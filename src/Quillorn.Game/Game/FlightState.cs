@@ -52,5 +52,7 @@ public static class FlightState
         Singleton<Modes.Company.LevelDuration>.ResetInstance();
         Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();
         Singleton<Modes.Tutorial.TutorialController>.ResetInstance();
+        Singleton<Fight.Bombs.BombController>.ResetInstance();
+        Fight.Effects.EffectPool.Reset();
     }
 }

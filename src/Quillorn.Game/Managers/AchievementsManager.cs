@@ -28,9 +28,13 @@ public partial class AchievementsManager : Singleton<AchievementsManager>
     /// <summary>Announces an achievement the saved model has just marked unlocked.</summary>
     public static void CallAchievementUnlocked(BaseAchievement achievement) => Instance?.onAchievementUnlocked(achievement);
 
+    /// <summary>Every unlock request gameplay makes, with or without a live manager (tests and tools watch it).</summary>
+    public static event Action<AchievementTypes>? onUnlockRequested;
+
     /// <summary>Unlock request from gameplay; nothing happens while no manager lives.</summary>
     public static void Unlock(AchievementTypes achievementType, params object[] args)
     {
+        onUnlockRequested?.Invoke(achievementType);
         if (Instance == null) return;
         Instance.OnUnlockRequest(achievementType, args);
     }

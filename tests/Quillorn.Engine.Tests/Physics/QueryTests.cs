@@ -184,4 +184,29 @@ public sealed class QueryTests : PhysicsFixture
         Assert.Throws<ArgumentException>(() => LayerMask.Register(21, "Ground"));
         Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Register(32, "Far"));
     }
+
+    public static TheoryData<string, Vector2, float> Distances => new()
+    {
+        { "box", new Vector2(5, 0), 0f },        // the centre, inside
+        { "box", new Vector2(8, 0), 2.5f },      // beside the box's right face at x 5.5
+        { "box", new Vector2(8.5f, 6), 5f },     // off the corner (5.5, 2): a 3-4-5 triangle
+        { "circle", new Vector2(0, 10), 9f },    // a circle of radius 1 at (0, 0)
+        { "circle", new Vector2(0.5f, 0), 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Distances))]
+    public void DistanceIsToTheNearestPointOfTheShape(string kind, Vector2 point, float expected)
+    {
+        Collider2D c;
+        if (kind == "box") c = Wall("Box", 5, 0);
+        else
+        {
+            var ball = Ball(Vector2.Zero, 1f);
+            ball.bodyType = RigidbodyType2D.Static;
+            c = ball.GetComponent<CircleCollider2D>()!;
+        }
+        Steps(1);
+        Assert.Equal(expected, c.Distance(point), 3);
+    }
 }

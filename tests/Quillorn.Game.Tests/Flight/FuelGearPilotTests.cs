@@ -105,16 +105,19 @@ public class FuelGearPilotTests
         foreach (var g in guns) { g.maxAmmunition = 300; g.Ammunition = 0; }
         plane.Armors[AirplaneTagName.GunMachine1].DecreaseHP(1000);
         var bombs = plane.Upgrades.AddComponent<BombUpgrade>();
-        bombs.maxBombs = 4;
+        bombs.m_data = [new global::Game.Fight.Bombs.BombUpgradeData(global::Game.Fight.Bombs.BombTypes._50, 4)];
+        bombs.Load();
+        bombs.CurrentData.TakeOne();
+        bombs.CurrentData.TakeOne();
         int heard = -1;
-        bombs.onBombsCountChanged += n => heard = n;
+        bombs.CurrentData.onCountChange += n => heard = n;
 
         new ResourceCompletion { m_fuel = 60, m_restoreAmmunition = true, m_restoreBomb = true }.Invoke();
         Assert.Equal(60f, tank.ActiveCapacity);              // the one tank takes fuel again
         Assert.Equal(1, FuelTankComponent.TractiveEffortValue);
         Assert.Equal(300, plane.Part<GunMachineComponent>(AirplaneTagName.GunMachine0).Ammunition);
         Assert.Equal(0, plane.Part<GunMachineComponent>(AirplaneTagName.GunMachine1).Ammunition); // a destroyed gun stays empty
-        Assert.Equal(4, bombs.Bombs);
+        Assert.Equal(4, bombs.CurrentData.Count);
         Assert.Equal(4, heard);
     }
 

@@ -71,6 +71,7 @@ public sealed class ContentFileTests : IDisposable
     private const string Defaults = "tables/component_defaults.json";
     private const string Money = "economy/company-money.json";
     private const string Level = "levels/00-tutorial.json";
+    private const string Bombs = "tables/bombs.json";
     private const string Gun = "targets/aa_gun.json";
 
     /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
@@ -97,6 +98,10 @@ public sealed class ContentFileTests : IDisposable
         { Damage, "\"effects\": [\"FuelExplosion\"]", "\"effects\": [\"Explosion\"]", "assets/tables/damage.json: fuelTank: [0].effects[0]: unknown name \"Explosion\" (known: Fire, FuelExplosion, CrashExplosion)" },
         { Defaults, "\"JetFight\"", "\"Jet\"", "assets/tables/component_defaults.json: Jet: unknown airplane (known: …" },
         { Defaults, "\"Engine0\": 2", "\"Engine9\": 2", "assets/tables/component_defaults.json: JetFight: components.Engine9: unknown name \"Engine9\" (known: …" },
+        { Spad, "{ \"type\": \"_25\", \"count\": 2 }", "{ \"type\": \"_30\", \"count\": 2 }", "assets/airplanes/spad_s7.json: SPAD_S7: bombRack[0].type: unknown name \"_30\" (known: …" },
+        { Bombs, "\"radius\": 3.5,", "\"radius\": 0,", "assets/tables/bombs.json: bombs: types._25.radius: must be > 0, got 0" },
+        { Bombs, "\"damageCurve\": [[0, 1], [1, 0.3]], \"length\": 0.6", "\"damageCurve\": [[0, 1], [1.5, 0.3]], \"length\": 0.6", "assets/tables/bombs.json: bombs: types._25.damageCurve[1]: share must be within 0…1, got 1.5" },
+        { Bombs, "\"Nuclear\": {", "\"Atomic\": {", "assets/tables/bombs.json: bombs: types.Atomic: unknown name \"Atomic\" (known: …" },
         { Achievements, "\"type\": \"Swimmer\"", "\"type\": \"Diver\"", "assets/tables/achievements.json: swimmer: type: unknown name \"Diver\" (known: …" },
         // a value out of range
         { Spad, "\"tailSize\": [1.4, 0.01, 6]", "\"tailSize\": [-3, 0.01, 6]", "assets/airplanes/spad_s7.json: SPAD_S7: tailSize[0]: must be > 0, got -3" },

@@ -201,6 +201,7 @@ public static class AirplaneBuilder
             var a = plate.AddComponent<FriendArmorController>();
             a._tag_name = (AirplaneTagName)(-i);
             a._health_points = design.PlateHp;
+            HitArea(plate, a._tag_name);
         }
 
         for (int i = 0; i < design.WingSections; i++)
@@ -263,10 +264,40 @@ public static class AirplaneBuilder
         var c = go.AddComponent<T>();
         c._component_tag = tag;
         c.infos = Copy(table);
-        var armor = new GameObject(tag + "_Armor", go.transform).AddComponent<FriendArmorController>();
+        var armorGo = new GameObject(tag + "_Armor", go.transform);
+        var armor = armorGo.AddComponent<FriendArmorController>();
         armor._tag_name = tag;
         armor._health_points = hp;
+        HitArea(armorGo, tag);
         return c;
+    }
+
+    /// <summary>
+    /// Where rounds and blasts find a part: a trigger on the player's side (it adds no mass and
+    /// pushes nothing), sized by the kind of part.
+    /// </summary>
+    private static void HitArea(GameObject armor, AirplaneTagName tag)
+    {
+        armor.layer = global::Game.GameLayers.Airplane;
+        if (Physics == null) return;
+        if (tag is AirplaneTagName.WingLeft or AirplaneTagName.WingRight || tag < 0)
+        {
+            var box = armor.AddComponent<BoxCollider2D>();
+            box.size = tag < 0 ? new Vector2(1.6f, 0.7f) : new Vector2(2.2f, 0.35f);
+            box.isTrigger = true;
+            return;
+        }
+        var circle = armor.AddComponent<CircleCollider2D>();
+        circle.radius = tag switch
+        {
+            >= AirplaneTagName.Engine0 and <= AirplaneTagName.Engine3 => 0.5f,
+            >= AirplaneTagName.Propeller0 and <= AirplaneTagName.Propeller3 => 0.45f,
+            AirplaneTagName.RudderLeft or AirplaneTagName.RudderRight or AirplaneTagName.ElevatorControl => 0.45f,
+            AirplaneTagName.FuelTank => 0.4f,
+            AirplaneTagName.GearFront => 0.3f,
+            _ => 0.3f,
+        };
+        circle.isTrigger = true;
     }
 
     public static void BuildUpgrades(GameObject go, AirplaneDesign s)
@@ -287,7 +318,7 @@ public static class AirplaneBuilder
         }).ToArray();
         go.AddComponent<LightWeightMaterialsUpgrade>().m_data = s.MassByLevel.Select(m => new LightWeightMaterialsUpgradeData { m_mass = m }).ToArray();
         go.AddComponent<SurfaceArmorUpgrade>().m_data = s.PlateHpByLevel.Select(h => new SurfaceArmorUpgradeData { m_maxHP = h }).ToArray();
-        go.AddComponent<BombUpgrade>();
+        go.AddComponent<BombUpgrade>().m_data = s.BombRack.Select(l => l.ToData()).ToArray();
         go.AddComponent<FireUpgrade>();
     }
 }

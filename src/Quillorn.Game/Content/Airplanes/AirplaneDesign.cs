@@ -24,6 +24,8 @@ public sealed class AirplaneDesign : IContentChecked
     [Count(1, 4)] public Vector2[] EnginePositions = [new(2.2f, 0)];
     [Count(0, 8)] public AirplaneTagName[] Guns = [];
     [Within(0, 9)] public int ArmorPlates = 3;
+    /// <summary>The bomb rack's load at each upgrade level (none: the airplane carries no bombs).</summary>
+    [Count(0, 10)] public Content.Bombs.BombLoad[] BombRack = [];
 
     // ---- masses and forces: a base value and its factor at each upgrade level
     [Above(0)] public float Mass = 1f;

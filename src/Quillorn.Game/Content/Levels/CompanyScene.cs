@@ -40,6 +40,7 @@ public static class CompanyScene
         RegisterScenarioContainers();
 
         new GameObject("SceneController").AddComponent<SceneController>();
+        FlightRangeScene.BuildCombat();
         new GameObject("RuntimeResourcesController").AddComponent<Game.Controllers.RuntimeResourcesController>().typedResources =
         [
             new() { Type = Game.Controllers.RuntimeResourceType.BulletHit, objects = [AirplaneBuilder.BulletHitPrefab] },

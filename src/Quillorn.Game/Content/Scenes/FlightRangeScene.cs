@@ -35,6 +35,11 @@ public static class FlightRangeScene
         // Its end clears what the flight left in the static registries.
         new GameObject("SceneController").AddComponent<Game.Controllers.SceneController>();
         new GameObject("SetTargetFPS").AddComponent<SetTargetFPS>();
+        BuildCombat();
+        new GameObject("RuntimeResourcesController").AddComponent<Game.Controllers.RuntimeResourcesController>().typedResources =
+        [
+            new() { Type = Game.Controllers.RuntimeResourceType.BulletHit, objects = [AirplaneBuilder.BulletHitPrefab] },
+        ];
         BuildGround();
         BuildStartZone();
         BuildScenery?.Invoke(scene);
@@ -73,7 +78,11 @@ public static class FlightRangeScene
             store.Register(DamageModelPath(s.Type), AirplaneBuilder.DamageModelPrefab(s));
         }
         foreach (var fx in AirplaneBuilder.EffectPrefabs()) store.Register(fx.Name, fx);
+        foreach (var fx in Content.Effects.CombatEffects.Prefabs()) store.Register(fx.Name, fx);
     }
+
+    /// <summary>What every flight scene fights with: the bomb bay with the bomb types of the game's tables.</summary>
+    public static void BuildCombat() => Content.Bombs.BombContent.BuildController(Content.GameContent.Current.Bombs);
 
     /// <summary>The start of the runway is a control point: standing there does not end the flight.</summary>
     private static void BuildStartZone()

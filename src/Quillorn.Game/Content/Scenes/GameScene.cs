@@ -31,6 +31,8 @@ public static class GameScene
         FlightLinks.CurrentAirplaneType = static () => AirplaneLoadController.CurrentType;
         FlightLinks.HalfRoll = static () => MainAirplaneController.Instance?.GetComponent<Game.Airplane.Controls.HalfRoll>()?.Roll() ?? false;
         FlightLinks.Gear = static () => GearComponent.Instance != null ? GearLink.Shared : null;
+        FlightLinks.CreateBomb = static () => Game.Fight.Bombs.BombController.Instance?.CreateBomb();
+        FlightLinks.BombCount = static () => Game.Fight.Bombs.BombController.Instance?.UpgradeData?.Count ?? 0;
         FlightLinks.SetEngineSoundPitch = static pitch =>
         {
             var sound = MainAirplaneControlHelper.Instance?.engineSound;

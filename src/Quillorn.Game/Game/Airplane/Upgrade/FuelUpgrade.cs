@@ -135,24 +135,6 @@ public class SurfaceArmorUpgrade : Behaviour
     }
 }
 
-/// <summary>The bomb rack: its stock of bombs (the dropping lives with the bombs).</summary>
-public class BombUpgrade : Behaviour
-{
-    /// <summary>Bombs a full rack holds (asset setting) and bombs left.</summary>
-    public int maxBombs;
-    public int Bombs;
-
-    /// <summary>Raised with the bombs left whenever the count changes.</summary>
-    public event Action<int>? onBombsCountChanged;
-
-    /// <summary>Back to a full rack (a repair point).</summary>
-    public void RestoreBombs()
-    {
-        Bombs = maxBombs;
-        onBombsCountChanged?.Invoke(Bombs);
-    }
-}
-
 /// <summary>The guns' upgrade data (filled in with the guns).</summary>
 public class FireUpgrade : Behaviour
 {

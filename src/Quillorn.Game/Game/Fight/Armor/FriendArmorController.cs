@@ -29,6 +29,9 @@ public class FriendArmorController : Behaviour, IArmor
     private bool _lockDamageInput;
     private bool _isInitialized;
     private Action<object[]>? _onGameEnd;
+    /// <summary>The shared bullet-hit effect of the flight scene (none on a scene without one).</summary>
+    public RuntimeResource _hitPrefab = new();
+    private Collider2D? _collider;
 
     public int HP => _health_points;
     public int health_points => _health_points;
@@ -41,9 +44,18 @@ public class FriendArmorController : Behaviour, IArmor
     public PrefabInfo DestroyPref => _destroyPref;
     public bool DamageInputLocked => _lockDamageInput;
 
+    public Collider2D? OwnCollider => _collider;
+
     protected override void Start()
     {
+        _collider = GetComponent<Collider2D>();
         if (_maxHp == 0) _maxHp = _health_points;
+        var resources = Game.Controllers.RuntimeResourcesController.Instance;
+        if (resources != null)
+        {
+            try { resources.SetUp(ref _hitPrefab, Game.Controllers.RuntimeResourceType.BulletHit); }
+            catch (InvalidOperationException ex) { Debug.LogWarning(ex.Message); }
+        }
         GetComponentInParent<IAirplaneControlHelper>()?.SetReady(0);
         _onGameEnd = _ => _lockDamageInput = true;
         EventManager.AddHandler(EventType.GameEnd, _onGameEnd);
@@ -110,6 +122,7 @@ public class FriendArmorController : Behaviour, IArmor
     {
         if (_isDestroyed) return;
         _isDestroyed = true;
+        if (_collider != null) _collider.enabled = false;
         if (!_lockDamageInput) _health_points = 0;
         onDestroy();
         AsyncLoader.LoadAndInstantiate(wreck =>
@@ -124,5 +137,14 @@ public class FriendArmorController : Behaviour, IArmor
         gameObject.SetActive(false);
     }
 
-    public void OnCollideLoadPrefab(Vector2 loadPosition) { }
+    /// <summary>The bullet-hit effect where the round struck, upright, riding on the part.</summary>
+    public void OnCollideLoadPrefab(Vector2 loadPosition)
+    {
+        var prefab = _hitPrefab.Resource;
+        if (prefab == null) return;
+        var go = EngineObject.Instantiate(prefab, transform);
+        go.transform.position = loadPosition;
+        go.transform.rotation = 0f;
+        go.SetActive(true);
+    }
 }

@@ -62,6 +62,8 @@ public partial class TutorialController : Singleton<TutorialController>, IInitia
     public GameObject? uiContainer;
     public GameObject?[] tutorialPanels = [];
     public RepairPanel tutorialRepairPanel = new();
+    /// <summary>The tutorial's own bomb load, whatever rack the airplane has: a few small bombs to try the button with.</summary>
+    public Game.Fight.Bombs.BombUpgradeData bombUpgradeData = new(Game.Fight.Bombs.BombTypes._25, 4);
     private Transform? _airplaneTransform;
     private bool _wasDestroyed;
     private Action? _check;

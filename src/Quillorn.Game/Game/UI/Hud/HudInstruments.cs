@@ -136,14 +136,17 @@ public sealed class HudInstruments
         bg.cornerRadius = 12f;
         bg.outlineWidth = 2f;
         bg.outlineColor = GameTheme.Faint;
-        var icons = new GameObject[3];
+        // One icon per bomb type, growing with the bomb; the nuclear one in yellow.
+        int types = Enum.GetValues<Game.Fight.Bombs.BombTypes>().Length;
+        var icons = new GameObject[types];
         for (int i = 0; i < icons.Length; i++)
         {
-            var icon = Node(rt, $"bomb type {i}", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(70, 34));
-            var body = Img(icon, ImageShape.RoundedRect, i == 2 ? GameTheme.Cream : GameTheme.Orange);
-            body.cornerRadius = 16f;
-            if (i > 0) { body.outlineWidth = 3f; body.outlineColor = i == 2 ? GameTheme.Orange : GameTheme.Cream; }
-            var fin = Node(icon, "fin", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(4, 0), new Vector2(12, 30));
+            bool nuclear = i == types - 1;
+            var icon = Node(rt, $"bomb type {i}", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(44 + 7 * i, 18 + 3 * i));
+            var body = Img(icon, ImageShape.RoundedRect, nuclear ? GameTheme.Cream : GameTheme.Orange);
+            body.cornerRadius = 9f + 1.5f * i;
+            if (nuclear) { body.outlineWidth = 3f; body.outlineColor = GameTheme.Orange; }
+            var fin = Node(icon, "fin", new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(4, 0), new Vector2(10, 22 + 4 * i));
             Img(fin, ImageShape.Rectangle, GameTheme.Cream);
             icon.gameObject.SetActive(i == 0);
             icons[i] = icon.gameObject;
