@@ -40,6 +40,8 @@ public sealed class GameContent
     public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
     /// <summary>The kinds of ground and scenery target by id, as the levels name them.</summary>
     public IReadOnlyDictionary<string, TargetKind> Targets { get; private init; } = new Dictionary<string, TargetKind>();
+    /// <summary>The air fight's arena: clock, curves, enemy and sky.</summary>
+    public Content.Modes.AirFightArena AirFight { get; private init; } = new();
 
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
@@ -78,6 +80,7 @@ public sealed class GameContent
             Bombs = files.ReadOne<Content.Bombs.BombsTable>(BombsFile, "bombs"),
             Levels = levels,
             Targets = targets,
+            AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
         };
     }
 

@@ -31,6 +31,7 @@ public static class FlightState
         Airplane.Params.Air.AttenuateRatio = 0;
         AE_GameOver.GameFailed = false;
         AE_GameOver.FailReason = null;
+        AE_GameOver.ModeRecordSaver = null;
         Game.UI.EndPanels.EndReason.Reset();
         CheckPointControl.NewCheckPointAchieved = false;
         Cameras.BaseCameraShake.InstanceList.Clear();
@@ -52,6 +53,7 @@ public static class FlightState
         Singleton<Modes.Company.LevelDuration>.ResetInstance();
         Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();
         Singleton<Modes.Tutorial.TutorialController>.ResetInstance();
+        Singleton<Modes.AirFight.AirFightController>.ResetInstance();
         Singleton<Fight.Bombs.BombController>.ResetInstance();
         Fight.Effects.EffectPool.Reset();
     }

@@ -22,6 +22,7 @@ public static class GameScene
         hud.onBackToMenu = BackToMenu;
         LinkHudToAirplane();
         if (FlightSession.Campaign) Content.Levels.CompanyScene.Build(scene);
+        else if (FlightSession.Mode == global::Game.Params.GameMode.Airfight) AirFightScene.Build(scene, hud);
         else FlightRangeScene.Build(scene);
     }
 

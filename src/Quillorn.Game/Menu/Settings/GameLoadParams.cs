@@ -64,6 +64,16 @@ public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableC
         global::Game.Load.FlightSession.Campaign = true;
     }
 
+    /// <summary>The way into an air fight: the flight scene in the arena, in the airplane asked for or the newest one owned.</summary>
+    public static void StartAirFight(global::Game.Airplane.Params.AirplaneType? airplane = null)
+    {
+        var s = Settings;
+        s.GameMode = global::Game.Params.GameMode.Airfight;
+        s.Airplane = airplane ?? NewestOwned();
+        global::Game.Load.AirplaneLoadController.ClearAirplane();
+        global::Game.Load.FlightSession.Campaign = false;
+    }
+
     /// <summary>The newest airplane the player owns (the first one on a fresh start).</summary>
     public static global::Game.Airplane.Params.AirplaneType NewestOwned()
     {

@@ -21,7 +21,7 @@ namespace Quillorn.Tools;
 /// <summary>What a flight of a game mode started from the command line does.</summary>
 public sealed record ModeFlightOptions
 {
-    /// <summary>"company" or "tutorial".</summary>
+    /// <summary>"company", "tutorial" or "airfight".</summary>
     public string Mode { get; init; } = "company";
     public int? Checkpoint { get; init; }
     public AirplaneType? Airplane { get; init; }
@@ -45,6 +45,12 @@ public static class ModeFlight
     public static string? Prepare(ModeFlightOptions o)
     {
         var settings = GameLoadParams.Settings;
+        if (o.Mode == "airfight")
+        {
+            GameLoadParams.StartAirFight(o.Airplane);
+            FlightSession.Autopilot = o.Autopilot;
+            return null;
+        }
         var company = MainSettingsManager.GameSettings?.gameModeInfos?.companyModeInfo;
         settings.GameMode = GameMode.Company;
         if (o.Mode == "tutorial")
@@ -222,7 +228,7 @@ public sealed class FlightRecorder : Behaviour
             ["reason"] = AE_GameOver.FailReason,
             ["seconds"] = Math.Round(_t, 2),
             ["distanceKm"] = Math.Round(Math.Max(0f, pos.X - _startX) * DISTANCE_SCALER, 3),
-            ["kills"] = DestroyScoreManager.Instance?.KillCount ?? 0,
+            ["kills"] = Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? DestroyScoreManager.Instance?.KillCount ?? 0,
             ["moneyEarned"] = MoneyUpdateSource.CurrentAmount - _moneyBefore,
             ["checkpointBefore"] = _checkpointBefore,
             ["checkpointAfter"] = SavedCheckpoint(),
@@ -243,6 +249,7 @@ public sealed class FlightRecorder : Behaviour
             ["fuel"] = R(FuelTankComponent.ActiveCapacityAtAll),
             ["track"] = track,
         };
+        if (options.Mode == "airfight") Result["record"] = MainSettingsManager.GameSettings?.gameModeInfos?.airFightModeInfo?.Record;
         if (options.Report == null) return;
         var full = Path.GetFullPath(options.Report);
         var dir = Path.GetDirectoryName(full);

@@ -53,6 +53,9 @@ public class AE_GameOver : Behaviour, IUpdatable
     /// <summary>Why the flight was lost, when something other than the airplane's state says so (shown and reported).</summary>
     public static string? FailReason;
 
+    /// <summary>The mode's record keeper (the air fight's), run by the end before its panel opens.</summary>
+    public static Action? ModeRecordSaver;
+
     public AE_GameOver_Conditions conditions;
     public float t_delay = 2f;
 
@@ -140,7 +143,7 @@ public class AE_GameOver : Behaviour, IUpdatable
         Action? after = FlightSession.Mode == Params.GameMode.Company ? global::Game.Modes.Company.LevelDuration.SaveRecord : null;
         var st = Managers.MainSettingsManager.GameSettings?.statistics;
         if (st != null) st.DeathsCount += 1;
-        EventManager.RaiseEvent(Frame.EventType.GameEnd, EndTypeProvider(), false, null!, after!, null!);
+        EventManager.RaiseEvent(Frame.EventType.GameEnd, EndTypeProvider(), false, ModeRecordSaver!, after!, null!);
     }
 }
 

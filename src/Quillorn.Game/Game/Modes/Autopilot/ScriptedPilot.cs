@@ -30,6 +30,9 @@ public class ScriptedPilot : Behaviour
     /// <summary>The ground height under world x (the level's; flat 0 when none is set).</summary>
     public static Func<float, float> Ground = static _ => 0f;
 
+    /// <summary>The mode's own flying (the air fight's chase); it takes every step it wants, the route flying gets the rest.</summary>
+    public IModePilot? modePilot;
+
     private static ScriptedPilot? _current;
 
     private Phase _phase = Phase.Idle;
@@ -167,6 +170,7 @@ public class ScriptedPilot : Behaviour
         float speed = v.Length();
         float agl = pos.Y - Ground(pos.X);
         float nose = NormalizeAngle(c.transform.rotation);
+        if (modePilot != null && modePilot.Fly(this)) return;
         var target = Target(pos.X);
 
         switch (CurrentPhase)
@@ -266,6 +270,19 @@ public class ScriptedPilot : Behaviour
                 break;
         }
     }
+
+    // ---- the controls, for a mode's own pilot -------------------------------------------------
+
+    /// <summary>Points the stick at <paramref name="degrees"/> (0 right, 90 up, 180 left).</summary>
+    public void Stick(float degrees) { if (InputControl.Instance is { } ic) Hold(ic, degrees, 0f); }
+
+    public void Throttle(float t) => SetThrottle(t);
+
+    public void Brakes(bool on) { if (InputControl.Instance is { } ic) SetBrakes(ic, on); }
+
+    public void Gear(bool down) { if (InputControl.Instance is { } ic) SetGear(ic, down); }
+
+    public void Flaps(bool out_) { if (InputControl.Instance is { } ic) SetFlaps(ic, out_); }
 
     private float _stickTrim;
 

@@ -1,0 +1,174 @@
+using Game.Airplane.Controls;
+using Game.Load;
+
+namespace Game.Modes.AirFight;
+
+/// <summary>
+/// Where a mode's spawner gets its airplanes: the bot pool. A bot is taken placed and switched on,
+/// initialised to fly from its load position, and reports to <see cref="IBotEvents"/>; the
+/// spawner gives it back when it is done with it.
+/// </summary>
+public interface IBotSource
+{
+    /// <summary>A bot of <paramref name="model"/> at <paramref name="position"/>, flying from <paramref name="loadPosition"/> (its y −1: a height of the model's own choice) the friends' way (<paramref name="friend"/>) or the enemies'; null when the model cannot be made.</summary>
+    Transform? Spawn(string model, Vector2 position, Vector2 loadPosition, bool friend, IBotEvents events);
+
+    /// <summary>Takes the bot back after <paramref name="delay"/> seconds (its wreck falls meanwhile).</summary>
+    void Release(Transform bot, float delay);
+}
+
+/// <summary>What a spawned bot tells its spawner.</summary>
+public interface IBotEvents
+{
+    /// <summary>The bot is assembled and flying.</summary>
+    void OnBotLoaded(Transform bot);
+    /// <summary>The player's side shot it down (raised before <see cref="OnBotDestroyed"/>).</summary>
+    void OnBotKilled(Transform bot);
+    /// <summary>It is destroyed, by whatever (the player, the ground, another airplane).</summary>
+    void OnBotDestroyed(Transform bot);
+}
+
+/// <summary>
+/// Base of the modes' spawners: one airplane at once, then the next after the seconds
+/// <see cref="timeSpawnCurve"/> gives for the spawn number, until <see cref="Stop"/>.
+/// </summary>
+public abstract class AirplaneSpawner : Behaviour
+{
+    public const string SpawnRoutine = "SpawnLoop";
+
+    /// <summary>What is spawned (for bots: the bot model's id).</summary>
+    public PrefabInfo loadAirplane = new();
+    /// <summary>Spawn number → seconds until the next spawn.</summary>
+    public AnimationCurve timeSpawnCurve = AnimationCurve.Constant(0f, 1f, 6f);
+    /// <summary>The bots spawned airplanes come from.</summary>
+    public IBotSource? bots;
+
+    protected int _spawnedIndex;
+    protected bool DisableSpawn;
+    private Action? _loop;
+
+    /// <summary>Spawns made or tried so far (the curve's position).</summary>
+    public int SpawnedIndex => _spawnedIndex;
+    public bool Stopped => DisableSpawn;
+
+    public virtual void Initialize()
+    {
+        SetSubscriptions();
+        _spawnedIndex = 0;
+        DisableSpawn = false;
+        _loop ??= SpawnLoop;
+        CancelInvoke(SpawnRoutine);
+        // The first spawn at once.
+        Invoke(SpawnRoutine, _loop, 0f);
+    }
+
+    public virtual void SetSubscriptions() { }
+
+    public abstract void InstantiateAirplane();
+
+    /// <summary>No spawn after this.</summary>
+    public void Stop()
+    {
+        DisableSpawn = true;
+        if (EngineRuntime.HasCurrent) CancelInvoke(SpawnRoutine);
+    }
+
+    private void SpawnLoop()
+    {
+        if (DisableSpawn) return;
+        InstantiateAirplane();
+        float wait = timeSpawnCurve.Evaluate(_spawnedIndex);
+        _spawnedIndex++;
+        // A curve that gives no time would spawn on every step: at least one physics step apart.
+        Invoke(SpawnRoutine, _loop!, float.IsFinite(wait) ? MathF.Max(wait, 0.02f) : 1f);
+    }
+}
+
+/// <summary>
+/// The air fight's spawner: at most <see cref="maxAirplaneCount"/> enemies alive, each created high
+/// above and somewhat ahead of the player, each with a pointer round the player's airplane.
+/// At the limit the loop keeps its rhythm and simply creates nothing that time.
+/// </summary>
+public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
+{
+    public float maxAirplaneCount = 3f;
+    public float minSpawnDeltaX = 5f, maxSpawnDeltaX = 40f;
+    /// <summary>Height the enemy is created at; its own height keeper picks where it flies.</summary>
+    public float spawnHeight = 100f;
+    /// <summary>Seconds the wreck of a destroyed enemy stays before it goes back to the pool.</summary>
+    public float wreckSeconds = 10f;
+    /// <summary>Distance at which a pointer is faintest.</summary>
+    public float pointerMaxDistance = 150f;
+
+    private int _spawnedCount;
+    private AirFightController? _modeController;
+    private readonly Dictionary<Transform, AirplanePointerController?> _pointers = new();
+    private AirplanePointerPool? _pointerPool;
+    private bool _inSpawn, _loadedInSpawn;
+
+    /// <summary>The player airplane's body: enemies spawn ahead of it, pointers sit round it.</summary>
+    public Func<Transform?> mainBody = static () => MainAirplaneController.Instance?.transform;
+
+    /// <summary>Enemies alive now.</summary>
+    public int SpawnedCount => _spawnedCount;
+
+    /// <summary>The enemies alive (a struct enumerator: walking it makes no garbage).</summary>
+    public Dictionary<Transform, AirplanePointerController?>.KeyCollection Enemies => _pointers.Keys;
+
+    /// <summary>The pointer of an enemy alive, if it has one.</summary>
+    public AirplanePointerController? PointerOf(Transform enemy) => _pointers.TryGetValue(enemy, out var p) ? p : null;
+
+    public AirplanePointerPool PointerPool => _pointerPool ??= new AirplanePointerPool();
+
+    public override void Initialize()
+    {
+        _modeController = GetComponent<AirFightController>();
+        base.Initialize();
+    }
+
+    public override void InstantiateAirplane()
+    {
+        if (_spawnedCount >= maxAirplaneCount) return;
+        var owner = mainBody();
+        if (bots == null || owner == null) return;
+        float x = owner.position.X + minSpawnDeltaX + Rng.value * (maxSpawnDeltaX - minSpawnDeltaX);
+        _spawnedCount++;
+        _inSpawn = true;
+        _loadedInSpawn = false;
+        // The enemy flies the friends' way (towards +x, as the player starts): the player chases it.
+        Transform? bot;
+        try { bot = bots.Spawn(loadAirplane.FullName, new Vector2(x, spawnHeight), new Vector2(x, -1f), friend: true, this); }
+        finally { _inSpawn = false; }
+        if (bot == null) { _spawnedCount--; return; }
+        AirplanePointerController? pointer = null;
+        if (owner.gameObject != null)
+        {
+            pointer = PointerPool.Take(owner);
+            pointer.maxDeltaDistance = pointerMaxDistance;
+            pointer.Initialize(bot);
+        }
+        _pointers[bot] = pointer;
+        // A bot from the pool may be assembled already: its pointer starts now.
+        if (_loadedInSpawn) OnBotLoaded(bot);
+    }
+
+    public void OnBotLoaded(Transform bot)
+    {
+        if (_inSpawn) { _loadedInSpawn = true; return; }
+        if (_pointers.TryGetValue(bot, out var p) && p != null && !p.IsUpdating) p.StartUpdatePointer();
+    }
+
+    public void OnBotKilled(Transform bot)
+    {
+        if (_pointers.ContainsKey(bot)) _modeController?.SetKill();
+    }
+
+    public void OnBotDestroyed(Transform bot)
+    {
+        // Each enemy frees its slot once, however many times it is reported.
+        if (!_pointers.Remove(bot, out var p)) return;
+        _spawnedCount--;
+        p?.StopUpdatePointer();
+        bots?.Release(bot, wreckSeconds);
+    }
+}

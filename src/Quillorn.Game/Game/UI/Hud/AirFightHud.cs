@@ -1,0 +1,81 @@
+using Game.UI.Kit;
+using Quillorn.Engine.UI;
+using static Game.UI.Kit.UiKit;
+
+namespace Game.UI.Hud;
+
+/// <summary>
+/// The air fight's widgets on the flight HUD: a light plate at the top between the pause button
+/// and the armament with the kills, the record and the clock (dark figures, the clock red in its
+/// last ten seconds), and the panel that explains the mode on the first fight, whose button
+/// starts the level (mouse, Enter or the pad's A).
+/// </summary>
+public sealed class AirFightHud
+{
+    public GameObject ModeInfo { get; private set; } = null!;
+    public Text Kills { get; private set; } = null!;
+    public Text Record { get; private set; } = null!;
+    public Text Clock { get; private set; } = null!;
+    public GameObject TutorialPanel { get; private set; } = null!;
+    public Button TutorialButton { get; private set; } = null!;
+    public PanelLayout TutorialLayout { get; private set; } = null!;
+    public RectTransform InfoRect { get; private set; } = null!;
+
+    public static readonly Color PlateColor = GameTheme.Cream.WithAlpha(0.92f);
+    public static readonly Color CaptionColor = new(0.35f, 0.33f, 0.3f, 1f);
+
+    public static AirFightHud Build(Transform root)
+    {
+        var h = new AirFightHud();
+        h.BuildInfo(root);
+        h.BuildTutorial(root);
+        return h;
+    }
+
+    private void BuildInfo(Transform root)
+    {
+        // Right of the pause button, clear of the armament panels on the right.
+        var rt = Node(root.GetComponent<RectTransform>()!, "AirFight info", new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(70, -GameTheme.Margin), new Vector2(470, 96));
+        var bg = Img(rt, ImageShape.RoundedRect, PlateColor);
+        bg.cornerRadius = 14f;
+        bg.outlineWidth = 3f;
+        bg.outlineColor = GameTheme.Orange;
+        Kills = Cell(rt, "kills", "airfight.kills", 0);
+        Record = Cell(rt, "record", "airfight.record", 1);
+        Clock = Cell(rt, "clock", "airfight.time", 2);
+        Clock.text = "00:00";
+        Clock.fontSize = 44;
+        Clock.color = Game.Modes.AirFight.AirFightController._normalColor;
+        ModeInfo = rt.gameObject;
+        InfoRect = rt;
+        rt.gameObject.SetActive(false);
+    }
+
+    private static Text Cell(RectTransform plate, string name, string captionKey, int column)
+    {
+        float w = 470f / 3f;
+        var cell = Node(plate, name, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(w * column, 0), new Vector2(w, 90));
+        Label(cell, name + " caption", captionKey, new Vector2(0, 26), new Vector2(w - 10, 24), GameTheme.CaptionSize, CaptionColor, bold: true);
+        var value = Txt(Centred(cell, name + " value", new Vector2(0, -12), new Vector2(w - 10, 52)), "0", 40, Game.Modes.AirFight.AirFightController._normalColor, TextAnchor.MiddleCenter, true);
+        return value;
+    }
+
+    private void BuildTutorial(Transform root)
+    {
+        var rt = ModalShell(root, "AirFight tutorial", GameTheme.Orange, out var column);
+        var layout = new PanelLayout("air fight tutorial", rt.gameObject, column.rectTransform);
+        layout.Add("heading", BoxLabel(column, "heading", "airfight.tutorial.title", new Vector2(1000, 70), GameTheme.HeadingSize, GameTheme.Orange, bold: true));
+        var body = BoxLabel(column, "body", "airfight.tutorial.text", new Vector2(1000, 230), GameTheme.BodySize, GameTheme.Cream);
+        body.wrapping = true;
+        layout.Add("body", body);
+        TutorialButton = layout.Add("start", MenuButton(column, "Start", "airfight.tutorial.start", primary: true));
+        column.Layout();
+        var nav = rt.gameObject.AddComponent<NavigablePanel>();
+        nav.firstSelected = TutorialButton;
+        var button = TutorialButton;
+        nav.onBack = () => { if (button.IsInteractable()) button.onClick.Invoke(); };
+        rt.gameObject.SetActive(false);
+        TutorialPanel = rt.gameObject;
+        TutorialLayout = layout;
+    }
+}

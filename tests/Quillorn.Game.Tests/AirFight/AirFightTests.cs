@@ -1,0 +1,251 @@
+using Game.Modes.AirFight;
+using Quillorn.Engine;
+using Quillorn.Engine.Audio;
+using System.Numerics;
+using Timer = Common.Timer;
+
+namespace Quillorn.Game.Tests.AirFight;
+
+public sealed class AirFightSpawnTests
+{
+    [Fact]
+    public void AtItsLimitTheSpawnerCreatesNothingButKeepsItsRhythm()
+    {
+        using var f = new AirFightFixture(spawnEvery: 1f, max: 3);
+        f.Start();
+        f.Seconds(10.1);
+        Assert.Equal(3, f.Bots.Spawns.Count);
+        Assert.Equal(3, f.Spawner.SpawnedCount);
+        // The loop went on trying every second while full.
+        Assert.InRange(f.Spawner.SpawnedIndex, 10, 12);
+
+        int clock = f.ClockSeconds;
+        f.Bots.Crash();
+        // A wreck from the ground: its slot is free, but it is no kill and adds no time.
+        Assert.Equal(2, f.Spawner.SpawnedCount);
+        Assert.Equal(0, f.Controller.CurrentKillValue);
+        Assert.Equal(clock, f.ClockSeconds);
+        Assert.Equal(10f, Assert.Single(f.Bots.Released).Delay);
+        Assert.Equal(3, f.Bots.Spawns.Count); // not at once: at the loop's next beat
+        f.Seconds(1.0);
+        Assert.Equal(4, f.Bots.Spawns.Count);
+        Assert.Equal(3, f.Spawner.SpawnedCount);
+    }
+
+    [Fact]
+    public void EnemiesComeAheadOfThePlayerAndHighFlyingTheFriendsWay()
+    {
+        using var f = new AirFightFixture();
+        f.Player.transform.position = new Vector2(500f, 3f);
+        f.Start();
+        f.Seconds(0.1);
+        var (pos, load, friend) = Assert.Single(f.Bots.Spawns);
+        Assert.InRange(pos.X, 505f, 540f);
+        Assert.Equal(100f, pos.Y);
+        Assert.Equal(new Vector2(pos.X, -1f), load);
+        Assert.True(friend);
+        // Its pointer sits round the player and turns once the enemy is assembled.
+        var pointer = f.Spawner.PointerOf(f.Bots.Alive[0].Bot);
+        Assert.NotNull(pointer);
+        Assert.Same(f.Player.transform, pointer!.transform.parent);
+        Assert.True(pointer.IsUpdating);
+    }
+
+    [Fact]
+    public void AKillCountsOnceAndItsPointerGoesBackToThePool()
+    {
+        using var f = new AirFightFixture(killSeconds: 5f);
+        f.Start();
+        f.Seconds(0.1);
+        var bot = f.Bots.Alive[0].Bot;
+        var events = f.Bots.Alive[0].Events;
+        f.Bots.Kill();
+        // Reported twice (say by a second hit on the falling wreck): still one kill, one free slot.
+        events.OnBotKilled(bot);
+        events.OnBotDestroyed(bot);
+        Assert.Equal(1, f.Controller.CurrentKillValue);
+        Assert.Equal(0, f.Spawner.SpawnedCount);
+        Assert.Equal(1, f.Spawner.PointerPool.FreeCount);
+        Assert.Equal("1", f.Kills.text);
+    }
+
+    [Fact]
+    public void TimeUpStopsTheSpawner()
+    {
+        using var f = new AirFightFixture(startSeconds: 3, spawnEvery: 1f, max: 10);
+        f.Start();
+        f.Seconds(4);
+        Assert.True(f.Controller.TimeEnded);
+        Assert.True(f.Spawner.Stopped);
+        int spawned = f.Bots.Spawns.Count;
+        f.Seconds(5);
+        Assert.Equal(spawned, f.Bots.Spawns.Count);
+        Assert.Equal(Timer.Zero, f.Clock.Value);
+    }
+}
+
+public sealed class AirFightClockTests
+{
+    [Fact]
+    public void AKillAtTheLastSecondExtendsTheCountdown()
+    {
+        using var f = new AirFightFixture(startSeconds: 3, killSeconds: 5f);
+        f.Start();                  // the first tick comes at once: 00:02
+        f.Seconds(1.0);             // 00:01, the last second
+        Assert.Equal(1, f.ClockSeconds);
+        f.Bots.Kill();
+        Assert.Equal(6, f.ClockSeconds);
+        f.Seconds(1.5);
+        Assert.False(f.Controller.TimeEnded);
+        Assert.InRange(f.ClockSeconds, 4, 5);
+    }
+
+    [Theory]
+    [InlineData(2.9f, 2)]
+    [InlineData(3f, 3)]
+    [InlineData(0.99f, 0)]
+    [InlineData(10.5f, 10)]
+    public void AKillAddsTheIncrementInWholeSeconds(float increment, int added)
+    {
+        using var f = new AirFightFixture(killSeconds: increment);
+        f.Start();
+        f.Seconds(0.1);
+        int before = f.ClockSeconds;
+        f.Bots.Kill();
+        Assert.Equal(before + added, f.ClockSeconds);
+    }
+
+    [Theory]
+    [InlineData(9, "00:09", true)]
+    [InlineData(10, "00:10", false)]
+    [InlineData(0, "00:00", true)]
+    [InlineData(65, "01:05", false)]
+    public void TheClockReadsMinutesAndSecondsAndTurnsRedBelowTen(int seconds, string text, bool red)
+    {
+        using var f = new AirFightFixture();
+        var src = f.Mode.AddComponent<AudioSource>();
+        src.playOnAwake = false;
+        src.clip = f.Rt.Audio.CreateClip("beep", new float[2000], SoundSynth.SampleRate);
+        f.Controller.criticalTimeSound = src;
+        var value = Timer.Zero.AddSeconds(seconds);
+        f.Controller.OnTimeUpdate(value);
+        f.Controller.OnTimeTick(value);
+        Assert.Equal(text, f.ClockText.text);
+        Assert.Equal(red ? AirFightController._criticalColor : AirFightController._normalColor, f.ClockText.color);
+        Assert.Equal(red, src.isPlaying);
+    }
+}
+
+public sealed class AirFightRecordTests
+{
+    // stored record, kills this fight, the record after, whether it was written
+    [Theory]
+    [InlineData(0, 0, 0, false)] // no kills never writes, even over a record of 0
+    [InlineData(5, 0, 5, false)]
+    [InlineData(5, 3, 5, false)]
+    [InlineData(5, 5, 5, true)]  // equalling writes the same value again
+    [InlineData(5, 7, 7, true)]
+    public void TheRecordIsKeptOnlyWhenReached(int stored, int kills, int after, bool written)
+    {
+        using var f = new AirFightFixture(storedRecord: stored);
+        f.Start();
+        Assert.Equal(stored.ToString(System.Globalization.CultureInfo.InvariantCulture), f.Record.text);
+        for (int i = 0; i < kills; i++) f.Controller.SetKill();
+        Assert.Equal(Math.Max(stored, kills), f.Controller.RecordKillValue);
+        f.Rt.Frame(Time.fixedDeltaTime); // the save queue empties at the end of a frame
+        f.Logs.Clear();
+        f.Controller.SaveRecord();
+        f.Controller.SaveRecord(); // the end runs it once; a second call changes nothing
+        Assert.Equal(after, AirFightController.AirFightModeInfoSettings!.Record);
+        Assert.Equal(written ? 1 : 0, f.SavesRequested);
+    }
+
+    [Fact]
+    public void TheFirstFightWaitsForItsExplanation()
+    {
+        using var f = new AirFightFixture(tutorialDone: false, spawnEvery: 1f);
+        var panel = new GameObject("Tutorial");
+        var button = Quillorn.Engine.UI.UIFactory.CreateButton(panel.transform, "Start", "Start");
+        f.Controller.tutorialPanel = panel;
+        f.Controller.lastTutorialButton = button;
+        f.Start();
+        f.Seconds(3);
+        // The clock waits and no enemy comes while the panel is up.
+        Assert.True(f.Controller.WaitingForTutorial);
+        Assert.Equal(60, f.ClockSeconds);
+        Assert.Empty(f.Bots.Spawns);
+        button.onClick.Invoke();
+        f.Seconds(0.5);
+        Assert.False(panel.activeSelf);
+        Assert.True(AirFightController.AirFightModeInfoSettings!.IsTutorialCompleted);
+        Assert.Equal(59, f.ClockSeconds);
+        Assert.Single(f.Bots.Spawns);
+    }
+}
+
+public sealed class AirplanePointerTests : IDisposable
+{
+    private readonly EngineRuntime _rt = new(new EngineOptions { Headless = true });
+    private readonly GameObject _owner = new("Player");
+
+    public void Dispose() => _rt.Dispose();
+
+    // target distance → alpha (fades to 0.1 at 150 and stays there)
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(75f, 0.5f)]
+    [InlineData(150f, 0.1f)]
+    [InlineData(600f, 0.1f)]
+    public void TheArrowFadesWithDistance(float distance, float alpha)
+    {
+        var target = new GameObject("Enemy");
+        target.transform.position = new Vector2(distance, 0f);
+        var p = new AirplanePointerPool().Take(_owner.transform);
+        p.maxDeltaDistance = 150f;
+        p.Initialize(target.transform);
+        p.StartUpdatePointer();
+        _rt.Frame(Time.fixedDeltaTime);
+        Assert.Equal(alpha, p.Alpha, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 90f)]
+    [InlineData(-10f, 0f, 180f)]
+    [InlineData(10f, -10f, -45f)]
+    public void TheArrowTurnsAfterItsTarget(float x, float y, float degrees)
+    {
+        var target = new GameObject("Enemy");
+        var p = new AirplanePointerPool().Take(_owner.transform);
+        p.Initialize(target.transform);
+        p.StartUpdatePointer();
+        // It follows the target as it moves, every 0.02 s.
+        target.transform.position = new Vector2(40f, 0f);
+        _rt.Frame(Time.fixedDeltaTime);
+        target.transform.position = new Vector2(x, y);
+        _rt.Frame(Time.fixedDeltaTime);
+        float diff = MathF.Abs(((p.transform.rotation - degrees) % 360f + 540f) % 360f - 180f);
+        Assert.True(diff < 0.01f, $"rotation {p.transform.rotation}, wanted {degrees}");
+    }
+
+    [Fact]
+    public void AStoppedPointerIsReusedAndOneWithoutAPoolIsDestroyed()
+    {
+        var pool = new AirplanePointerPool();
+        var target = new GameObject("Enemy");
+        var p = pool.Take(_owner.transform);
+        p.Initialize(target.transform);
+        p.StartUpdatePointer();
+        p.StopUpdatePointer();
+        Assert.False(p.gameObject.activeSelf);
+        Assert.False(p.IsUpdating);
+        Assert.Same(p, pool.Take(_owner.transform));
+        Assert.Equal(1, pool.Created);
+
+        var loose = AirplanePointerController.Create(_owner.transform);
+        loose.Initialize(target.transform);
+        loose.StartUpdatePointer();
+        loose.StopUpdatePointer();
+        _rt.Frame(Time.fixedDeltaTime);
+        Assert.True(loose.gameObject == null);
+    }
+}
