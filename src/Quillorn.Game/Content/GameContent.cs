@@ -23,6 +23,7 @@ public sealed class GameContent
     public const string AchievementsFile = "tables/achievements.json";
     public const string BombsFile = "tables/bombs.json";
     public const string CompanyMoneyFile = Data.Money.CompanyMoneyMultiplier.File;
+    public const string EnemyWeaponsFile = "tables/enemy-weapons.json";
     public const string TargetsFolder = "targets";
 
     /// <summary>The folder the tables were read from.</summary>
@@ -36,6 +37,8 @@ public sealed class GameContent
     public Content.Bombs.BombsTable Bombs { get; private init; } = new();
     /// <summary>The campaign's money per kilometre and per destruction point, per airplane.</summary>
     public Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
+    /// <summary>The enemy weapons ground targets carry, by id.</summary>
+    public IReadOnlyDictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> EnemyWeapons { get; private init; } = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>();
     /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
     public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
     /// <summary>The kinds of ground and scenery target by id, as the levels name them.</summary>
@@ -65,7 +68,12 @@ public sealed class GameContent
             if (!airplanes.Any(a => a.Type == t))
                 throw new ContentException(ContentLoader.Shown(AirplanesFolder), t.ToString(), "", "missing: no file describes this airplane");
         airplanes.Sort((x, y) => x.Type.CompareTo(y.Type));
-        var targets = files.ReadEach<TargetKind>(TargetsFolder, "id", k => k.Id).ToDictionary(k => k.Id, StringComparer.Ordinal);
+        var weapons = LoadEnemyWeapons(files);
+        var targets = files.ReadEach<TargetKind>(TargetsFolder, "id", k => k.Id, (k, file) =>
+        {
+            if (k.Weapon != null && !weapons.ContainsKey(k.Weapon))
+                throw file.Error("weapon", $"unknown weapon \"{k.Weapon}\" (known: {string.Join(", ", weapons.Keys)})");
+        }).ToDictionary(k => k.Id, StringComparer.Ordinal);
         var levels = LoadLevels(files.AssetsDir);
         CheckLevelTargets(levels, targets);
 
@@ -80,8 +88,16 @@ public sealed class GameContent
             Bombs = files.ReadOne<Content.Bombs.BombsTable>(BombsFile, "bombs"),
             Levels = levels,
             Targets = targets,
+            EnemyWeapons = weapons,
             AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
         };
+    }
+
+    private static Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> LoadEnemyWeapons(ContentLoader files)
+    {
+        var weapons = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>(StringComparer.Ordinal);
+        files.ReadNamed<global::Game.Fight.Enemy.EnemyWeaponDefinition>(EnemyWeaponsFile, (w, id) => weapons[id] = w);
+        return weapons;
     }
 
     private static Data.Money.CompanyMoneyMultiplier LoadCompanyMoney(ContentLoader files)

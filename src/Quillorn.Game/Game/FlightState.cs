@@ -53,6 +53,9 @@ public static class FlightState
         Singleton<Modes.Company.LevelDuration>.ResetInstance();
         Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();
         Singleton<Modes.Tutorial.TutorialController>.ResetInstance();
+        Fight.Enemy.TakeAim_OnComponentLinear.Clear();
+        Fight.Enemy.TakeAim_VirtualLinear.Clear();
+        Singleton<Fight.Enemy.AimPointer>.ResetInstance();
         Singleton<Modes.AirFight.AirFightController>.ResetInstance();
         Singleton<Fight.Bombs.BombController>.ResetInstance();
         Fight.Effects.EffectPool.Reset();

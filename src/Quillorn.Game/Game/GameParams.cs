@@ -42,6 +42,15 @@ public static class Params
         NotSaveRecord = 5,
     }
 
+    /// <summary>The anti-aircraft missile: its speed, which the guns' lead points are worked out for.</summary>
+    public static class Antiaircraft
+    {
+        /// <summary>World units per second.</summary>
+        public const float missleSpeed = 55f;
+        /// <summary>The speed squared.</summary>
+        public const float missleSpeed_2 = 3025f;
+    }
+
     public static class TagInfo
     {
         /// <summary>Tag of the player's airplane body.</summary>

@@ -37,6 +37,7 @@ public sealed class ContentFileTests : IDisposable
         Assert.Equal(Enum.GetValues<AirplaneType>().Length, c.ComponentDefaults.datas.Length);
         Assert.Equal(19, c.Achievements.Achievements.Count());
         Assert.Equal("CgkIqu7ln8oBEAIQBA", c.Achievements.byKey["climber1"].gpgsKey);
+        Assert.Contains("aaFlak", c.EnemyWeapons.Keys);
         // every kind of target the campaign is about, each with its look and its wreck
         Assert.Equal(Enum.GetValues<global::Game.Fight.EnemyTags>().Where(t => t != global::Game.Fight.EnemyTags.Null).Order(), c.Targets.Values.Select(k => k.Tag).Distinct().Order());
         Assert.All(c.Targets.Values, k => Assert.NotEmpty(k.Wreck));
@@ -71,6 +72,7 @@ public sealed class ContentFileTests : IDisposable
     private const string Defaults = "tables/component_defaults.json";
     private const string Money = "economy/company-money.json";
     private const string Level = "levels/00-tutorial.json";
+    private const string Weapons = "tables/enemy-weapons.json";
     private const string Bombs = "tables/bombs.json";
     private const string Gun = "targets/aa_gun.json";
     private const string Arena = "modes/airfight.json";
@@ -127,12 +129,20 @@ public sealed class ContentFileTests : IDisposable
         { Money, "\"JetFight\": 20", "\"JetFight\": -20", "assets/economy/company-money.json: companyMoney: distance.JetFight: must be >= 0, got -20" },
         { Money, "\"B29\": 1.2, ", "", "assets/economy/company-money.json: companyMoney: kill.B29: missing" },
         { Level, "\"section\": 0,", "\"section\": 0", "assets/levels/00-tutorial.json: (file): not valid JSON (…" },
+        // the enemy weapons
+        { Weapons, "\"kind\": \"Burst\"", "\"kind\": \"Laser\"", "assets/tables/enemy-weapons.json: mgNest: kind: unknown name \"Laser\" (known: …" },
+        { Weapons, "\"kind\": \"Burst\", ", "", "assets/tables/enemy-weapons.json: mgNest: kind: missing" },
+        { Weapons, "\"range\": 48", "\"range\": -48", "assets/tables/enemy-weapons.json: mgNest: range: must be > 0, got -48" },
+        { Weapons, "\"dispersion\": [-2.5, 2.5]", "\"dispersion\": [2.5, -2.5]", "assets/tables/enemy-weapons.json: mgNest: dispersion: [min, max]: 2.5 is above -2.5" },
+        { Weapons, "\"kind\": \"Flak\", \"aim\": \"Lead\"", "\"kind\": \"Flak\", \"aim\": \"Mark\"", "assets/tables/enemy-weapons.json: aaFlak: aim: a flak gun aims by Lead or Fixed, not Mark" },
+        { Weapons, "\"shrapnel\": 12", "\"shrapnel\": 0", "assets/tables/enemy-weapons.json: aaFlak: shrapnel: must be within 1…32, got 0" },
         // the ground targets' kinds, and the levels that place them
         { Gun, "\"tag\": \"Antiaircraft\"", "\"tag\": \"Flak\"", "assets/targets/aa_gun.json: aa_gun: tag: unknown name \"Flak\" (known: …" },
         { Gun, "\"tag\": \"Antiaircraft\"", "\"tag\": \"Null\"", "assets/targets/aa_gun.json: aa_gun: tag: must name the kind of target (Antiaircraft, GunMachine, Soldier, Citizen, Device)" },
         { Gun, "\"hp\": 60", "\"hp\": 0", "assets/targets/aa_gun.json: aa_gun: hp: must be > 0, got 0" },
         { Gun, "\"size\": [3.4, 2.2]", "\"size\": [3.4, -2]", "assets/targets/aa_gun.json: aa_gun: size[1]: must be > 0, got -2" },
         { Gun, "\"layer\": \"Enemy\"", "\"layer\": \"Airplane\"", "assets/targets/aa_gun.json: aa_gun: layer: unknown name \"Airplane\" (known: Enemy, Scenery)" },
+        { Gun, "\"killScore\": 30,", "\"killScore\": 30, \"weapon\": \"railgun\",", "assets/targets/aa_gun.json: aa_gun: weapon: unknown weapon \"railgun\" (known: mgNest, aaMachineGun, aaFlak, aaFlakBarrage)" },
         { Gun, "\"killScore\": 30,", "\"killScore\": 30, \"weapon\": \"\",", "assets/targets/aa_gun.json: aa_gun: weapon: must not be empty (leave it out for an unarmed target)" },
         { Gun, "\"shape\": \"Canopy\", \"at\": [0, 0, 0.7, 1.8]", "\"shape\": \"Canopy\", \"at\": [0, 0, 0.7]", "assets/targets/aa_gun.json: aa_gun: look[0].at: a Canopy needs 4 numbers, got 3" },
         { "targets/mg_nest.json", "\"id\": \"mg_nest\"", "\"id\": \"aa_gun\"", "assets/targets/mg_nest.json: aa_gun: id: duplicate id (also in assets/targets/aa_gun.json)" },

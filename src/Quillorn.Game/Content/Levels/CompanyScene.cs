@@ -44,6 +44,7 @@ public static class CompanyScene
         new GameObject("RuntimeResourcesController").AddComponent<Game.Controllers.RuntimeResourcesController>().typedResources =
         [
             new() { Type = Game.Controllers.RuntimeResourceType.BulletHit, objects = [AirplaneBuilder.BulletHitPrefab] },
+            new() { Type = Game.Controllers.RuntimeResourceType.Missile, objects = [Game.Fight.Enemy.EnemyWeaponEffects.FlakMissile] },
         ];
         var design = AirplaneCatalog.Get(AirplaneLoadController.Airplane);
         float restY = AirplaneBuilder.RestPose(design, 0f).Position.Y;

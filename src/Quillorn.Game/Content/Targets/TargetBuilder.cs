@@ -10,7 +10,7 @@ namespace Content.Targets;
 public static class TargetBuilder
 {
     /// <summary>Hands an armed target its weapon (the enemy weapons' builder, once the scene has one).</summary>
-    public static Action<GameObject, TargetKind>? ArmWeapon;
+    public static Action<GameObject, TargetKind>? ArmWeapon = static (go, kind) => global::Game.Fight.Enemy.EnemyWeapons.Attach(go, kind.Weapon!, kind.WeaponAt);
 
     public static GameObject Build(Transform parent, TargetKind kind, Vector2 localPosition)
     {
