@@ -142,11 +142,11 @@ public sealed class ContentFileTests : IDisposable
         { Gun, "\"hp\": 60", "\"hp\": 0", "assets/targets/aa_gun.json: aa_gun: hp: must be > 0, got 0" },
         { Gun, "\"size\": [3.4, 2.2]", "\"size\": [3.4, -2]", "assets/targets/aa_gun.json: aa_gun: size[1]: must be > 0, got -2" },
         { Gun, "\"layer\": \"Enemy\"", "\"layer\": \"Airplane\"", "assets/targets/aa_gun.json: aa_gun: layer: unknown name \"Airplane\" (known: Enemy, Scenery)" },
-        { Gun, "\"killScore\": 30,", "\"killScore\": 30, \"weapon\": \"railgun\",", "assets/targets/aa_gun.json: aa_gun: weapon: unknown weapon \"railgun\" (known: mgNest, aaMachineGun, aaFlak, aaFlakBarrage)" },
-        { Gun, "\"killScore\": 30,", "\"killScore\": 30, \"weapon\": \"\",", "assets/targets/aa_gun.json: aa_gun: weapon: must not be empty (leave it out for an unarmed target)" },
+        { Gun, "\"weapon\": \"aaFlak\"", "\"weapon\": \"railgun\"", "assets/targets/aa_gun.json: aa_gun: weapon: unknown weapon \"railgun\" (known: mgNest, aaMachineGun, aaFlak, aaFlakBarrage)" },
+        { Gun, "\"weapon\": \"aaFlak\"", "\"weapon\": \"\"", "assets/targets/aa_gun.json: aa_gun: weapon: must not be empty (leave it out for an unarmed target)" },
         { Gun, "\"shape\": \"Canopy\", \"at\": [0, 0, 0.7, 1.8]", "\"shape\": \"Canopy\", \"at\": [0, 0, 0.7]", "assets/targets/aa_gun.json: aa_gun: look[0].at: a Canopy needs 4 numbers, got 3" },
         { "targets/mg_nest.json", "\"id\": \"mg_nest\"", "\"id\": \"aa_gun\"", "assets/targets/mg_nest.json: aa_gun: id: duplicate id (also in assets/targets/aa_gun.json)" },
-        { "levels/01-level1.json", "\"kind\": \"truck\"", "\"kind\": \"ufo\"", "assets/levels/01-level1.json: targets[2]: kind: unknown target kind \"ufo\" (known: aa_gun, citizen, …" },
+        { "levels/01-level1.json", "\"kind\": \"truck\"", "\"kind\": \"ufo\"", "assets/levels/01-level1.json: targets[2]: kind: unknown target kind \"ufo\" (known: aa_gun, aa_mg, citizen, …" },
     };
 
     [Theory]
