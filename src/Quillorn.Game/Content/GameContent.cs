@@ -18,6 +18,7 @@ namespace Content;
 public sealed class GameContent
 {
     public const string AirplanesFolder = "airplanes";
+    public const string BotsFolder = "bots";
     public const string DamageFile = "tables/damage.json";
     public const string ComponentDefaultsFile = "tables/component_defaults.json";
     public const string AchievementsFile = "tables/achievements.json";
@@ -29,6 +30,8 @@ public sealed class GameContent
     /// <summary>The folder the tables were read from.</summary>
     public string AssetsDir { get; private init; } = "";
     public IReadOnlyList<AirplaneDesign> Airplanes { get; private init; } = [];
+    /// <summary>The computer airplane models, friends and enemies, by file-name order.</summary>
+    public IReadOnlyList<Bots.BotDesign> Bots { get; private init; } = [];
     /// <summary>Damage tables by name ("engine", "wing", …), mildest step first.</summary>
     public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
     public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
@@ -81,6 +84,7 @@ public sealed class GameContent
         {
             AssetsDir = files.AssetsDir,
             Airplanes = airplanes,
+            Bots = LoadBots(files),
             Damage = damage,
             ComponentDefaults = LoadComponentDefaults(files),
             Achievements = LoadAchievements(files),
@@ -91,6 +95,15 @@ public sealed class GameContent
             EnemyWeapons = weapons,
             AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
         };
+    }
+
+    private static List<Bots.BotDesign> LoadBots(ContentLoader files)
+    {
+        var bots = files.ReadEach<Bots.BotDesign>(BotsFolder, "id", b => b.Id);
+        foreach (var side in Enum.GetValues<global::Game.Airplane.Bots.SimpleAirplaneTypes>())
+            if (!bots.Any(b => b.Side == side))
+                throw new ContentException(ContentLoader.Shown(BotsFolder), side.ToString(), "side", "missing: no bot model flies on this side");
+        return bots;
     }
 
     private static Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> LoadEnemyWeapons(ContentLoader files)

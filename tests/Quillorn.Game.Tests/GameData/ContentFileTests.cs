@@ -14,7 +14,7 @@ public sealed class ContentFileTests : IDisposable
     public ContentFileTests()
     {
         // A copy of the shipped tables to break one file at a time (the fonts are not read here).
-        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", GameContent.TargetsFolder, "modes" })
+        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", GameContent.TargetsFolder, "modes", GameContent.BotsFolder })
         {
             Directory.CreateDirectory(Path.Combine(_dir, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(Shipped, sub)))
@@ -76,6 +76,7 @@ public sealed class ContentFileTests : IDisposable
     private const string Bombs = "tables/bombs.json";
     private const string Gun = "targets/aa_gun.json";
     private const string Arena = "modes/airfight.json";
+    private const string Bot = "bots/enemy_fighter.json";
 
     /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
     public static TheoryData<string, string, string, string> Mistakes => new()
@@ -147,6 +148,13 @@ public sealed class ContentFileTests : IDisposable
         { Gun, "\"shape\": \"Canopy\", \"at\": [0, 0, 0.7, 1.8]", "\"shape\": \"Canopy\", \"at\": [0, 0, 0.7]", "assets/targets/aa_gun.json: aa_gun: look[0].at: a Canopy needs 4 numbers, got 3" },
         { "targets/mg_nest.json", "\"id\": \"mg_nest\"", "\"id\": \"aa_gun\"", "assets/targets/mg_nest.json: aa_gun: id: duplicate id (also in assets/targets/aa_gun.json)" },
         { "levels/01-level1.json", "\"kind\": \"truck\"", "\"kind\": \"ufo\"", "assets/levels/01-level1.json: targets[2]: kind: unknown target kind \"ufo\" (known: aa_gun, aa_mg, citizen, …" },
+        // the computer airplanes' models
+        { Bot, "\"min\": 70, \"max\": 170", "\"min\": 170, \"max\": 70", "assets/bots/enemy_fighter.json: enemy_fighter: height.max: must be >= min (170), got 70" },
+        { Bot, "\"hitChance\": 0.45", "\"hitChance\": 1.45", "assets/bots/enemy_fighter.json: enemy_fighter: hitChance: must be within 0…1, got 1.45" },
+        { Bot, "\"role\": \"Fighter\",", "\"role\": \"Fighter\", \"damage\": [{ \"below\": 0.5, \"routine\": \"less_50\" }],", "assets/bots/enemy_fighter.json: enemy_fighter: damage[0].routine: unknown routine \"less_50\" for a computer airplane (known: less_30, full_0, EMPTY_FUNCTION)" },
+        { Bot, "\"role\": \"Fighter\",", "\"role\": \"Fighter\", \"wreck\": \"FX/Nothing\",", "assets/bots/enemy_fighter.json: enemy_fighter: wreck: unknown wreck \"FX/Nothing\" (known: FX/BotWreck, FX/BotWreckHeavy)" },
+        { Bot, "\"side\": \"Enemy\"", "\"side\": \"Foe\"", "assets/bots/enemy_fighter.json: enemy_fighter: side: unknown name \"Foe\" (known: Friend, Enemy)" },
+        { "bots/enemy_interceptor.json", "\"id\": \"enemy_interceptor\"", "\"id\": \"enemy_fighter\"", "assets/bots/enemy_interceptor.json: enemy_fighter: id: duplicate id (also in assets/bots/enemy_fighter.json)" },
     };
 
     [Theory]

@@ -79,6 +79,8 @@ public static class FlightRangeScene
         }
         foreach (var fx in AirplaneBuilder.EffectPrefabs()) store.Register(fx.Name, fx);
         foreach (var fx in Content.Effects.CombatEffects.Prefabs()) store.Register(fx.Name, fx);
+        // The computer airplanes and their wrecks, for the modes that fly them.
+        Bots.BotBuilder.Register(store, GameContent.Current.Bots);
     }
 
     /// <summary>What every flight scene fights with: the bomb bay with the bomb types of the game's tables.</summary>
