@@ -95,11 +95,31 @@ public class AntiaircraftGunController : Behaviour, IGun
         }
     }
 
-    protected override void Start()
+    /// <summary>Shells made with the gun, before the flight: its first shots then make none mid-flight.</summary>
+    public int prewarm = 3;
+
+    /// <summary>Makes the <see cref="prewarm"/> shells now (with the level, not in flight), set up and put away.</summary>
+    public void Prewarm()
     {
+        _delayedStart ??= StartFire;
+        _updatePivot ??= UpdatePivot;
+        _invFire ??= InvFire;
+        TakeMissileResource();
+        for (int i = _missiles.Count; i < prewarm && missileResource.Resource != null; i++)
+            TakeMissile()?.gameObject.SetActive(false);
+    }
+
+    private void TakeMissileResource()
+    {
+        if (missileResource.Resource != null) return;
         var resources = RuntimeResourcesController.Instance;
         if (resources != null && HasKind(resources, RuntimeResourceType.Missile))
             resources.SetUpByName(ref missileResource, RuntimeResourceType.Missile);
+    }
+
+    protected override void Start()
+    {
+        TakeMissileResource();
         if (missileResource.Resource == null) Debug.LogWarning($"{gameObject.name}: no missile to fire");
         _isReady = true;
         isSingleHit = _shootDeltaTime <= 0f;
