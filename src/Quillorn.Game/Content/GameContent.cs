@@ -159,6 +159,8 @@ public sealed class GameContent
                 var s = steps[i];
                 if (s.Routine != nameof(BaseComponent.EMPTY_FUNCTION) && !BaseComponent.IsRoutine(part, s.Routine))
                     throw new ContentException(shown, name, $"[{i}].routine", $"unknown routine \"{s.Routine}\" for a {part.Name}");
+                if (s.Object.Length > 0 && !Content.Effects.CombatEffects.IsPartEffect(s.Object))
+                    throw new ContentException(shown, name, $"[{i}].object", $"unknown effect \"{s.Object}\" (known: {string.Join(", ", Content.Effects.CombatEffects.PartEffects)})");
                 if (i > 0 && !(s.Below < steps[i - 1].Below))
                     throw new ContentException(shown, name, $"[{i}].below", $"steps go from the mildest down: {s.Below} must be below {steps[i - 1].Below}");
             }
@@ -258,8 +260,15 @@ public sealed class DamageStep
     /// <summary>Message id of the floating damage text ("" for none).</summary>
     public string Message = "";
     public FX_Manager.FX_Types[] Effects = [];
+    /// <summary>An effect the step leaves on the part, by its path ("FX/DamageSmoke"; "" for none).</summary>
+    public string Object = "";
 
-    public AE_HitOnHP ToStep() => new(Below, Routine, Message, Effects);
+    public AE_HitOnHP ToStep()
+    {
+        var step = new AE_HitOnHP(Below, Routine, Message, Effects);
+        if (Object.Length > 0) step.prefubinfo = Game.Load.PrefabInfo.Path(Object);
+        return step;
+    }
 }
 
 /// <summary>The levels one airplane's items have when its record is created.</summary>

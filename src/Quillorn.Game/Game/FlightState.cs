@@ -25,6 +25,7 @@ public static class FlightState
     public static void Reset()
     {
         BaseComponent.Clear();
+        Airplane.Bots.SimpleAirplaneController.Flying.Clear();
         // A flight left with the boost held must not hand ×1.25 thrust to the next one.
         EngineComponent.CallBoostEvent(EngineComponent.BoostEventType.Exit);
         MainAirplaneControlHelper.IsLoaded = false;
@@ -39,6 +40,8 @@ public static class FlightState
         FlightSession.Reset();
         UpgradeLevels.Reset();
         CheckPointControl.IControlInstances.Clear();
+        // The throttle's reset must not reach the flight's input (it would close the throttle on the old airplane).
+        Singleton<InputControl>.ResetInstance();
         RadialSlider.EngineValue = 0f;
         FlightLinks.Reset();
         SceneController.PausedGame = false;

@@ -125,6 +125,7 @@ public sealed class ContentFileTests : IDisposable
         { Achievements, "\"type\": \"Climber\", \"level\": 2", "\"type\": \"Climber\", \"level\": 1", "assets/tables/achievements.json: climber2: type: duplicate: the same achievement as \"climber1\"" },
         { Achievements, "\"climber2\"", "\"climber1\"", "assets/tables/achievements.json: climber1: given twice (line 10)" },
         { "airplanes/il_2.json", "\"type\": \"IL_2\"", "\"type\": \"SPAD_S7\"", "assets/airplanes/spad_s7.json: SPAD_S7: type: duplicate id (also in assets/airplanes/il_2.json)" },
+        { Damage, "\"object\": \"FX/DamageSmoke\" }", "\"object\": \"FX/Smoke\" }", "assets/tables/damage.json: engine: [3].object: unknown effect \"FX/Smoke\" (known: …" },
         { Damage, "\"gun\": [", "\"gunner\": [", "assets/tables/damage.json: gun: missing table" },
         // the campaign's tables stop the start the same way
         { Money, "\"JetFight\": 20", "\"JetFight\": -20", "assets/economy/company-money.json: companyMoney: distance.JetFight: must be >= 0, got -20" },

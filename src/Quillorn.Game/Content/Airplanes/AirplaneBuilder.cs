@@ -173,8 +173,10 @@ public static class AirplaneBuilder
                 pu.animators = [.. pu.animators, Look.CreatePropeller(prop.gameObject, design, i)];
             }
         }
-        Part<WingComponent>(root, AirplaneTagName.WingLeft, design.WingPosition + new Vector2(0, 0.02f), design.WingHp, AirplaneCatalog.WingTable);
-        Part<WingComponent>(root, AirplaneTagName.WingRight, design.WingPosition, design.WingHp, AirplaneCatalog.WingTable);
+        var farWing = Part<WingComponent>(root, AirplaneTagName.WingLeft, design.WingPosition + new Vector2(0, 0.02f), design.WingHp, AirplaneCatalog.WingTable);
+        var nearWing = Part<WingComponent>(root, AirplaneTagName.WingRight, design.WingPosition, design.WingHp, AirplaneCatalog.WingTable);
+        WingGoes(root, farWing, null);
+        WingGoes(root, nearWing, root.transform.Find(AirplaneLook.WingLookName)?.gameObject);
         Part<RudderComponent>(root, AirplaneTagName.RudderLeft, design.TailPosition, design.RudderHp, AirplaneCatalog.RudderTable);
         Part<RudderComponent>(root, AirplaneTagName.RudderRight, design.TailPosition, design.RudderHp, AirplaneCatalog.RudderTable);
         Part<ElevatorControlComponent>(root, AirplaneTagName.ElevatorControl, (design.TailPosition + design.WingPosition) / 2, design.ElevatorHp, AirplaneCatalog.ElevatorTable);
@@ -270,6 +272,21 @@ public static class AirplaneBuilder
         armor._health_points = hp;
         HitArea(armorGo, tag);
         return c;
+    }
+
+    /// <summary>
+    /// A destroyed wing breaks off: it falls away as debris, and the near wing takes its drawing
+    /// with it (the far one is behind the fuselage).
+    /// </summary>
+    private static void WingGoes(GameObject root, WingComponent wing, GameObject? drawing)
+    {
+        var armor = wing.GetComponentInChildren<FriendArmorController>(true);
+        if (armor == null) return;
+        armor._destroyPref = PrefabInfo.Path(Content.Effects.CombatEffects.WingDebris);
+        if (drawing == null) return;
+        armor.m_textureOverrideInfo = new TextureOverrideInfo { b_isUsable = true };
+        armor.m_textureOverrideInfo.m_destroyInfo.Add(new TextureOverrideInfo.DestroyInfo { m_objects = [drawing] });
+        _ = root;
     }
 
     /// <summary>

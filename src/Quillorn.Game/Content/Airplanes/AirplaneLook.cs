@@ -1,3 +1,4 @@
+using Game.Fight.Armor;
 using Game.Airplane.Components;
 using Game.Airplane.Upgrade;
 using Game.UI.Controls;
@@ -13,17 +14,15 @@ public sealed class AirplaneLook : IAirplaneLook
 {
     public void Attach(GameObject root, AirplaneDesign design)
     {
-        var look = new GameObject("Look", root.transform);
-        var r = look.AddComponent<ShapeRenderer>();
-        r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
-        r.sortingOrder = 5;
         float outline = design.CameraSize * 0.0045f;
-        foreach (var part in design.Look.OrderBy(p => p.Order))
-        {
-            var s = r.AddPolygon(part.Points, part.Color);
-            bool detail = part.Name is "Marking" or "Star" or "StarBar" or "Cross" or "CrossBar" or "CanopyFrame" or "GlazingFrame" or "NoseFrame";
-            if (!detail) s.Styled(outline, highlight: part.Order is 1 or 2);
-        }
+        // The wings are a look of their own, so a wing that goes can take its drawing with it; they
+        // keep their place in front of or behind the fuselage by being drawn after or before it.
+        var wings = design.Look.Where(IsWing).OrderBy(p => p.Order).ToArray();
+        bool wingsOnTop = wings.Any(p => p.Order >= 3);
+        if (wings.Length > 0 && !wingsOnTop) Pieces(root, WingLookName, wings, outline);
+        Pieces(root, "Look", design.Look.Where(p => !IsWing(p)).OrderBy(p => p.Order), outline);
+        if (wings.Length > 0 && wingsOnTop) Pieces(root, WingLookName, wings, outline);
+        SurfaceDamage(root, design);
 
         if (design.EngineCount > 1 && !design.Jet) AttachEngines(root, design, outline);
 
@@ -46,6 +45,67 @@ public sealed class AirplaneLook : IAirplaneLook
         sr.AddCircle(second, design.TailWheelRadius, wheel, 14);
         // The tail or nose wheel folds away with the main gear.
         gearGo.AddComponent<GearRetractLook>().follower = secondGo.AddComponent<GearRetractLook>();
+    }
+
+    /// <summary>The child that draws the wings.</summary>
+    public const string WingLookName = "WingLook";
+
+    private static bool IsWing(ShapePart p) => p.Name.Contains("Wing", StringComparison.Ordinal);
+
+    private static void Pieces(GameObject root, string name, IEnumerable<ShapePart> parts, float outline)
+    {
+        var look = new GameObject(name, root.transform);
+        var r = look.AddComponent<ShapeRenderer>();
+        r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        r.sortingOrder = 5;
+        foreach (var part in parts)
+        {
+            var s = r.AddPolygon(part.Points, part.Color);
+            bool detail = part.Name is "Marking" or "Star" or "StarBar" or "Cross" or "CrossBar" or "CanopyFrame" or "GlazingFrame" or "NoseFrame";
+            if (!detail) s.Styled(outline, highlight: part.Order is 1 or 2);
+        }
+    }
+
+    /// <summary>
+    /// The surface looks the texture controller switches by the armor plates left: intact (nothing
+    /// over the paint), damaged (holes and scorch marks), wrecked (more of them, torn panels).
+    /// </summary>
+    private static void SurfaceDamage(GameObject root, AirplaneDesign design)
+    {
+        var hull = AirplaneBuilder.LookOutline(design);
+        float minX = hull.Min(p => p.X), maxX = hull.Max(p => p.X);
+        float span = maxX - minX;
+        var scorch = Shapes.Hex("#1d1a17").WithAlpha(0.75f);
+        var hole = Shapes.Hex("#0b0b0b");
+        var torn = Shapes.Hex("#5a5650");
+        var intact = new GameObject("Surface0", root.transform);
+        var damaged = Overlay(root, "Surface1");
+        var wrecked = Overlay(root, "Surface2");
+        float r = MathF.Max(0.08f, span * 0.012f);
+        // Marks at fixed shares of the fuselage: the same airplane always tears the same way.
+        float[] at = [0.18f, 0.33f, 0.47f, 0.61f, 0.74f];
+        for (int i = 0; i < at.Length; i++)
+        {
+            var c = new Vector2(minX + span * at[i], (i % 2 == 0 ? 0.05f : -0.12f));
+            if (i % 2 == 0) damaged.AddEllipse(c, new Vector2(r * 2.2f, r * 1.3f), scorch, 15f * i);
+            damaged.AddCircle(c + new Vector2(r * 1.5f, r * 0.4f), r * 0.45f, hole, 8);
+            wrecked.AddEllipse(c, new Vector2(r * 3.2f, r * 1.8f), scorch, 20f * i);
+            wrecked.AddCircle(c + new Vector2(r * 1.5f, r * 0.4f), r * 0.6f, hole, 8);
+            wrecked.AddCircle(c - new Vector2(r * 1.8f, r * 0.3f), r * 0.5f, hole, 8);
+            if (i % 2 == 1) wrecked.AddPolygon(Shapes.Poly(c.X - r * 2, c.Y + r, c.X + r * 2.5f, c.Y + r * 0.4f, c.X + r, c.Y - r * 1.6f), torn);
+        }
+        damaged.gameObject.SetActive(false);
+        wrecked.gameObject.SetActive(false);
+        var textures = root.GetComponent<BaseTextureController>();
+        if (textures != null) textures.textures = [intact, damaged.gameObject, wrecked.gameObject];
+    }
+
+    private static ShapeRenderer Overlay(GameObject root, string name)
+    {
+        var r = new GameObject(name, root.transform).AddComponent<ShapeRenderer>();
+        r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        r.sortingOrder = 7;
+        return r;
     }
 
     /// <summary>

@@ -131,8 +131,37 @@ public static class BotBuilder
         tail.AddComponent<BotWingInput>();
         tail.AddComponent<WingController>();
 
+        if (design.Gun is { } g) AttachGun(root, design.Side, g);
+
         // The turning inertia of the outline, whatever the trigger's own mass share.
         rb.inertia = design.Mass * Inertia(hull.points);
+    }
+
+    /// <summary>The forward gun along the nose and the pilot who fires it in bursts at targets ahead.</summary>
+    public static BotGun AttachGun(GameObject root, SimpleAirplaneTypes side, BotGunDesign g)
+    {
+        var go = new GameObject("Gun", root.transform);
+        go.transform.localPosition = g.Position;
+        var gun = go.AddComponent<BotGun>();
+        gun.owner = side == SimpleAirplaneTypes.Enemy ? global::Game.Fight.Fire.HitOwner.Enemy : global::Game.Fight.Fire.HitOwner.Friend;
+        gun._damage = g.Damage;
+        gun.hardModeDamage = g.HardDamage;
+        gun._hitLength = g.Range;
+        gun._hitDeltaTime = g.Interval;
+        gun.dispersionAngle = new Vector2(-g.Dispersion, g.Dispersion);
+        gun._bulletType = global::Game.Fight.Fire.BulletType.Tracing;
+        gun.hitsAliveCnt = 3;
+        gun.timehitAlive = 0.12f;
+        var gunner = root.AddComponent<BotGunner>();
+        gunner.gun = gun;
+        gunner.range = g.FireRange;
+        gunner.aheadAngle = g.AheadAngle;
+        gunner.burstSeconds = g.Burst;
+        gunner.pauseSeconds = g.Pause;
+        gunner.dispersion = g.Dispersion;
+        gun._takeAim = gunner;
+        gun._b_trackTarget = false;
+        return gun;
     }
 
     /// <summary>Turning inertia per unit mass of a convex outline about the origin (a plate of even thickness).</summary>

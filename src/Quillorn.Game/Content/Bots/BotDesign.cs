@@ -36,6 +36,32 @@ public sealed class BotHeight : IContentChecked
     };
 }
 
+/// <summary>A model's forward machine gun and how its pilot uses it.</summary>
+public sealed class BotGunDesign : IContentChecked
+{
+    /// <summary>Damage of a round at the muzzle; it falls off to 0 at <see cref="Range"/> (whole points, rounded down).</summary>
+    [Above(0)] public int Damage = 10;
+    /// <summary>The damage in the hard campaign.</summary>
+    [Above(0)] public int HardDamage = 14;
+    /// <summary>How far a round reaches.</summary>
+    [Above(0)] public float Range = 100f;
+    /// <summary>How close a target must be for the pilot to open fire.</summary>
+    [Above(0)] public float FireRange = 60f;
+    /// <summary>Seconds between rounds of a burst.</summary>
+    [Above(0)] public float Interval = 0.1f;
+    [Above(0)] public float Burst = 0.6f;
+    /// <summary>Seconds between the end of a burst and the next one.</summary>
+    [AtLeast(0)] public float Pause = 2.5f;
+    /// <summary>How far off the nose (degrees) a target may be for the pilot to fire.</summary>
+    [Within(0, 90)] public float AheadAngle = 10f;
+    /// <summary>Scatter of the rounds either side of the nose, degrees.</summary>
+    [Within(0, 30)] public float Dispersion = 2f;
+    /// <summary>Where the muzzle is, in the airplane's axes.</summary>
+    public Vector2 Position = new(2.8f, 0.1f);
+
+    public void Check(ContentCheck check) => check.Require(FireRange <= Range, "fireRange", $"must be <= range ({Range}): a round does not reach farther, got {FireRange}");
+}
+
 /// <summary>
 /// One computer airplane model as a file under assets/bots gives it: side, role, hit points and
 /// hit model, height band, surfaces and look. Distances in world units, centre of mass at the
@@ -63,6 +89,9 @@ public sealed class BotDesign : IContentChecked
         new() { Below = 0.3f, Routine = nameof(SimpleComponent.less_30) },
         new() { Below = 0f, Routine = nameof(SimpleComponent.full_0) },
     ];
+
+    /// <summary>The forward gun; none for an unarmed model.</summary>
+    public BotGunDesign? Gun;
 
     // ---- flight
     public BotHeight Height = new();

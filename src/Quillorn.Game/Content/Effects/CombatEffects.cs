@@ -16,6 +16,14 @@ public static class CombatEffects
     /// <summary>Grey smoke trailing from a damaged part.</summary>
     public const string DamageSmoke = "FX/DamageSmoke";
 
+    /// <summary>A torn-off wing falling away, trailing smoke.</summary>
+    public const string WingDebris = "FX/WingDebris";
+
+    /// <summary>The effects a damage step may leave on its part.</summary>
+    public static readonly string[] PartEffects = [DamageSmoke, Content.Airplanes.AirplaneBuilder.FxFire];
+
+    public static bool IsPartEffect(string path) => Array.IndexOf(PartEffects, path) >= 0;
+
     /// <summary>Seconds an explosion plays before its copy is free again.</summary>
     public const float ExplosionSeconds = 3.2f;
 
@@ -47,7 +55,29 @@ public static class CombatEffects
     {
         yield return ExplosionPrefab;
         yield return DamageSmokePrefab;
+        yield return WingDebrisPrefab;
     }
+
+    /// <summary>A wing that broke off: a flat shape that tumbles away with the airplane's speed, smoking.</summary>
+    public static readonly Prefab WingDebrisPrefab = new(WingDebris, go =>
+    {
+        go.layer = global::Game.GameLayers.Debris;
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.mass = 0.05f;
+        rb.angularDrag = 0.5f;
+        rb.drag = 0.4f;
+        var box = go.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(2f, 0.18f);
+        var look = go.AddComponent<ShapeRenderer>();
+        look.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        look.sortingOrder = 3;
+        look.AddPolygon(Shapes.Poly(-1f, -0.09f, 1f, -0.05f, 1.05f, 0.06f, -0.9f, 0.09f), Color.FromHex("#6d665a"));
+        look.AddPolygon(Shapes.Poly(0.6f, -0.07f, 1f, -0.05f, 1.05f, 0.06f, 0.7f, 0.08f), Color.FromHex("#2a2622"));
+        var smoke = new GameObject("Smoke", go.transform).AddComponent<ParticleSystem>(new ParticleSystem(48)).ApplyPreset(ParticlePreset.Smoke);
+        smoke.sortingLayerID = SortingLayer.EffectsId;
+        smoke.emissionRate = 14;
+        go.AddComponent<FallingDebris>().lifetime = 9f;
+    });
 
     private static void BuildExplosion(GameObject go, float s)
     {

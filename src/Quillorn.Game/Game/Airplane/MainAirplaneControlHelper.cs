@@ -183,8 +183,9 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
             {
                 int hp = SurfaceArmorUpgrade?.GetData(planeType, tag) ?? armor.HP;
                 surfaces.Add(armor);
-                _surfaceArmorsMaxHp += armor.health_points;
                 armor.SetStartHP(hp);
+                // The share is of the plates' upgraded hit points, the ones they start the flight with.
+                _surfaceArmorsMaxHp += armor.MaxHp;
                 armor.onChangeHP += OnChangeSurfaceArmorHP;
                 visual.Initialize(armor);
                 continue;
@@ -195,7 +196,8 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
             {
                 component.RequestHp(armor.SetStartHP);
                 component.Initialize(armor);
-                component.onPrefabLoad += AsyncLoader.LoadAndInstantiate;
+                var part = component.transform;
+                component.onPrefabLoad += info => SpawnOnPart(part, info);
                 visual.Initialize(armor);
             }
             else
@@ -220,6 +222,18 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
         }
         foreach (var e in EngineComponent.Instances) e.FindPropellerIndex();
         IsLoaded = true;
+    }
+
+    /// <summary>A damage step's object (smoke, flame): where its record says, or riding on the part when it names no parent.</summary>
+    private static void SpawnOnPart(Transform part, PrefabInfo info)
+    {
+        if (info.TransformInfo.parent != null && info.TransformInfo.parent) { AsyncLoader.LoadAndInstantiate(info); return; }
+        AsyncLoader.LoadAndInstantiate(go =>
+        {
+            if (part == null || !part) { EngineObject.Destroy(go); return; }
+            go.transform.SetParent(part, false);
+            go.transform.localPosition = info.TransformInfo.position;
+        }, info);
     }
 
     public bool IsPaused

@@ -247,6 +247,7 @@ public sealed class FlightRecorder : Behaviour
             ["aliveStatus"] = (c?.AliveStatus ?? AliveStatus.Ok).ToString(),
             ["gameFailed"] = AE_GameOver.GameFailed,
             ["fuel"] = R(FuelTankComponent.ActiveCapacityAtAll),
+            ["damageTaken"] = DamageTaken(c),
             ["track"] = track,
         };
         if (options.Mode == "airfight") Result["record"] = MainSettingsManager.GameSettings?.gameModeInfos?.airFightModeInfo?.Record;
@@ -255,6 +256,16 @@ public sealed class FlightRecorder : Behaviour
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(full, Result.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    // Hit points the airplane's parts lost in the flight, destroyed parts included.
+    private static int DamageTaken(MainAirplaneController? c)
+    {
+        if (c == null) return 0;
+        int lost = 0;
+        foreach (var a in c.GetComponentsInChildren<Game.Fight.Armor.FriendArmorController>(true))
+            lost += Math.Max(0, a.MaxHp - a.HP);
+        return lost;
     }
 
     private static double R(float v) => Math.Round(v, 3);

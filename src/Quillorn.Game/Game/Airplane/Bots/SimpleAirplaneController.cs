@@ -16,6 +16,9 @@ public class SimpleAirplaneController : Behaviour, IUpdatable
 {
     public event Action onInitialize = delegate { };
 
+    /// <summary>The computer airplanes in flight now, both sides (gunners pick their targets here).</summary>
+    public static readonly List<SimpleAirplaneController> Flying = new();
+
     public bool isInitialized;
     public AliveStatus aliveStatus = AliveStatus.Ok;
     /// <summary>The engine factor the damage part sets: 1 whole, 0.1 with the engine gone.</summary>
@@ -82,6 +85,7 @@ public class SimpleAirplaneController : Behaviour, IUpdatable
         if (_startHandler != null) onInitialize -= _startHandler;
         if (_flying) return;
         _flying = true;
+        if (!Flying.Contains(this)) Flying.Add(this);
         // The model's values as the asset gives them: every later hand-out starts from these.
         if (_starts == 0) _model = heightSaver;
         _starts++;
@@ -104,8 +108,11 @@ public class SimpleAirplaneController : Behaviour, IUpdatable
     public void IStopUpdate()
     {
         _flying = false;
+        Flying.Remove(this);
         CancelInvoke();
     }
+
+    protected override void OnDestroy() => Flying.Remove(this);
 
     private void IUpdate()
     {

@@ -127,7 +127,7 @@ public class EngineComponent : BaseComponent
     /// <summary>Closing the throttle on a burning engine kills it to put the fire out.</summary>
     public void LockEngine(float module)
     {
-        if (module > 0.01f || !isEfRunning) return;
+        if (module > 0.01f || !isEfRunning || IsDestroyed) return;
         if (Armor != null && Armor.HP > 0) Armor.DecreaseHP(Armor.HP);
         EngineUpgrade?.FreeComponentFromFire(this);
         isEfRunning = false;
@@ -142,9 +142,18 @@ public class EngineComponent : BaseComponent
         CallTextInfo(index);
         if (Rng.value <= chance)
         {
-            if (CallFxEffects(index, go => _efPrefabs.Add(go))) EngineFire();
+            if (CallFxEffects(index, OnFireLoaded)) EngineFire();
         }
         SpawnStepObject(index);
+    }
+
+    // The airplane's one fire burns on the engine that caught it, not where the airplane keeps it.
+    private void OnFireLoaded(GameObject go)
+    {
+        _efPrefabs.Add(go);
+        if (this == null || !this) return;
+        go.transform.SetParent(transform, false);
+        go.transform.localPosition = Vector2.Zero;
     }
 
     public void less_90() => Effect(0.05f);

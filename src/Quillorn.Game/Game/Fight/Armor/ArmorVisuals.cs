@@ -3,71 +3,126 @@ using static Game.Airplane.Params;
 
 namespace Game.Fight.Armor;
 
-/// <summary>One part's picture in a damage-model view: grey when intact, red when destroyed.</summary>
+/// <summary>
+/// One part's picture in a damage-model view: grey when intact, redder as the part loses hit
+/// points, pure red when destroyed; a picture never recovers. It waits for the player's airplane
+/// assembly to exist before its kind starts (<see cref="StartCallback"/>).
+/// </summary>
 public abstract class BaseArmorVisual : Behaviour
 {
     public float base_V_value = 0.6f;
     public AirplaneTagName _tag_name;
     public float MaxHp = 1f;
+    /// <summary>The part's image; the view that draws the picture hands it over.</summary>
+    public Quillorn.Engine.UI.Image? _img;
     protected float _lastCt;
+    private bool _started;
 
     /// <summary>The colour the picture shows now.</summary>
     public Color CurrentColor { get; protected set; }
 
     public AirplaneTagName TagName => _tag_name;
     public float LastShownDamage => _lastCt;
+    public bool Started => _started;
 
     public abstract void StartCallback();
     public abstract void Initialize(params object[] args);
 
-    protected override void Awake() => CurrentColor = FromHsv(0f, 0f, base_V_value);
+    protected override void Awake() => CurrentColor = FromHsv(1f, 0f, base_V_value);
 
-    /// <summary>Shows the damage share of <paramref name="hp"/>; a picture never recovers.</summary>
-    public void Visualise(float hp)
+    protected override void Start()
     {
-        float ct = MaxHp > 0 ? (MaxHp - hp) / MaxHp : 1f;
-        if (ct < _lastCt) return;
-        _lastCt = ct;
-        CurrentColor = FromHsv(0f, Math.Clamp(ct, 0f, 1f), base_V_value + (1f - base_V_value) * Math.Clamp(ct, 0f, 1f));
+        CurrentColor = FromHsv(1f, _lastCt, Value(_lastCt));
+        SetImage(_img);
+        TryStart();
     }
 
+    protected override void Update() => TryStart();
+
+    private void TryStart()
+    {
+        if (_started || MainAirplaneControlHelper.Instance == null) return;
+        _started = true;
+        StartCallback();
+    }
+
+    /// <summary>Gives the picture its image (now or later) and paints it with what it shows.</summary>
+    public void SetImage(Quillorn.Engine.UI.Image? img)
+    {
+        _img = img;
+        if (img != null) img.color = CurrentColor;
+    }
+
+    /// <summary>Shows the damage share of <paramref name="hp"/>; a share below the last shown one changes nothing.</summary>
+    public void Visualise(float hp)
+    {
+        float ct = MaxHp > 0 ? Math.Clamp((MaxHp - hp) / MaxHp, 0f, 1f) : 1f;
+        if (ct < _lastCt) return;
+        _lastCt = ct;
+        CurrentColor = FromHsv(1f, ct, Value(ct));
+        if (_img != null) _img.color = CurrentColor;
+    }
+
+    private float Value(float ct) => base_V_value + (1f - base_V_value) * ct;
+
+    /// <summary>HSV with hue 1 (red, as hue 0); only reds and greys are needed here.</summary>
     protected static Color FromHsv(float h, float s, float v)
     {
-        // Hue 1 and hue 0 are both red; only red is used here.
-        float r = v, g = v * (1 - s), b = v * (1 - s);
         _ = h;
-        return new Color(r, g, b, 1f);
+        return new Color(v, v * (1 - s), v * (1 - s), 1f);
     }
 }
 
-/// <summary>The in-flight damage-model picture of one part.</summary>
+/// <summary>The in-flight damage-model picture of one part: follows its armor's every change.</summary>
 public class GameModelArmorVisual : BaseArmorVisual
 {
-    private bool _reported;
+    private ISimpleArmor? _armor;
 
-    protected override void Start() => StartCallback();
+    /// <summary>Tells the airplane assembly this picture is there.</summary>
+    public override void StartCallback() => MainAirplaneControlHelper.Instance?.SetReady(1);
 
-    protected override void Update()
+    public override void Initialize(params object[] args)
     {
-        // The airplane may arrive after the damage model; report once it exists.
-        if (!_reported) StartCallback();
+        if (args.Length == 0 || args[0] is not ISimpleArmor armor || _armor != null) return;
+        _armor = armor;
+        MaxHp = armor.HP;
+        armor.onChangeHP += OnChangeHP;
+        armor.onDestroy += OnArmorDestroyed;
     }
 
+    private void OnChangeHP(int hp) => Visualise(hp);
+    private void OnArmorDestroyed() => Visualise(0);
+
+    protected override void OnDestroy()
+    {
+        if (_armor == null) return;
+        _armor.onChangeHP -= OnChangeHP;
+        _armor.onDestroy -= OnArmorDestroyed;
+    }
+}
+
+/// <summary>
+/// The end panel's picture of one part: when the panel first shows, it takes the part's hit points
+/// as they were locked at the end of the flight.
+/// </summary>
+public class GameEndArmorVisual : BaseArmorVisual
+{
     public override void StartCallback()
     {
-        if (_reported) return;
-        var helper = MainAirplaneControlHelper.Instance;
-        if (helper == null) return;
-        _reported = true;
-        helper.SetReady(1);
+        var armors = MainAirplaneControlHelper.Instance?.ArmorControllers;
+        if (armors == null) return;
+        foreach (var a in armors)
+        {
+            if (a == null || a.TagName != TagName) continue;
+            Initialize(a.MaxHp);
+            Visualise(a.HP);
+            return;
+        }
     }
 
     public override void Initialize(params object[] args)
     {
-        if (args.Length == 0 || args[0] is not ISimpleArmor armor) return;
-        MaxHp = armor.HP;
-        armor.onChangeHP += hp => Visualise(hp);
-        armor.onDestroy += () => Visualise(0);
+        if (args.Length > 0 && args[0] is IConvertible n) MaxHp = n.ToSingle(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
 

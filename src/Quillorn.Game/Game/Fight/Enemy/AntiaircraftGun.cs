@@ -330,8 +330,9 @@ public class AntiaircraftMissileController : Behaviour, IMissile
             if (now - _explosionTime >= LifeAfterExplosion - 1e-4f) Release();
             return;
         }
+        // The last step takes it to its end point and bursts there.
+        Translate();
         if (now - _launchTime >= t_hit - 1e-4f) Explode();
-        else Translate();
     }
 
     public void Translate()

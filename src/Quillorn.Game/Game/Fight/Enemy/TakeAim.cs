@@ -97,9 +97,11 @@ public class TakeAim_OnComponentLinear : Behaviour, ITakeAim, IUpdatable
         float b = 2f * s * k;
         float d = b * b - 4f * a * (s2 - Antiaircraft.missleSpeed_2);
         if (d < 0f) return at;
-        float x = (b + MathF.Sqrt(d)) / (2f * a);
-        if (MathF.Abs(x) < 1e-6f) return at;
-        float time = MathF.Abs(f / x);
+        // x = f / t, so the meeting lies ahead in time only for the root of f's sign: for a gun below
+        // the airplane (f < 0) that is the smaller one. Of two such roots, the larger |x| meets it sooner.
+        float x = (b + MathF.Sign(f) * MathF.Sqrt(d)) / (2f * a);
+        if (MathF.Abs(x) < 1e-6f || MathF.Sign(x) != MathF.Sign(f)) return at;
+        float time = f / x;
         return at + shooterRight * (s * (v.X < 0f ? -1f : 1f) * time);
     }
 }
@@ -123,8 +125,10 @@ public class TakeAim_VirtualLinear : Behaviour, ITakeAim, IUpdatable
     private Transform? _aim;
     private Rigidbody2D? _body;
     private Action? _update;
+    private bool _unsolved;
 
-    public Vector2 position => _aim != null ? _aim.position : Vector2.Zero;
+    /// <summary>The "Aim" child's place; the world origin while the target is too fast to lead.</summary>
+    public Vector2 position => _aim != null && !_unsolved ? _aim.position : Vector2.Zero;
 
     protected override void Awake() => _instance = this;
 
@@ -160,7 +164,8 @@ public class TakeAim_VirtualLinear : Behaviour, ITakeAim, IUpdatable
         var own = _transform!.position;
         float s = v.Length();
         float c2 = Antiaircraft.missleSpeed_2 - s * s;
-        if (c2 <= 0f)
+        _unsolved = c2 <= 0f;
+        if (_unsolved)
         {
             _aim!.position = Vector2.Zero;
             Debug.LogError(SpeedError);

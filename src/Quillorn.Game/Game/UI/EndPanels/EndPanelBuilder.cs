@@ -57,6 +57,8 @@ public class EndPanelBuilder
         var reason = BoxLabel(column, "reason", EndReason.Over, new Vector2(Width - 80, 90), GameTheme.BodySize, GameTheme.CreamDim);
         reason.wrapping = true;
         panel.reasonText = layout.Add("reason", reason);
+        // The airplane as the flight left it, part by part.
+        layout.Add("damage model", Game.UI.Hud.DamageModelView.Build(column, endPanel: true));
         AddContent(panel, column, layout);
         var button = AddButtons(panel, column, layout);
         panel.btnRerun = button;

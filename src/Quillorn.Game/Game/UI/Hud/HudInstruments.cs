@@ -45,6 +45,7 @@ public sealed class HudInstruments
         var right = HudParts.Stack(root, "Armament", TextAnchor.UpperRight, AnchoredStackLayout.Direction.Vertical, new Padding(GameTheme.Margin), 8);
         BuildAmmoPanels(right);
         BuildBombPanel(right);
+        _parts.Widget("damage model", DamageModelView.Build(right, endPanel: false).gameObject.GetRectTransform());
         right.Layout();
 
         var middle = HudParts.Stack(root, "Middle", TextAnchor.UpperCenter, AnchoredStackLayout.Direction.Vertical, new Padding(0, 0, 20, 0), 20);

@@ -1,0 +1,51 @@
+using Game.Fight.Enemy;
+using Quillorn.Engine;
+using System.Numerics;
+
+namespace Quillorn.Game.Tests.Combat;
+
+/// <summary>Enemy fire must not feed the garbage collector once its pools are full.</summary>
+public sealed class EnemyFireAllocationTests : EnemyFireFixture
+{
+    public static TheoryData<string> Weapons => new() { "mgNest", "aaMachineGun", "aaFlak", "aaFlakBarrage" };
+
+    [Theory]
+    [MemberData(nameof(Weapons))]
+    public void A_weapon_firing_for_a_minute_allocates_nothing_per_frame(string id)
+    {
+        var plane = new GameObject("Airplane") { layer = global::Game.GameLayers.Airplane };
+        plane.transform.position = new Vector2(-20f, 30f);
+        var rb = plane.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        plane.AddComponent<BoxCollider2D>().size = new Vector2(4f, 1.2f);
+        var armor = plane.AddComponent<RecordingArmor>();
+        armor.hp = int.MaxValue;
+        armor.Hits.Capacity = 1 << 16; // the record of hits is the test's, not the weapon's
+        TakeAim_OnComponentLinear.SetTarget(plane);
+
+        var host = new GameObject("Target") { layer = global::Game.GameLayers.Enemy };
+        var weapon = EnemyWeapons.Attach(host, id)!;
+        weapon.GetComponent<EnemyWeaponGate>()!.target = plane.transform;
+        if (weapon.GetComponent<MarkedObjectMovement>() is { } mark) mark._airplane = plane.transform;
+
+        // The airplane circles over the weapon: hits, misses, tracers and bursts all come round.
+        void Fly(double seconds)
+        {
+            int frames = (int)(seconds * 50);
+            for (int i = 0; i < frames; i++)
+            {
+                float t = (float)Time.timeAsDouble;
+                plane.transform.position = new Vector2(20f * MathF.Cos(t * 0.3f), 40f + 6f * MathF.Sin(t * 0.3f));
+                rb.velocity = new Vector2(-6f * MathF.Sin(t * 0.3f), 1.8f * MathF.Cos(t * 0.3f));
+                Rt.Frame(0.02);
+            }
+        }
+
+        Fly(15);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fly(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(armor.Hits.Count > 0, "the weapon should have hit the airplane");
+        Assert.Equal(0, allocated);
+    }
+}
