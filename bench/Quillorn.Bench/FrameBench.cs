@@ -19,8 +19,10 @@ public static class FrameBench
     {
         // "campaign": the tutorial level from a fresh data folder, flown by the scripted pilot.
         bool campaign = what == "campaign";
-        bool flight = what == "flight" || campaign;
-        if (!flight && what != "menu") { Console.Error.WriteLine("--frames takes menu, flight or campaign"); return 2; }
+        // "airfight": an air fight from a fresh data folder, the scripted pilot fighting the enemies the arena sends.
+        bool airfight = what == "airfight";
+        bool flight = what == "flight" || campaign || airfight;
+        if (!flight && what != "menu") { Console.Error.WriteLine("--frames takes menu, flight, campaign or airfight"); return 2; }
         var dir = Path.Combine(Path.GetTempPath(), "quillorn-frames-" + Environment.ProcessId);
         try
         {
@@ -28,9 +30,9 @@ public static class FrameBench
             if (flight) Game.Load.AirplaneLoadController.Airplane = Enum.Parse<Game.Airplane.Params.AirplaneType>(plane ?? "BF109", ignoreCase: true);
             int scene = flight ? GameApp.FlightScene : GameApp.MenuScene;
             GameApp.Boot(rt, scene);
-            if (campaign)
+            if (campaign || airfight)
             {
-                var o = new Quillorn.Tools.ModeFlightOptions { Mode = "tutorial", Autopilot = true, Airplane = Game.Load.AirplaneLoadController.Airplane };
+                var o = new Quillorn.Tools.ModeFlightOptions { Mode = airfight ? "airfight" : "tutorial", Autopilot = true, Airplane = Game.Load.AirplaneLoadController.Airplane };
                 Quillorn.Tools.ModeFlight.Prepare(o);
                 Quillorn.Tools.ModeFlight.Attach(o);
             }
@@ -56,7 +58,7 @@ public static class FrameBench
                 {
                     double now = sw.Elapsed.TotalMilliseconds;
                     sw.Restart();
-                    if (flight && !campaign && InputControl.Instance is { } input)
+                    if (flight && !campaign && !airfight && InputControl.Instance is { } input)
                     {
                         if (!throttled && r.Clock.UnscaledTimeUs > 500_000) { RadialSlider.EngineValue = 1f; throttled = true; }
                         if (!stick && r.Clock.UnscaledTimeUs > 3_000_000)
@@ -104,7 +106,7 @@ public static class FrameBench
             Array.Sort(times);
             Array.Sort(present);
             double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Floor(q * times.Length))];
-            string where = campaign ? $"campaign, tutorial level, scripted pilot ({Game.Load.AirplaneLoadController.CurrentType}, x {MainAirplaneController.Instance?.transform.position.X:F0}, height {MainAirplaneController.Instance?.Height:F0})" : flight ? $"flight ({Game.Load.AirplaneLoadController.Airplane}, height {MainAirplaneController.Instance?.Height:F0})" : "menu";
+            string where = airfight ? $"air fight, scripted pilot ({Game.Load.AirplaneLoadController.CurrentType}, {Game.Modes.AirFight.AirFightController.Instance?.Spawner?.SpawnedCount ?? 0} enemies up, {Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? 0} kills, clock {Game.Modes.AirFight.AirFightController.Instance?.aliveTimer?.Seconds ?? 0} s)" : campaign ? $"campaign, tutorial level, scripted pilot ({Game.Load.AirplaneLoadController.CurrentType}, x {MainAirplaneController.Instance?.transform.position.X:F0}, height {MainAirplaneController.Instance?.Height:F0})" : flight ? $"flight ({Game.Load.AirplaneLoadController.Airplane}, height {MainAirplaneController.Instance?.Height:F0})" : "menu";
             Console.WriteLine($"{where} at {rt.Renderer.ScreenWidth}x{rt.Renderer.ScreenHeight}, multisampling {(WindowHost.LastMsaa ? "on" : "off")}, renderer '{WindowHost.LastRendererName}'");
             Console.WriteLine($"  {frames} frames: median {P(0.5):F2} ms, p90 {P(0.9):F2} ms, p99 {P(0.99):F2} ms, worst {times[^1]:F2} ms");
             Console.WriteLine($"  of which handing the frame to the driver (flush, rasterise, swap): median {present[present.Length / 2]:F2} ms, p99 {present[Math.Min(present.Length - 1, (int)(0.99 * present.Length))]:F2} ms");

@@ -6,7 +6,7 @@ public static class Program
 {
     /// <summary>
     /// dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE]
-    /// | --frames menu|flight [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-loop DIR [--check]
+    /// | --frames menu|flight|campaign|airfight [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-loop DIR [--check]
     /// </summary>
     public static int Main(string[] args)
     {

@@ -70,6 +70,29 @@ public sealed class AirFightSpawnTests
     }
 
     [Fact]
+    public void AnEnemyThatFliesOutOfTheFightFreesItsSlotWithoutAKill()
+    {
+        using var f = new AirFightFixture(spawnEvery: 100f);
+        f.Spawner.escapeDistance = 300f;
+        f.Start();
+        f.Seconds(0.1);
+        var bot = f.Bots.Alive[0].Bot;
+        bot.position = f.Player.transform.position + new Vector2(299f, 0f);
+        f.Seconds(1);
+        Assert.Equal(1, f.Spawner.SpawnedCount);
+        int clock = f.ClockSeconds;
+        bot.position = f.Player.transform.position + new Vector2(-301f, 0f);
+        f.Seconds(0.6);
+        Assert.Equal(0, f.Spawner.SpawnedCount);
+        Assert.Equal((1, 0), (f.Spawner.Escaped, f.Controller.CurrentKillValue));
+        Assert.True(f.ClockSeconds <= clock, "no time for it");
+        Assert.Equal(0f, Assert.Single(f.Bots.Released).Delay);
+        // Its destruction reported later changes nothing.
+        f.Bots.Kill();
+        Assert.Equal((0, 0), (f.Spawner.SpawnedCount, f.Controller.CurrentKillValue));
+    }
+
+    [Fact]
     public void TimeUpStopsTheSpawner()
     {
         using var f = new AirFightFixture(startSeconds: 3, spawnEvery: 1f, max: 10);

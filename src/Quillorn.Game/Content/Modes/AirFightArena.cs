@@ -26,9 +26,11 @@ public sealed class AirFightArena : IContentChecked
     /// <summary>Height an enemy is created at (its own height keeper takes it from there).</summary>
     [Within(1, 1000)] public float SpawnHeight = 100f;
     /// <summary>The bot model of the enemies.</summary>
-    [Required] public string Enemy = "enemy-fighter";
+    [Required] public string Enemy = "enemy_fighter";
     /// <summary>Distance at which an enemy's pointer is faintest.</summary>
     [Above(0)] public float PointerFadeDistance = 150f;
+    /// <summary>An enemy this far ahead of or behind the player has left the fight (its slot is free again).</summary>
+    [Above(0)] public float EscapeDistance = 300f;
     /// <summary>Seconds a wreck stays before its bot goes back to the pool.</summary>
     [AtLeast(0)] public float WreckSeconds = 10f;
     public ArenaLook Look = new();

@@ -19,8 +19,8 @@ public static class AirFightScene
 {
     public const string ContainerName = "Airfight";
 
-    /// <summary>Where the spawner's enemies come from (the bot pool of the scene); none leaves the sky empty.</summary>
-    public static Func<IBotSource?> Bots = static () => null;
+    /// <summary>Where the spawner's enemies come from: the scene's bot pool.</summary>
+    public static Func<IBotSource?> Bots = static () => AirFightBots.FromContent();
 
     public static void Build(Scene scene, FlightHud hud)
     {
@@ -76,6 +76,7 @@ public static class AirFightScene
             s.spawnHeight = arena.SpawnHeight;
             s.wreckSeconds = arena.WreckSeconds;
             s.pointerMaxDistance = arena.PointerFadeDistance;
+            s.escapeDistance = arena.EscapeDistance;
             s.bots = Bots();
         }));
     }

@@ -225,7 +225,7 @@ public sealed class FlightRecorder : Behaviour
             ["checkpoint"] = LevelLoadController.Instance?.CheckPointNum ?? story.num,
             ["endType"] = _endType?.ToString(),
             ["success"] = _success,
-            ["reason"] = AE_GameOver.FailReason,
+            ["reason"] = AE_GameOver.FailReason ?? Game.UI.EndPanels.EndReason.Key,
             ["seconds"] = Math.Round(_t, 2),
             ["distanceKm"] = Math.Round(Math.Max(0f, pos.X - _startX) * DISTANCE_SCALER, 3),
             ["kills"] = Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? DestroyScoreManager.Instance?.KillCount ?? 0,

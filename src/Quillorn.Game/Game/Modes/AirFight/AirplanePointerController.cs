@@ -91,7 +91,7 @@ public sealed class AirplanePointerController : Behaviour
     /// A pointer object: a red arrow <paramref name="radius"/> from its centre, pointing along its x
     /// axis, hidden until it starts. Its parent is the object it sits round.
     /// </summary>
-    public static AirplanePointerController Create(Transform? parent, float radius = 5f, float size = 1.3f, Color? color = null)
+    public static AirplanePointerController Create(Transform? parent, float radius = 7f, float size = 1.4f, Color? color = null)
     {
         var go = new GameObject("AirplanePointer", parent);
         var sprite = go.AddComponent<ShapeRenderer>();

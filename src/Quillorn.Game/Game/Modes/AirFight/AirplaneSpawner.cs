@@ -99,12 +99,24 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
     public float wreckSeconds = 10f;
     /// <summary>Distance at which a pointer is faintest.</summary>
     public float pointerMaxDistance = 150f;
+    /// <summary>
+    /// An enemy this far from the player (either way along the ground) has left the fight: its
+    /// slot is freed, with no kill and no time. The bots cruise faster than the first airplanes,
+    /// so without this three enemies that got away would hold every slot and the fight would stall.
+    /// </summary>
+    public float escapeDistance = 300f;
+    public const string EscapeRoutine = "CheckEscapes";
 
     private int _spawnedCount;
     private AirFightController? _modeController;
     private readonly Dictionary<Transform, AirplanePointerController?> _pointers = new();
     private AirplanePointerPool? _pointerPool;
     private bool _inSpawn, _loadedInSpawn;
+    private readonly List<Transform> _gone = new(4);
+    private Action? _checkEscapes;
+
+    /// <summary>Enemies that left the fight so far.</summary>
+    public int Escaped { get; private set; }
 
     /// <summary>The player airplane's body: enemies spawn ahead of it, pointers sit round it.</summary>
     public Func<Transform?> mainBody = static () => MainAirplaneController.Instance?.transform;
@@ -124,6 +136,30 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
     {
         _modeController = GetComponent<AirFightController>();
         base.Initialize();
+        _checkEscapes ??= CheckEscapes;
+        CancelInvoke(EscapeRoutine);
+        InvokeRepeating(EscapeRoutine, _checkEscapes, 0.5f, 0.5f);
+    }
+
+    /// <summary>Frees the slots of enemies that flew out of the fight.</summary>
+    public void CheckEscapes()
+    {
+        var owner = mainBody();
+        if (owner == null || _pointers.Count == 0) return;
+        float x = owner.position.X;
+        _gone.Clear();
+        foreach (var bot in _pointers.Keys)
+            if (bot == null || bot.gameObject == null || MathF.Abs(bot.position.X - x) > escapeDistance) _gone.Add(bot!);
+        for (int i = 0; i < _gone.Count; i++)
+        {
+            var bot = _gone[i];
+            if (!_pointers.Remove(bot, out var p)) continue;
+            _spawnedCount--;
+            Escaped++;
+            p?.StopUpdatePointer();
+            if (bot != null && bot.gameObject != null) bots?.Release(bot, 0f);
+        }
+        _gone.Clear();
     }
 
     public override void InstantiateAirplane()

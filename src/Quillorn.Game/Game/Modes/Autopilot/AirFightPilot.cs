@@ -26,10 +26,10 @@ public sealed class AirFightPilot : IModePilot
     public float patrolHeight = 70f;
     /// <summary>Speed of the rounds used for the lead, world units per second.</summary>
     public float roundSpeed = 220f;
-    /// <summary>Fires only at enemies this near, world units.</summary>
-    public float fireRange = 110f;
-    /// <summary>Fires while the nose is within this many degrees of the aim point.</summary>
-    public float fireCone = 6f;
+    /// <summary>Fires only at enemies this near, world units (about the guns' reach).</summary>
+    public float fireRange = 60f;
+    /// <summary>Half the span of an enemy, world units: the nose must be on it, however near or far.</summary>
+    public float targetHalfSpan = 3f;
     public float burstSeconds = 0.45f, pauseSeconds = 0.3f;
 
     private enum Step { Ground, Air }
@@ -123,7 +123,7 @@ public sealed class AirFightPilot : IModePilot
             float dist = to.Length();
             var nose = c.transform.right;
             float cos = Vector2.Dot(Vector2.Normalize(to), nose);
-            float cone = MathF.Max(fireCone, 3f * 40f / MathF.Max(dist, 1f));
+            float cone = Math.Clamp(MathF.Atan2(targetHalfSpan, dist) * 180f / MathF.PI, 2f, 10f);
             onTarget = dist < fireRange && cos > MathF.Cos(cone * MathF.PI / 180f);
         }
         Trigger(ic, onTarget);

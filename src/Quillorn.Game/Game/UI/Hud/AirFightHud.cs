@@ -21,6 +21,7 @@ public sealed class AirFightHud
     public PanelLayout TutorialLayout { get; private set; } = null!;
     public RectTransform InfoRect { get; private set; } = null!;
 
+    public const float Width = 440f;
     public static readonly Color PlateColor = GameTheme.Cream.WithAlpha(0.92f);
     public static readonly Color CaptionColor = new(0.35f, 0.33f, 0.3f, 1f);
 
@@ -34,8 +35,8 @@ public sealed class AirFightHud
 
     private void BuildInfo(Transform root)
     {
-        // Right of the pause button, clear of the armament panels on the right.
-        var rt = Node(root.GetComponent<RectTransform>()!, "AirFight info", new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(70, -GameTheme.Margin), new Vector2(470, 96));
+        // Right of the pause button, under the autopilot lamp and clear of the armament panels on the right.
+        var rt = Node(root.GetComponent<RectTransform>()!, "AirFight info", new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(60, -88), new Vector2(Width, 92));
         var bg = Img(rt, ImageShape.RoundedRect, PlateColor);
         bg.cornerRadius = 14f;
         bg.outlineWidth = 3f;
@@ -53,7 +54,7 @@ public sealed class AirFightHud
 
     private static Text Cell(RectTransform plate, string name, string captionKey, int column)
     {
-        float w = 470f / 3f;
+        float w = Width / 3f;
         var cell = Node(plate, name, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(w * column, 0), new Vector2(w, 90));
         Label(cell, name + " caption", captionKey, new Vector2(0, 26), new Vector2(w - 10, 24), GameTheme.CaptionSize, CaptionColor, bold: true);
         var value = Txt(Centred(cell, name + " value", new Vector2(0, -12), new Vector2(w - 10, 52)), "0", 40, Game.Modes.AirFight.AirFightController._normalColor, TextAnchor.MiddleCenter, true);
