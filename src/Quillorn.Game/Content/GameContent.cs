@@ -44,6 +44,8 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> EnemyWeapons { get; private init; } = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>();
     /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
     public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
+    /// <summary>The free mode's long level, with its aerodromes and mission objects.</summary>
+    public global::Game.Levels.LevelData? FreeLevel { get; private init; }
     /// <summary>The kinds of ground and scenery target by id, as the levels name them.</summary>
     public IReadOnlyDictionary<string, TargetKind> Targets { get; private init; } = new Dictionary<string, TargetKind>();
     /// <summary>The air fight's arena: clock, curves, enemy and sky.</summary>
@@ -79,6 +81,12 @@ public sealed class GameContent
         }).ToDictionary(k => k.Id, StringComparer.Ordinal);
         var levels = LoadLevels(files.AssetsDir);
         CheckLevelTargets(levels, targets);
+        var freeLevel = LoadLevel(() => global::Game.Levels.LevelFile.LoadFree(files.AssetsDir));
+        CheckLevelTargets([freeLevel], targets);
+        for (int i = 0; i < freeLevel.missions.Count; i++)
+            if (freeLevel.missions[i].kind == "kill" && !targets.ContainsKey(freeLevel.missions[i].target))
+                throw new ContentException(ContentLoader.Shown(freeLevel.file), $"missions[{i}]", "target",
+                    $"unknown target kind \"{freeLevel.missions[i].target}\" (known: {string.Join(", ", targets.Keys.Order(StringComparer.Ordinal))})");
 
         return new GameContent
         {
@@ -91,6 +99,7 @@ public sealed class GameContent
             CompanyMoney = LoadCompanyMoney(files),
             Bombs = files.ReadOne<Content.Bombs.BombsTable>(BombsFile, "bombs"),
             Levels = levels,
+            FreeLevel = freeLevel,
             Targets = targets,
             EnemyWeapons = weapons,
             AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
@@ -126,9 +135,11 @@ public sealed class GameContent
     }
 
     // The level files keep their own reader for now; their mistakes stop the start here like any other file's.
-    private static IReadOnlyList<global::Game.Levels.LevelData> LoadLevels(string assetsDir)
+    private static IReadOnlyList<global::Game.Levels.LevelData> LoadLevels(string assetsDir) => LoadLevel(() => global::Game.Levels.LevelFile.LoadAll(assetsDir));
+
+    private static T LoadLevel<T>(Func<T> read)
     {
-        try { return global::Game.Levels.LevelFile.LoadAll(assetsDir); }
+        try { return read(); }
         catch (global::Game.Levels.LevelFileException ex)
         {
             string Part(string p, string none) => p == "-" ? none : p;

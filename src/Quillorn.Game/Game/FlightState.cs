@@ -56,6 +56,8 @@ public static class FlightState
         Singleton<Modes.Company.LevelDuration>.ResetInstance();
         Singleton<Modes.Company.DestroyScoreManager>.ResetInstance();
         Singleton<Modes.Tutorial.TutorialController>.ResetInstance();
+        Singleton<Modes.Free.FreeModeController>.ResetInstance();
+        Modes.Autopilot.FreeModePilot.Reset();
         Fight.Enemy.TakeAim_OnComponentLinear.Clear();
         Fight.Enemy.TakeAim_VirtualLinear.Clear();
         Singleton<Fight.Enemy.AimPointer>.ResetInstance();

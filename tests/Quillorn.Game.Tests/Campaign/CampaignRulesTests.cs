@@ -113,7 +113,7 @@ public class CampaignRulesTests
     [InlineData("--checkpoint 3", "--checkpoint needs --mode company")]
     [InlineData("--mode tutorial --checkpoint 3", "--checkpoint needs --mode company")]
     [InlineData("--mode company --checkpoint 22", "--checkpoint needs a checkpoint number from 1 to 21")]
-    [InlineData("--mode free", "--mode needs a mode")]
+    [InlineData("--mode airdefence", "--mode needs a mode")]
     [InlineData("--autopilot", "--autopilot needs --mode")]
     [InlineData("--airplane IL_2", "--airplane needs --mode")]
     [InlineData("--fly IL_2 --mode company", "--fly and --mode cannot be used together")]

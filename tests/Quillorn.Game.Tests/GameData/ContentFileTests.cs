@@ -14,7 +14,7 @@ public sealed class ContentFileTests : IDisposable
     public ContentFileTests()
     {
         // A copy of the shipped tables to break one file at a time (the fonts are not read here).
-        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", GameContent.TargetsFolder, "modes", GameContent.BotsFolder })
+        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", "levels/free", GameContent.TargetsFolder, "modes", GameContent.BotsFolder })
         {
             Directory.CreateDirectory(Path.Combine(_dir, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(Shipped, sub)))
@@ -76,6 +76,7 @@ public sealed class ContentFileTests : IDisposable
     private const string Bombs = "tables/bombs.json";
     private const string Gun = "targets/aa_gun.json";
     private const string Arena = "modes/airfight.json";
+    private const string FreeLevel = "levels/free/free-mode.json";
     private const string Bot = "bots/enemy_fighter.json";
 
     /// <summary>(file, text to find, its replacement, the expected line or its start when it ends in "…").</summary>
@@ -149,6 +150,10 @@ public sealed class ContentFileTests : IDisposable
         { Gun, "\"shape\": \"Canopy\", \"at\": [0, 0, 0.7, 1.8]", "\"shape\": \"Canopy\", \"at\": [0, 0, 0.7]", "assets/targets/aa_gun.json: aa_gun: look[0].at: a Canopy needs 4 numbers, got 3" },
         { "targets/mg_nest.json", "\"id\": \"mg_nest\"", "\"id\": \"aa_gun\"", "assets/targets/mg_nest.json: aa_gun: id: duplicate id (also in assets/targets/aa_gun.json)" },
         { "levels/01-level1.json", "\"kind\": \"truck\"", "\"kind\": \"ufo\"", "assets/levels/01-level1.json: targets[2]: kind: unknown target kind \"ufo\" (known: aa_gun, aa_mg, citizen, …" },
+        { FreeLevel, "\"target\": \"truck\"", "\"target\": \"ufo\"", "assets/levels/free/free-mode.json: missions[1]: target: unknown target kind \"ufo\" (known: aa_gun, aa_mg, citizen, …" },
+        { FreeLevel, "\"kind\": \"trigger\"", "\"kind\": \"hoop\"", "assets/levels/free/free-mode.json: missions[0]: kind: 'hoop' is not one of trigger, kill" },
+        { FreeLevel, "\"height\": 45,", "\"height\": 10,", "assets/levels/free/free-mode.json: missions[0]: height: the zone must lie above the ground" },
+        { FreeLevel, "\"grass\": \"#c9b97a\"", "\"grass\": \"c9b97a\"", "assets/levels/free/free-mode.json: regions[1]: look.grass: 'c9b97a' is not a colour like #a1b2c3" },
         // the computer airplanes' models
         { Bot, "\"min\": 70, \"max\": 170", "\"min\": 170, \"max\": 70", "assets/bots/enemy_fighter.json: enemy_fighter: height.max: must be >= min (170), got 70" },
         { Bot, "\"hitChance\": 0.45", "\"hitChance\": 1.45", "assets/bots/enemy_fighter.json: enemy_fighter: hitChance: must be within 0…1, got 1.45" },

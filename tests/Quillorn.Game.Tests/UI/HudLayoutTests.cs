@@ -74,6 +74,18 @@ public class HudLayoutTests
             // Ammunition panels show once guns exist; lay them out as a four-pair airplane would.
             foreach (var f in hud.Hud.fireInfos) f.parent!.SetActive(true);
             hud.Hud.Kill_ShowScore(150);
+            // Free mode's panel as a long flight shows it: wide figures, an active mission, its longest text.
+            var free = hud.FreeMode;
+            free.Root.SetActive(true);
+            free.StatusObjects[1].SetActive(true);
+            free.Record.Initialize(888.8f, 888.8f);
+            free.Aerodromes.Initialize([1888.8f, 1999.9f]);
+            free.Aerodromes.UpdateValue(0.05f);
+            free.MissionDistance.Initialize(-888.88f);
+            free.MissionDistance.UpdateValue(0.05f);
+            int longest = Enumerable.Range(0, free.Missions.missionObjectsList.Length)
+                .MaxBy(i => free.Missions.missionObjectsList[i]!.GetComponent<Text>()!.text.Length);
+            free.Missions.SetUp(longest);
             rig.Frame();
 
             var rects = hud.Widgets.Select(x => (x.Name, R: x.Rect.GetScreenRect())).ToList();

@@ -128,19 +128,7 @@ public static class CompanyScene
         root.SetActive(false);
         LevelScenery.Build(root.transform, l);
 
-        var streamGo = new GameObject("Levels", root.transform);
-        var streamer = streamGo.AddComponent<RuntimeLoadController>();
-        streamer.findAirplane = static () => MainAirplaneController.Instance?.transform;
-        streamer.startPosition = static () => LevelLoadController.Instance?.CheckPoint?.Completion.StartPoint();
-        streamer.levelsToLoad = LevelPieces.PieceIndices(l).Select(i => new LoadData
-        {
-            prefab = LevelPieces.PieceName(l, i),
-            obj_name = LevelPieces.PieceName(l, i),
-            loadposition = new Vector2(LevelPieces.PieceX(l, i), 0),
-            x_load = LevelPieces.PieceX(l, i),
-            x_remove = LevelPieces.PieceX(l, i) + l.pieceWidth,
-            x_delta = Math.Min(350f, l.pieceWidth * 0.8f),
-        }).ToArray();
+        BuildStreamer(root, l, static () => LevelLoadController.Instance?.CheckPoint?.Completion.StartPoint());
 
         var points = new List<Transform>();
         foreach (var a in l.aerodromes)
@@ -171,8 +159,27 @@ public static class CompanyScene
         return (root, new AerodromesInfo { checkPoints = points.ToArray(), repair = repairT });
     }
 
+    /// <summary>The streamer of a section's ground pieces, under <paramref name="root"/>; the pieces at <paramref name="startPosition"/> are made at once.</summary>
+    internal static RuntimeLoadController BuildStreamer(GameObject root, LevelData l, Func<Vector2?> startPosition)
+    {
+        var streamGo = new GameObject("Levels", root.transform);
+        var streamer = streamGo.AddComponent<RuntimeLoadController>();
+        streamer.findAirplane = static () => MainAirplaneController.Instance?.transform;
+        streamer.startPosition = startPosition;
+        streamer.levelsToLoad = LevelPieces.PieceIndices(l).Select(i => new LoadData
+        {
+            prefab = LevelPieces.PieceName(l, i),
+            obj_name = LevelPieces.PieceName(l, i),
+            loadposition = new Vector2(LevelPieces.PieceX(l, i), 0),
+            x_load = LevelPieces.PieceX(l, i),
+            x_remove = LevelPieces.PieceX(l, i) + l.pieceWidth,
+            x_delta = Math.Min(350f, l.pieceWidth * 0.8f),
+        }).ToArray();
+        return streamer;
+    }
+
     /// <summary>A landing zone over a runway: a trigger with its own game-over checker for a crash inside it.</summary>
-    private static GameObject Zone(Transform parent, string name, float x, float length)
+    internal static GameObject Zone(Transform parent, string name, float x, float length)
     {
         var go = new GameObject(name, parent);
         go.transform.position = new Vector2(x + length / 2, 7f);

@@ -38,7 +38,9 @@ public static class LevelPieces
     private static void Build(GameObject root, LevelData l, int i)
     {
         float x0 = PieceX(l, i), x1 = x0 + l.pieceWidth;
-        var look = l.look;
+        // A long level changes its look along the way: a piece takes the look of the region it starts in.
+        var look = l.LookAt(x0);
+        float treeDensity = l.TreeDensityAt(x0), houseDensity = l.HouseDensityAt(x0);
         // The collider: the ground line as one chain over the piece.
         var ground = new GameObject("Ground", root.transform) { layer = GroundLayer, tag = "ground" };
         ground.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
@@ -75,8 +77,8 @@ public static class LevelPieces
         {
             if (Flat(l, x) || l.IsWater(x)) continue;
             double r = rng.NextDouble();
-            if (r < l.treeDensity * 5) Tree(deco, x - x0, Height(l, x), 0.8f + (float)rng.NextDouble() * 0.9f, treeC, winter, autumn, rng);
-            else if (r < (l.treeDensity + l.houseDensity) * 5) House(deco, x - x0, Height(l, x), rng, winter);
+            if (r < treeDensity * 5) Tree(deco, x - x0, Height(l, x), 0.8f + (float)rng.NextDouble() * 0.9f, treeC, winter, autumn, rng);
+            else if (r < (treeDensity + houseDensity) * 5) House(deco, x - x0, Height(l, x), rng, winter);
         }
 
         bool landing = false;

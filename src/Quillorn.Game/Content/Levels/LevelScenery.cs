@@ -22,10 +22,31 @@ public sealed class LevelScenery : Behaviour
 
     public static void Build(Transform parent, LevelData l)
     {
-        var go = new GameObject("Scenery", parent);
-        go.AddComponent<LevelScenery>().look = l.look;
-        var look = l.look;
-        var rng = new SeededRandom(l.seed);
+        if (l.regions.Count == 0)
+        {
+            BuildLook(parent, "Scenery", l.look, l.seed);
+            return;
+        }
+        // A long level: one set of sky and far scenery per region, the one under the camera switched on.
+        var holder = new GameObject("Regions", parent);
+        var switcher = holder.AddComponent<LevelRegionSwitcher>();
+        var starts = new List<float> { float.NegativeInfinity };
+        var sets = new List<GameObject> { BuildLook(holder.transform, "Scenery", l.look, l.seed) };
+        for (int i = 0; i < l.regions.Count; i++)
+        {
+            starts.Add(l.regions[i].from);
+            sets.Add(BuildLook(holder.transform, "Scenery_" + (l.regions[i].name.Length > 0 ? l.regions[i].name : i.ToString(System.Globalization.CultureInfo.InvariantCulture)), l.regions[i].look, l.seed + i + 1));
+        }
+        for (int i = 1; i < sets.Count; i++) sets[i].SetActive(false);
+        switcher.starts = starts.ToArray();
+        switcher.sets = sets.ToArray();
+    }
+
+    private static GameObject BuildLook(Transform parent, string name, LevelLook look, int seed)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<LevelScenery>().look = look;
+        var rng = new SeededRandom(seed);
 
         var sky = FlightRangeScenery.Layer("Sun", SortingLayer.BackgroundId, 0, Vector2.One, new Vector2(10f, 5.2f), 0, go.transform);
         bool night = look.timeOfDay == "night";
@@ -63,5 +84,45 @@ public sealed class LevelScenery : Behaviour
         near.AddPolygon(Shapes.Box(-200f, -80f, 200f, 0.05f), nearC);
         for (float x = -200f; x < 200f; x += 7f + (float)rng.NextDouble() * 8f)
             near.AddEllipse(new Vector2(x, 0), new Vector2(6f + (float)rng.NextDouble() * 7f, 1.5f + (float)rng.NextDouble() * 2.5f), nearC, 0, 20);
+        return go;
+    }
+}
+
+/// <summary>Switches on the scenery of the region the camera is over (checked four times a second).</summary>
+public sealed class LevelRegionSwitcher : Behaviour
+{
+    /// <summary>Where each set's region starts, ascending; the first is minus infinity.</summary>
+    public float[] starts = [];
+    public GameObject[] sets = [];
+    private int _shown = -1;
+    private Action? _check;
+
+    public int Shown => _shown;
+
+    protected override void OnEnable()
+    {
+        _check ??= Check;
+        Check();
+        InvokeRepeating("RegionCheck", _check, 0.25f, 0.25f);
+    }
+
+    protected override void OnDisable() => CancelInvoke("RegionCheck");
+
+    public static int IndexAt(float[] starts, float x)
+    {
+        int k = 0;
+        for (int i = 0; i < starts.Length; i++) if (starts[i] <= x) k = i;
+        return k;
+    }
+
+    private void Check()
+    {
+        var cam = Camera.main;
+        if (cam == null || sets.Length == 0) return;
+        int k = IndexAt(starts, cam.transform.position.X);
+        if (k == _shown) return;
+        _shown = k;
+        for (int i = 0; i < sets.Length; i++) if (i != k) sets[i].SetActive(false);
+        sets[k].SetActive(true);
     }
 }

@@ -21,7 +21,8 @@ public static class GameScene
         var hud = FlightHud.Build(root.transform);
         hud.onBackToMenu = BackToMenu;
         LinkHudToAirplane();
-        if (FlightSession.Campaign) Content.Levels.CompanyScene.Build(scene);
+        if (FlightSession.Campaign && FlightSession.Mode == global::Game.Params.GameMode.Free) Content.Levels.FreeModeScene.Build(scene, hud);
+        else if (FlightSession.Campaign) Content.Levels.CompanyScene.Build(scene);
         else if (FlightSession.Mode == global::Game.Params.GameMode.Airfight) AirFightScene.Build(scene, hud);
         else FlightRangeScene.Build(scene);
     }

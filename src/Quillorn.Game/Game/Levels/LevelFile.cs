@@ -85,6 +85,34 @@ public sealed class TriggerData
     public string text = "";
 }
 
+/// <summary>
+/// A stretch of a long level with a look of its own (coast, town, mountains…), from <see cref="from"/>
+/// to the next region; its <see cref="look"/> states only what differs from the level's.
+/// </summary>
+public sealed class RegionData
+{
+    public float from;
+    public string name = "";
+    public LevelLook look = new();
+    public float? treeDensity;
+    public float? houseDensity;
+}
+
+/// <summary>
+/// A free-mode mission's object, by mission index: a zone to fly through (<c>trigger</c>, its middle
+/// <see cref="height"/> above the ground) or a ground target to destroy (<c>kill</c>, of kind <see cref="target"/>).
+/// </summary>
+public sealed class MissionData
+{
+    public string kind = "trigger";
+    public float x;
+    public float height = 60f;
+    public float width = 40f;
+    public float size = 50f;
+    /// <summary>The kind of target (assets/targets) a kill mission's object is.</summary>
+    public string target = "truck";
+}
+
 /// <summary>One level section: its look, ground, aerodromes and what lies between them.</summary>
 public sealed class LevelData
 {
@@ -104,6 +132,24 @@ public sealed class LevelData
     public List<WaterData> water = new();
     public List<TargetData> targets = new();
     public List<TriggerData> triggers = new();
+    /// <summary>Stretches with their own look, left to right (a long level changes along the way).</summary>
+    public List<RegionData> regions = new();
+    /// <summary>Free-mode missions, by mission index.</summary>
+    public List<MissionData> missions = new();
+
+    /// <summary>The region at world x; null before the first (the level's own look holds there).</summary>
+    public RegionData? RegionAt(float x)
+    {
+        RegionData? best = null;
+        foreach (var r in regions) if (r.from <= x) best = r;
+        return best;
+    }
+
+    public LevelLook LookAt(float x) => RegionAt(x)?.look ?? look;
+
+    public float TreeDensityAt(float x) => RegionAt(x)?.treeDensity ?? treeDensity;
+
+    public float HouseDensityAt(float x) => RegionAt(x)?.houseDensity ?? houseDensity;
 
     /// <summary>Ground height at world x: hills raise it, lakes sink it; aerodromes stay flat at 0.</summary>
     public float GroundHeight(float x)
@@ -195,6 +241,25 @@ public static class LevelFile
         return list;
     }
 
+    /// <summary>The free mode's one long level, beside the campaign's (not one of its sections).</summary>
+    public const string FreeFile = "levels/free/free-mode.json";
+
+    /// <summary>Reads the free-mode level from <paramref name="assetsDir"/>; cached like the others.</summary>
+    public static LevelData LoadFree(string assetsDir)
+    {
+        var path = Path.Combine(assetsDir, FreeFile);
+        if (!File.Exists(path)) throw new LevelFileException(FreeFile, "(file)", "-", "the free-mode level is missing");
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(path, out var cached)) return cached;
+            var level = Parse(FreeFile, File.ReadAllText(path));
+            if (level.missions.Count != Settings.Game.Models.Modes.FreeModeInfo.MISSIONS_COUNT)
+                throw new LevelFileException(FreeFile, "missions", "-", $"the free mode needs one object for each of its {Settings.Game.Models.Modes.FreeModeInfo.MISSIONS_COUNT} missions, got {level.missions.Count}");
+            _cache[path] = level;
+            return level;
+        }
+    }
+
     public static void ClearCache()
     {
         lock (_cache) _cache.Clear();
@@ -213,6 +278,14 @@ public static class LevelFile
         {
             throw new LevelFileException(file, "(file)", "-", $"not valid JSON ({FirstLine(ex.Message)})");
         }
+        // A region's look states only what differs from the level's: lay it over a copy of that.
+        if (root["regions"] is JArray regionsJson)
+            foreach (var r in regionsJson.OfType<JObject>())
+            {
+                var merged = root["look"] is JObject baseLook ? (JObject)baseLook.DeepClone() : new JObject();
+                if (r["look"] is JObject own) merged.Merge(own);
+                r["look"] = merged;
+            }
         LevelData level;
         try
         {
@@ -301,6 +374,40 @@ public static class LevelFile
         }
         for (int i = 0; i < l.triggers.Count; i++)
             if (l.triggers[i].text.Length == 0) Fail(l, $"triggers[{i}]", "text", "needs a text key");
+        float lastFrom = float.MinValue;
+        for (int i = 0; i < l.regions.Count; i++)
+        {
+            var rg = l.regions[i];
+            string e = $"regions[{i}]";
+            if (rg.from <= lastFrom) Fail(l, e, "from", "regions must be listed from left to right");
+            lastFrom = rg.from;
+            foreach (var (name, value) in new[]
+                     {
+                         ("skyTop", rg.look.skyTop), ("skyBottom", rg.look.skyBottom), ("sun", rg.look.sun), ("grass", rg.look.grass),
+                         ("soil", rg.look.soil), ("farHills", rg.look.farHills), ("nearHills", rg.look.nearHills), ("trees", rg.look.trees),
+                         ("water", rg.look.water),
+                     })
+                if (BadColour(value)) Fail(l, e, "look." + name, $"'{value}' is not a colour like #a1b2c3");
+            if (rg.look.snowCaps.Length > 0 && BadColour(rg.look.snowCaps)) Fail(l, e, "look.snowCaps", $"'{rg.look.snowCaps}' is not a colour");
+            if (rg.treeDensity is < 0f or > 0.2f) Fail(l, e, "treeDensity", "must lie between 0 and 0.2");
+            if (rg.houseDensity is < 0f or > 0.2f) Fail(l, e, "houseDensity", "must lie between 0 and 0.2");
+        }
+        if (l.missions.Count > Settings.Game.Models.Modes.FreeModeInfo.MISSIONS_COUNT)
+            Fail(l, "missions", "-", $"at most {Settings.Game.Models.Modes.FreeModeInfo.MISSIONS_COUNT} missions, got {l.missions.Count}");
+        for (int i = 0; i < l.missions.Count; i++)
+        {
+            var m = l.missions[i];
+            string e = $"missions[{i}]";
+            if (m.kind is not ("trigger" or "kill")) Fail(l, e, "kind", $"'{m.kind}' is not one of trigger, kill");
+            if (m.x < l.startX || m.x > l.endX) Fail(l, e, "x", "lies outside the level");
+            if (m.kind == "trigger")
+            {
+                if (!(m.width > 0f)) Fail(l, e, "width", "must be above 0");
+                if (!(m.size > 0f)) Fail(l, e, "size", "must be above 0");
+                if (!(m.height - m.size / 2 > 0f)) Fail(l, e, "height", "the zone must lie above the ground");
+            }
+            else if (m.target.Length == 0) Fail(l, e, "target", "missing: the id of a kind of target");
+        }
     }
 
     /// <summary>How far from a target's middle the ground under it must be dry.</summary>

@@ -38,6 +38,8 @@ public sealed class FlightHud : Behaviour
     public FlightPause Pause { get; private set; } = null!;
     public FlightExit Exit { get; private set; } = null!;
     public AutopilotLamp AutopilotLamp { get; private set; } = null!;
+    /// <summary>Free mode's distances and mission, hidden unless the free mode shows it.</summary>
+    public FreeModePanel FreeMode { get; private set; } = null!;
 
     /// <summary>The always-visible widgets by name (what must not overlap).</summary>
     public IReadOnlyList<(string Name, RectTransform Rect)> Widgets => _parts.Widgets;
@@ -103,6 +105,7 @@ public sealed class FlightHud : Behaviour
         Throttle = controls.Throttle;
         (ButtonTexts, DamageTexts) = FloatingTexts.Build(root);
         AutopilotLamp = global::Game.UI.Hud.AutopilotLamp.Build(root);
+        FreeMode = FreeModePanel.Build(root, _parts, global::Game.Modes.Free.FreeModeTexts.MissionKeys);
 
         PausePanels = PauseMenuView.Build(root, () => SetPaused(false), show => Pause.ShowBindings(show), Exit.QuitFromPause);
         PauseMenu = PausePanels.Menu;

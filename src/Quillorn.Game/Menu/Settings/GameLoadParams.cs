@@ -64,6 +64,17 @@ public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableC
         global::Game.Load.FlightSession.Campaign = true;
     }
 
+    /// <summary>The way into free mode: its one long level in the airplane given, or the newest one owned.</summary>
+    public static void StartFree(global::Game.Airplane.Params.AirplaneType? airplane = null)
+    {
+        var s = Settings;
+        s.GameMode = global::Game.Params.GameMode.Free;
+        s.Airplane = airplane ?? NewestOwned();
+        global::Game.Load.AirplaneLoadController.ClearAirplane();
+        // The flight scene flies a level (not the flight range); the mode picks which.
+        global::Game.Load.FlightSession.Campaign = true;
+    }
+
     /// <summary>The way into an air fight: the flight scene in the arena, in the airplane asked for or the newest one owned.</summary>
     public static void StartAirFight(global::Game.Airplane.Params.AirplaneType? airplane = null)
     {

@@ -45,7 +45,7 @@ public sealed class LaunchOptions
     public int? Seed { get; private set; }
     /// <summary>4× multisampling in the window: true on, false off, null chosen by the graphics driver.</summary>
     public bool? Msaa { get; private set; }
-    /// <summary>Fly a flight of this mode ("company", "tutorial" or "airfight").</summary>
+    /// <summary>Fly a flight of this mode ("company", "tutorial", "airfight" or "free").</summary>
     public string? Mode { get; private set; }
     /// <summary>The campaign checkpoint to start from, 1…21.</summary>
     public int? Checkpoint { get; private set; }
@@ -55,7 +55,7 @@ public sealed class LaunchOptions
     public bool Autopilot { get; private set; }
 
     /// <summary>The modes a flight can be started in from the command line.</summary>
-    public static readonly string[] Modes = ["company", "tutorial", "airfight"];
+    public static readonly string[] Modes = ["company", "tutorial", "airfight", "free"];
 
     /// <summary>The scene to open: the one asked for, the flight scene for --fly or --mode, else the menu.</summary>
     public int StartScene => Scene ?? (Fly.HasValue || Mode != null ? 1 : 0);
@@ -77,7 +77,7 @@ public sealed class LaunchOptions
         ("--scene", "N", "open scene N instead of the menu: 0 menu, 1 flight, 2 air defence"),
         ("--print-save", "", "print the saved progress and exit (only reads; with --data-dir at most)"),
         ("--fly", "TYPE", "fly airplane TYPE straight away in the flight scene (" + string.Join(", ", Enum.GetNames<AirplaneType>()) + ")"),
-        ("--mode", "MODE", "fly the campaign (company), the tutorial (tutorial) or an air fight (airfight) straight away"),
+        ("--mode", "MODE", "fly the campaign (company), the tutorial (tutorial), an air fight (airfight) or free mode (free) straight away"),
         ("--checkpoint", "N", "with --mode company: start at checkpoint N (1..21, at most the saved one)"),
         ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
         ("--autopilot", "", "with --mode: the scripted pilot flies (to the next airfield, or fights in an air fight; key O switches it in flight)"),

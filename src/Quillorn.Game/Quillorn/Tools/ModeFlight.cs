@@ -21,7 +21,7 @@ namespace Quillorn.Tools;
 /// <summary>What a flight of a game mode started from the command line does.</summary>
 public sealed record ModeFlightOptions
 {
-    /// <summary>"company", "tutorial" or "airfight".</summary>
+    /// <summary>"company", "tutorial", "airfight" or "free".</summary>
     public string Mode { get; init; } = "company";
     public int? Checkpoint { get; init; }
     public AirplaneType? Airplane { get; init; }
@@ -45,6 +45,7 @@ public static class ModeFlight
     public static string? Prepare(ModeFlightOptions o)
     {
         var settings = GameLoadParams.Settings;
+        if (o.Mode == "free") return PrepareFree(o);
         if (o.Mode == "airfight")
         {
             GameLoadParams.StartAirFight(o.Airplane);
@@ -82,6 +83,23 @@ public static class ModeFlight
         GameLoadParams.StartCampaign(o.Airplane);
         // Starting the campaign chose its own start point; keep the one asked for here.
         settings.storyMode = new StoryMode(variant, num);
+        FlightSession.Autopilot = o.Autopilot;
+        return null;
+    }
+
+    /// <summary>
+    /// Free mode as the menu starts it: the next mission is taken up when one is due (the first at
+    /// once, each later one twelve hours after the last was accepted), then the flight.
+    /// </summary>
+    private static string? PrepareFree(ModeFlightOptions o)
+    {
+        var info = MainSettingsManager.GameSettings?.gameModeInfos?.freeModeInfo;
+        if (info != null)
+        {
+            info.TryGetNewAvailableMission();
+            info.ActivateMission();
+        }
+        GameLoadParams.StartFree(o.Airplane);
         FlightSession.Autopilot = o.Autopilot;
         return null;
     }
@@ -216,6 +234,10 @@ public sealed class FlightRecorder : Behaviour
         foreach (var p in _track)
             track.Add(new JsonObject { ["t"] = p.t, ["x"] = R(p.x), ["y"] = R(p.y), ["angle"] = R(p.angle), ["speed"] = R(p.speed) });
         var pos = c != null ? c.transform.position : Vector2.Zero;
+        bool free = options.Mode == "free";
+        var freeInfo = MainSettingsManager.GameSettings?.gameModeInfos?.freeModeInfo;
+        // Free mode measures its distance once a second; the report gives the figure the record was saved from.
+        Game.Modes.Free.FreeModeController.GetDistanceInfo(out float freeKm, out _);
         bool landed = _success && c != null && c.Speed.LengthSquared() <= Game.Airplane.Params.sqrNullVelocity;
         var story = GameLoadParams.Settings.StoryMode;
         Result = new JsonObject
@@ -227,12 +249,13 @@ public sealed class FlightRecorder : Behaviour
             ["success"] = _success,
             ["reason"] = AE_GameOver.FailReason ?? Game.UI.EndPanels.EndReason.Key,
             ["seconds"] = Math.Round(_t, 2),
-            ["distanceKm"] = Math.Round(Math.Max(0f, pos.X - _startX) * DISTANCE_SCALER, 3),
+            ["distanceKm"] = Math.Round(free ? freeKm : Math.Max(0f, pos.X - _startX) * DISTANCE_SCALER, 3),
             ["kills"] = Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? DestroyScoreManager.Instance?.KillCount ?? 0,
             ["moneyEarned"] = MoneyUpdateSource.CurrentAmount - _moneyBefore,
             ["checkpointBefore"] = _checkpointBefore,
             ["checkpointAfter"] = SavedCheckpoint(),
             ["landed"] = landed,
+            ["record"] = free ? Math.Round(freeInfo?.Record ?? 0f, 3) : null,
             ["autopilot"] = options.Autopilot,
             ["throttle"] = options.Throttle,
             ["stick"] = options.Stick,
@@ -250,6 +273,12 @@ public sealed class FlightRecorder : Behaviour
             ["damageTaken"] = DamageTaken(c),
             ["track"] = track,
         };
+        if (free)
+        {
+            Result["missionIndex"] = freeInfo?.MissionIndex;
+            Result["missionStatus"] = freeInfo?.MissionStatus.ToString();
+            Result["missionObject"] = Game.Modes.Free.FreeModeController.Instance?.MissionIndex;
+        }
         if (options.Mode == "airfight") Result["record"] = MainSettingsManager.GameSettings?.gameModeInfos?.airFightModeInfo?.Record;
         if (options.Report == null) return;
         var full = Path.GetFullPath(options.Report);

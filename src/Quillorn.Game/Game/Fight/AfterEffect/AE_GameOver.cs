@@ -141,6 +141,8 @@ public class AE_GameOver : Behaviour, IUpdatable
     {
         // The campaign keeps the level record of a lost flight too.
         Action? after = FlightSession.Mode == Params.GameMode.Company ? global::Game.Modes.Company.LevelDuration.SaveRecord : null;
+        // Free mode's record is saved before its end page opens.
+        Action? before = FlightSession.Mode == Params.GameMode.Free ? global::Game.Modes.Free.FreeModeController.SaveRecord : null;
         var st = Managers.MainSettingsManager.GameSettings?.statistics;
         if (st != null) st.DeathsCount += 1;
         EventManager.RaiseEvent(Frame.EventType.GameEnd, EndTypeProvider(), false, ModeRecordSaver!, after!, null!);

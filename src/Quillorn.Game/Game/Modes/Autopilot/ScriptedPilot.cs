@@ -110,6 +110,10 @@ public class ScriptedPilot : Behaviour
     /// <summary>The landing zone ahead to aim for: in the tutorial the unused repair strip first, then the next new aerodrome.</summary>
     private Strip? Target(float x)
     {
+        if (FreeModePilot.Active)
+            return FreeModePilot.Landing(x) is { } stop && stop.GetComponent<BoxCollider2D>() is { } zone
+                ? new Strip(stop.transform.position.X - zone.size.X / 2, stop.transform.position.X + zone.size.X / 2, stop)
+                : null;
         Strip? best = null;
         int startNum = LevelLoadController.Instance?.CheckPoint?.PointNum ?? int.MinValue;
         foreach (var p in CheckPointControl.IControlInstances)
@@ -131,8 +135,9 @@ public class ScriptedPilot : Behaviour
 
     // The ground ahead changes slowly: a look every 10 ticks is as good as a look every tick.
     // One remembered look per question the pilot asks (cruise height, glide path, approach floor).
-    private readonly float[] _lookX0 = [float.NaN, float.NaN, float.NaN], _lookX1 = new float[3], _lookH = new float[3];
-    private readonly int[] _lookAge = new int[3];
+    private readonly float[] _lookX0 = [float.NaN, float.NaN, float.NaN, float.NaN], _lookX1 = new float[4], _lookH = new float[4];
+    private readonly int[] _lookAge = new int[4];
+    private Func<float, float, float>? _zoneGround;
 
     private float HighestGround(float x0, float x1, int slot = 0)
     {
@@ -177,7 +182,8 @@ public class ScriptedPilot : Behaviour
         {
             case Phase.Idle:
             case Phase.Stopped:
-                if (target == null) { Hold(ic, 0f, nose); CurrentPhase = Phase.Stopped; return; }
+                // In free mode there is always further to fly.
+                if (target == null && !FreeModePilot.Active) { Hold(ic, 0f, nose); CurrentPhase = Phase.Stopped; return; }
                 if (speed < 0.5f && agl < 3f)
                 {
                     // Resting on the zone it aimed for: the point does the rest (ends the flight).
@@ -213,6 +219,7 @@ public class ScriptedPilot : Behaviour
                 if (agl > 25f) SetGear(ic, false);
                 SetFlaps(ic, false);
                 float wantY = HighestGround(pos.X, pos.X + lookAhead) + safeHeight;
+                if (FreeModePilot.Active) wantY = FreeModePilot.CruiseHeight(pos.X, wantY, _zoneGround ??= (a, b) => HighestGround(a, b, 3));
                 if (target is Strip t)
                 {
                     float aim = AimPoint(t);

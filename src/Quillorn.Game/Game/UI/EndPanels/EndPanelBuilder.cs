@@ -22,6 +22,7 @@ public class EndPanelBuilder
         [GameEndPanel.GameEndType.Company] = new CampaignEndPanelBuilder(),
         [GameEndPanel.GameEndType.CompanyCompleted] = new CampaignEndPanelBuilder(),
         [GameEndPanel.GameEndType.TutorialWin] = new TutorialWinEndPanelBuilder(),
+        [GameEndPanel.GameEndType.Free] = new FreeModeEndPanelBuilder(),
         [GameEndPanel.GameEndType.AirFight] = new AirFightEndPanelBuilder(),
     };
     private static readonly EndPanelBuilder Plain = new();

@@ -1,0 +1,128 @@
+using Game.Airplane.Components;
+using Game.Airplane.Controls;
+using Game.ControlPoint;
+using Game.Load;
+using Game.Modes.Free;
+
+namespace Game.Modes.Autopilot;
+
+/// <summary>
+/// What the scripted pilot does in free mode: it flies on as far as it can, never landing for the
+/// sake of it; with the tanks getting low or the airplane hurt it lands on the next aerodrome
+/// ahead to refuel and repair, then takes off again; on the way it flies through the active
+/// mission's zone (down or up to the hoop's height as it comes near).
+/// </summary>
+public static class FreeModePilot
+{
+    /// <summary>Below this share of full tanks the pilot lands at the next aerodrome.</summary>
+    public const float LowFuelShare = 0.3f;
+    /// <summary>Below this share of its hit points a part counts as hurt.</summary>
+    public const float HurtShare = 0.6f;
+    /// <summary>How far before a fly-through zone the pilot starts to head for its height, world units.</summary>
+    public const float ZoneLead = 900f;
+    /// <summary>The closest aerodrome ahead the pilot still aims for: less leaves no room to come down.</summary>
+    public const float MinApproach = 1200f;
+
+    private static BaseComponent[]? _parts;
+    private static MainAirplaneController? _partsOf;
+
+    /// <summary>True when the flight is free mode's.</summary>
+    public static bool Active => FlightSession.Mode == global::Game.Params.GameMode.Free;
+
+    /// <summary>A part of the airplane is hurt enough to want repairs.</summary>
+    public static bool Hurt()
+    {
+        var c = MainAirplaneController.Instance;
+        if (c == null) return false;
+        if (!ReferenceEquals(_partsOf, c) || _parts == null)
+        {
+            // Looked up once per airplane: the lookup allocates.
+            _parts = c.GetComponentsInChildren<BaseComponent>(true);
+            _partsOf = c;
+        }
+        foreach (var p in _parts)
+        {
+            var armor = p != null ? p.Armor : null;
+            if (armor != null && armor.MaxHp > 0 && armor.HP < armor.MaxHp * HurtShare) return true;
+        }
+        return false;
+    }
+
+    // Fuel and x when the burn was last measured from (the take-off, or the last refuel).
+    private static float _fuel0 = float.NaN, _x0;
+
+    /// <summary>
+    /// The fuel left will not carry the airplane to <paramref name="x2"/> with a margin: the burn per
+    /// unit of distance is measured along the flight so far.
+    /// </summary>
+    public static bool ShortOfFuel(float x, float x2)
+    {
+        float full = FuelTankComponent.CapacityAtAll;
+        float fuel = FuelTankComponent.ActiveCapacityAtAll;
+        if (full <= 0) return false;
+        if (float.IsNaN(_fuel0) || fuel > _fuel0 + 1e-3f || x < _x0) { _fuel0 = fuel; _x0 = x; }
+        if (fuel < full * LowFuelShare) return true;
+        float flown = x - _x0, burnt = _fuel0 - fuel;
+        if (flown < 300f || burnt <= 0f) return false;
+        float range = fuel / (burnt / flown);
+        return range < (x2 - x) * 1.3f + 400f;
+    }
+
+    private static RepairPointControl? _chosen;
+
+    /// <summary>Forgets the last flight's airplane and chosen aerodrome.</summary>
+    public static void Reset()
+    {
+        _parts = null;
+        _partsOf = null;
+        _chosen = null;
+        _fuel0 = float.NaN;
+        _x0 = 0f;
+    }
+
+    /// <summary>
+    /// The aerodrome to land on, once a stop is wanted: the next one far enough ahead, when the
+    /// airplane is hurt or its fuel would not reach the one after. Once chosen it stays the aim
+    /// until the stop is made.
+    /// </summary>
+    public static RepairPointControl? Landing(float x)
+    {
+        if (_chosen != null && _chosen && !_chosen.IsUsed && _chosen.isActiveAndEnabled && Right(_chosen) > x) return _chosen;
+        _chosen = null;
+        RepairPointControl? first = null, second = null;
+        foreach (var p in CheckPointControl.IControlInstances)
+        {
+            if (p is not RepairPointControl r || r.IsUsed) continue;
+            float from = Left(r);
+            if (from < x + MinApproach) continue;
+            if (first == null || from < Left(first)) { second = first; first = r; }
+            else if (second == null || from < Left(second)) second = r;
+        }
+        if (first == null) return null;
+        bool stop = Hurt() || (second != null ? ShortOfFuel(x, Left(second)) : ShortOfFuel(x, float.PositiveInfinity) && FuelTankComponent.ActiveCapacityAtAll < FuelTankComponent.CapacityAtAll * LowFuelShare);
+        // Only decide near the next aerodrome: far from it the burn is still being measured.
+        if (!stop || Left(first) - x > 3000f) return null;
+        _chosen = first;
+        return _chosen;
+    }
+
+    private static float HalfLength(RepairPointControl r) => (r.GetComponent<BoxCollider2D>()?.size.X ?? 0f) / 2;
+
+    private static float Left(RepairPointControl r) => r.transform.position.X - HalfLength(r);
+
+    private static float Right(RepairPointControl r) => r.transform.position.X + HalfLength(r);
+
+    /// <summary>The height to cruise at: over a fly-through zone ahead, the zone's middle; otherwise <paramref name="wantY"/>.</summary>
+    public static float CruiseHeight(float x, float wantY, Func<float, float, float> highestGround)
+    {
+        var free = FreeModeController.Instance;
+        if (free?.Mission is not MissionTriggerObject zone || zone.Locked) return wantY;
+        float zx = zone.transform.position.X;
+        float ahead = zx - x;
+        if (ahead < -30f || ahead > ZoneLead) return wantY;
+        float zy = zone.transform.position.Y;
+        // Never lower than a safe margin over the ground on the way to the hoop.
+        float floor = highestGround(x, MathF.Max(x, zx)) + 25f;
+        return MathF.Max(zy, floor);
+    }
+}

@@ -1,0 +1,79 @@
+using Frame;
+using Game.Modes.Free;
+using Game.UI.Kit;
+using Managers;
+using Quillorn.Engine.UI;
+using static Game.UI.Kit.UiKit;
+
+namespace Game.UI.EndPanels;
+
+/// <summary>The free flight's end panel: how far this flight went and the record, then leave or fly again.</summary>
+public class FreeModeEndPanel : GameEndPanel
+{
+    public Text? currentDistance;
+    public Text? recordDistance;
+    public Button? retryButton;
+
+    public FreeModeEndPanel() => type = GameEndType.Free;
+
+    protected override void BeforePageOpenedInternal(object?[] args)
+    {
+        base.BeforePageOpenedInternal(args);
+        FreeModeController.GetDistanceInfo(out float current, out float record);
+        if (currentDistance != null) currentDistance.text = CompanyEndPanel.ToDistanceString(current, 2);
+        if (recordDistance != null) recordDistance.text = CompanyEndPanel.ToDistanceString(record, 2);
+        SetRetry();
+    }
+
+    // Another free flight in the same airplane: the flight scene again.
+    private void SetRetry()
+    {
+        if (retryButton == null) return;
+        // Every free flight ends lost; a won one (none today) would have nothing to fly again.
+        retryButton.gameObject.SetActive(!Success);
+        retryButton.interactable = !Success;
+        bool pressed = false;
+        retryButton.onClick.AddListener(() =>
+        {
+            if (pressed) return;
+            pressed = true;
+            retryButton.interactable = false;
+            MainSettingsManager.SaveToCloud<global::Settings.Game.GameSettings>();
+            Controllers.SceneController.PausedGame = false;
+            SceneLoader.LoadScene(SceneLoader.SceneOrder.Game, null);
+        });
+    }
+}
+
+/// <summary>The free flight's end panel on the kit: the two distances, then "fly again" beside the way back.</summary>
+public sealed class FreeModeEndPanelBuilder : EndPanelBuilder
+{
+    protected override GameEndPanel AddPanel(GameObject root) => root.AddComponent<FreeModeEndPanel>();
+
+    protected override void AddContent(GameEndPanel panel, ColumnLayout column, PanelLayout layout)
+    {
+        var free = (FreeModeEndPanel)panel;
+        free.currentDistance = DistanceRow(column, layout, "distance", "end.free.distance");
+        free.recordDistance = DistanceRow(column, layout, "record", "end.free.record");
+    }
+
+    private static Text DistanceRow(ColumnLayout column, PanelLayout layout, string name, string key)
+    {
+        var row = layout.Add(name, Box(column, name, new Vector2(Width - 80, 50)));
+        Fit(Txt(Node(row, "caption", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(Width - 340, 50)), Tr(key), 32, GameTheme.CreamDim, TextAnchor.MiddleLeft));
+        return Txt(Node(row, "value", new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(240, 50)), "--", 36, GameTheme.Cream, TextAnchor.MiddleRight, bold: true);
+    }
+
+    protected override Button AddButtons(GameEndPanel panel, ColumnLayout column, PanelLayout layout)
+    {
+        var row = Box(column, "Buttons", Vector2.Zero);
+        var buttons = row.gameObject.AddComponent<RowLayout>();
+        buttons.spacing = GameTheme.Spacing * 2;
+        buttons.fitToContent = true;
+        var retry = layout.Add("retry", MenuButton(row, "Retry", "end.free.retry", primary: false, new Vector2(380, GameTheme.ButtonHeight)));
+        var leave = layout.Add("leave", LeaveButton(row, panel.type));
+        leave.GetRectTransform().sizeDelta = new Vector2(380, GameTheme.ButtonHeight);
+        ((FreeModeEndPanel)panel).retryButton = retry;
+        return leave;
+    }
+}

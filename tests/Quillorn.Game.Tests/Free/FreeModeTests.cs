@@ -1,0 +1,214 @@
+using System.Globalization;
+using Game.Modes.Free;
+using Managers;
+using Quillorn.Engine;
+using Quillorn.Engine.UI;
+using Quillorn.Game.Tests.Campaign;
+using Settings.Game.Models.Modes;
+
+namespace Quillorn.Game.Tests.Free;
+
+/// <summary>A headless engine with the saves loaded and free mode's displays on plain labels.</summary>
+public sealed class FreeModeRig : IDisposable
+{
+    public readonly EngineRuntime Rt;
+    public readonly FreeModeController Controller;
+    public readonly RecordDistanceController Record;
+    public readonly NextAerodromeDistanceController Aerodromes;
+    public readonly MissionDistanceController Mission;
+    public readonly Text Current, Best, First, Second, ToMission;
+    private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+
+    public FreeModeRig(float storedRecord = 0f)
+    {
+        Quillorn.Game.Tests.Flight.FlightFixture.ResetStatics();
+        MainSettingsManager.ResetForTests();
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        Rt = new EngineRuntime(new EngineOptions { Headless = true });
+        new GameObject("Settings").AddComponent<MainSettingsManager>().Initialize();
+        Info._record = storedRecord;
+        var canvas = UIFactory.CreateCanvas("Hud");
+        Text T(string n) => UIFactory.CreateText(canvas.transform, n, "", 20);
+        (Current, Best, First, Second, ToMission) = (T("current"), T("record"), T("first"), T("second"), T("mission"));
+        Controller = new GameObject("Free").AddComponent<FreeModeController>();
+        var ui = new GameObject("Displays");
+        ui.SetActive(false);
+        Record = ui.AddComponent<RecordDistanceController>();
+        Record.currentDistanceText = Current;
+        Record.recordDistanceText = Best;
+        Aerodromes = ui.AddComponent<NextAerodromeDistanceController>();
+        Aerodromes.nextAerodromeTexts = [First, Second];
+        Mission = ui.AddComponent<MissionDistanceController>();
+        Mission.distanceToObjectText = ToMission;
+        ui.SetActive(true);
+        Controller.recordDistanceController = Record;
+    }
+
+    public static FreeModeInfo Info => MainSettingsManager.GameSettings!.gameModeInfos!.freeModeInfo!;
+
+    public void Dispose()
+    {
+        Rt.Dispose();
+        MainSettingsManager.ResetForTests();
+        Quillorn.Game.Tests.Flight.FlightFixture.ResetStatics();
+        CultureInfo.CurrentCulture = _culture;
+    }
+}
+
+public sealed class FreeModeTests
+{
+    [Theory]
+    [InlineData(0f, "--")]
+    [InlineData(0.0909f, "--")] // 100 world units
+    [InlineData(0.1f, "0.1 km")]
+    [InlineData(12.34f, "12.3 km")]
+    public void The_flown_distance_reads_dashes_below_a_tenth_of_a_kilometre(float km, string shown)
+    {
+        using var rig = new FreeModeRig();
+        rig.Record.Initialize(0f, 5f);
+        rig.Record.UpdateValue(km);
+        Assert.Equal(shown, rig.Current.text);
+    }
+
+    [Fact]
+    public void A_beaten_record_moves_its_label_live_while_the_stored_record_waits_for_the_end()
+    {
+        using var rig = new FreeModeRig(storedRecord: 1.0f);
+        var stats = MainSettingsManager.GameSettings!.statistics!;
+        float before = stats.TotalDistance;
+        rig.Record.Initialize(0f, FreeModeRig.Info.Record);
+        rig.Record.UpdateValue(0.6f);
+        Assert.Equal("1 km", rig.Best.text);
+        rig.Record.UpdateValue(1.4f);
+        Assert.Equal("1.4 km", rig.Current.text); // the shown figures are the same live value
+        Assert.Equal(rig.Current.text, rig.Best.text);
+        rig.Record.UpdateValue(2.0f);
+        Assert.Equal("2 km", rig.Best.text);
+        Assert.Equal(1.0f, FreeModeRig.Info.Record);
+
+        FreeModeController.SaveRecord();
+        Assert.Equal(2.0f, FreeModeRig.Info.Record);
+        Assert.Equal(FreeModeRig.Info.Record * 100, FreeModeRig.Info.LeaderBoardRecord, 0.5f);
+        Assert.Equal(before + 2.0f, stats.TotalDistance, 3);
+        FreeModeController.GetDistanceInfo(out float current, out float record);
+        Assert.Equal((2.0f, 2.0f), (current, record));
+    }
+
+    [Fact]
+    public void A_flight_short_of_the_record_keeps_it_and_still_adds_its_distance_to_the_total()
+    {
+        using var rig = new FreeModeRig(storedRecord: 3.0f);
+        float before = MainSettingsManager.GameSettings!.statistics!.TotalDistance;
+        rig.Record.Initialize(0f, 3.0f);
+        rig.Record.UpdateValue(1.2f);
+        FreeModeController.SaveRecord();
+        Assert.Equal(3.0f, FreeModeRig.Info.Record);
+        Assert.Equal(before + 1.2f, MainSettingsManager.GameSettings!.statistics!.TotalDistance, 3);
+    }
+
+    /// <summary>Aerodromes at 1, 3 and 6 km (given out of order): what the two labels show at each distance.</summary>
+    [Theory]
+    [InlineData(0.5f, "0.5 km", "2.5 km")]
+    [InlineData(1.0f, "2 km", "5 km")]    // the aerodrome under the airplane no longer counts
+    [InlineData(3.5f, "2.5 km", "--")]    // one left ahead
+    [InlineData(6.5f, "--", "--")]        // none left
+    public void The_next_two_aerodromes_read_dashes_where_none_is_left(float flown, string first, string second)
+    {
+        using var rig = new FreeModeRig();
+        rig.Aerodromes.Initialize([6f, 1f, 3f]);
+        Assert.Equal(("--", "--"), (rig.First.text, rig.Second.text));
+        rig.Aerodromes.UpdateValue(flown);
+        Assert.Equal((first, second), (rig.First.text, rig.Second.text));
+    }
+
+    [Fact]
+    public void A_mission_object_behind_the_start_shows_a_positive_distance()
+    {
+        using var rig = new FreeModeRig();
+        rig.Mission.Initialize(-0.5f);
+        rig.Mission.UpdateValue(0.25f);
+        Assert.Equal(0.75f, rig.Mission.DistanceToObject, 4);
+        Assert.Equal("0.75 km", rig.ToMission.text);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(3, 2)]   // the panel count: the last panel
+    [InlineData(-1, 0)]
+    public void A_mission_index_past_the_panels_shows_the_last_one(int index, int shown)
+    {
+        using var rig = new FreeModeRig();
+        var ui = new GameObject("Missions").AddComponent<MissionUiController>();
+        var panels = Enumerable.Range(0, 3).Select(i => { var g = new GameObject("p" + i); g.SetActive(false); return g; }).ToArray();
+        ui.missionObjectsList = panels;
+        ui.SetUp(1);
+        ui.SetUp(index);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == shown), panels.Select(p => p.activeSelf));
+        ui.gameObject.SetActive(false);
+        Assert.All(panels, p => Assert.False(p.activeSelf));
+    }
+
+    [Fact]
+    public void A_mission_completes_once_and_never_before_it_is_set_up()
+    {
+        using var rig = new FreeModeRig();
+        var m = new GameObject("Zone").AddComponent<MissionTriggerObject>();
+        m.missionId = 4;
+        var done = new List<int>();
+        m.onMissionComplete += done.Add;
+        m.CompleteMission();
+        Assert.Empty(done);
+        m.Initialize();
+        m.CompleteMission();
+        m.CompleteMission();
+        Assert.Equal([4], done);
+    }
+}
+
+/// <summary>Free mode flown headless as "--mode free --autopilot" starts it.</summary>
+public sealed class FreeModeFlightTests
+{
+    [Fact]
+    public void The_mission_that_completes_when_it_is_not_the_saved_one_changes_nothing_saved_but_its_pointer_goes()
+    {
+        using var flight = new CampaignFlight();
+        var rt = flight.Start(0, 0, mode: "free", noPointer: true);
+        rt.RunSeconds(1.5, 50);
+        var c = FreeModeController.Instance!;
+        var info = FreeModeRig.Info;
+        Assert.Equal((0, MissionStatusTypes.Active), (info.MissionIndex, info.MissionStatus));
+        Assert.NotNull(c.Pointer);
+        var mission = (MissionBaseObject)c.Mission!;
+        // The saved mission moves on meanwhile (the developer panel): this object's mission is no longer the saved one.
+        info._missionIndex = 3;
+        string saved = Newtonsoft.Json.JsonConvert.SerializeObject(info);
+        mission.CompleteMission();
+        Assert.Null(c.Pointer);
+        Assert.Equal(saved, Newtonsoft.Json.JsonConvert.SerializeObject(info));
+        Assert.Equal(MissionStatusTypes.Active, info.MissionStatus);
+    }
+
+    [Fact]
+    public void The_scripted_pilot_flies_on_completes_the_first_mission_and_the_record_is_saved()
+    {
+        using var flight = new CampaignFlight();
+        Quillorn.Tools.FlightRecorder? recorder = null;
+        var rt = flight.Start(0, 0, mode: "free", autopilot: true, noPointer: true,
+            beforeLoad: () => recorder = Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true }));
+        Assert.NotNull(FreeModeController.Instance);
+        for (int i = 0; i < 120 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
+
+        var r = recorder!.Result;
+        Assert.NotNull(r);
+        Assert.Equal("Free", (string?)r!["endType"]);
+        var info = FreeModeRig.Info;
+        Assert.Equal(MissionStatusTypes.Completed, info.MissionStatus);
+        Assert.Equal("Completed", (string?)r["missionStatus"]);
+        double km = (double)r["distanceKm"]!;
+        Assert.True(km > 3.5, $"flew {km} km: past the first aerodrome");
+        Assert.Equal(km, info.Record, 3);
+        Assert.Equal(km, (double)r["record"]!, 3);
+        Assert.True(MainSettingsManager.GameSettings!.statistics!.TotalDistance >= info.Record - 1e-3);
+    }
+}
