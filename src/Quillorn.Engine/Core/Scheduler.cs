@@ -4,7 +4,9 @@ namespace Quillorn.Engine;
 /// Named delayed and repeating routines. Due routines run inside the fixed step whose end time has
 /// reached them, in due-time order (ties in scheduling order), before the physics step. Repeating
 /// routines keep their phase (next = due + period), so a 0.02 s routine runs once per step at any
-/// frame rate. Steady state allocates nothing: entries are reused.
+/// frame rate. Steady state allocates nothing: a repeating entry is requeued, and the entries of
+/// finished and cancelled routines (and the owners' lists) go back to pools, so a script that
+/// stops and restarts its routines each time it is switched off and on allocates nothing either.
 /// </summary>
 public sealed class Scheduler
 {
@@ -32,6 +34,8 @@ public sealed class Scheduler
 
     private readonly PriorityQueue<Entry, (long, long)> _queue = new(DueOrder.Instance);
     private readonly Dictionary<Behaviour, List<Entry>> _byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<Entry> _freeEntries = new();
+    private readonly Stack<List<Entry>> _freeLists = new();
     private readonly Clock _clock;
     private long _seq;
     private bool _running;
@@ -49,12 +53,21 @@ public sealed class Scheduler
         long due = _clock.NowUs + Clock.ToUs(delay);
         // A zero-delay routine scheduled from inside a routine waits for the next step, never the same walk.
         if (_running && due <= _clock.FixedTimeUs) due = _clock.FixedTimeUs + 1;
-        var e = new Entry { Owner = owner, Name = name, Action = action, DueUs = due, PeriodUs = periodUs, Repeating = repeating, Seq = _seq++ };
-        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = new List<Entry>(2);
+        var e = _freeEntries.Count > 0 ? _freeEntries.Pop() : new Entry();
+        e.Owner = owner;
+        e.Name = name;
+        e.Action = action;
+        e.DueUs = due;
+        e.PeriodUs = periodUs;
+        e.Repeating = repeating;
+        e.Cancelled = false;
+        e.Seq = _seq++;
+        if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Entry>(2);
         list.Add(e);
         _queue.Enqueue(e, (e.DueUs, e.Seq));
     }
 
+    // A cancelled entry stays in the queue until its turn comes; it is recycled then, never before.
     internal void Cancel(Behaviour owner, string name)
     {
         if (!_byOwner.TryGetValue(owner, out var list)) return;
@@ -64,12 +77,29 @@ public sealed class Scheduler
             list[i].Cancelled = true;
             list.RemoveAt(i);
         }
+        if (list.Count == 0) ReleaseList(owner, list);
     }
 
     internal void CancelAll(Behaviour owner)
     {
-        if (!_byOwner.Remove(owner, out var list)) return;
+        if (!_byOwner.TryGetValue(owner, out var list)) return;
         foreach (var e in list) e.Cancelled = true;
+        ReleaseList(owner, list);
+    }
+
+    private void ReleaseList(Behaviour owner, List<Entry> list)
+    {
+        _byOwner.Remove(owner);
+        list.Clear();
+        _freeLists.Push(list);
+    }
+
+    private void Recycle(Entry e)
+    {
+        e.Owner = null!;
+        e.Action = null!;
+        e.Name = "";
+        _freeEntries.Push(e);
     }
 
     internal bool IsScheduled(Behaviour owner, string? name)
@@ -89,16 +119,16 @@ public sealed class Scheduler
             while (_queue.TryPeek(out var e, out var p) && p.Item1 <= untilUs)
             {
                 _queue.Dequeue();
-                if (e.Cancelled) continue;
+                if (e.Cancelled) { Recycle(e); continue; }
                 var owner = e.Owner;
-                if (owner.IsDestroyed) { e.Cancelled = true; Forget(e); continue; }
+                if (owner.IsDestroyed) { e.Cancelled = true; Forget(e); Recycle(e); continue; }
                 bool active = owner.gameObject.activeInHierarchy;
                 if (active)
                 {
                     try { e.Action(); }
                     catch (Exception ex) { Debug.LogException(ex); }
                 }
-                if (e.Cancelled) continue;
+                if (e.Cancelled) { Recycle(e); continue; }
                 if (e.Repeating && !owner.IsDestroyed)
                 {
                     e.DueUs += e.PeriodUs;
@@ -109,6 +139,7 @@ public sealed class Scheduler
                 {
                     e.Cancelled = true;
                     Forget(e);
+                    Recycle(e);
                 }
             }
         }
@@ -120,7 +151,7 @@ public sealed class Scheduler
         if (_byOwner.TryGetValue(e.Owner, out var list))
         {
             list.Remove(e);
-            if (list.Count == 0) _byOwner.Remove(e.Owner);
+            if (list.Count == 0) ReleaseList(e.Owner, list);
         }
     }
 

@@ -30,6 +30,66 @@ public sealed class SchedulerTests : IDisposable
         Assert.Equal(50, c.Ticks);
     }
 
+    /// <summary>A script that restarts its routines each time it is switched on, as a shooter does.</summary>
+    private sealed class Restarter : Behaviour
+    {
+        public int Ticks, Shots;
+        private Action? _tick, _shot;
+
+        protected internal override void OnEnable()
+        {
+            _tick ??= () => Ticks++;
+            _shot ??= () => Shots++;
+            InvokeRepeating("Tick", _tick, 0f, 0.02f);
+            Invoke("Shot", _shot, 0.05f);
+        }
+
+        protected internal override void OnDisable() => CancelInvoke();
+    }
+
+    [Fact]
+    public void RoutinesStoppedAndStartedAgainAllocateNothingOnceWarm()
+    {
+        var r = new GameObject("r").AddComponent<Restarter>();
+        void Cycle()
+        {
+            _rt.RunFrames(5, 50);
+            r.enabled = false;
+            _rt.RunFrames(2, 50);
+            r.enabled = true;
+        }
+        for (int i = 0; i < 5; i++) Cycle();
+        int warm = r.Ticks;
+        Cycle();
+        int perSpell = r.Ticks - warm;
+        int ticks = r.Ticks, shots = r.Shots;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // And they still run as they should: the same ticks and one shot in each switched-on spell.
+        Assert.InRange(perSpell, 5, 6);
+        Assert.Equal(ticks + 100 * perSpell, r.Ticks);
+        Assert.Equal(shots + 100, r.Shots);
+    }
+
+    [Fact]
+    public void A_routine_that_cancels_itself_and_starts_again_keeps_running()
+    {
+        var c = new GameObject("c").AddComponent<Counter>();
+        int runs = 0;
+        Action? again = null;
+        again = () =>
+        {
+            runs++;
+            c.CancelInvoke("Again");
+            c.InvokeRepeating("Again", again!, 0.02f, 0.02f);
+        };
+        c.InvokeRepeating("Again", again, 0.02f, 0.02f);
+        _rt.RunFrames(50, 50);
+        Assert.InRange(runs, 48, 50);
+        Assert.True(c.IsInvoking("Again"));
+    }
+
     [Fact]
     public void CancelByNameStopsOnlyThatRoutine()
     {

@@ -7,11 +7,27 @@ namespace Quillorn.Game.Tests.Combat;
 /// <summary>Enemy fire must not feed the garbage collector once its pools are full.</summary>
 public sealed class EnemyFireAllocationTests : EnemyFireFixture
 {
-    public static TheoryData<string> Weapons => new() { "mgNest", "aaMachineGun", "aaFlak", "aaFlakBarrage" };
+    public static TheoryData<string, bool> Cases
+    {
+        get
+        {
+            var d = new TheoryData<string, bool>();
+            foreach (var id in new[] { "mgNest", "aaMachineGun", "aaFlak", "aaFlakBarrage" })
+            {
+                d.Add(id, false);
+                d.Add(id, true);
+            }
+            return d;
+        }
+    }
 
+    /// <summary>
+    /// The airplane circles over the weapon, or (<paramref name="passes"/>) flies to and fro across it
+    /// and out of its reach, so that the weapon stops and starts again and again.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(Weapons))]
-    public void A_weapon_firing_for_a_minute_allocates_nothing_per_frame(string id)
+    [MemberData(nameof(Cases))]
+    public void A_weapon_firing_for_a_minute_allocates_nothing_per_frame(string id, bool passes)
     {
         var plane = new GameObject("Airplane") { layer = global::Game.GameLayers.Airplane };
         plane.transform.position = new Vector2(-20f, 30f);
@@ -35,17 +51,25 @@ public sealed class EnemyFireAllocationTests : EnemyFireFixture
             for (int i = 0; i < frames; i++)
             {
                 float t = (float)Time.timeAsDouble;
-                plane.transform.position = new Vector2(20f * MathF.Cos(t * 0.3f), 40f + 6f * MathF.Sin(t * 0.3f));
-                rb.velocity = new Vector2(-6f * MathF.Sin(t * 0.3f), 1.8f * MathF.Cos(t * 0.3f));
+                if (passes)
+                {
+                    plane.transform.position = new Vector2(300f * MathF.Sin(t * 0.3f), 40f);
+                    rb.velocity = new Vector2(90f * MathF.Cos(t * 0.3f), 0f);
+                }
+                else
+                {
+                    plane.transform.position = new Vector2(20f * MathF.Cos(t * 0.3f), 40f + 6f * MathF.Sin(t * 0.3f));
+                    rb.velocity = new Vector2(-6f * MathF.Sin(t * 0.3f), 1.8f * MathF.Cos(t * 0.3f));
+                }
                 Rt.Frame(0.02);
             }
         }
 
-        Fly(15);
+        Fly(passes ? 45 : 15);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Fly(60);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(armor.Hits.Count > 0, "the weapon should have hit the airplane");
+        if (!passes) Assert.True(armor.Hits.Count > 0, "the weapon should have hit the airplane");
         Assert.Equal(0, allocated);
     }
 }

@@ -6,12 +6,6 @@ using Game.UI.Controls;
 
 namespace Game.Modes.Autopilot;
 
-/// <summary>A mode's own flying for the scripted pilot: each step it either flies (true) or leaves the step to the route.</summary>
-public interface IModePilot
-{
-    bool Fly(ScriptedPilot pilot);
-}
-
 /// <summary>
 /// The scripted pilot in the air fight: it reads the first-fight panel, takes off, climbs, then
 /// chases the nearest enemy, aiming where the enemy will be when the rounds arrive, and fires in
@@ -23,7 +17,7 @@ public sealed class AirFightPilot : IModePilot
     /// <summary>Height above the ground the pilot never willingly goes below, world units.</summary>
     public float floorHeight = 28f;
     /// <summary>Height it cruises at while no enemy is up.</summary>
-    public float patrolHeight = 70f;
+    public float patrolHeight = 110f;
     /// <summary>Speed of the rounds used for the lead, world units per second.</summary>
     public float roundSpeed = 220f;
     /// <summary>Fires only at enemies this near, world units (about the guns' reach).</summary>
