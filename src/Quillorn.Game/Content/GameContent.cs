@@ -22,6 +22,7 @@ public sealed class GameContent
     public const string DamageFile = "tables/damage.json";
     public const string ComponentDefaultsFile = "tables/component_defaults.json";
     public const string AchievementsFile = "tables/achievements.json";
+    public const string GunsFile = "tables/guns.json";
     public const string BombsFile = "tables/bombs.json";
     public const string CompanyMoneyFile = Data.Money.CompanyMoneyMultiplier.File;
     public const string EnemyWeaponsFile = "tables/enemy-weapons.json";
@@ -36,6 +37,8 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
     public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
     public AchievementsData Achievements { get; private init; } = new();
+    /// <summary>Each airplane's guns by level.</summary>
+    public IReadOnlyDictionary<AirplaneType, AirplaneGuns> Guns { get; private init; } = new Dictionary<AirplaneType, AirplaneGuns>();
     /// <summary>Every bomb type and the nuclear load.</summary>
     public Content.Bombs.BombsTable Bombs { get; private init; } = new();
     /// <summary>The campaign's money per kilometre and per destruction point, per airplane.</summary>
@@ -94,6 +97,7 @@ public sealed class GameContent
             Airplanes = airplanes,
             Bots = LoadBots(files),
             Damage = damage,
+            Guns = LoadGuns(files, airplanes),
             ComponentDefaults = LoadComponentDefaults(files),
             Achievements = LoadAchievements(files),
             CompanyMoney = LoadCompanyMoney(files),
@@ -104,6 +108,29 @@ public sealed class GameContent
             EnemyWeapons = weapons,
             AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
         };
+    }
+
+    private static Dictionary<AirplaneType, AirplaneGuns> LoadGuns(ContentLoader files, List<AirplaneDesign> airplanes)
+    {
+        var shown = ContentLoader.Shown(GunsFile);
+        var guns = new Dictionary<AirplaneType, AirplaneGuns>();
+        files.ReadNamed<AirplaneGuns>(GunsFile, (g, name) =>
+        {
+            if (!Enum.TryParse<AirplaneType>(name, out var type) || !Enum.IsDefined(type) || type.ToString() != name)
+                throw new ContentException(shown, name, "", $"unknown airplane (known: {string.Join(", ", Enum.GetNames<AirplaneType>())})");
+            guns[type] = g;
+        });
+        foreach (var a in airplanes)
+        {
+            var name = a.Type.ToString();
+            if (a.Guns.Length == 0) continue;
+            if (!guns.TryGetValue(a.Type, out var g)) throw new ContentException(shown, name, "", "missing: the airplane has guns");
+            if (g.MachineGun == null && a.Guns.Any(global::Game.Airplane.Upgrade.FireUpgrade.IsMachineGun))
+                throw new ContentException(shown, name, "machineGun", "missing: the airplane has machine-gun slots");
+            if (g.Canon == null && a.Guns.Any(global::Game.Airplane.Upgrade.FireUpgrade.IsCanon))
+                throw new ContentException(shown, name, "canon", "missing: the airplane has cannon slots");
+        }
+        return guns;
     }
 
     private static List<Bots.BotDesign> LoadBots(ContentLoader files)

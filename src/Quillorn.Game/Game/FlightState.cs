@@ -25,6 +25,9 @@ public static class FlightState
     public static void Reset()
     {
         BaseComponent.Clear();
+        Fight.Fire.FireStats.Reset();
+        Fight.Fire.HitEffects.Reset();
+        PairGunMachineComponents.ResetCounters();
         Airplane.Bots.SimpleAirplaneController.Flying.Clear();
         // A flight left with the boost held must not hand ×1.25 thrust to the next one.
         EngineComponent.CallBoostEvent(EngineComponent.BoostEventType.Exit);

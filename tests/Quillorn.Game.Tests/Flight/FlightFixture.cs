@@ -7,6 +7,7 @@ using Game.Airplane.Upgrade;
 using Game.ControlPoint;
 using Game.Fight.AfterEffect;
 using Game.Fight.Armor;
+using Game.Fight.Fire;
 using Game.Load;
 using Game.UI;
 using Game.UI.Controls;
@@ -117,6 +118,11 @@ public sealed class FlightFixture : IDisposable
         p.Upgrades.AddComponent<GearUpgrade>().m_data = [new GearUpgradeData { m_maxHP = 60 }];
         p.Upgrades.AddComponent<LightWeightMaterialsUpgrade>().m_data = [new LightWeightMaterialsUpgradeData { m_mass = 2.5f }];
         p.Upgrades.AddComponent<SurfaceArmorUpgrade>().m_data = [new SurfaceArmorUpgradeData { m_maxHP = 300 }];
+        var fire = p.Upgrades.AddComponent<FireUpgrade>();
+        fire.m_GunMachine_Data = [MachineGun];
+        fire.m_Canon_Data = [Canon];
+        fire.m_GunMachine_AmmunitionData = [new FireAmmunitionUpgradeData(MachineGunBelt, MachineGunBelt)];
+        fire.m_Canon_AmmunitionData = [new FireAmmunitionUpgradeData(CanonBelt, CanonBelt)];
 
         p.Root = new GameObject("Airplane");
         p.Root.tag = global::Game.Params.TagInfo.airplane;
@@ -146,6 +152,11 @@ public sealed class FlightFixture : IDisposable
         }
         return p;
     }
+
+    /// <summary>The fixture's guns at level 0: 10 shots a second for 5, and a slow cannon.</summary>
+    public static readonly FireUpgradeData MachineGun = new() { m_name = "MG", m_fire_dmg = 5, m_fire_freq = 10, m_anim_speed = 1, m_sound_freq = 5 };
+    public static readonly FireUpgradeData Canon = new() { m_name = "Cannon", m_fire_dmg = 30, m_fire_freq = 4, m_anim_speed = 1, m_sound_freq = 4 };
+    public const int MachineGunBelt = 50, CanonBelt = 8;
 
     public static readonly AE_HitOnHP[] EngineTable =
     [

@@ -102,7 +102,8 @@ public class FuelGearPilotTests
         Assert.True(tank.IsDead);
         Assert.Equal(0f, tank.ActiveCapacity);
         var guns = GunMachineComponent.Instances;
-        foreach (var g in guns) { g.maxAmmunition = 300; g.Ammunition = 0; }
+        Assert.Equal(2, guns.Count);
+        foreach (var g in guns) g.UpgradeAmmunitionData = new global::Game.Fight.Fire.FireAmmunitionUpgradeData(300, 0);
         plane.Armors[AirplaneTagName.GunMachine1].DecreaseHP(1000);
         var bombs = plane.Upgrades.AddComponent<BombUpgrade>();
         bombs.m_data = [new global::Game.Fight.Bombs.BombUpgradeData(global::Game.Fight.Bombs.BombTypes._50, 4)];
@@ -115,8 +116,8 @@ public class FuelGearPilotTests
         new ResourceCompletion { m_fuel = 60, m_restoreAmmunition = true, m_restoreBomb = true }.Invoke();
         Assert.Equal(60f, tank.ActiveCapacity);              // the one tank takes fuel again
         Assert.Equal(1, FuelTankComponent.TractiveEffortValue);
-        Assert.Equal(300, plane.Part<GunMachineComponent>(AirplaneTagName.GunMachine0).Ammunition);
-        Assert.Equal(0, plane.Part<GunMachineComponent>(AirplaneTagName.GunMachine1).Ammunition); // a destroyed gun stays empty
+        Assert.Equal(300, plane.Part<GunMachineComponent>(AirplaneTagName.GunMachine0).UpgradeAmmunitionData.Count);
+        Assert.Equal(0, plane.Part<GunMachineComponent>(AirplaneTagName.GunMachine1).UpgradeAmmunitionData.Count); // a destroyed gun stays empty
         Assert.Equal(4, bombs.CurrentData.Count);
         Assert.Equal(4, heard);
     }

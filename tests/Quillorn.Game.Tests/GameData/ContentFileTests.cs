@@ -72,6 +72,7 @@ public sealed class ContentFileTests : IDisposable
     private const string Defaults = "tables/component_defaults.json";
     private const string Money = "economy/company-money.json";
     private const string Level = "levels/00-tutorial.json";
+    private const string Guns = "tables/guns.json";
     private const string Weapons = "tables/enemy-weapons.json";
     private const string Bombs = "tables/bombs.json";
     private const string Gun = "targets/aa_gun.json";
@@ -128,6 +129,14 @@ public sealed class ContentFileTests : IDisposable
         { "airplanes/il_2.json", "\"type\": \"IL_2\"", "\"type\": \"SPAD_S7\"", "assets/airplanes/spad_s7.json: SPAD_S7: type: duplicate id (also in assets/airplanes/il_2.json)" },
         { Damage, "\"object\": \"FX/DamageSmoke\" }", "\"object\": \"FX/Smoke\" }", "assets/tables/damage.json: engine: [3].object: unknown effect \"FX/Smoke\" (known: …" },
         { Damage, "\"gun\": [", "\"gunner\": [", "assets/tables/damage.json: gun: missing table" },
+        // the gun tables
+        { Guns, "\"rate\": [8, 9, 10, 11]", "\"rate\": [8, 9, 10]", "assets/tables/guns.json: SPAD_S7: machineGun.rate: one rate per damage level: 4 damage levels, 3 rates" },
+        { Guns, "\"damage\": [5, 6, 7, 9]", "\"damage\": [5, 0, 7, 9]", "assets/tables/guns.json: SPAD_S7: machineGun.damage[1]: must be > 0, got 0" },
+        { Guns, "\"name\": \"Vickers\"", "\"name\": \"Vickers Mark I .303\"", "assets/tables/guns.json: SPAD_S7: machineGun.name: at most 12 characters (the ammunition panel shows it), got 19" },
+        { Guns, "\"canon\": { \"name\": \"MG FF\"", "\"cannon\": { \"name\": \"MG FF\"", "assets/tables/guns.json: BF109: cannon: unknown field (known: …" },
+        { Guns, "\"JetFight\": {", "\"Jet\": {", "assets/tables/guns.json: Jet: unknown airplane (known: …" },
+        { Guns, "\"SPAD_S7\": {", "\"SPAD\": {", "assets/tables/guns.json: SPAD: unknown airplane (known: …" },
+        { "airplanes/pe2.json", "\"guns\": [\"GunMachine0\", \"GunMachine1\"]", "\"guns\": [\"GunMachine0\", \"Canon0\"]", "assets/tables/guns.json: PE2: canon: missing: the airplane has cannon slots" },
         // the campaign's tables stop the start the same way
         { Money, "\"JetFight\": 20", "\"JetFight\": -20", "assets/economy/company-money.json: companyMoney: distance.JetFight: must be >= 0, got -20" },
         { Money, "\"B29\": 1.2, ", "", "assets/economy/company-money.json: companyMoney: kill.B29: missing" },

@@ -73,6 +73,14 @@ public class HudLayoutTests
             rig.Frame();
             // Ammunition panels show once guns exist; lay them out as a four-pair airplane would.
             foreach (var f in hud.Hud.fireInfos) f.parent!.SetActive(true);
+            // With the longest gun description a table may give (12 characters) and the fullest belts.
+            var infos = hud.Hud.fireInfos;
+            for (int i = 0; i < infos.Length; i++)
+            {
+                infos[i].typeText = "2x" + new string('W', 12);
+                if (i == infos.Length - 1) infos[i].ammountText = UIController.InfiniteAmmoText;
+                else infos[i].SetAmmount(2 * 1400 + i);
+            }
             hud.Hud.Kill_ShowScore(150);
             // Free mode's panel as a long flight shows it: wide figures, an active mission, its longest text.
             var free = hud.FreeMode;

@@ -42,12 +42,15 @@ public static class AirplaneBuilder
 
     public const string FxBulletHit = "FX/BulletHit";
 
-    /// <summary>A hit on armor: a puff of sparks where the round struck. The flight scenes hand it out at run time.</summary>
+    /// <summary>
+    /// A hit on armor: a puff of sparks where the round struck. The flight scenes hand it out at run
+    /// time; the armors take copies from the hit-effect pool, so a copy hides itself instead of dying.
+    /// </summary>
     public static readonly Prefab BulletHitPrefab = new(FxBulletHit, go =>
     {
         var sparks = go.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
         sparks.sortingLayerID = SortingLayer.EffectsId;
-        EngineObject.Destroy(go, 1f);
+        go.AddComponent<global::Game.Fight.Fire.PooledEffect>().life = 0.6f;
     });
 
     /// <summary>The airplane effects for the resource store: burning engine, fuel explosion, crash.</summary>
@@ -69,6 +72,18 @@ public static class AirplaneBuilder
             EngineObject.Destroy(go, 2f);
         });
         yield return BulletHitPrefab;
+        // An empty gun's dry click: short, dull, once per press.
+        yield return new Prefab(PairGunMachineComponents.EmptySoundAsset, go =>
+        {
+            var click = go.AddComponent<AudioSource>();
+            click.clip = SoundBank.main.UiClick;
+            click.pitch = 0.55f;
+            click.volume = 0.8f;
+            click.outputAudioMixerGroup = AudioMixer.main.FindGroup(AirplaneSound.SoundsGroup);
+            EngineObject.Destroy(go, 0.5f);
+        });
+        yield return new Prefab(global::Game.Fight.Fire.TrackRenderer.ObjectsFolder + global::Game.Fight.Fire.TrackRenderer.DefaultTemplate,
+            go => global::Game.Fight.Fire.TrackRenderer.BuildTemplate(go));
         foreach (var name in new[] { FxFuelExplosion, FxCrashExplosion })
             yield return new Prefab(name, go =>
             {
@@ -195,7 +210,10 @@ public static class AirplaneBuilder
         var tank = Part<FuelTankComponent>(root, AirplaneTagName.FuelTank, new Vector2(0.8f, 0.1f), 80, AirplaneCatalog.FuelTable);
         tank._priorityDecresement = 1;
         foreach (var g in design.Guns)
-            Part<GunMachineComponent>(root, g, new Vector2(1.2f, g >= AirplaneTagName.Canon0 ? -0.3f : 0.3f), design.GunHp, AirplaneCatalog.GunTable);
+        {
+            var gun = Part<GunMachineComponent>(root, g, new Vector2(1.2f, g >= AirplaneTagName.Canon0 ? -0.3f : 0.3f), design.GunHp, AirplaneCatalog.GunTable);
+            Guns(gun, design);
+        }
         for (int i = 1; i <= plates; i++)
         {
             var plate = new GameObject("Armor" + i, root.transform);
@@ -336,6 +354,47 @@ public static class AirplaneBuilder
         go.AddComponent<LightWeightMaterialsUpgrade>().m_data = s.MassByLevel.Select(m => new LightWeightMaterialsUpgradeData { m_mass = m }).ToArray();
         go.AddComponent<SurfaceArmorUpgrade>().m_data = s.PlateHpByLevel.Select(h => new SurfaceArmorUpgradeData { m_maxHP = h }).ToArray();
         go.AddComponent<BombUpgrade>().m_data = s.BombRack.Select(l => l.ToData()).ToArray();
-        go.AddComponent<FireUpgrade>();
+        var fire = go.AddComponent<FireUpgrade>();
+        if (GameContent.Current.Guns.TryGetValue(s.Type, out var guns))
+        {
+            if (guns.MachineGun is { } mg) { fire.m_GunMachine_Data = mg.Levels(); fire.m_GunMachine_AmmunitionData = mg.Belts(); }
+            if (guns.Canon is { } c) { fire.m_Canon_Data = c.Levels(); fire.m_Canon_AmmunitionData = c.Belts(); }
+        }
+    }
+
+    /// <summary>Where a gun's rounds leave it, ahead of the gun along the airplane's axis.</summary>
+    public static readonly Vector2 MuzzleOffset = new(0.8f, 0f);
+
+    /// <summary>
+    /// A gun's working parts: the shooter under its armor (so it goes when the gun is shot away), its
+    /// muzzle flash and its shot report. Kind, spread and reach come from the airplane's gun table.
+    /// </summary>
+    private static void Guns(GunMachineComponent gun, AirplaneDesign design)
+    {
+        var set = GameContent.Current.Guns.TryGetValue(design.Type, out var g)
+            ? (FireUpgrade.IsCanon(gun.ComponentTag) ? g.Canon : g.MachineGun)
+            : null;
+        var armor = gun.GetComponentInChildren<FriendArmorController>(true)!;
+        var muzzle = new GameObject("Muzzle", armor.transform);
+        muzzle.transform.localPosition = MuzzleOffset;
+        var shooter = muzzle.AddComponent<global::Game.Fight.Fire.FriendFireController>();
+        shooter._tag_name = gun.ComponentTag;
+        shooter.awaitSettingsFormPrefs = true;
+        shooter.hitsAliveCnt = 3;
+        shooter.timehitAlive = 0.12f;
+        shooter._bulletType = global::Game.Fight.Fire.BulletType.Tracing;
+        if (set != null)
+        {
+            shooter.dispersionAngle = new Vector2(set.Spread[0], set.Spread[1]);
+            shooter._hitLength = set.Range;
+        }
+        bool heavy = FireUpgrade.IsCanon(gun.ComponentTag) || (set != null && set.Damage[0] >= 20);
+        var flash = new GameObject("MuzzleFlash", gun.transform);
+        flash.transform.localPosition = MuzzleOffset;
+        global::Game.Fight.Fire.MuzzleFlash.Build(flash, heavy ? 0.9f : 0.6f);
+        gun.fireAnimator = flash;
+        var sound = new GameObject("ShotSound", gun.transform);
+        global::Game.Fight.Fire.ShotSound.Build(sound, heavy);
+        gun.fireAudioSource = sound;
     }
 }

@@ -87,12 +87,37 @@ public sealed class FireInfo
     public GameObject? parent;
     /// <summary>False when the panel has no count text (then counts are skipped).</summary>
     public bool hasAmmount = true;
-    public string ammountText = "";
     public string typeText = "";
 
     private IGunPairInfo? _pair;
     private Action<int>? _handler;
     private int _shown = int.MinValue;
+    // The count is written into a buffer: a gun firing changes it many times a second, and a new
+    // string each time would be garbage every frame. The string form is made only when asked for.
+    private readonly char[] _buf = new char[16];
+    private int _length;
+    private string? _text = "";
+    private bool _infinite;
+
+    /// <summary>The count as shown ("Inf" under infinite ammunition).</summary>
+    public string ammountText
+    {
+        get => _text ??= new string(_buf, 0, _length);
+        set
+        {
+            _text = value ?? "";
+            _infinite = _text == UIController.InfiniteAmmoText;
+            _length = Math.Min(_text.Length, _buf.Length);
+            _text.AsSpan(0, _length).CopyTo(_buf);
+            _shown = int.MinValue;
+            Revision++;
+        }
+    }
+
+    public ReadOnlySpan<char> AmmountChars => _buf.AsSpan(0, _length);
+
+    /// <summary>The panel reads "Inf".</summary>
+    public bool IsInfinite => _infinite;
 
     /// <summary>Bumped when a text changed, for the view.</summary>
     public int Revision { get; private set; }
@@ -104,7 +129,9 @@ public sealed class FireInfo
     {
         if (!hasAmmount || count == _shown) return;
         _shown = count;
-        ammountText = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _infinite = false;
+        count.TryFormat(_buf, out _length, default, System.Globalization.CultureInfo.InvariantCulture);
+        _text = null;
         Revision++;
     }
 

@@ -251,6 +251,8 @@ public sealed class FlightRecorder : Behaviour
             ["seconds"] = Math.Round(_t, 2),
             ["distanceKm"] = Math.Round(free ? freeKm : Math.Max(0f, pos.X - _startX) * DISTANCE_SCALER, 3),
             ["kills"] = Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? DestroyScoreManager.Instance?.KillCount ?? 0,
+            ["shotsFired"] = Game.Fight.Fire.FireStats.ShotsFired,
+            ["hits"] = Game.Fight.Fire.FireStats.Hits,
             ["moneyEarned"] = MoneyUpdateSource.CurrentAmount - _moneyBefore,
             ["checkpointBefore"] = _checkpointBefore,
             ["checkpointAfter"] = SavedCheckpoint(),

@@ -135,7 +135,3 @@ public class SurfaceArmorUpgrade : Behaviour
     }
 }
 
-/// <summary>The guns' upgrade data (filled in with the guns).</summary>
-public class FireUpgrade : Behaviour
-{
-}

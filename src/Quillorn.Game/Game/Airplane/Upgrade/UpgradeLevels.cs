@@ -10,6 +10,8 @@ public static class UpgradeLevels
 {
     public static Func<AirplaneType, AirplaneTagName, int> SlotLevel = SavedSlotLevel;
     public static Func<AirplaneType, AdditionalComponents, int> AdditionalLevel = SavedAdditionalLevel;
+    /// <summary>The ammunition level of one gun slot (the saves keep it per gun).</summary>
+    public static Func<AirplaneType, AirplaneTagName, int> AmmunitionLevel = SavedAmmunitionLevel;
 
     /// <summary>The fitted level stored in the player's airplane record (0 before the saves are loaded).</summary>
     public static int SavedSlotLevel(AirplaneType airplane, AirplaneTagName slot)
@@ -22,6 +24,18 @@ public static class UpgradeLevels
     {
         if (global::Managers.MainSettingsManager.GameSettings == null) return 0;
         return global::Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).AddComponents[component, global::Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet];
+    }
+
+    public static int SavedAmmunitionLevel(AirplaneType airplane, AirplaneTagName gun)
+    {
+        if (global::Managers.MainSettingsManager.GameSettings == null) return 0;
+        return global::Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).Components.GetAmmunitionValue(gun, global::Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet);
+    }
+
+    public static int GetAmmunition(AirplaneType airplane, AirplaneTagName gun)
+    {
+        try { return AmmunitionLevel(airplane, gun); }
+        catch (Exception ex) { Debug.LogException(ex); return 0; }
     }
 
     public static int Get(AirplaneType airplane, AirplaneTagName slot)
@@ -40,6 +54,7 @@ public static class UpgradeLevels
     {
         SlotLevel = SavedSlotLevel;
         AdditionalLevel = SavedAdditionalLevel;
+        AmmunitionLevel = SavedAmmunitionLevel;
     }
 
     /// <summary>Entry <paramref name="level"/> of a per-level table, or the empty record out of range.</summary>

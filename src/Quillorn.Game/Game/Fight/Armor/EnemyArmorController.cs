@@ -179,7 +179,7 @@ public class EnemyArmorController : Behaviour, IArmor
             if (this == null || !this) return;
             if (asset is Prefab prefab)
             {
-                var go = EngineObject.Instantiate(prefab, transform);
+                var go = Game.Fight.Fire.HitEffects.Take(prefab, transform); // pooled: a burst of hits creates nothing
                 go.transform.localPosition = Vector2.Zero;
                 go.transform.localRotation = 0f;
             }
@@ -199,7 +199,7 @@ public class EnemyArmorController : Behaviour, IArmor
         if (_hitPrefab.Resource is not { } prefab) return;
         try
         {
-            var go = EngineObject.Instantiate(prefab, transform);
+            var go = Game.Fight.Fire.HitEffects.Take(prefab, transform); // pooled: a burst of hits creates nothing
             go.transform.position = loadPosition;
             go.transform.rotation = 0f;
             go.SetActive(true);

@@ -142,7 +142,7 @@ public class FriendArmorController : Behaviour, IArmor
     {
         var prefab = _hitPrefab.Resource;
         if (prefab == null) return;
-        var go = EngineObject.Instantiate(prefab, transform);
+        var go = Game.Fight.Fire.HitEffects.Take(prefab, transform); // pooled: a burst of hits creates nothing
         go.transform.position = loadPosition;
         go.transform.rotation = 0f;
         go.SetActive(true);

@@ -22,7 +22,9 @@ public sealed class TrackRenderer
     public const string ObjectsFolder = "Objects/";
 
     /// <summary>A thin yellow-white streak fading towards its tip; used when the store has no template.</summary>
-    public static readonly Prefab BuiltInTemplate = new(DefaultTemplate, go =>
+    public static readonly Prefab BuiltInTemplate = new(DefaultTemplate, BuildTemplate);
+
+    public static void BuildTemplate(GameObject go)
     {
         var line = go.AddComponent<LineRenderer>();
         line.startWidth = 0.09f;
@@ -31,7 +33,7 @@ public sealed class TrackRenderer
         line.endColor = Color.FromBytes(255, 200, 90, 160);
         line.sortingLayerID = SortingLayer.EffectsId;
         go.AddComponent<TrackFade>();
-    });
+    }
 
     private static readonly Vector2[] null_arr = [Vector2.Zero, Vector2.Zero];
 

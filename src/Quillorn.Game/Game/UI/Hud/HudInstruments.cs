@@ -214,7 +214,8 @@ public sealed class HudInstruments
             _ammoRevisions[i] = info.Revision;
             type.text = info.typeText;
             // The model keeps the fixed "Inf" of infinite ammunition; the player reads it in their language.
-            ammo.text = info.ammountText == UIController.InfiniteAmmoText ? _infinite : info.ammountText;
+            if (info.IsInfinite) ammo.text = _infinite;
+            else ammo.SetText(info.AmmountChars);
         }
     }
 }
