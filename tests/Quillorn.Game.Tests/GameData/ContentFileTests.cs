@@ -147,6 +147,7 @@ public sealed class ContentFileTests : IDisposable
         { Weapons, "\"range\": 48", "\"range\": -48", "assets/tables/enemy-weapons.json: mgNest: range: must be > 0, got -48" },
         { Weapons, "\"dispersion\": [-2.5, 2.5]", "\"dispersion\": [2.5, -2.5]", "assets/tables/enemy-weapons.json: mgNest: dispersion: [min, max]: 2.5 is above -2.5" },
         { Weapons, "\"kind\": \"Flak\", \"aim\": \"Lead\"", "\"kind\": \"Flak\", \"aim\": \"Mark\"", "assets/tables/enemy-weapons.json: aaFlak: aim: a flak gun aims by Lead or Fixed, not Mark" },
+        { Weapons, "\"kind\": \"Burst\", \"aim\": \"Mark\"", "\"kind\": \"Burst\", \"aim\": \"Lead\"", "assets/tables/enemy-weapons.json: mgNest: aim: a ray arrives at once: machine guns aim by Mark or Fixed, not Lead" },
         { Weapons, "\"shrapnel\": 12", "\"shrapnel\": 0", "assets/tables/enemy-weapons.json: aaFlak: shrapnel: must be within 1…32, got 0" },
         // the ground targets' kinds, and the levels that place them
         { Gun, "\"tag\": \"Antiaircraft\"", "\"tag\": \"Flak\"", "assets/targets/aa_gun.json: aa_gun: tag: unknown name \"Flak\" (known: …" },

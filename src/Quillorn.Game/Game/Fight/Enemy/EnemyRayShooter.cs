@@ -35,6 +35,8 @@ public abstract class EnemyRayShooter : Behaviour, IFire
     public int bullet_layerMask = int.MaxValue;
     public bool _isReady, _isFiring, _isSingleHit;
     public float _baseAngle;
+    /// <summary>Reports of the gun; one of them, at random, plays with each burst's shot.</summary>
+    public AudioSource[] shotSounds = [];
     public ITakeAim? _takeAim;
 
     protected int _damageInForce;
@@ -87,9 +89,17 @@ public abstract class EnemyRayShooter : Behaviour, IFire
         InvokeRepeating(FireRoutine, _invFire, 0f, _hitDeltaTime);
     }
 
+    protected void PlayShotSound()
+    {
+        if (shotSounds.Length == 0) return;
+        var s = shotSounds[shotSounds.Length == 1 ? 0 : Rng.Range(0, shotSounds.Length)];
+        if (s != null) s.Play();
+    }
+
     public virtual void InvFire()
     {
         if (!_isReady) return;
+        PlayShotSound();
         float angle = _baseAngle + Rng.Range(dispersionAngle.X, dispersionAngle.Y);
         int layer = _hit_ZDispersion ? Rng.Range(-MaxDepthLayer, MaxDepthLayer + 1) : 0;
         Fire(new FireData(transform.position, angle, _hitLength, layer));

@@ -19,7 +19,7 @@ public enum EnemyAim
 {
     /// <summary>The barrel turns towards the airplane a few degrees a step, round a wandering point.</summary>
     Mark = 0,
-    /// <summary>Aimed at the point where a missile meets the airplane flying on.</summary>
+    /// <summary>Aimed at the point where a shell meets the airplane flying on (flak guns).</summary>
     Lead = 1,
     /// <summary>Fires at its fixed angle.</summary>
     Fixed = 2,
@@ -83,5 +83,7 @@ public sealed class EnemyWeaponDefinition : IContentChecked
         check.Require(AngleSpread.X <= AngleSpread.Y, "angleSpread", $"[min, max]: {AngleSpread.X} is above {AngleSpread.Y}");
         if (Kind == EnemyWeaponKind.Flak)
             check.Require(Aim != EnemyAim.Mark, "aim", "a flak gun aims by Lead or Fixed, not Mark");
+        else
+            check.Require(Aim != EnemyAim.Lead, "aim", "a ray arrives at once: machine guns aim by Mark or Fixed, not Lead");
     }
 }

@@ -75,7 +75,6 @@ public static class EnemyWeapons
         {
             barrel = new GameObject(BarrelName, root.transform);
             barrel.transform.localRotation = def.BaseAngle;
-            if (def.Aim == EnemyAim.Lead) barrel.AddComponent<TakeAim_OnComponentLinear>();
         }
         EnemyWeaponEffects.Barrel(barrel, def.Kind == EnemyWeaponKind.AntiaircraftBurst ? 1.3f : 0.9f, 0.14f);
 
@@ -94,7 +93,6 @@ public static class EnemyWeapons
             aa.enabled = false;
             shooter = aa;
         }
-        shooter._b_trackTarget = def.Aim == EnemyAim.Lead;
         shooter._hitDeltaTime = def.Interval;
         shooter._hitLength = def.Range;
         shooter._hit_ZDispersion = def.DepthDispersion;
@@ -103,6 +101,9 @@ public static class EnemyWeapons
         shooter._damage = def.Damage;
         shooter.hardModeDamage = def.HardModeDamage;
         shooter._bulletType = def.Bullet;
+        shooter.shotSounds = def.Kind == EnemyWeaponKind.AntiaircraftBurst
+            ? EnemyWeaponEffects.Reports(barrel, EnemyWeaponSounds.Main.GunShots, 0.35f)
+            : EnemyWeaponEffects.Reports(barrel, [SoundBank.main.Gunshot], 0.2f);
         return shooter;
     }
 
