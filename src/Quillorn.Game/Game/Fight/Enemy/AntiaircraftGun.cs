@@ -105,8 +105,7 @@ public class AntiaircraftGunController : Behaviour, IGun
         _updatePivot ??= UpdatePivot;
         _invFire ??= InvFire;
         TakeMissileResource();
-        for (int i = _missiles.Count; i < prewarm && missileResource.Resource != null; i++)
-            TakeMissile()?.gameObject.SetActive(false);
+        while (_missiles.Count < prewarm && MakeMissile() is { } m) m.gameObject.SetActive(false);
     }
 
     private void TakeMissileResource()
@@ -247,6 +246,11 @@ public class AntiaircraftGunController : Behaviour, IGun
                 m.gameObject.SetActive(true);
                 return m;
             }
+        return MakeMissile();
+    }
+
+    private AntiaircraftMissileController? MakeMissile()
+    {
         if (missileResource.Resource == null) return null;
         var go = missileResource.Resource.Instantiate(transform);
         var made = go.GetComponent<AntiaircraftMissileController>();
