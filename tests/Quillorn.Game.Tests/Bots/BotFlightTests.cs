@@ -94,15 +94,22 @@ public class BotFlightTests
         Assert.Equal(d, saver.LastDirection);
     }
 
+    public static TheoryData<string, float> Bands()
+    {
+        var data = new TheoryData<string, float>();
+        // The air's density follows the player's height: on the runway, and up at 240 (40 % of the ceiling).
+        foreach (var id in new[] { "enemy_fighter", "enemy_interceptor", "enemy_bomber", "friend_fighter", "friend_attacker" })
+            foreach (var playerHeightShare in new[] { 0f, 0.4f })
+                data.Add(id, playerHeightShare);
+        return data;
+    }
+
     [Theory]
-    [InlineData("enemy_fighter")]
-    [InlineData("enemy_interceptor")]
-    [InlineData("enemy_bomber")]
-    [InlineData("friend_fighter")]
-    [InlineData("friend_attacker")]
-    public void A_bot_holds_its_height_band_for_a_minute(string id)
+    [MemberData(nameof(Bands))]
+    public void A_bot_holds_its_height_band_for_a_minute_wherever_the_player_flies(string id, float playerHeightShare)
     {
         using var f = new BotFixture();
+        global::Game.Airplane.Params.Air.AttenuateRatio = playerHeightShare;
         var d = f.Pool.Design(id);
         var bot = f.Spawn(id, d.Side, new Vector2(0, (d.Height.Min + d.Height.Max) / 2));
         // The keeper steers towards a target in the band; a turn may carry it a little past the edge.

@@ -52,13 +52,14 @@ public class FiringAllocationTests
             input.FirePointerDown();
             Frames(120);
             Assert.All(PairGunMachineComponents.Instances, p => Assert.Equal(PairGunMachineComponents.FireEnableStatus.On, p.FireStatus));
-            int shots = FireStats.ShotsFired, hits = FireStats.Hits;
+            int shots = FireStats.ShotsFired, hits = FireStats.Hits, sparks = HitEffects.Shown;
             long before = GC.GetAllocatedBytesForCurrentThread();
             Frames(60 * 60);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             int fired = FireStats.ShotsFired - shots;
             Assert.True(fired > 60 * 20, $"the guns should fire all minute ({fired} shots)");
             Assert.True(FireStats.Hits - hits > fired / 2, $"most rounds should strike the target ({FireStats.Hits - hits} of {fired})");
+            Assert.Equal(FireStats.Hits - hits, HitEffects.Shown - sparks);   // every hit sparked
             Assert.Equal(0, bytes);
         }
         finally { FlightFixture.ResetStatics(); }

@@ -50,6 +50,12 @@ public static class AirplaneBuilder
     {
         var sparks = go.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
         sparks.sortingLayerID = SortingLayer.EffectsId;
+        // A dull tick of the round striking metal; it plays each time the pooled copy is shown again.
+        var tick = go.AddComponent<AudioSource>();
+        tick.clip = SoundBank.main.UiClick;
+        tick.pitch = 1.7f;
+        tick.volume = 0.3f;
+        tick.outputAudioMixerGroup = AudioMixer.main.FindGroup(AirplaneSound.SoundsGroup);
         go.AddComponent<global::Game.Fight.Fire.PooledEffect>().life = 0.6f;
     });
 
@@ -381,7 +387,7 @@ public static class AirplaneBuilder
         shooter._tag_name = gun.ComponentTag;
         shooter.awaitSettingsFormPrefs = true;
         shooter.hitsAliveCnt = 3;
-        shooter.timehitAlive = 0.12f;
+        shooter.timehitAlive = 0.06f;
         shooter._bulletType = global::Game.Fight.Fire.BulletType.Tracing;
         if (set != null)
         {

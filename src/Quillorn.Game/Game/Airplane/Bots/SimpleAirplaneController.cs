@@ -126,6 +126,11 @@ public class SimpleAirplaneController : Behaviour, IUpdatable
         // sign already says which way, so a mirrored airplane's push is turned back.
         if (transform.lossyScale.X < 0) v = -v;
         _forcer.AddForce(v);
+        // The one air density of the scene follows the player's height, and with it the bot's lift and
+        // thrust; its weight follows too, so the bot keeps the band it was made for wherever the
+        // player flies instead of sinking into the ground while the player climbs.
+        var body = Helper?.body;
+        if (body != null) body.gravityScale = Air.Dencity / Air.baseDencity;
     }
 
     private void _SetNewHeight() => heightSaver.SetNewHeight(-1f);

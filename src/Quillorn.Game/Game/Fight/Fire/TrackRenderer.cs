@@ -21,16 +21,17 @@ public sealed class TrackRenderer
     public const string DefaultTemplate = "FireTrack";
     public const string ObjectsFolder = "Objects/";
 
-    /// <summary>A thin yellow-white streak fading towards its tip; used when the store has no template.</summary>
+    /// <summary>The line template the store does not give one: a thin yellow-white streak fading towards its tip.</summary>
     public static readonly Prefab BuiltInTemplate = new(DefaultTemplate, BuildTemplate);
 
     public static void BuildTemplate(GameObject go)
     {
         var line = go.AddComponent<LineRenderer>();
+        // Bright at the muzzle, fading out along the round's way: a streak, not a beam.
         line.startWidth = 0.09f;
-        line.endWidth = 0.05f;
-        line.startColor = Color.FromBytes(255, 236, 170, 230);
-        line.endColor = Color.FromBytes(255, 200, 90, 160);
+        line.endWidth = 0.04f;
+        line.startColor = Color.FromBytes(255, 240, 190, 235);
+        line.endColor = Color.FromBytes(255, 200, 110, 20);
         line.sortingLayerID = SortingLayer.EffectsId;
         go.AddComponent<TrackFade>();
     }
