@@ -5,7 +5,7 @@ namespace Quillorn.Bench;
 public static class Program
 {
     /// <summary>
-    /// dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE]
+    /// dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE] | --bots [N]
     /// | --frames menu|flight|campaign|airfight [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-loop DIR [--check]
     /// </summary>
     public static int Main(string[] args)
@@ -44,6 +44,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "--campaign")
         {
             CampaignProbe.Run(args.Length > 1 ? args[1] : "SPAD_S7");
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "--bots")
+        {
+            BotProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10);
             return 0;
         }
         if (args.Length > 0 && args[0] == "--flight")
