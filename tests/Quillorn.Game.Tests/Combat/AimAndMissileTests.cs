@@ -154,10 +154,15 @@ public sealed class AimAndMissileTests : EnemyFireFixture
         Run(1.02);
         Assert.False(missile.gameObject.activeSelf);
         // The next shot takes the same shell again.
-        gun.Fire(new MissileData { startPoint = Vector2.Zero, Angle = 45f, Length = 55f });
+        gun.Fire(new MissileData { startPoint = Vector2.Zero, Angle = 45f, Length = 5.5f });
         Assert.Same(missile, gun.Missiles.Single());
         Assert.True(missile.gameObject.activeSelf);
         Assert.False(missile.Exploded);
+        // Its second burst, 0.1 s on, flashes afresh, though the first one's fire had not quite gone.
+        Run(0.12);
+        Assert.True(missile.Exploded);
+        Run(0.04);
+        Assert.True(missile.Explosion.GetComponent<ParticleSystem>()!.particleCount >= 30);
     }
 
     /// <summary>

@@ -232,7 +232,7 @@ public class AntiaircraftGunController : Behaviour, IGun
         }
         if (fxResource != null)
         {
-            fxResource.Clear();
+            fxResource.Stop(clear: true);
             fxResource.Play();
         }
     }

@@ -55,6 +55,7 @@ public static class EnemyWeaponEffects
         sound.clip = EnemyWeaponSounds.Main.FlakBurst;
         sound.playOnAwake = true;
         sound.volume = 0.7f;
+        boom.AddComponent<EffectReplay>();
         missile.Explosion = boom;
         boom.SetActive(false);
 
@@ -112,6 +113,25 @@ public static class EnemyWeaponEffects
             list[i] = s;
         }
         return list;
+    }
+}
+
+/// <summary>
+/// Starts its object's particle effects afresh each time it is switched on: a pooled burst shown
+/// again while the last one's smoke still drifts must flash again, not carry on the old one.
+/// </summary>
+public class EffectReplay : Behaviour
+{
+    private ParticleSystem[] _systems = [];
+
+    protected override void OnEnable()
+    {
+        if (_systems.Length == 0) _systems = GetComponentsInChildren<ParticleSystem>(true);
+        foreach (var p in _systems)
+        {
+            p.Stop(clear: true);
+            p.Play();
+        }
     }
 }
 
