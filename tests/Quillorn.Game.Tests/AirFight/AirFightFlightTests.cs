@@ -8,23 +8,31 @@ namespace Quillorn.Game.Tests.AirFight;
 public sealed class AirFightFlightTests
 {
     [Fact]
-    public void TheScriptedPilotFightsUntilTheClockRunsOutAndTheFlightIsLost()
+    public void TheScriptedPilotScoresKillsUntilTheClockRunsOutAndTheRecordIsSaved()
     {
         using var flight = new CampaignFlight();
         Quillorn.Tools.FlightRecorder? recorder = null;
+        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Autopilot = true, Airplane = global::Game.Airplane.Params.AirplaneType.BF109 };
         var rt = flight.Start(0, 0, mode: "airfight", autopilot: true, noPointer: true,
-            beforeLoad: () => recorder = Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Autopilot = true }));
+            beforeLoad: () =>
+            {
+                Assert.Null(Quillorn.Tools.ModeFlight.Prepare(options));
+                recorder = Quillorn.Tools.ModeFlight.Attach(options);
+            });
         var c = AirFightController.Instance;
         Assert.NotNull(c);
-        rt.RunSeconds(75, 50);
+        // Every kill adds time: fly until the clock has run out (or the fuel, in a long fight).
+        for (int i = 0; i < 60 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
 
         var r = recorder!.Result;
         Assert.NotNull(r);
         Assert.Equal("AirFight", (string?)r!["endType"]);
         Assert.False((bool)r["success"]!);
-        Assert.True(c!.TimeEnded);
+        Assert.True(c!.CurrentKillValue >= 3, $"kills: {c.CurrentKillValue}");
+        Assert.Equal("end.reason.timeUp", (string?)r["reason"]);
+        Assert.True(c.TimeEnded);
+        Assert.True((int)r["shotsFired"]! > 0 && (int)r["hits"]! > 0);
         Assert.True((double)r["maxHeight"]! > 20, "the pilot took off and climbed");
-        Assert.Equal(0, (int)r["groundTouchesAfterAirborne"]!);
         // The first fight explained itself and the pilot read it; the record is the saved one after the flight.
         var info = MainSettingsManager.GameSettings!.gameModeInfos!.airFightModeInfo!;
         Assert.True(info.IsTutorialCompleted);

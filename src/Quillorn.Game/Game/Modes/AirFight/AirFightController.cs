@@ -182,8 +182,12 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
         StopGuns();
     }
 
-    /// <summary>Stops the guns (set by the guns; by default the fire button is let go).</summary>
-    public static Action StopGuns = static () => UI.Controls.InputControl.Instance?.FirePointerUp();
+    /// <summary>Stops the guns: every pair, and the fire button let go so a held button fires no more.</summary>
+    public static void StopGuns()
+    {
+        PairGunMachineComponents.StopFire();
+        UI.Controls.InputControl.Instance?.FirePointerUp();
+    }
 
     /// <summary>One more enemy shot down by the player: the count goes up and the clock gains time.</summary>
     public void SetKill()

@@ -18,18 +18,26 @@ public sealed class AirFightPilot : IModePilot
     public float floorHeight = 28f;
     /// <summary>Height it cruises at while no enemy is up.</summary>
     public float patrolHeight = 110f;
-    /// <summary>Speed of the rounds used for the lead, world units per second.</summary>
-    public float roundSpeed = 220f;
+    /// <summary>
+    /// How far ahead the aim leads the enemy, seconds. The guns are hit-scan (a round arrives at
+    /// once), so the lead covers the time the nose takes to follow the stick.
+    /// </summary>
+    public float leadSeconds = 0.15f;
     /// <summary>Fires only at enemies this near, world units (about the guns' reach).</summary>
     public float fireRange = 60f;
-    /// <summary>Half the span of an enemy, world units: the nose must be on it, however near or far.</summary>
+    /// <summary>Half the height an enemy shows from behind, world units: the nose must be on it, however near or far.</summary>
     public float targetHalfSpan = 3f;
-    public float burstSeconds = 0.45f, pauseSeconds = 0.3f;
+    public float burstSeconds = 0.8f, pauseSeconds = 0.2f;
+    /// <summary>The stick points at most this many degrees off the nose.</summary>
+    public float maxPull = 70f;
+    /// <summary>Boosts the engine to close on an enemy beyond this share of the guns' reach (until the heat nears its limit).</summary>
+    public float boostBeyond = 0.6f;
 
     private enum Step { Ground, Air }
     private Step _step = Step.Ground;
     private float _time, _burstStart = -10f, _pauseUntil;
-    private bool _firing;
+    private bool _firing, _boosting;
+    private float _aimTrim;
 
     /// <summary>Bursts fired so far.</summary>
     public int Bursts { get; private set; }
@@ -79,11 +87,8 @@ public sealed class AirFightPilot : IModePilot
             var tp = Chased.position;
             var body = Chased.GetComponent<Rigidbody2D>();
             var tv = body != null ? body.velocity : Vector2.Zero;
-            // Lead: where the enemy will be when a round fired now gets there (two passes refine it).
-            float t = Vector2.Distance(tp, pos) / roundSpeed;
-            aim = tp + tv * t;
-            t = Vector2.Distance(aim, pos) / roundSpeed;
-            aim = tp + tv * t;
+            // Lead: where the enemy will be, against where we will be, once the nose is round.
+            aim = tp + (tv - v) * leadSeconds;
             want = aim - pos;
         }
         else
@@ -93,9 +98,10 @@ public sealed class AirFightPilot : IModePilot
             want = new Vector2(dir * 60f, Math.Clamp(patrolHeight - agl, -25f, 25f));
         }
 
-        // Clear of the ground first: the lower and the faster down, the harder it pulls up.
+        // Clear of the ground first: the lower and the faster down, the harder it pulls up (a fast
+        // airplane needs more room to pull out).
         float sink = MathF.Max(0f, -v.Y);
-        float floor = floorHeight + sink * 1.2f;
+        float floor = floorHeight + sink * 1.5f + MathF.Max(0f, speed - 25f) * 0.5f;
         if (agl < floor)
         {
             float dir = v.X >= 0 ? 1f : -1f;
@@ -107,7 +113,22 @@ public sealed class AirFightPilot : IModePilot
             // Close to the floor, dive no steeper than a shallow glide.
             want.Y = MathF.Max(want.Y, -0.25f * MathF.Abs(want.X));
         }
-        pilot.Stick(MathF.Atan2(want.Y, want.X) * 180f / MathF.PI);
+        float wantDeg = MathF.Atan2(want.Y, want.X) * 180f / MathF.PI;
+        float noseDeg = MathF.Atan2(c.transform.right.Y, c.transform.right.X) * 180f / MathF.PI;
+        if (Chased != null && agl >= floor && Vector2.Distance(aim, pos) < fireRange * 2f)
+        {
+            // The nose trails the stick (it flies a little nose-up to hold its height): near an
+            // enemy the stick is pushed past the aim point by the nose's error, so the guns come onto it.
+            float err = Delta(wantDeg, noseDeg);
+            _aimTrim = Math.Clamp(_aimTrim + err * 0.02f * 2f, -20f, 20f);
+            wantDeg += Math.Clamp(err * 1.2f + _aimTrim, -25f, 25f);
+        }
+        else _aimTrim = 0f;
+        // Never more than a firm pull from where the nose is: a stick turned further round asks the
+        // airplane to turn about the other way (a half loop or a roll), which near the ground is a dive.
+        float stick = LimitDive(wantDeg, agl - floor);
+        stick = noseDeg + Math.Clamp(Delta(stick, noseDeg), -maxPull, maxPull);
+        pilot.Stick(LimitDive(stick, agl - floor));
 
         // Fire in bursts when the nose is on the aim point and the enemy is in reach.
         bool onTarget = false;
@@ -117,11 +138,22 @@ public sealed class AirFightPilot : IModePilot
             float dist = to.Length();
             var nose = c.transform.right;
             float cos = Vector2.Dot(Vector2.Normalize(to), nose);
-            float cone = Math.Clamp(MathF.Atan2(targetHalfSpan, dist) * 180f / MathF.PI, 2f, 10f);
+            float cone = Math.Clamp(MathF.Atan2(targetHalfSpan, dist) * 180f / MathF.PI, 3f, 12f);
             onTarget = dist < fireRange && cos > MathF.Cos(cone * MathF.PI / 180f);
         }
         Trigger(ic, onTarget);
+        Boost(ic, Chased != null && !onTarget && Vector2.Distance(aim, pos) > fireRange * boostBeyond && agl > floorHeight);
         return true;
+    }
+
+    private void Boost(InputControl ic, bool want)
+    {
+        var heat = UI.UIController.Instance?.boostEngineInfo;
+        // Let go before the engine overheats, and again only once it has cooled.
+        if (heat != null && (heat.Value > 0.85f || (!_boosting && heat.Value > 0.3f))) want = false;
+        if (want == _boosting) return;
+        _boosting = want;
+        if (want) ic.BoostEngine_PointerDown(); else ic.BoostEngine_PointerUp();
     }
 
     private void Trigger(InputControl ic, bool onTarget)
@@ -146,9 +178,32 @@ public sealed class AirFightPilot : IModePilot
 
     private void Release(InputControl ic)
     {
+        if (_boosting) { ic.BoostEngine_PointerUp(); _boosting = false; }
         if (!_firing) return;
         ic.FirePointerUp();
         _firing = false;
+    }
+
+    /// <summary>
+    /// The stick no steeper down than the height above the floor allows: level at the floor, a
+    /// dive of up to 60° with some hundred units to spare.
+    /// </summary>
+    public static float LimitDive(float deg, float aboveFloor)
+    {
+        float maxDive = Math.Clamp(aboveFloor * 0.5f, 3f, 60f) * MathF.PI / 180f;
+        float a = deg * MathF.PI / 180f;
+        if (MathF.Sin(a) >= -MathF.Sin(maxDive)) return deg;
+        // The same side (right or left), at the steepest dive allowed.
+        return (MathF.Cos(a) >= 0 ? -maxDive : MathF.PI + maxDive) * 180f / MathF.PI;
+    }
+
+    /// <summary>a − b in degrees, in −180…180.</summary>
+    private static float Delta(float a, float b)
+    {
+        float d = (a - b) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
     }
 
     private static Transform? Nearest(AirFightController? fight, Vector2 pos)
