@@ -95,30 +95,11 @@ public class AntiaircraftGunController : Behaviour, IGun
         }
     }
 
-    /// <summary>Shells made with the gun, before the flight: its first shots then make none mid-flight.</summary>
-    public int prewarm = 3;
-
-    /// <summary>Makes the <see cref="prewarm"/> shells now (with the level, not in flight), set up and put away.</summary>
-    public void Prewarm()
+    protected override void Start()
     {
-        _delayedStart ??= StartFire;
-        _updatePivot ??= UpdatePivot;
-        _invFire ??= InvFire;
-        TakeMissileResource();
-        while (_missiles.Count < prewarm && MakeMissile() is { } m) m.gameObject.SetActive(false);
-    }
-
-    private void TakeMissileResource()
-    {
-        if (missileResource.Resource != null) return;
         var resources = RuntimeResourcesController.Instance;
         if (resources != null && HasKind(resources, RuntimeResourceType.Missile))
             resources.SetUpByName(ref missileResource, RuntimeResourceType.Missile);
-    }
-
-    protected override void Start()
-    {
-        TakeMissileResource();
         if (missileResource.Resource == null) Debug.LogWarning($"{gameObject.name}: no missile to fire");
         _isReady = true;
         isSingleHit = _shootDeltaTime <= 0f;
@@ -246,11 +227,6 @@ public class AntiaircraftGunController : Behaviour, IGun
                 m.gameObject.SetActive(true);
                 return m;
             }
-        return MakeMissile();
-    }
-
-    private AntiaircraftMissileController? MakeMissile()
-    {
         if (missileResource.Resource == null) return null;
         var go = missileResource.Resource.Instantiate(transform);
         var made = go.GetComponent<AntiaircraftMissileController>();

@@ -130,7 +130,6 @@ public static class EnemyWeapons
         int rays = def.Shrapnel, damage = def.Damage, hard = def.HardModeDamage;
         float radius = def.BurstRadius;
         gun.onMissileMade += m => m.GetComponent<FlakShrapnel>()?.SetUp(rays, radius, damage, hard);
-        gun.Prewarm();
         return gun;
     }
 }
