@@ -192,6 +192,37 @@ public class BombTests
         Assert.Equal(new BombUpgradeData(type, count), BombUpgrade.ChooseLoad(table, AirplaneType.PE2));
     }
 
+    [Fact]
+    public void Explosions_come_from_the_pool_and_a_replayed_one_allocates_nothing_while_it_plays()
+    {
+        var rt = Range();
+        try
+        {
+            var boom = Content.Effects.CombatEffects.ExplosionPrefab;
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(50, 5));
+            rt.RunSeconds(Content.Effects.CombatEffects.ExplosionSeconds + 0.5, 50);
+            Assert.Equal(1, EffectPool.CopiesOf(boom));
+            // Two at once need a second copy; after that both are played again.
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(50, 5));
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(60, 5));
+            rt.RunSeconds(Content.Effects.CombatEffects.ExplosionSeconds + 0.5, 50);
+            Assert.Equal(2, EffectPool.CopiesOf(boom));
+            rt.RunFrames(5, 50);
+            long quiet = GC.GetAllocatedBytesForCurrentThread();
+            rt.RunFrames(60, 50);
+            quiet = GC.GetAllocatedBytesForCurrentThread() - quiet;
+            Assert.True(quiet == 0, $"{quiet} bytes in 60 quiet frames");
+            // Playing one costs only the camera's shake; the frames it plays in cost nothing.
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(50, 5));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rt.RunFrames(60, 50);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(2, EffectPool.CopiesOf(boom));
+            Assert.True(allocated == 0, $"{allocated} bytes allocated over an explosion's 60 frames");
+        }
+        finally { Done(rt); }
+    }
+
     private static BombDmgController Area(EngineRuntime rt, float radius, AnimationCurve? curve, bool constant, int max)
     {
         var go = new GameObject("Area") { layer = global::Game.GameLayers.Trigger };
@@ -274,5 +305,27 @@ public class BombTests
             Assert.True(area.IsDestroyed && second.IsDestroyed);
         }
         finally { AchievementsManager.onUnlockRequested -= Record; }
+    }
+}
+
+/// <summary>The scripted pilot's bomb aimer: where a bomb let go now lands.</summary>
+public class BombAimerTests
+{
+    public static TheoryData<float, float, float, float, float> Falls => new()
+    {
+        // height, vx, vy, landing x, seconds
+        { 19.62f, 0f, 0f, 0f, 2f },          // from rest: h = g t² / 2
+        { 19.62f, 20f, 0f, 40f, 2f },        // carried along at the airplane's speed
+        { 0f, 20f, 9.81f, 40f, 2f },         // thrown up from the ground: up and down again
+        { 4.905f, 10f, -4.905f, 6.18f, 0.618f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Falls))]
+    public void A_bomb_lands_where_gravity_and_the_airplanes_speed_take_it(float height, float vx, float vy, float x, float seconds)
+    {
+        var (landX, t) = global::Game.Modes.Autopilot.BombAimer.Impact(new Vector2(0, height), new Vector2(vx, vy), 0f);
+        Assert.Equal(seconds, t, 2);
+        Assert.Equal(x, landX, 1);
     }
 }

@@ -197,7 +197,8 @@ public sealed class FreeModeFlightTests
         var rt = flight.Start(0, 0, mode: "free", autopilot: true, noPointer: true,
             beforeLoad: () => recorder = Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true }));
         Assert.NotNull(FreeModeController.Instance);
-        for (int i = 0; i < 120 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
+        // The whole level is some 33 km: half an hour of flight in a SPAD, refuelling on the way.
+        for (int i = 0; i < 300 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
 
         var r = recorder!.Result;
         Assert.NotNull(r);
@@ -206,9 +207,32 @@ public sealed class FreeModeFlightTests
         Assert.Equal(MissionStatusTypes.Completed, info.MissionStatus);
         Assert.Equal("Completed", (string?)r["missionStatus"]);
         double km = (double)r["distanceKm"]!;
-        Assert.True(km > 3.5, $"flew {km} km: past the first aerodrome");
+        // A SPAD's tanks hold some 6 km: only stops at the aerodromes on the way carry it this far.
+        Assert.True(km > 20, $"flew {km} km");
+        Assert.True((int)r["groundTouchesAfterAirborne"]! >= 3, "it landed on the way");
         Assert.Equal(km, info.Record, 3);
         Assert.Equal(km, (double)r["record"]!, 3);
         Assert.True(MainSettingsManager.GameSettings!.statistics!.TotalDistance >= info.Record - 1e-3);
+    }
+
+    [Fact]
+    public void On_a_kill_mission_the_scripted_pilot_bombs_the_target_and_the_mission_completes()
+    {
+        using var flight = new CampaignFlight();
+        var rt = flight.Start(0, 0, mode: "free", autopilot: true, noPointer: true, beforeLoad: () =>
+        {
+            // The second mission accepted: a truck on the farm road.
+            FreeModeRig.Info._missionIndex = 1;
+            FreeModeRig.Info._missionStatus = MissionStatusTypes.Active;
+            Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true });
+        });
+        var target = (MissionKillObject)FreeModeController.Instance!.missionObjects[1]!.GetComponent<MissionKillObject>()!;
+        var armor = target.GetComponent<global::Game.Fight.Armor.ISimpleArmor>()!;
+        for (int i = 0; i < 30 && FreeModeRig.Info.MissionStatus != MissionStatusTypes.Completed; i++) rt.RunSeconds(10, 50);
+        int drops = global::Game.Modes.Autopilot.FreeModePilot.Drops;
+        Assert.True(armor.HP <= 0, $"the target kept {armor.HP} HP after {drops} bombs");
+        Assert.Equal(MissionStatusTypes.Completed, FreeModeRig.Info.MissionStatus);
+        Assert.Equal(1, drops);
+        Assert.Null(FreeModeController.Instance!.Pointer);
     }
 }

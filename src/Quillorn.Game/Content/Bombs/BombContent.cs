@@ -96,11 +96,13 @@ public static class BombContent
         var types = Enum.GetValues<BombTypes>();
         c.bombs = new Prefab?[types.Length];
         c.bombExplosions = new Prefab?[types.Length];
+        c.blastRadius = new float[types.Length];
         foreach (var t in types)
         {
             if (!table.Types.TryGetValue(t, out var kind)) continue;
             c.bombs[(int)t] = BombPrefab(t, kind);
             c.bombExplosions[(int)t] = CombatEffects.ExplosionOfSize(kind.ExplosionSize);
+            c.blastRadius[(int)t] = kind.Radius;
         }
         c.nuclearUpgrade = table.NuclearLoad.ToData();
         return c;

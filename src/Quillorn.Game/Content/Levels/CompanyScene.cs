@@ -39,13 +39,7 @@ public static class CompanyScene
                 store.Register(RuntimeLoadController.LevelsPath + "/" + LevelPieces.PieceName(l, i), LevelPieces.Piece(l, i));
         RegisterScenarioContainers();
 
-        new GameObject("SceneController").AddComponent<SceneController>();
-        FlightRangeScene.BuildCombat();
-        new GameObject("RuntimeResourcesController").AddComponent<Game.Controllers.RuntimeResourcesController>().typedResources =
-        [
-            new() { Type = Game.Controllers.RuntimeResourceType.BulletHit, objects = [AirplaneBuilder.BulletHitPrefab] },
-            new() { Type = Game.Controllers.RuntimeResourceType.Missile, objects = [Game.Fight.Enemy.EnemyWeaponEffects.FlakMissile] },
-        ];
+        BuildControllers();
         var design = AirplaneCatalog.Get(AirplaneLoadController.Airplane);
         float restY = AirplaneBuilder.RestPose(design, 0f).Position.Y;
 
@@ -93,7 +87,9 @@ public static class CompanyScene
             int lvl = LevelLoadController.Instance?.LvlNumber ?? 0;
             return LevelPieces.Height(levels[Math.Clamp(lvl, 0, levels.Count - 1)], x);
         };
-        new GameObject("ScriptedPilot").AddComponent<Game.Modes.Autopilot.ScriptedPilot>();
+        var pilot = new GameObject("ScriptedPilot");
+        pilot.AddComponent<Game.Modes.Autopilot.ScriptedPilot>();
+        pilot.AddComponent<Game.Modes.Autopilot.BombAimer>();
 
         var init = loadGo.AddComponent<Initializer>();
         init.useSortingOrder = true;
@@ -103,6 +99,18 @@ public static class CompanyScene
         // parameters) were started with the session and must not be started again.
         foreach (var c in scenario.GetComponentsInChildren<IInitializableController>(true))
             if (c is Behaviour b && b.gameObject.activeInHierarchy) init.controllers.Add(b);
+    }
+
+    /// <summary>What every level's flight scene runs on: the scene controller, the bomb bay, the shared effects and missiles.</summary>
+    internal static void BuildControllers()
+    {
+        new GameObject("SceneController").AddComponent<SceneController>();
+        FlightRangeScene.BuildCombat();
+        new GameObject("RuntimeResourcesController").AddComponent<Game.Controllers.RuntimeResourcesController>().typedResources =
+        [
+            new() { Type = Game.Controllers.RuntimeResourceType.BulletHit, objects = [AirplaneBuilder.BulletHitPrefab] },
+            new() { Type = Game.Controllers.RuntimeResourceType.Missile, objects = [Game.Fight.Enemy.EnemyWeaponEffects.FlakMissile] },
+        ];
     }
 
     /// <summary>The mode containers the scenario switch creates: the campaign's controllers, and the tutorial's.</summary>

@@ -48,11 +48,7 @@ public static class FreeModeScene
             go.AddComponent<DestroyScoreManager>();
         }));
 
-        new GameObject("SceneController").AddComponent<SceneController>();
-        new GameObject("RuntimeResourcesController").AddComponent<RuntimeResourcesController>().typedResources =
-        [
-            new() { Type = RuntimeResourceType.BulletHit, objects = [AirplaneBuilder.BulletHitPrefab] },
-        ];
+        CompanyScene.BuildControllers();
         var design = AirplaneCatalog.Get(AirplaneLoadController.Airplane);
         float restY = AirplaneBuilder.RestPose(design, 0f).Position.Y;
         var start = StartPoint(level, restY);

@@ -3,6 +3,7 @@ using Game.Airplane.Controls;
 using Game.ControlPoint;
 using Game.Load;
 using Game.Modes.Free;
+using Game.UI.Controls;
 
 namespace Game.Modes.Autopilot;
 
@@ -22,6 +23,8 @@ public static class FreeModePilot
     public const float ZoneLead = 900f;
     /// <summary>The closest aerodrome ahead the pilot still aims for: less leaves no room to come down.</summary>
     public const float MinApproach = 1200f;
+    /// <summary>What the pilot reckons on flying past the last aerodrome, world units.</summary>
+    public const float LastLeg = 4000f;
 
     private static BaseComponent[]? _parts;
     private static MainAirplaneController? _partsOf;
@@ -48,8 +51,16 @@ public static class FreeModePilot
         return false;
     }
 
-    // Fuel and x when the burn was last measured from (the take-off, or the last refuel).
-    private static float _fuel0 = float.NaN, _x0;
+    // Fuel and x the burn is measured from (the take-off, or the last refuel), and the fuel last seen.
+    private static float _fuel0 = float.NaN, _x0, _lastFuel = float.NaN;
+
+    /// <summary>Starts the burn's measure afresh after a refuel (the tanks fuller than a moment ago) or a move back.</summary>
+    private static void WatchFuel(float x)
+    {
+        float fuel = FuelTankComponent.ActiveCapacityAtAll;
+        if (float.IsNaN(_fuel0) || fuel > _lastFuel + 1e-3f || x < _x0) { _fuel0 = fuel; _x0 = x; }
+        _lastFuel = fuel;
+    }
 
     /// <summary>
     /// The fuel left will not carry the airplane to <paramref name="x2"/> with a margin: the burn per
@@ -60,7 +71,6 @@ public static class FreeModePilot
         float full = FuelTankComponent.CapacityAtAll;
         float fuel = FuelTankComponent.ActiveCapacityAtAll;
         if (full <= 0) return false;
-        if (float.IsNaN(_fuel0) || fuel > _fuel0 + 1e-3f || x < _x0) { _fuel0 = fuel; _x0 = x; }
         if (fuel < full * LowFuelShare) return true;
         float flown = x - _x0, burnt = _fuel0 - fuel;
         if (flown < 300f || burnt <= 0f) return false;
@@ -76,7 +86,9 @@ public static class FreeModePilot
         _parts = null;
         _partsOf = null;
         _chosen = null;
-        _fuel0 = float.NaN;
+        _fuel0 = _lastFuel = float.NaN;
+        _lastDrop = -10f;
+        Drops = 0;
         _x0 = 0f;
     }
 
@@ -87,6 +99,7 @@ public static class FreeModePilot
     /// </summary>
     public static RepairPointControl? Landing(float x)
     {
+        WatchFuel(x);
         if (_chosen != null && _chosen && !_chosen.IsUsed && _chosen.isActiveAndEnabled && Right(_chosen) > x) return _chosen;
         _chosen = null;
         RepairPointControl? first = null, second = null;
@@ -99,7 +112,8 @@ public static class FreeModePilot
             else if (second == null || from < Left(second)) second = r;
         }
         if (first == null) return null;
-        bool stop = Hurt() || (second != null ? ShortOfFuel(x, Left(second)) : ShortOfFuel(x, float.PositiveInfinity) && FuelTankComponent.ActiveCapacityAtAll < FuelTankComponent.CapacityAtAll * LowFuelShare);
+        // Past the last aerodrome there is only the rest of the level: a few kilometres of it are worth a stop.
+        bool stop = Hurt() || ShortOfFuel(x, second != null ? Left(second) : Left(first) + LastLeg);
         // Only decide near the next aerodrome: far from it the burn is still being measured.
         if (!stop || Left(first) - x > 3000f) return null;
         _chosen = first;
@@ -112,10 +126,44 @@ public static class FreeModePilot
 
     private static float Right(RepairPointControl r) => r.transform.position.X + HalfLength(r);
 
-    /// <summary>The height to cruise at: over a fly-through zone ahead, the zone's middle; otherwise <paramref name="wantY"/>.</summary>
+    /// <summary>Height over a target the bombing run is flown at, world units.</summary>
+    public const float BombingHeight = 35f;
+
+    private static float _lastDrop = -10f;
+
+    /// <summary>Bombs the pilot has let go this flight.</summary>
+    public static int Drops { get; private set; }
+
+    /// <summary>
+    /// On a kill mission, lets a bomb go where its fall carries it onto the target: the fall from
+    /// the airplane's height and climb, at its speed over the ground (one bomb a second at most).
+    /// </summary>
+    public static void TryBomb(InputControl ic, Vector2 pos, Vector2 v, float time)
+    {
+        var free = FreeModeController.Instance;
+        if (free?.Mission is not MissionKillObject target || target.Locked || time - _lastDrop < 1f) return;
+        var t = target.transform.position;
+        float h = pos.Y - t.Y, dx = t.X - pos.X;
+        if (h < 8f || dx < 0f || dx > 200f || v.X <= 1f) return;
+        const float g = 9.81f;
+        float fall = (v.Y + MathF.Sqrt(v.Y * v.Y + 2f * g * h)) / g;
+        // The bomb slows a little in the air: it lands a few hundredths short of the vacuum throw.
+        if (MathF.Abs(dx - v.X * fall * 0.97f) > 2.5f) return;
+        _lastDrop = time;
+        Drops++;
+        ic.Bomb_Click();
+    }
+
+    /// <summary>The height to cruise at: over a fly-through zone ahead, the zone's middle; on the way to a target, a bombing run's; otherwise <paramref name="wantY"/>.</summary>
     public static float CruiseHeight(float x, float wantY, Func<float, float, float> highestGround)
     {
         var free = FreeModeController.Instance;
+        if (free?.Mission is MissionKillObject target && !target.Locked)
+        {
+            float tx = target.transform.position.X;
+            if (tx - x < -30f || tx - x > ZoneLead) return wantY;
+            return MathF.Max(target.transform.position.Y + BombingHeight, highestGround(x, MathF.Max(x, tx)) + 25f);
+        }
         if (free?.Mission is not MissionTriggerObject zone || zone.Locked) return wantY;
         float zx = zone.transform.position.X;
         float ahead = zx - x;

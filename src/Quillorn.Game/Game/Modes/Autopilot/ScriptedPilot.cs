@@ -227,6 +227,7 @@ public class ScriptedPilot : Behaviour
                     // Join the glide path from above once it comes down to our height.
                     if (pathY <= pos.Y + 2f && aim - pos.X < 2500f && pathY >= HighestGround(pos.X, aim, 1) + 8f) { CurrentPhase = Phase.Approach; goto case Phase.Approach; }
                 }
+                if (FreeModePilot.Active) FreeModePilot.TryBomb(ic, pos, v, _time);
                 CurrentPhase = pos.Y < wantY - 10f ? Phase.Climb : Phase.Cruise;
                 SetThrottle(CurrentPhase == Phase.Climb ? 1f : 0.8f);
                 FlyVertical(ic, Math.Clamp((wantY - pos.Y) * 0.25f, -6f, 7f), v.Y);
