@@ -127,6 +127,36 @@ public class BombTests
         finally { Done(rt); }
     }
 
+    [Theory]
+    [InlineData(22f, 180f, 90f)]
+    [InlineData(-22f, 180f, 270f)]
+    public void A_falling_bomb_turns_its_nose_down_from_forward_whichever_way_the_airplane_flies(float vx, float start, float end)
+    {
+        var rt = Range();
+        try
+        {
+            var rb = MainAirplaneControlHelper.Instance!.GetComponent<Rigidbody2D>()!;
+            rb.position = new Vector2(300, 200);
+            rb.velocity = new Vector2(vx, 0);
+            rb.gravityScale = 0f;
+            rt.RunFrames(1, 50);
+            BombController.Instance!.CreateBomb();
+            var bomb = Assert.Single(LiveBombs());
+            Assert.Equal(start, bomb.transform.rotation, 0);
+            float last = start;
+            for (int i = 0; i < 40; i++)
+            {
+                rt.RunFrames(5, 50);
+                float a = (bomb.transform.rotation % 360 + 360) % 360;
+                Assert.True(vx > 0 ? a <= last + 0.01f : a >= last - 0.01f, $"the nose turned back: {last} then {a}");
+                last = a;
+            }
+            Assert.Equal(end, last, 0);
+            Assert.Equal(vx < 0 ? -1f : 1f, bomb.look!.localScale.X);
+        }
+        finally { Done(rt); }
+    }
+
     public static TheoryData<string, bool> Refusals => new()
     {
         { "empty rack", false },

@@ -157,6 +157,29 @@ public class PartDamageTests
     }
 
     [Fact]
+    public void The_end_panel_shows_each_part_as_the_flight_left_it()
+    {
+        var rt = Range();
+        try
+        {
+            var engine = Armor(AirplaneTagName.Engine0);
+            engine.DecreaseHP(engine.MaxHp / 2);
+            MainAirplaneControlHelper.Instance!.gameOverController!.ForceLose();
+            rt.RunFrames(10, 50);
+            // Hits after the end change nothing on the panel.
+            engine.DecreaseHP(engine.HP);
+            rt.RunFrames(5, 50);
+            var view = EngineObject.FindObjectsOfType<DamageModelView>().Single(v => v.Bound && v.GetComponentInParent<global::Game.UI.EndPanels.GameEndPanel>() != null);
+            var picture = view.Tiles[AirplaneTagName.Engine0].GetComponent<GameEndArmorVisual>()!;
+            Assert.True(picture.Started);
+            Assert.Equal(0.5f, picture.LastShownDamage, 2);
+            Assert.Equal(picture.CurrentColor, view.Tiles[AirplaneTagName.Engine0].color);
+            Assert.Equal(0f, view.Tiles[AirplaneTagName.Pilot].GetComponent<GameEndArmorVisual>()!.LastShownDamage);
+        }
+        finally { rt.Dispose(); FlightFixture.ResetStatics(); }
+    }
+
+    [Fact]
     public void The_surface_look_goes_from_intact_to_damaged_to_wrecked_and_stays_wrecked()
     {
         var rt = Range(AirplaneType.IL_2);

@@ -124,8 +124,9 @@ public static class BombContent
         var body = go.AddComponent<CapsuleCollider2D>();
         body.direction = CapsuleDirection2D.Horizontal;
         body.size = new Vector2(kind.Length, kind.Width);
-        BuildLook(go, kind);
+        var look = BuildLook(go, kind);
         BombBase bomb = type == BombTypes._25 ? go.AddComponent<Bomb25>() : go.AddComponent<BombBase>();
+        bomb.look = look;
         bomb.deltaY = kind.DeltaY;
         bomb.torque = kind.Torque;
         bomb.mass = kind.Mass;
@@ -148,9 +149,9 @@ public static class BombContent
         bomb.dmg_collider = area;
     }
 
-    private static void BuildLook(GameObject go, BombKind kind)
+    private static Transform BuildLook(GameObject go, BombKind kind)
     {
-        var r = go.AddComponent<ShapeRenderer>();
+        var r = new GameObject("Look", go.transform).AddComponent<ShapeRenderer>();
         r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
         r.sortingOrder = 2;
         float l = kind.Length, w = kind.Width;
@@ -160,5 +161,6 @@ public static class BombContent
         r.AddPolygon(Shapes.Poly(l * 0.28f, 0, l * 0.5f, 0, l * 0.6f, -w * 0.95f, l * 0.55f, -w * 0.95f), dark);
         r.AddCapsule(new Vector2(-l * 0.5f + w * 0.5f, 0), new Vector2(l * 0.35f, 0), w * 0.5f, kind.Color);
         r.AddRect(new Vector2(-l * 0.12f, 0), new Vector2(l * 0.05f, w * 0.98f), dark);
+        return r.transform;
     }
 }
