@@ -21,6 +21,10 @@ public class BotGunTests
         var eg = enemy.GetComponent<BotGunner>()!;
         Assert.True(fg.Bursts >= 1 && eg.Bursts >= 1, $"bursts {fg.Bursts} / {eg.Bursts}");
         Assert.True(friend.Armor!.HP < friend.Armor.MaxHp || enemy.Armor!.HP < enemy.Armor.MaxHp, "some round struck");
+        // Every round is heard; the flash shows only while a burst lasts.
+        var gun = friend.GetComponentInChildren<BotGun>()!;
+        Assert.Equal(gun.ShotCount, gun.report!.Played);
+        Assert.Equal(gun.IsFiring, gun.flash!.gameObject.activeSelf);
         // Past each other, nobody has anything ahead to shoot at.
         f.Seconds(4);
         int fb = fg.Bursts, eb = eg.Bursts;
@@ -28,6 +32,7 @@ public class BotGunTests
         Assert.Equal(fb, fg.Bursts);
         Assert.Equal(eb, eg.Bursts);
         Assert.False(fg.Firing || eg.Firing);
+        Assert.False(gun.flash.gameObject.activeSelf);
     }
 
     [Fact]

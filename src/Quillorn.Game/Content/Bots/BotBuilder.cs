@@ -152,6 +152,8 @@ public static class BotBuilder
         gun._bulletType = global::Game.Fight.Fire.BulletType.Tracing;
         gun.hitsAliveCnt = 3;
         gun.timehitAlive = 0.12f;
+        gun.flash = global::Game.Fight.Fire.MuzzleFlash.Build(new GameObject("MuzzleFlash", go.transform), 0.7f);
+        gun.report = global::Game.Fight.Fire.ShotSound.Build(go, cannon: false, volume: 0.25f);
         var gunner = root.AddComponent<BotGunner>();
         gunner.gun = gun;
         gunner.range = g.FireRange;

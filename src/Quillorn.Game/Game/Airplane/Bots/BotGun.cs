@@ -13,6 +13,10 @@ namespace Game.Airplane.Bots;
 public class BotGun : EnemyFireController
 {
     public HitOwner owner = HitOwner.Enemy;
+    /// <summary>Shown while a burst lasts.</summary>
+    public MuzzleFlash? flash;
+    /// <summary>One report a round.</summary>
+    public ShotSound? report;
 
     protected override void Start()
     {
@@ -31,6 +35,20 @@ public class BotGun : EnemyFireController
         if (transform.parent is { } parent) d = parent.InverseTransformDirection(d);
         float angle = d.LengthSquared() > 1e-8f ? MathF.Atan2(d.Y, d.X) * 180f / MathF.PI : 0f;
         Fire(new FireData(from, angle, _hitLength, 0));
+        report?.PlayOnce();
+    }
+
+    public override bool StartFire()
+    {
+        if (!base.StartFire()) return false;
+        flash?.Show(true);
+        return true;
+    }
+
+    public override bool StopFire()
+    {
+        flash?.Show(false);
+        return base.StopFire();
     }
 
     // Handed out again from the pool, it stays quiet until its gunner sees a target.
