@@ -43,6 +43,15 @@ public sealed class EnemyFireAllocationTests : EnemyFireFixture
         var weapon = EnemyWeapons.Attach(host, id)!;
         weapon.GetComponent<EnemyWeaponGate>()!.target = plane.transform;
         if (weapon.GetComponent<MarkedObjectMovement>() is { } mark) mark._airplane = plane.transform;
+        // The curtain bursts at one point, and the airplane's circle goes through it: hits whatever the random draws.
+        var centre = new Vector2(0f, 40f);
+        if (weapon.GetComponent<AntiaircraftGunController>() is { _b_trackTarget: false } curtain)
+        {
+            curtain.dispersionAngle = Vector2.Zero;
+            curtain.dispersionLength = Vector2.Zero;
+            float a = curtain.baseAngle * MathF.PI / 180f;
+            centre = new Vector2(MathF.Cos(a), MathF.Sin(a)) * curtain._shooting_distance - new Vector2(20f, 0f);
+        }
 
         // The airplane circles over the weapon: hits, misses, tracers and bursts all come round.
         void Fly(double seconds)
@@ -58,7 +67,7 @@ public sealed class EnemyFireAllocationTests : EnemyFireFixture
                 }
                 else
                 {
-                    plane.transform.position = new Vector2(20f * MathF.Cos(t * 0.3f), 40f + 6f * MathF.Sin(t * 0.3f));
+                    plane.transform.position = centre + new Vector2(20f * MathF.Cos(t * 0.3f), 6f * MathF.Sin(t * 0.3f));
                     rb.velocity = new Vector2(-6f * MathF.Sin(t * 0.3f), 1.8f * MathF.Cos(t * 0.3f));
                 }
                 Rt.Frame(0.02);
