@@ -109,6 +109,21 @@ public class PartDamageTests
     }
 
     [Fact]
+    public void A_biplane_loses_the_drawn_wing_of_the_wing_that_goes_and_keeps_the_other()
+    {
+        var rt = Range(AirplaneType.SPAD_S7);
+        try
+        {
+            var root = MainAirplaneControlHelper.Instance!.transform;
+            Armor(AirplaneTagName.WingLeft).DecreaseHP(10_000);
+            rt.RunSeconds(1, 50);
+            Assert.Null(root.Find(Content.Airplanes.AirplaneLook.UpperWingLookName));
+            Assert.NotNull(root.Find(Content.Airplanes.AirplaneLook.WingLookName));
+        }
+        finally { rt.Dispose(); FlightFixture.ResetStatics(); }
+    }
+
+    [Fact]
     public void Rounds_that_kill_the_pilot_take_the_controls_away()
     {
         var rt = Range();
