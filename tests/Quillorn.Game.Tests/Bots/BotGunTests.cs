@@ -48,6 +48,23 @@ public class BotGunTests
     }
 
     [Fact]
+    public void A_bombers_tail_gunner_fires_back_at_what_is_behind_it()
+    {
+        using var f = new BotFixture();
+        var bomber = f.Spawn("enemy_bomber", SimpleAirplaneTypes.Enemy, new Vector2(0, 90));
+        // Behind the bomber (it flies left): a friend held still there, its own gun pointing away.
+        var friend = f.Spawn("friend_fighter", SimpleAirplaneTypes.Friend, new Vector2(12, 90));
+        friend.Helper!.body!.isStatic = true;
+        f.Seconds(1.5);
+        var gunners = bomber.GetComponents<BotGunner>();
+        var tail = Assert.Single(gunners);
+        Assert.True(tail.rear);
+        Assert.True(tail.Bursts >= 1);
+        Assert.Equal(0, friend.GetComponent<BotGunner>()!.Bursts);
+        Assert.True(friend.Armor!.HP < friend.Armor.MaxHp, "the tail gunner's rounds struck");
+    }
+
+    [Fact]
     public void Two_of_a_side_never_fire_at_each_other()
     {
         using var f = new BotFixture();

@@ -64,7 +64,7 @@ public class BotGun : EnemyFireController
 }
 
 /// <summary>
-/// Holds a computer airplane's trigger: every 0.1 s it looks for the nearest target of the other
+/// Holds one of a computer airplane's triggers: every 0.1 s it looks for the nearest target of the other
 /// side within <see cref="range"/> and <see cref="aheadAngle"/> of the nose, and fires a burst of
 /// <see cref="burstSeconds"/> at most every <see cref="burstSeconds"/> + <see cref="pauseSeconds"/>.
 /// Enemies fire at the player's airplane and at friendly bots, friends at enemy bots. The gun
@@ -78,6 +78,8 @@ public class BotGunner : Behaviour, ITakeAim
     public float burstSeconds = 0.6f;
     public float pauseSeconds = 2.5f;
     public float dispersion = 2f;
+    /// <summary>A tail gunner: the cone it watches is behind the airplane.</summary>
+    public bool rear;
 
     private SimpleAirplaneController? _controller;
     private float _stopAt;
@@ -143,7 +145,7 @@ public class BotGunner : Behaviour, ITakeAim
         var c = _controller;
         if (c == null) return false;
         Vector2 at = c.transform.position;
-        Vector2 nose = c.transform.right;
+        Vector2 nose = rear ? -c.transform.right : c.transform.right;
         float cos = MathF.Cos(aheadAngle * MathF.PI / 180f);
         float r2 = range * range;
         bool enemy = c.settings.type == SimpleAirplaneTypes.Enemy;
