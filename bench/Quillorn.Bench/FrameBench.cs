@@ -50,6 +50,9 @@ public static class FrameBench
             var sw = new Stopwatch();
 
             bool throttled = false, stick = false;
+            // In an air fight: how many enemies were up over the measured frames, and the kills made meanwhile.
+            long enemyFrames = 0;
+            int maxEnemies = 0, killsAtStart = -1;
             var result = WindowHost.Run(rt, new HostOptions
             {
                 Width = 1280, Height = 720, Resizable = false, VSync = false, TargetFps = 0, FollowGameFrameRate = false, Msaa = msaa, Audio = true,
@@ -58,6 +61,13 @@ public static class FrameBench
                 {
                     double now = sw.Elapsed.TotalMilliseconds;
                     sw.Restart();
+                    // The air fight kept at its limit of three enemies: a lost one is replaced within half a
+                    // second and none flies out of the fight, so the frames always carry three bots.
+                    if (airfight && Game.Modes.AirFight.AirFightController.Instance?.Spawner is { } spawner && spawner.escapeDistance < 1e6f)
+                    {
+                        spawner.escapeDistance = 1e9f;
+                        spawner.timeSpawnCurve = AnimationCurve.Constant(0f, 1f, 0.5f);
+                    }
                     if (flight && !campaign && !airfight && InputControl.Instance is { } input)
                     {
                         if (!throttled && r.Clock.UnscaledTimeUs > 500_000) { RadialSlider.EngineValue = 1f; throttled = true; }
@@ -85,6 +95,13 @@ public static class FrameBench
                         if (a != lastAlloc && allocating.Count < allocating.Capacity) allocating.Add((measured - 1, a - lastAlloc));
                         lastAlloc = GC.GetAllocatedBytesForCurrentThread();
                         times[measured - 1] = now;
+                        if (airfight && Game.Modes.AirFight.AirFightController.Instance is { } fight)
+                        {
+                            int up = fight.Spawner?.SpawnedCount ?? 0;
+                            enemyFrames += up;
+                            maxEnemies = Math.Max(maxEnemies, up);
+                            if (killsAtStart < 0) killsAtStart = fight.CurrentKillValue;
+                        }
                         var rr = r.Renderer as Quillorn.Engine.Rendering.RaylibRenderer;
                         present[measured - 1] = rr?.LastPresentSeconds * 1000 ?? 0;
 
@@ -108,6 +125,8 @@ public static class FrameBench
             double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Floor(q * times.Length))];
             string where = airfight ? $"air fight, scripted pilot ({Game.Load.AirplaneLoadController.CurrentType}, {Game.Modes.AirFight.AirFightController.Instance?.Spawner?.SpawnedCount ?? 0} enemies up, {Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? 0} kills, clock {Game.Modes.AirFight.AirFightController.Instance?.aliveTimer?.Seconds ?? 0} s)" : campaign ? $"campaign, tutorial level, scripted pilot ({Game.Load.AirplaneLoadController.CurrentType}, x {MainAirplaneController.Instance?.transform.position.X:F0}, height {MainAirplaneController.Instance?.Height:F0})" : flight ? $"flight ({Game.Load.AirplaneLoadController.Airplane}, height {MainAirplaneController.Instance?.Height:F0})" : "menu";
             Console.WriteLine($"{where} at {rt.Renderer.ScreenWidth}x{rt.Renderer.ScreenHeight}, multisampling {(WindowHost.LastMsaa ? "on" : "off")}, renderer '{WindowHost.LastRendererName}'");
+            if (airfight)
+                Console.WriteLine($"  enemies up over the measured frames: {(double)enemyFrames / frames:F2} on average, {maxEnemies} at most; {(Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? 0) - Math.Max(0, killsAtStart)} kills meanwhile, {Game.Fight.Fire.FireStats.ShotsFired} shots so far");
             Console.WriteLine($"  {frames} frames: median {P(0.5):F2} ms, p90 {P(0.9):F2} ms, p99 {P(0.99):F2} ms, worst {times[^1]:F2} ms");
             Console.WriteLine($"  of which handing the frame to the driver (flush, rasterise, swap): median {present[present.Length / 2]:F2} ms, p99 {present[Math.Min(present.Length - 1, (int)(0.99 * present.Length))]:F2} ms");
             Console.WriteLine($"  allocated {alloc1 - alloc0} bytes over the measured frames{(allocating.Count > 0 ? " (" + string.Join(", ", allocating.Select(f => $"frame {f.Frame}: {f.Bytes} B")) + ")" : "")}, gen0 collections {gc1 - gc0}");

@@ -21,6 +21,10 @@ public class BotGunTests
         var eg = enemy.GetComponent<BotGunner>()!;
         Assert.True(fg.Bursts >= 1 && eg.Bursts >= 1, $"bursts {fg.Bursts} / {eg.Bursts}");
         Assert.True(friend.Armor!.HP < friend.Armor.MaxHp || enemy.Armor!.HP < enemy.Armor.MaxHp, "some round struck");
+        // Every round is heard; the flash shows only while a burst lasts.
+        var gun = friend.GetComponentInChildren<BotGun>()!;
+        Assert.Equal(gun.ShotCount, gun.report!.Played);
+        Assert.Equal(gun.IsFiring, gun.flash!.gameObject.activeSelf);
         // Past each other, nobody has anything ahead to shoot at.
         f.Seconds(4);
         int fb = fg.Bursts, eb = eg.Bursts;
@@ -28,6 +32,7 @@ public class BotGunTests
         Assert.Equal(fb, fg.Bursts);
         Assert.Equal(eb, eg.Bursts);
         Assert.False(fg.Firing || eg.Firing);
+        Assert.False(gun.flash.gameObject.activeSelf);
     }
 
     [Fact]
@@ -40,6 +45,23 @@ public class BotGunTests
         Assert.Equal(0, friend.GetComponent<BotGunner>()!.Bursts);
         Assert.Equal(0, enemy.GetComponent<BotGunner>()!.Bursts);
         Assert.Equal(friend.Armor!.MaxHp, friend.Armor.HP);
+    }
+
+    [Fact]
+    public void A_bombers_tail_gunner_fires_back_at_what_is_behind_it()
+    {
+        using var f = new BotFixture();
+        var bomber = f.Spawn("enemy_bomber", SimpleAirplaneTypes.Enemy, new Vector2(0, 90));
+        // Behind the bomber (it flies left): a friend held still there, its own gun pointing away.
+        var friend = f.Spawn("friend_fighter", SimpleAirplaneTypes.Friend, new Vector2(12, 90));
+        friend.Helper!.body!.isStatic = true;
+        f.Seconds(1.5);
+        var gunners = bomber.GetComponents<BotGunner>();
+        var tail = Assert.Single(gunners);
+        Assert.True(tail.rear);
+        Assert.True(tail.Bursts >= 1);
+        Assert.Equal(0, friend.GetComponent<BotGunner>()!.Bursts);
+        Assert.True(friend.Armor!.HP < friend.Armor.MaxHp, "the tail gunner's rounds struck");
     }
 
     [Fact]

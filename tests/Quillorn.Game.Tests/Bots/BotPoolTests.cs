@@ -73,6 +73,13 @@ public class BotPoolTests
         f.Pool.Return(bot);
         Assert.Equal(1, f.Pool.Free("enemy_fighter"));
         Assert.Equal(0, f.Pool.Out);
+        // Given back before it ever flew, it still flies as its model says when handed out again.
+        var again = f.Pool.Take("enemy_fighter");
+        Assert.Same(bot, again);
+        again.Initialize(new SimpleAirplaneSettings(SimpleAirplaneTypes.Enemy, new Vector2(0, 10)));
+        f.Seconds(1);
+        Assert.Equal(f.Pool.Design("enemy_fighter").Height.Min, again.heightSaver.lastHeight);
+        Assert.Equal(-f.Pool.Design("enemy_fighter").Height.EngineFactor, again.heightSaver.engineKoeff);
         var e = Assert.Throws<ArgumentException>(() => f.Pool.Take("enemy_zeppelin"));
         Assert.Contains("enemy_zeppelin", e.Message);
     }

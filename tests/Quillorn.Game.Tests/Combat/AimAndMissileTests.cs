@@ -165,6 +165,28 @@ public sealed class AimAndMissileTests : EnemyFireFixture
         Assert.True(missile.Explosion.GetComponent<ParticleSystem>()!.particleCount >= 30);
     }
 
+    [Fact]
+    public void A_shell_whose_gun_goes_away_in_flight_does_not_come_back_to_burst_where_it_hung()
+    {
+        var gun = Gun(Vector2.Zero);
+        Run(0.02);
+        gun.Fire(new MissileData { startPoint = Vector2.Zero, Angle = 90f, Length = 110f, showTrack = true });
+        var missile = gun.Missiles.Single();
+        Run(0.5);
+        gun.gameObject.SetActive(false);
+        Run(3);
+        gun.gameObject.SetActive(true);
+        Run(0.3); // (the gun itself starts firing again 0.5 s after it is back)
+        Assert.False(missile.Exploded);
+        Assert.False(missile.track_renderer!.enabled);
+        Assert.False(missile.Explosion!.activeSelf);
+        gun.Fire(new MissileData { startPoint = Vector2.Zero, Angle = 90f, Length = 11f });
+        Assert.Same(missile, gun.Missiles.Single());
+        Run(0.3);
+        Assert.True(missile.Exploded);
+        Assert.Equal(11f, missile.ExplosionPoint.Y, 2);
+    }
+
     /// <summary>
     /// A flak gun with its lead provider fires at an airplane-sized box flying at 30 units a second;
     /// returns the damage that box took and how far from it the shell burst.

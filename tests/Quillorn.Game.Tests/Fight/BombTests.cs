@@ -127,6 +127,36 @@ public class BombTests
         finally { Done(rt); }
     }
 
+    [Theory]
+    [InlineData(22f, 180f, 90f)]
+    [InlineData(-22f, 180f, 270f)]
+    public void A_falling_bomb_turns_its_nose_down_from_forward_whichever_way_the_airplane_flies(float vx, float start, float end)
+    {
+        var rt = Range();
+        try
+        {
+            var rb = MainAirplaneControlHelper.Instance!.GetComponent<Rigidbody2D>()!;
+            rb.position = new Vector2(300, 200);
+            rb.velocity = new Vector2(vx, 0);
+            rb.gravityScale = 0f;
+            rt.RunFrames(1, 50);
+            BombController.Instance!.CreateBomb();
+            var bomb = Assert.Single(LiveBombs());
+            Assert.Equal(start, bomb.transform.rotation, 0);
+            float last = start;
+            for (int i = 0; i < 40; i++)
+            {
+                rt.RunFrames(5, 50);
+                float a = (bomb.transform.rotation % 360 + 360) % 360;
+                Assert.True(vx > 0 ? a <= last + 0.01f : a >= last - 0.01f, $"the nose turned back: {last} then {a}");
+                last = a;
+            }
+            Assert.Equal(end, last, 0);
+            Assert.Equal(vx < 0 ? -1f : 1f, bomb.look!.localScale.X);
+        }
+        finally { Done(rt); }
+    }
+
     public static TheoryData<string, bool> Refusals => new()
     {
         { "empty rack", false },
@@ -190,6 +220,37 @@ public class BombTests
         UpgradeLevels.AdditionalLevel = (_, c) => c == AdditionalComponents.BombType ? level : 0;
         BombUpgradeData[] table = [new(BombTypes._50, 2), new(BombTypes._100, 6), new(BombTypes._250, 3)];
         Assert.Equal(new BombUpgradeData(type, count), BombUpgrade.ChooseLoad(table, AirplaneType.PE2));
+    }
+
+    [Fact]
+    public void Explosions_come_from_the_pool_and_a_replayed_one_allocates_nothing_while_it_plays()
+    {
+        var rt = Range();
+        try
+        {
+            var boom = Content.Effects.CombatEffects.ExplosionPrefab;
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(50, 5));
+            rt.RunSeconds(Content.Effects.CombatEffects.ExplosionSeconds + 0.5, 50);
+            Assert.Equal(1, EffectPool.CopiesOf(boom));
+            // Two at once need a second copy; after that both are played again.
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(50, 5));
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(60, 5));
+            rt.RunSeconds(Content.Effects.CombatEffects.ExplosionSeconds + 0.5, 50);
+            Assert.Equal(2, EffectPool.CopiesOf(boom));
+            rt.RunFrames(5, 50);
+            long quiet = GC.GetAllocatedBytesForCurrentThread();
+            rt.RunFrames(60, 50);
+            quiet = GC.GetAllocatedBytesForCurrentThread() - quiet;
+            Assert.True(quiet == 0, $"{quiet} bytes in 60 quiet frames");
+            // Playing one costs only the camera's shake; the frames it plays in cost nothing.
+            Content.Effects.CombatEffects.PlayExplosion(new Vector2(50, 5));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rt.RunFrames(60, 50);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(2, EffectPool.CopiesOf(boom));
+            Assert.True(allocated == 0, $"{allocated} bytes allocated over an explosion's 60 frames");
+        }
+        finally { Done(rt); }
     }
 
     private static BombDmgController Area(EngineRuntime rt, float radius, AnimationCurve? curve, bool constant, int max)
@@ -274,5 +335,27 @@ public class BombTests
             Assert.True(area.IsDestroyed && second.IsDestroyed);
         }
         finally { AchievementsManager.onUnlockRequested -= Record; }
+    }
+}
+
+/// <summary>The scripted pilot's bomb aimer: where a bomb let go now lands.</summary>
+public class BombAimerTests
+{
+    public static TheoryData<float, float, float, float, float> Falls => new()
+    {
+        // height, vx, vy, landing x, seconds
+        { 19.62f, 0f, 0f, 0f, 2f },          // from rest: h = g t² / 2
+        { 19.62f, 20f, 0f, 40f, 2f },        // carried along at the airplane's speed
+        { 0f, 20f, 9.81f, 40f, 2f },         // thrown up from the ground: up and down again
+        { 4.905f, 10f, -4.905f, 6.18f, 0.618f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Falls))]
+    public void A_bomb_lands_where_gravity_and_the_airplanes_speed_take_it(float height, float vx, float vy, float x, float seconds)
+    {
+        var (landX, t) = global::Game.Modes.Autopilot.BombAimer.Impact(new Vector2(0, height), new Vector2(vx, vy), 0f);
+        Assert.Equal(seconds, t, 2);
+        Assert.Equal(x, landX, 1);
     }
 }

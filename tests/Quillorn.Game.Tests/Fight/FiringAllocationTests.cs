@@ -65,3 +65,34 @@ public class FiringAllocationTests
         finally { FlightFixture.ResetStatics(); }
     }
 }
+
+/// <summary>The guns of a real airplane model on the range, through the HUD and the fire button.</summary>
+public class RangeGunTests
+{
+    [Fact]
+    public void The_panels_name_each_unit_and_count_its_rounds_down_as_it_fires()
+    {
+        using var rt = FlightFixture.StartOnRange(AirplaneType.BF109, "quillorn-range-guns");
+        try
+        {
+            var ui = global::Game.UI.UIController.Instance!;
+            var shown = ui.fireInfos.Where(f => !f.isLocked).ToList();
+            Assert.Equal(["1xMG 17", "1xMG 17", "1xMG FF"], shown.Select(f => f.typeText));
+            var belts = PairGunMachineComponents.Instances.Select(p => p.Components[0].UpgradeAmmunitionData.m_maxCount).ToList();
+            Assert.Equal(belts.Select(b => b.ToString(System.Globalization.CultureInfo.InvariantCulture)), shown.Select(f => f.ammountText));
+
+            InputControl.Instance!.FirePointerDown();
+            rt.RunSeconds(2, 60);
+            InputControl.Instance.FirePointerUp();
+            rt.RunFrames(2, 60);
+            for (int i = 0; i < shown.Count; i++)
+            {
+                int left = PairGunMachineComponents.Instances[i].Components[0].UpgradeAmmunitionData.Count;
+                Assert.True(left < belts[i], $"unit {i} should have fired");
+                Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), shown[i].ammountText);
+            }
+            Assert.True(FireStats.ShotsFired > 0);
+        }
+        finally { FlightFixture.ResetStatics(); }
+    }
+}

@@ -109,6 +109,21 @@ public class PartDamageTests
     }
 
     [Fact]
+    public void A_biplane_loses_the_drawn_wing_of_the_wing_that_goes_and_keeps_the_other()
+    {
+        var rt = Range(AirplaneType.SPAD_S7);
+        try
+        {
+            var root = MainAirplaneControlHelper.Instance!.transform;
+            Armor(AirplaneTagName.WingLeft).DecreaseHP(10_000);
+            rt.RunSeconds(1, 50);
+            Assert.Null(root.Find(Content.Airplanes.AirplaneLook.UpperWingLookName));
+            Assert.NotNull(root.Find(Content.Airplanes.AirplaneLook.WingLookName));
+        }
+        finally { rt.Dispose(); FlightFixture.ResetStatics(); }
+    }
+
+    [Fact]
     public void Rounds_that_kill_the_pilot_take_the_controls_away()
     {
         var rt = Range();
@@ -152,6 +167,29 @@ public class PartDamageTests
             rt.RunFrames(2, 50);
             var red = view.Tiles[AirplaneTagName.Engine0].color;
             Assert.Equal((1f, 0f, 0f), (red.r, red.g, red.b));
+        }
+        finally { rt.Dispose(); FlightFixture.ResetStatics(); }
+    }
+
+    [Fact]
+    public void The_end_panel_shows_each_part_as_the_flight_left_it()
+    {
+        var rt = Range();
+        try
+        {
+            var engine = Armor(AirplaneTagName.Engine0);
+            engine.DecreaseHP(engine.MaxHp / 2);
+            MainAirplaneControlHelper.Instance!.gameOverController!.ForceLose();
+            rt.RunFrames(10, 50);
+            // Hits after the end change nothing on the panel.
+            engine.DecreaseHP(engine.HP);
+            rt.RunFrames(5, 50);
+            var view = EngineObject.FindObjectsOfType<DamageModelView>().Single(v => v.Bound && v.GetComponentInParent<global::Game.UI.EndPanels.GameEndPanel>() != null);
+            var picture = view.Tiles[AirplaneTagName.Engine0].GetComponent<GameEndArmorVisual>()!;
+            Assert.True(picture.Started);
+            Assert.Equal(0.5f, picture.LastShownDamage, 2);
+            Assert.Equal(picture.CurrentColor, view.Tiles[AirplaneTagName.Engine0].color);
+            Assert.Equal(0f, view.Tiles[AirplaneTagName.Pilot].GetComponent<GameEndArmorVisual>()!.LastShownDamage);
         }
         finally { rt.Dispose(); FlightFixture.ResetStatics(); }
     }

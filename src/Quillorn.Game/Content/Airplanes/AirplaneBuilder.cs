@@ -196,7 +196,7 @@ public static class AirplaneBuilder
         }
         var farWing = Part<WingComponent>(root, AirplaneTagName.WingLeft, design.WingPosition + new Vector2(0, 0.02f), design.WingHp, AirplaneCatalog.WingTable);
         var nearWing = Part<WingComponent>(root, AirplaneTagName.WingRight, design.WingPosition, design.WingHp, AirplaneCatalog.WingTable);
-        WingGoes(root, farWing, null);
+        WingGoes(root, farWing, root.transform.Find(AirplaneLook.UpperWingLookName)?.gameObject);
         WingGoes(root, nearWing, root.transform.Find(AirplaneLook.WingLookName)?.gameObject);
         Part<RudderComponent>(root, AirplaneTagName.RudderLeft, design.TailPosition, design.RudderHp, AirplaneCatalog.RudderTable);
         Part<RudderComponent>(root, AirplaneTagName.RudderRight, design.TailPosition, design.RudderHp, AirplaneCatalog.RudderTable);
@@ -299,8 +299,8 @@ public static class AirplaneBuilder
     }
 
     /// <summary>
-    /// A destroyed wing breaks off: it falls away as debris, and the near wing takes its drawing
-    /// with it (the far one is behind the fuselage).
+    /// A destroyed wing breaks off: it falls away as debris, and takes its drawing with it: the near
+    /// wing the wing's, the far one a biplane's upper wing (otherwise it is behind the fuselage).
     /// </summary>
     private static void WingGoes(GameObject root, WingComponent wing, GameObject? drawing)
     {

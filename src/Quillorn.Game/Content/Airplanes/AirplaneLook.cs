@@ -17,11 +17,13 @@ public sealed class AirplaneLook : IAirplaneLook
         float outline = design.CameraSize * 0.0045f;
         // The wings are a look of their own, so a wing that goes can take its drawing with it; they
         // keep their place in front of or behind the fuselage by being drawn after or before it.
-        var wings = design.Look.Where(IsWing).OrderBy(p => p.Order).ToArray();
-        bool wingsOnTop = wings.Any(p => p.Order >= 3);
-        if (wings.Length > 0 && !wingsOnTop) Pieces(root, WingLookName, wings, outline);
+        // A biplane's upper wing is the far wing's drawing, the rest the near wing's.
+        var wings = design.Look.Where(p => IsWing(p) && p.Name != UpperWing).OrderBy(p => p.Order).ToArray();
+        var upper = design.Look.Where(p => p.Name == UpperWing).ToArray();
+        bool wingsOnTop = wings.Concat(upper).Any(p => p.Order >= 3);
+        if (!wingsOnTop) WingPieces(root, wings, upper, outline);
         Pieces(root, "Look", design.Look.Where(p => !IsWing(p)).OrderBy(p => p.Order), outline);
-        if (wings.Length > 0 && wingsOnTop) Pieces(root, WingLookName, wings, outline);
+        if (wingsOnTop) WingPieces(root, wings, upper, outline);
         SurfaceDamage(root, design);
 
         if (design.EngineCount > 1 && !design.Jet) AttachEngines(root, design, outline);
@@ -47,8 +49,17 @@ public sealed class AirplaneLook : IAirplaneLook
         gearGo.AddComponent<GearRetractLook>().follower = secondGo.AddComponent<GearRetractLook>();
     }
 
-    /// <summary>The child that draws the wings.</summary>
+    /// <summary>The child that draws the wings (of a biplane: the lower one).</summary>
     public const string WingLookName = "WingLook";
+    /// <summary>The child that draws a biplane's upper wing.</summary>
+    public const string UpperWingLookName = "UpperWingLook";
+    private const string UpperWing = "UpperWing";
+
+    private static void WingPieces(GameObject root, ShapePart[] wings, ShapePart[] upper, float outline)
+    {
+        if (wings.Length > 0) Pieces(root, WingLookName, wings, outline);
+        if (upper.Length > 0) Pieces(root, UpperWingLookName, upper, outline);
+    }
 
     private static bool IsWing(ShapePart p) => p.Name.Contains("Wing", StringComparison.Ordinal);
 

@@ -96,11 +96,13 @@ public static class BombContent
         var types = Enum.GetValues<BombTypes>();
         c.bombs = new Prefab?[types.Length];
         c.bombExplosions = new Prefab?[types.Length];
+        c.blastRadius = new float[types.Length];
         foreach (var t in types)
         {
             if (!table.Types.TryGetValue(t, out var kind)) continue;
             c.bombs[(int)t] = BombPrefab(t, kind);
             c.bombExplosions[(int)t] = CombatEffects.ExplosionOfSize(kind.ExplosionSize);
+            c.blastRadius[(int)t] = kind.Radius;
         }
         c.nuclearUpgrade = table.NuclearLoad.ToData();
         return c;
@@ -122,8 +124,9 @@ public static class BombContent
         var body = go.AddComponent<CapsuleCollider2D>();
         body.direction = CapsuleDirection2D.Horizontal;
         body.size = new Vector2(kind.Length, kind.Width);
-        BuildLook(go, kind);
+        var look = BuildLook(go, kind);
         BombBase bomb = type == BombTypes._25 ? go.AddComponent<Bomb25>() : go.AddComponent<BombBase>();
+        bomb.look = look;
         bomb.deltaY = kind.DeltaY;
         bomb.torque = kind.Torque;
         bomb.mass = kind.Mass;
@@ -146,9 +149,9 @@ public static class BombContent
         bomb.dmg_collider = area;
     }
 
-    private static void BuildLook(GameObject go, BombKind kind)
+    private static Transform BuildLook(GameObject go, BombKind kind)
     {
-        var r = go.AddComponent<ShapeRenderer>();
+        var r = new GameObject("Look", go.transform).AddComponent<ShapeRenderer>();
         r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
         r.sortingOrder = 2;
         float l = kind.Length, w = kind.Width;
@@ -158,5 +161,6 @@ public static class BombContent
         r.AddPolygon(Shapes.Poly(l * 0.28f, 0, l * 0.5f, 0, l * 0.6f, -w * 0.95f, l * 0.55f, -w * 0.95f), dark);
         r.AddCapsule(new Vector2(-l * 0.5f + w * 0.5f, 0), new Vector2(l * 0.35f, 0), w * 0.5f, kind.Color);
         r.AddRect(new Vector2(-l * 0.12f, 0), new Vector2(l * 0.05f, w * 0.98f), dark);
+        return r.transform;
     }
 }

@@ -85,18 +85,34 @@ public static class CombatEffects
         pooled.lifetime = ExplosionSeconds;
         var fire = new GameObject("Fireball", go.transform).AddComponent<ParticleSystem>(new ParticleSystem(96)).ApplyPreset(ParticlePreset.Explosion);
         fire.sortingLayerID = SortingLayer.EffectsId;
-        fire.bursts = [new ParticleBurst(0f, 40), new ParticleBurst(0.06f, 24)];
-        fire.startSize = new(0.6f * s, 1.4f * s);
+        // The fireball draws over its own smoke.
+        fire.sortingOrder = 2;
+        fire.bursts = [new ParticleBurst(0f, 44), new ParticleBurst(0.06f, 26)];
+        fire.startSize = new(0.9f * s, 1.9f * s);
+        fire.startLifetime = new(0.45f, 1.0f);
+        // Fiery to the end; the cloud does the grey.
+        fire.colorOverLifetimeStart = Color.White;
+        fire.colorOverLifetimeEnd = new Color(0.95f, 0.3f, 0.05f, 0f);
         fire.startSpeed = new(1.5f * s, 6f * s);
         fire.shapeRadius = 0.35f * s;
+        var flash = new GameObject("Flash", go.transform).AddComponent<ParticleSystem>(new ParticleSystem(4)).ApplyPreset(ParticlePreset.Explosion);
+        flash.sortingLayerID = SortingLayer.EffectsId;
+        flash.sortingOrder = 3;
+        flash.bursts = [new ParticleBurst(0f, 2)];
+        flash.startLifetime = new(0.18f, 0.25f);
+        flash.startSpeed = new(0f, 0.2f);
+        flash.startSize = new(3.2f * s, 4f * s);
+        flash.startColorMin = new Color(1f, 0.97f, 0.8f);
+        flash.startColorMax = new Color(1f, 0.85f, 0.45f);
+        flash.shapeRadius = 0.05f;
         var smoke = new GameObject("Cloud", go.transform).AddComponent<ParticleSystem>(new ParticleSystem(48)).ApplyPreset(ParticlePreset.Smoke);
         smoke.sortingLayerID = SortingLayer.EffectsId;
         smoke.looping = false;
         smoke.duration = 0.4f;
         smoke.emissionRate = 0;
-        smoke.bursts = [new ParticleBurst(0.05f, 26)];
-        smoke.startColorMin = new Color(0.2f, 0.19f, 0.18f, 0.85f);
-        smoke.startColorMax = new Color(0.42f, 0.4f, 0.38f, 0.7f);
+        smoke.bursts = [new ParticleBurst(0.12f, 26)];
+        smoke.startColorMin = new Color(0.22f, 0.2f, 0.19f, 0.75f);
+        smoke.startColorMax = new Color(0.45f, 0.42f, 0.4f, 0.6f);
         smoke.startSize = new(0.8f * s, 1.6f * s);
         smoke.startSpeed = new(0.6f * s, 2.4f * s);
         smoke.startLifetime = new(1.6f, 2.8f);
@@ -104,6 +120,7 @@ public static class CombatEffects
         smoke.shapeRadius = 0.5f * s;
         var sparks = new GameObject("Sparks", go.transform).AddComponent<ParticleSystem>(new ParticleSystem(48)).ApplyPreset(ParticlePreset.Sparks);
         sparks.sortingLayerID = SortingLayer.EffectsId;
+        sparks.sortingOrder = 4;
         sparks.looping = false;
         sparks.duration = 0.3f;
         sparks.emissionRate = 0;

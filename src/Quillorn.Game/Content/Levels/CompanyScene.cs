@@ -87,7 +87,9 @@ public static class CompanyScene
             int lvl = LevelLoadController.Instance?.LvlNumber ?? 0;
             return LevelPieces.Height(levels[Math.Clamp(lvl, 0, levels.Count - 1)], x);
         };
-        new GameObject("ScriptedPilot").AddComponent<Game.Modes.Autopilot.ScriptedPilot>();
+        var pilot = new GameObject("ScriptedPilot");
+        pilot.AddComponent<Game.Modes.Autopilot.ScriptedPilot>();
+        pilot.AddComponent<Game.Modes.Autopilot.BombAimer>();
 
         var init = loadGo.AddComponent<Initializer>();
         init.useSortingOrder = true;

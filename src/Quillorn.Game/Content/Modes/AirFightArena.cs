@@ -74,4 +74,6 @@ public sealed class ArenaLook
 {
     public Color SkyTop = Color.FromHex("#3f78c0");
     public Color SkyBottom = Color.FromHex("#f2d9b0");
+    /// <summary>How much wider the view is than in other flights.</summary>
+    [Within(0.5, 4)] public float ViewScale = 1.6f;
 }

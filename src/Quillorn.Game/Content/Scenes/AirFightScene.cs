@@ -30,6 +30,9 @@ public static class AirFightScene
         {
             cam.backgroundColor = arena.Look.SkyBottom;
             cam.backgroundTopColor = arena.Look.SkyTop;
+            // A wider view than a flight's: the enemies the guns can reach are on the screen.
+            if (cam.GetComponent<Game.Cameras.CameraHandler>() is { } handler) handler.sizePerFarness *= arena.Look.ViewScale;
+            cam.orthographicSize *= arena.Look.ViewScale;
         }
         var ui = AirFightHud.Build(hud.Canvas.transform);
         RegisterContainer(arena, ui);

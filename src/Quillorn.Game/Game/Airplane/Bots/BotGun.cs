@@ -13,6 +13,10 @@ namespace Game.Airplane.Bots;
 public class BotGun : EnemyFireController
 {
     public HitOwner owner = HitOwner.Enemy;
+    /// <summary>Shown while a burst lasts.</summary>
+    public MuzzleFlash? flash;
+    /// <summary>One report a round.</summary>
+    public ShotSound? report;
 
     protected override void Start()
     {
@@ -31,6 +35,20 @@ public class BotGun : EnemyFireController
         if (transform.parent is { } parent) d = parent.InverseTransformDirection(d);
         float angle = d.LengthSquared() > 1e-8f ? MathF.Atan2(d.Y, d.X) * 180f / MathF.PI : 0f;
         Fire(new FireData(from, angle, _hitLength, 0));
+        report?.PlayOnce();
+    }
+
+    public override bool StartFire()
+    {
+        if (!base.StartFire()) return false;
+        flash?.Show(true);
+        return true;
+    }
+
+    public override bool StopFire()
+    {
+        flash?.Show(false);
+        return base.StopFire();
     }
 
     // Handed out again from the pool, it stays quiet until its gunner sees a target.
@@ -46,7 +64,7 @@ public class BotGun : EnemyFireController
 }
 
 /// <summary>
-/// Holds a computer airplane's trigger: every 0.1 s it looks for the nearest target of the other
+/// Holds one of a computer airplane's triggers: every 0.1 s it looks for the nearest target of the other
 /// side within <see cref="range"/> and <see cref="aheadAngle"/> of the nose, and fires a burst of
 /// <see cref="burstSeconds"/> at most every <see cref="burstSeconds"/> + <see cref="pauseSeconds"/>.
 /// Enemies fire at the player's airplane and at friendly bots, friends at enemy bots. The gun
@@ -60,6 +78,8 @@ public class BotGunner : Behaviour, ITakeAim
     public float burstSeconds = 0.6f;
     public float pauseSeconds = 2.5f;
     public float dispersion = 2f;
+    /// <summary>A tail gunner: the cone it watches is behind the airplane.</summary>
+    public bool rear;
 
     private SimpleAirplaneController? _controller;
     private float _stopAt;
@@ -125,7 +145,7 @@ public class BotGunner : Behaviour, ITakeAim
         var c = _controller;
         if (c == null) return false;
         Vector2 at = c.transform.position;
-        Vector2 nose = c.transform.right;
+        Vector2 nose = rear ? -c.transform.right : c.transform.right;
         float cos = MathF.Cos(aheadAngle * MathF.PI / 180f);
         float r2 = range * range;
         bool enemy = c.settings.type == SimpleAirplaneTypes.Enemy;

@@ -157,7 +157,8 @@ public class SimpleAirplaneController : Behaviour, IUpdatable
         isInitialized = false;
         aliveStatus = AliveStatus.Ok;
         engineForce = 1f;
-        heightSaver = _model;
+        // One never started still holds the model's own values.
+        if (_starts > 0) heightSaver = _model;
         var body = Helper?.body;
         if (body != null)
         {

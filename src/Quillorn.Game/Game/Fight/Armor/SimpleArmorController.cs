@@ -144,9 +144,10 @@ public class SimpleArmorController : Behaviour, ISimpleArmor
     public void OnCollideLoadPrefab(Vector2 loadPosition)
     {
         if (_hitPrefab.Resource is not { } hit) return;
-        var go = EngineObject.Instantiate(hit, transform);
+        var go = Game.Fight.Fire.HitEffects.Take(hit, transform); // pooled: a burst of hits creates nothing
         go.transform.position = loadPosition;
         go.transform.rotation = 0f;
+        go.SetActive(true);
     }
 
     /// <summary>Whole again for its next flight: full hit points, shootable, nothing pending.</summary>

@@ -7,7 +7,8 @@ namespace Game.Fight.Bombs;
 /// A dropped bomb. It leaves the rack under the airplane with the airplane's speed, is armed 0.6 s
 /// later, turns its nose down as it falls, and goes off at its first contact with anything but
 /// another bomb, leaving its damage area behind. The look is drawn nose along −x, so 180° is nose
-/// forward (to the right) and 90° nose down.
+/// forward (to the right) and 90° nose down; dropped flying left, the look is mirrored and the nose
+/// turns from 180° (forward, to the left) up to 270° (down).
 /// </summary>
 public class BombBase : Behaviour
 {
@@ -27,8 +28,11 @@ public class BombBase : Behaviour
     public bool isWorking;
     /// <summary>The damage area, a hidden child until the explosion.</summary>
     public GameObject? dmg_collider;
+    /// <summary>The drawing; mirrored for a bomb dropped flying left, so its nose still leads.</summary>
+    public Transform? look;
 
     private bool _launched;
+    private bool _mirrored;
     private bool _exploded;
     private Rigidbody2D? _body;
 
@@ -52,6 +56,9 @@ public class BombBase : Behaviour
         Invoke(nameof(Arm), ArmDelay);
         var velocity = MainAirplaneControlHelper.Instance?.body?.velocity ?? Vector2.Zero;
         if (_body != null) _body.velocity = velocity;
+        // Flying left the nose leads to the left and turns down the other way round (180° up to 270°).
+        _mirrored = velocity.X < 0;
+        if (_mirrored && look != null) look.localScale = new Vector2(-1f, 1f);
         InvokeRepeating(nameof(TurnNose), 0f, TurnPeriod);
         var stats = global::Managers.MainSettingsManager.GameSettings?.statistics;
         if (stats != null) stats.BombsDropped++;
@@ -63,8 +70,17 @@ public class BombBase : Behaviour
     {
         float angle = transform.rotation % 360f;
         if (angle < 0) angle += 360f;
-        if (angle <= 90f) return;
-        float next = MathF.Max(90f, angle - torque);
+        float next;
+        if (_mirrored)
+        {
+            if (angle >= 270f || angle < 90f) return;
+            next = MathF.Min(270f, angle + torque);
+        }
+        else
+        {
+            if (angle <= 90f) return;
+            next = MathF.Max(90f, angle - torque);
+        }
         if (_body != null) _body.rotation = next;
         else transform.rotation = next;
     }

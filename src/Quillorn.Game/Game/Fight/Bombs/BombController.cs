@@ -19,6 +19,8 @@ public class BombController : Singleton<BombController>
     public Prefab?[] bombs = [];
     /// <summary>Explosion looks, indexed by <see cref="BombTypes"/>.</summary>
     public Prefab?[] bombExplosions = [];
+    /// <summary>Blast radius of each type, indexed by <see cref="BombTypes"/> (how high a bomb is safe to drop from).</summary>
+    public float[] blastRadius = [];
     /// <summary>The load a flight with the nuclear-bombs modifier carries.</summary>
     public BombUpgradeData nuclearUpgrade = new(BombTypes.Nuclear, 1);
 
@@ -29,6 +31,8 @@ public class BombController : Singleton<BombController>
     public BombUpgradeDataClass? UpgradeData => _upgradeData;
     public Prefab? BombTemplate => _bombInstance;
     public Prefab? ExplosionTemplate => _explosionInstance;
+    /// <summary>The blast radius of the kept bomb type (0 when unknown).</summary>
+    public float BlastRadius { get; private set; }
 
     protected override void Awake()
     {
@@ -44,6 +48,7 @@ public class BombController : Singleton<BombController>
         int i = (int)upgradeData.Type;
         _bombInstance = i >= 0 && i < bombs.Length ? bombs[i] : null;
         _explosionInstance = i >= 0 && i < bombExplosions.Length ? bombExplosions[i] : null;
+        BlastRadius = i >= 0 && i < blastRadius.Length ? blastRadius[i] : 0f;
         bombs = [];
         bombExplosions = [];
     }

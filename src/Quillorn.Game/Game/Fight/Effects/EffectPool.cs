@@ -14,6 +14,7 @@ public sealed class PooledEffect : Behaviour
     private bool _cached;
     private Cameras.ShakeCamera? _shake;
     private int _plays;
+    private float _releaseAt;
 
     /// <summary>True while it plays (and is not free for the pool).</summary>
     public bool Busy => gameObject.activeSelf;
@@ -39,8 +40,13 @@ public sealed class PooledEffect : Behaviour
             s.Stop();
             s.Play();
         }
-        CancelInvoke(nameof(Release));
-        Invoke(nameof(Release), lifetime);
+        // A clock of its own: a named routine would cost an entry on every play.
+        _releaseAt = Time.time + lifetime;
+    }
+
+    protected override void Update()
+    {
+        if (Time.time >= _releaseAt) Release();
     }
 
     public void Release() => gameObject.SetActive(false);

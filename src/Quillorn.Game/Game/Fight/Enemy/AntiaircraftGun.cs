@@ -222,7 +222,7 @@ public class AntiaircraftGunController : Behaviour, IGun
     private AntiaircraftMissileController? TakeMissile()
     {
         foreach (var m in _missiles)
-            if (m != null && !m.gameObject.activeSelf)
+            if (m != null && (!m.gameObject.activeSelf || !m.isReady))
             {
                 m.gameObject.SetActive(true);
                 return m;
@@ -296,6 +296,19 @@ public class AntiaircraftMissileController : Behaviour, IMissile
             track_renderer.SetPosition(1, data.startPoint);
         }
         CStart();
+    }
+
+    // A shell whose gun was switched off in flight (its piece of level went away) is lost: it must
+    // not come back with the piece and burst where it hung, so it is put away unready.
+    protected override void OnDisable() => isReady = false;
+
+    protected override void OnEnable()
+    {
+        if (isReady) return;
+        if (_renderer != null) _renderer.enabled = false;
+        InvDeactivateTrack();
+        if (Explosion != null) Explosion.SetActive(false);
+        foreach (var h in hits) if (h != null) h.SetActive(false);
     }
 
     /// <summary>Starts the flight: the first step is taken in the physics step of the launch.</summary>

@@ -262,6 +262,12 @@ public abstract class SingleLineRayShooter : EnemyRayShooter
 
     protected float TrackLife => _isSingleHit ? 0.5f : _hitDeltaTime * 0.5f;
 
+    /// <summary>Makes the tracer line now (with the level), so the first shot makes nothing.</summary>
+    public void PrepareLine()
+    {
+        if (track_renderer == null) SetUpLine();
+    }
+
     protected void SetUpLine()
     {
         track_renderer ??= GetComponentInChildren<LineRenderer>(true);

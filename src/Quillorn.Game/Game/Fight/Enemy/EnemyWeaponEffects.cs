@@ -176,6 +176,7 @@ public class FlakShrapnel : Behaviour
             var go = new GameObject(EnemyWeaponEffects.ShrapnelName + i, parent);
             _shooters[i] = go.AddComponent<EnemyDelayedFireContoller>();
             _shooters[i]._global_showTrack = false;
+            _shooters[i].PrepareLine();
             go.SetActive(false);
             hits[i] = go;
         }

@@ -59,7 +59,7 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
         set
         {
             _currentKillValue = value;
-            if (currentKillText != null) currentKillText.text = value.ToString(CultureInfo.InvariantCulture);
+            if (currentKillText != null) WriteNumber(currentKillText, value);
             if (value > _recordKillValue) RecordKillValue = value;
         }
     }
@@ -71,7 +71,7 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
         set
         {
             _recordKillValue = value;
-            if (recordKillText != null) recordKillText.text = value.ToString(CultureInfo.InvariantCulture);
+            if (recordKillText != null) WriteNumber(recordKillText, value);
         }
     }
 
@@ -148,15 +148,34 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
         DistanceController.Instance?.SetUpPosition();
     }
 
+    // Labels are written from a buffer: a clock that changes every second makes no garbage.
+    private readonly char[] _labelBuffer = new char[12];
+
+    private void WriteNumber(Text label, int value)
+    {
+        if (value.TryFormat(_labelBuffer, out int n, default, CultureInfo.InvariantCulture)) label.SetText(_labelBuffer.AsSpan(0, n));
+        else label.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The clock as "mm:ss", red below ten seconds.</summary>
     public void OnTimeUpdate(DateTime value)
     {
         if (aliveTimeText == null) return;
-        aliveTimeText.text = ClockText(value);
+        aliveTimeText.SetText(ClockChars(value, _labelBuffer));
         aliveTimeText.color = IsCritical(value) ? _criticalColor : _normalColor;
     }
 
-    public static string ClockText(DateTime value) => value.ToString("mm:ss", CultureInfo.InvariantCulture);
+    /// <summary>"mm:ss" of <paramref name="value"/> written into <paramref name="into"/> (minutes wrap after 59, as the format does).</summary>
+    public static ReadOnlySpan<char> ClockChars(DateTime value, Span<char> into)
+    {
+        int m = value.Minute, s = value.Second;
+        into[0] = (char)('0' + m / 10);
+        into[1] = (char)('0' + m % 10);
+        into[2] = ':';
+        into[3] = (char)('0' + s / 10);
+        into[4] = (char)('0' + s % 10);
+        return into[..5];
+    }
 
     public static bool IsCritical(DateTime value) => value - Timer.Zero < _criticalTime;
 
