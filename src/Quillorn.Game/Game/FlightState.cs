@@ -34,6 +34,7 @@ public static class FlightState
         MainAirplaneControlHelper.IsLoaded = false;
         Airplane.Params.Air.AttenuateRatio = 0;
         AE_GameOver.GameFailed = false;
+        AE_GameOver.GameWon = false;
         AE_GameOver.FailReason = null;
         AE_GameOver.ModeRecordSaver = null;
         Game.UI.EndPanels.EndReason.Reset();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Game.Modes.Free;
 using Managers;
 using Quillorn.Engine;
@@ -190,6 +191,54 @@ public sealed class FreeModeFlightTests
     }
 
     [Fact]
+    public void A_hoop_counts_only_the_players_airplane_and_its_completion_is_announced()
+    {
+        using var flight = new CampaignFlight();
+        var rt = flight.Start(0, 0, mode: "free", noPointer: true);
+        rt.RunSeconds(1.5, 50);
+        var c = FreeModeController.Instance!;
+        var hoop = Assert.IsType<MissionTriggerObject>(c.Mission);
+        Assert.True(hoop.marker!.activeInHierarchy, "the hoop shows while it is the mission");
+        var at = hoop.transform.position;
+
+        // A falling bomb and another airplane (a bot is built like the player's, tag and all) pass through the hoop.
+        foreach (string tag in new[] { global::Game.Fight.Bombs.BombBase.BombTag, global::Game.Params.TagInfo.airplane })
+        {
+            var stray = new GameObject("Stray " + tag) { tag = tag };
+            stray.transform.position = at;
+            stray.AddComponent<Rigidbody2D>().gravityScale = 0f;
+            stray.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
+        }
+        rt.RunSeconds(0.5, 50);
+        Assert.False(hoop.Locked);
+        Assert.Equal(MissionStatusTypes.Active, FreeModeRig.Info.MissionStatus);
+
+        // The player's airplane through the middle of the hoop.
+        var airplane = global::Game.Airplane.Controls.MainAirplaneController.Instance!;
+        var body = airplane.GetComponent<Rigidbody2D>()!;
+        body.position = at;
+        airplane.transform.position = at;
+        rt.RunSeconds(0.2, 50);
+        Assert.Equal(MissionStatusTypes.Completed, FreeModeRig.Info.MissionStatus);
+        Assert.False(hoop.marker.activeInHierarchy);
+        Assert.True(c.uiModeStatusObjects[2]!.activeSelf, "the box says the mission is complete");
+        var panel = c.missionUiController!;
+        Assert.Null(panel.ActiveMission);
+        Assert.True(panel.completedNotice!.activeSelf, "the box says when the next mission comes");
+        var texts = global::Game.Controllers.SceneController.Instance!.BtnPressTextManager!.LiveTexts;
+        Assert.Contains(texts, t => t != null && t.name.StartsWith(FreeModeController.MissionCompleteTextId, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_tallest_hoop_fits_the_view_of_the_closest_framed_airplane()
+    {
+        float closest = global::Content.Airplanes.AirplaneCatalog.All.Min(d => d.CameraSize);
+        float tallest = global::Game.Levels.LevelFile.MaxHoopSize;
+        // The camera shows twice its size in height; leave a margin for the airplane's place on the screen.
+        Assert.True(tallest <= 2f * closest * 0.8f, $"hoops up to {tallest} high, the closest view {2f * closest}");
+    }
+
+    [Fact]
     public void The_scripted_pilot_flies_on_completes_the_first_mission_and_the_record_is_saved()
     {
         using var flight = new CampaignFlight();
@@ -197,12 +246,23 @@ public sealed class FreeModeFlightTests
         var rt = flight.Start(0, 0, mode: "free", autopilot: true, noPointer: true,
             beforeLoad: () => recorder = Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true }));
         Assert.NotNull(FreeModeController.Instance);
+        rt.RunSeconds(1.5, 50);
+        var hoop = (MissionTriggerObject)FreeModeController.Instance!.Mission!;
+        Vector2? through = null;
+        hoop.onMissionComplete += _ => through = global::Game.Airplane.Controls.MainAirplaneController.Instance!.transform.position;
         // The whole level is some 33 km: half an hour of flight in a SPAD, refuelling on the way.
         for (int i = 0; i < 300 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
 
         var r = recorder!.Result;
         Assert.NotNull(r);
         Assert.Equal("Free", (string?)r!["endType"]);
+        // Completed in the hoop's opening, not somewhere over or under it.
+        var box = hoop.GetComponent<BoxCollider2D>()!;
+        Assert.NotNull(through);
+        Assert.InRange(through!.Value.Y, hoop.transform.position.Y - box.size.Y / 2 - 2f, hoop.transform.position.Y + box.size.Y / 2 + 2f);
+        // The end of the road flown is a success of its own, not a flight out of the level.
+        Assert.True((bool)r["success"]!);
+        Assert.Equal(global::Content.Levels.LevelBounds.RoadEndReasonKey, (string?)r["reason"]);
         var info = FreeModeRig.Info;
         Assert.Equal(MissionStatusTypes.Completed, info.MissionStatus);
         Assert.Equal("Completed", (string?)r["missionStatus"]);

@@ -163,6 +163,7 @@ public sealed class ContentFileTests : IDisposable
         { FreeLevel, "\"target\": \"truck\"", "\"target\": \"ufo\"", "assets/levels/free/free-mode.json: missions[1]: target: unknown target kind \"ufo\" (known: aa_gun, aa_mg, citizen, …" },
         { FreeLevel, "\"kind\": \"trigger\"", "\"kind\": \"hoop\"", "assets/levels/free/free-mode.json: missions[0]: kind: 'hoop' is not one of trigger, kill" },
         { FreeLevel, "\"height\": 45,", "\"height\": 10,", "assets/levels/free/free-mode.json: missions[0]: height: the zone must lie above the ground" },
+        { FreeLevel, "\"size\": 12", "\"size\": 50", "assets/levels/free/free-mode.json: missions[0]: size: the hoop must fit on the screen: at most 12, got 50" },
         { FreeLevel, "\"grass\": \"#c9b97a\"", "\"grass\": \"c9b97a\"", "assets/levels/free/free-mode.json: regions[1]: look.grass: 'c9b97a' is not a colour like #a1b2c3" },
         // the computer airplanes' models
         { Bot, "\"min\": 70, \"max\": 170", "\"min\": 170, \"max\": 70", "assets/bots/enemy_fighter.json: enemy_fighter: height.max: must be >= min (170), got 70" },

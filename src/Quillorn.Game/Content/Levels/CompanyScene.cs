@@ -220,6 +220,14 @@ public sealed class LevelBounds : Behaviour
     public float minX, maxX;
     public const string ReasonKey = "end.leftLevel";
     public const string WarningId = "LevelEnd";
+    public const string RoadEndReasonKey = "end.free.roadEnd";
+    public const string RoadEndWarningId = "RoadEnd";
+
+    /// <summary>
+    /// The far end is the goal, not a mistake (the free flight's long road): flying past it ends the
+    /// flight as a success, and the notice before it says the road ends rather than "turn back".
+    /// </summary>
+    public bool farEndIsGoal;
 
     protected override void Start() => InvokeRepeating(nameof(Check), 0.5f, 0.5f);
 
@@ -237,14 +245,17 @@ public sealed class LevelBounds : Behaviour
         if (x >= minX && x <= maxX)
         {
             // Heading for an end: say so while there is still room to turn; the notice stays up while it holds.
-            if ((x < minX + warnDistance && vx < 0f) || (x > maxX - warnDistance && vx > 0f))
+            bool nearStart = x < minX + warnDistance && vx < 0f, nearEnd = x > maxX - warnDistance && vx > 0f;
+            if (nearStart || nearEnd)
             {
                 Warnings++;
-                Game.Controllers.SceneController.Instance?.BtnPressTextManager?.AddText(WarningId);
+                Game.Controllers.SceneController.Instance?.BtnPressTextManager?.AddText(nearEnd && farEndIsGoal ? RoadEndWarningId : WarningId);
             }
             return;
         }
         CancelInvoke(nameof(Check));
-        c.Helper?.gameOverController?.FailWithReason(ReasonKey);
+        var over = c.Helper?.gameOverController;
+        if (x > maxX && farEndIsGoal) over?.SucceedWithReason(RoadEndReasonKey);
+        else over?.FailWithReason(ReasonKey);
     }
 }

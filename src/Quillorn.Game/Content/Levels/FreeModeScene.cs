@@ -67,6 +67,8 @@ public static class FreeModeScene
         var bounds = root.AddComponent<LevelBounds>();
         bounds.minX = level.startX;
         bounds.maxX = level.endX;
+        // The whole road flown is the free flight's best ending.
+        bounds.farEndIsGoal = true;
 
         var scenario = new GameObject("ScenarioController").AddComponent<ScenarioController>();
         scenario.SetUpContainers();

@@ -212,6 +212,12 @@ public static class LevelFile
 {
     public const string Folder = "levels";
 
+    /// <summary>The tallest hoop opening, world units: within the view of the closest-framed airplane (16 high).</summary>
+    public const float MaxHoopSize = 12f;
+
+    /// <summary>Least room between a hoop's bottom and the ground, world units.</summary>
+    public const float HoopClearance = 6f;
+
     private static readonly Dictionary<string, LevelData> _cache = new(StringComparer.Ordinal);
 
     /// <summary>The level files by section number, read from <paramref name="assetsDir"/>; cached per folder.</summary>
@@ -404,7 +410,10 @@ public static class LevelFile
             {
                 if (!(m.width > 0f)) Fail(l, e, "width", "must be above 0");
                 if (!(m.size > 0f)) Fail(l, e, "size", "must be above 0");
-                if (!(m.height - m.size / 2 > 0f)) Fail(l, e, "height", "the zone must lie above the ground");
+                // The whole hoop on the screen of the closest camera, or the player flies through without seeing it.
+                if (m.size > MaxHoopSize) Fail(l, e, "size", $"the hoop must fit on the screen: at most {MaxHoopSize.ToString(CultureInfo.InvariantCulture)}, got {m.size.ToString(CultureInfo.InvariantCulture)}");
+                // Room under the hoop to pull out after flying through its bottom.
+                if (!(m.height - m.size / 2 >= HoopClearance)) Fail(l, e, "height", "the zone must lie above the ground");
             }
             else if (m.target.Length == 0) Fail(l, e, "target", "missing: the id of a kind of target");
         }

@@ -44,6 +44,9 @@ public class AE_GameOver : Behaviour, IUpdatable
     /// <summary>The flight has been lost; shared by every checker of the scene.</summary>
     public static bool GameFailed;
 
+    /// <summary>The flight has been won by reaching its goal (free mode's end of the road).</summary>
+    public static bool GameWon;
+
     /// <summary>The end-panel type for the current mode; the end panels supply theirs.</summary>
     public static Func<object> EndTypeProvider = () => Game.UI.EndPanels.GameEndPanel.GetType(FlightSession.Mode, false);
 
@@ -135,6 +138,19 @@ public class AE_GameOver : Behaviour, IUpdatable
         if (AlreadyFinished()) return;
         FailReason = reason;
         Fail();
+    }
+
+    /// <summary>
+    /// Ends the flight as a success at once, with the reason said (the free flight that reached the
+    /// level's end): the mode's record is saved before the end page opens, and nothing can lose it after.
+    /// </summary>
+    public void SucceedWithReason(string reason)
+    {
+        if (AlreadyFinished()) return;
+        IStopUpdate();
+        GameWon = true;
+        global::Game.UI.EndPanels.EndReason.Key = reason;
+        EventManager.RaiseEvent(Frame.EventType.GameEnd, EndTypeProvider(), true, ModeRecordSaver!, null!, null!);
     }
 
     private void EndGame()

@@ -186,6 +186,8 @@ public class MissionUiController : Behaviour
 {
     public GameObject?[] missionObjectsList = [];
     public bool b_Clear = true;
+    /// <summary>Shown in the mission's place once it is done: what comes next.</summary>
+    public GameObject? completedNotice;
     private GameObject? _activeMission;
 
     public GameObject? ActiveMission => _activeMission;
@@ -203,6 +205,13 @@ public class MissionUiController : Behaviour
     {
         if (_activeMission != null) _activeMission.SetActive(false);
         _activeMission = null;
+    }
+
+    /// <summary>The mission is done: its line gives way to the notice of what comes next.</summary>
+    public void ShowCompleted()
+    {
+        Dispose();
+        completedNotice?.SetActive(true);
     }
 
     protected override void OnDisable()

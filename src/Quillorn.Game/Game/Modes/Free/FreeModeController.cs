@@ -22,6 +22,9 @@ public class FreeModeController : Singleton<FreeModeController>, IInitializableC
     /// <summary>The flown distance in km, every second from the start on.</summary>
     public event Action<float> onDistanceUpdate = delegate { };
 
+    /// <summary>The floating text that announces a completed mission.</summary>
+    public const string MissionCompleteTextId = "MissionComplete";
+
     public short sortId = 10;
     public MissionUiController? missionUiController;
     public GameObject? modeUiContainer;
@@ -186,6 +189,8 @@ public class FreeModeController : Singleton<FreeModeController>, IInitializableC
         if (info == null || missionId != info.MissionIndex) return;
         info.MissionStatus = MissionStatusTypes.Completed;
         SetStatus(2);
+        missionUiController?.ShowCompleted();
+        Controllers.SceneController.Instance?.BtnPressTextManager?.AddText(MissionCompleteTextId);
         missionCompleteSound?.Play();
     }
 

@@ -78,10 +78,24 @@ public class MissionKillObject : MissionBaseObject
     }
 }
 
-/// <summary>A zone to fly through: anything that enters its trigger completes the mission.</summary>
+/// <summary>
+/// A hoop to fly through: its trigger fills the hoop's opening, and only the player's airplane
+/// entering it completes the mission (a bomb, a bot or a shed part passing through does not).
+/// </summary>
 public class MissionTriggerObject : MissionBaseObject
 {
-    protected override void OnTriggerEnter2D(Collider2D other) => CompleteMission();
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (IsPlayersAirplane(other)) CompleteMission();
+    }
+
+    public static bool IsPlayersAirplane(Collider2D other)
+    {
+        var rb = other.attachedRigidbody;
+        var main = Game.Airplane.Controls.MainAirplaneController.Instance;
+        if (rb == null || main == null || !rb.gameObject.CompareTag(Params.TagInfo.airplane)) return false;
+        return rb.gameObject == main.gameObject || rb.transform.IsChildOf(main.transform);
+    }
 }
 
 /// <summary>The text keys of the free mode: one line per mission, shown while it is the flight's.</summary>

@@ -29,9 +29,9 @@ public class FreeModeEndPanel : GameEndPanel
     private void SetRetry()
     {
         if (retryButton == null) return;
-        // Every free flight ends lost; a won one (none today) would have nothing to fly again.
-        retryButton.gameObject.SetActive(!Success);
-        retryButton.interactable = !Success;
+        // Lost or flown to the road's end, the same road can be flown again.
+        retryButton.gameObject.SetActive(true);
+        retryButton.interactable = true;
         bool pressed = false;
         retryButton.onClick.AddListener(() =>
         {

@@ -88,6 +88,12 @@ public sealed class FreeModePanel
             panels[i] = t.gameObject;
         }
         p.Missions.missionObjectsList = panels;
+        // Only one mission a flight: once it is done, the panel says when the next one comes.
+        var next = Txt(Centred(missionRow, "next mission", Vector2.Zero, new Vector2(Inner, 72)), Tr("hud.free.nextFlight"), 19, GameTheme.CreamDim, TextAnchor.UpperLeft);
+        next.horizontalOverflow = HorizontalWrapMode.Wrap;
+        next.wrapping = true;
+        next.gameObject.SetActive(false);
+        p.Missions.completedNotice = next.gameObject;
 
         column.Layout();
         stack.Layout();
