@@ -75,8 +75,10 @@ public class BotGunTests
         Assert.Equal(lead.Armor!.MaxHp, lead.Armor.HP);
     }
 
-    [Fact]
-    public void An_enemy_fighter_ahead_of_the_players_airplane_shoots_it_and_a_destroyed_one_stops()
+    [Theory]
+    [InlineData(SimpleAirplaneTypes.Enemy)]
+    [InlineData(SimpleAirplaneTypes.Friend)]
+    public void An_enemy_fighter_ahead_of_the_players_airplane_shoots_it_and_a_destroyed_one_stops(SimpleAirplaneTypes way)
     {
         using var rt = FlightFixture.StartOnRange(AirplaneType.BF109, "quillorn-bot-gun-test");
         try
@@ -87,10 +89,11 @@ public class BotGunTests
             var armors = player.GetComponentsInChildren<FriendArmorController>(true);
             int before = armors.Sum(a => a.HP);
             var bot = pool.Take("enemy_fighter");
-            // Down at the runway's height, coming straight at the airplane standing on it.
+            // Down at the runway's height, coming straight at the airplane standing on it; flying
+            // either way (the air fight sends its enemies the friends' way), it is an enemy.
             bot.heightSaver.minHeinght = 0;
             var p = player.transform.position;
-            bot.Initialize(new SimpleAirplaneSettings(SimpleAirplaneTypes.Enemy, new Vector2(p.X + 90, p.Y + 0.3f)));
+            bot.Initialize(new SimpleAirplaneSettings(way, new Vector2(p.X + (way == SimpleAirplaneTypes.Enemy ? 90 : -90), p.Y + 0.3f)));
             rt.RunSeconds(3, 50);
             var gunner = bot.GetComponent<BotGunner>()!;
             Assert.True(gunner.Bursts >= 1);
