@@ -48,6 +48,23 @@ public class BotGunTests
     }
 
     [Fact]
+    public void A_bombers_tail_gunner_fires_back_at_what_is_behind_it()
+    {
+        using var f = new BotFixture();
+        var bomber = f.Spawn("enemy_bomber", SimpleAirplaneTypes.Enemy, new Vector2(0, 90));
+        // Behind the bomber (it flies left): a friend held still there, its own gun pointing away.
+        var friend = f.Spawn("friend_fighter", SimpleAirplaneTypes.Friend, new Vector2(12, 90));
+        friend.Helper!.body!.isStatic = true;
+        f.Seconds(1.5);
+        var gunners = bomber.GetComponents<BotGunner>();
+        var tail = Assert.Single(gunners);
+        Assert.True(tail.rear);
+        Assert.True(tail.Bursts >= 1);
+        Assert.Equal(0, friend.GetComponent<BotGunner>()!.Bursts);
+        Assert.True(friend.Armor!.HP < friend.Armor.MaxHp, "the tail gunner's rounds struck");
+    }
+
+    [Fact]
     public void Two_of_a_side_never_fire_at_each_other()
     {
         using var f = new BotFixture();
@@ -58,8 +75,10 @@ public class BotGunTests
         Assert.Equal(lead.Armor!.MaxHp, lead.Armor.HP);
     }
 
-    [Fact]
-    public void An_enemy_fighter_ahead_of_the_players_airplane_shoots_it_and_a_destroyed_one_stops()
+    [Theory]
+    [InlineData(SimpleAirplaneTypes.Enemy)]
+    [InlineData(SimpleAirplaneTypes.Friend)]
+    public void An_enemy_fighter_ahead_of_the_players_airplane_shoots_it_and_a_destroyed_one_stops(SimpleAirplaneTypes way)
     {
         using var rt = FlightFixture.StartOnRange(AirplaneType.BF109, "quillorn-bot-gun-test");
         try
@@ -70,10 +89,11 @@ public class BotGunTests
             var armors = player.GetComponentsInChildren<FriendArmorController>(true);
             int before = armors.Sum(a => a.HP);
             var bot = pool.Take("enemy_fighter");
-            // Down at the runway's height, coming straight at the airplane standing on it.
+            // Down at the runway's height, coming straight at the airplane standing on it; flying
+            // either way (the air fight sends its enemies the friends' way), it is an enemy.
             bot.heightSaver.minHeinght = 0;
             var p = player.transform.position;
-            bot.Initialize(new SimpleAirplaneSettings(SimpleAirplaneTypes.Enemy, new Vector2(p.X + 90, p.Y + 0.3f)));
+            bot.Initialize(new SimpleAirplaneSettings(way, new Vector2(p.X + (way == SimpleAirplaneTypes.Enemy ? 90 : -90), p.Y + 0.3f)));
             rt.RunSeconds(3, 50);
             var gunner = bot.GetComponent<BotGunner>()!;
             Assert.True(gunner.Bursts >= 1);

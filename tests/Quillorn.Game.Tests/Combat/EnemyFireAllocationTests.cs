@@ -43,13 +43,25 @@ public sealed class EnemyFireAllocationTests : EnemyFireFixture
         var weapon = EnemyWeapons.Attach(host, id)!;
         weapon.GetComponent<EnemyWeaponGate>()!.target = plane.transform;
         if (weapon.GetComponent<MarkedObjectMovement>() is { } mark) mark._airplane = plane.transform;
+        // The curtain bursts at one point, and the airplane's circle goes through it: hits whatever the random draws.
+        var centre = new Vector2(0f, 40f);
+        if (weapon.GetComponent<AntiaircraftGunController>() is { _b_trackTarget: false } curtain)
+        {
+            curtain.dispersionAngle = Vector2.Zero;
+            curtain.dispersionLength = Vector2.Zero;
+            float a = curtain.baseAngle * MathF.PI / 180f;
+            centre = new Vector2(MathF.Cos(a), MathF.Sin(a)) * curtain._shooting_distance - new Vector2(20f, 0f);
+        }
 
         // The airplane circles over the weapon: hits, misses, tracers and bursts all come round.
+        var frameBytes = new long[4096];
+        bool measuring = false;
         void Fly(double seconds)
         {
             int frames = (int)(seconds * 50);
             for (int i = 0; i < frames; i++)
             {
+                long f0 = GC.GetAllocatedBytesForCurrentThread();
                 float t = (float)Time.timeAsDouble;
                 if (passes)
                 {
@@ -58,18 +70,25 @@ public sealed class EnemyFireAllocationTests : EnemyFireFixture
                 }
                 else
                 {
-                    plane.transform.position = new Vector2(20f * MathF.Cos(t * 0.3f), 40f + 6f * MathF.Sin(t * 0.3f));
+                    plane.transform.position = centre + new Vector2(20f * MathF.Cos(t * 0.3f), 6f * MathF.Sin(t * 0.3f));
                     rb.velocity = new Vector2(-6f * MathF.Sin(t * 0.3f), 1.8f * MathF.Cos(t * 0.3f));
                 }
                 Rt.Frame(0.02);
+                if (measuring) frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - f0;
             }
         }
 
         Fly(passes ? 45 : 15);
+        var messages = new List<string>(64);
+        Action<string, string, LogType> log = (m, _, _) => { if (messages.Count < 60) messages.Add(m); };
+        Application.logMessageReceived += log;
+        measuring = true;
         long before = GC.GetAllocatedBytesForCurrentThread();
         Fly(60);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Application.logMessageReceived -= log;
         if (!passes) Assert.True(armor.Hits.Count > 0, "the weapon should have hit the airplane");
-        Assert.Equal(0, allocated);
+        var offenders = frameBytes.Select((b, i) => (b, i)).Where(x => x.b != 0).Take(12).Select(x => $"frame {x.i}: {x.b}");
+        Assert.True(allocated == 0, $"{allocated} bytes: {string.Join(", ", offenders)}; log: {string.Join(" | ", messages)}");
     }
 }

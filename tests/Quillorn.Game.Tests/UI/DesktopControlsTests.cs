@@ -194,6 +194,33 @@ public class DesktopControlsTests
     }
 
     [Fact]
+    public void While_the_scripted_pilot_steers_space_still_fires_and_the_stick_keys_do_nothing()
+    {
+        using var r = new Rig();
+        var fire = new List<string>();
+        r.Ic.Fire_Subscribe(() => fire.Add("down"), () => fire.Add("up"), out _, out _);
+        new GameObject("pilot").AddComponent<global::Game.Modes.Autopilot.ScriptedPilot>();
+        r.Hud.Frame();
+        r.Hud.Frame(s => s.SetKey(Key.O, true));
+        r.Hud.Frame(s => s.SetKey(Key.O, false));
+        Assert.True(global::Game.Modes.Autopilot.ScriptedPilot.Flying);
+        try
+        {
+            r.Hud.Frame(s => s.SetKey(Key.Space, true));
+            r.Hud.Frame(s => s.SetKey(Key.W, true));
+            Assert.Equal(["down"], fire);
+            Assert.NotEqual(StickHolder.Device, r.Ic.Holder);
+            r.Hud.Frame(s => { s.SetKey(Key.Space, false); s.SetKey(Key.W, false); });
+            Assert.Equal(["down", "up"], fire);
+        }
+        finally
+        {
+            r.Hud.Frame(s => s.SetKey(Key.O, true));
+            r.Hud.Frame(s => s.SetKey(Key.O, false));
+        }
+    }
+
+    [Fact]
     public void A_modal_panel_takes_the_keys_and_the_flight_controls_stay_still_behind_it()
     {
         using var r = new Rig();

@@ -144,6 +144,11 @@ public class HudLayoutTests
             rig.Frame();
             AssertPanel(renderer, hud.PausePanels.BindingsLayout, w, h, lang);
             hud.SetPaused(false);
+            // The air fight's first-fight explanation.
+            hud.AirFight.TutorialPanel.SetActive(true);
+            rig.Frame();
+            AssertPanel(renderer, hud.AirFight.TutorialLayout, w, h, lang);
+            hud.AirFight.TutorialPanel.SetActive(false);
 
             // Each end panel, opened as the flight would open it (its title and reason written).
             foreach (var type in FlightHud.FlightEndTypes)

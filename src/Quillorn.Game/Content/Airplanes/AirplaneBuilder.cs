@@ -48,14 +48,33 @@ public static class AirplaneBuilder
     /// </summary>
     public static readonly Prefab BulletHitPrefab = new(FxBulletHit, go =>
     {
-        var sparks = go.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
-        sparks.sortingLayerID = SortingLayer.EffectsId;
-        // A dull tick of the round striking metal; it plays each time the pooled copy is shown again.
-        var tick = go.AddComponent<AudioSource>();
-        tick.clip = SoundBank.main.UiClick;
-        tick.pitch = 1.7f;
-        tick.volume = 0.3f;
-        tick.outputAudioMixerGroup = AudioMixer.main.FindGroup(AirplaneSound.SoundsGroup);
+        // Two looks (a tight white flash of sparks, a wider orange spray) and two ticks of the round
+        // striking metal; each showing picks one of each.
+        var hit = go.AddComponent<global::Game.Fight.Fire.BulletHit>();
+        var tight = new GameObject("sparks_0", go.transform).AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
+        tight.sortingLayerID = SortingLayer.EffectsId;
+        tight.bursts = [new ParticleBurst(0f, 9)];
+        tight.startSpeed = new MinMax(2f, 5f);
+        var wide = new GameObject("sparks_1", go.transform).AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
+        wide.sortingLayerID = SortingLayer.EffectsId;
+        wide.coneAngle = 110f;
+        wide.startColorMin = new Color(1f, 0.75f, 0.3f);
+        wide.startColorMax = new Color(1f, 0.5f, 0.15f);
+        hit.images = [tight.gameObject, wide.gameObject];
+        hit.img_pr = [0.6f, 1f];
+        var group = AudioMixer.main.FindGroup(AirplaneSound.SoundsGroup);
+        var ticks = new GameObject?[2];
+        for (int i = 0; i < ticks.Length; i++)
+        {
+            var tick = new GameObject("tick_" + i, go.transform).AddComponent<AudioSource>();
+            tick.clip = SoundBank.main.UiClick;
+            tick.pitch = i == 0 ? 1.7f : 1.25f;
+            tick.volume = 0.3f;
+            tick.outputAudioMixerGroup = group;
+            ticks[i] = tick.gameObject;
+        }
+        hit.audios = ticks;
+        hit.aud_pr = [0.5f, 1f];
         go.AddComponent<global::Game.Fight.Fire.PooledEffect>().life = 0.6f;
     });
 

@@ -132,16 +132,18 @@ public static class BotBuilder
         tail.AddComponent<WingController>();
 
         if (design.Gun is { } g) AttachGun(root, design.Side, g);
+        if (design.TailGun is { } tg) AttachGun(root, design.Side, tg, rear: true);
 
         // The turning inertia of the outline, whatever the trigger's own mass share.
         rb.inertia = design.Mass * Inertia(hull.points);
     }
 
-    /// <summary>The forward gun along the nose and the pilot who fires it in bursts at targets ahead.</summary>
-    public static BotGun AttachGun(GameObject root, SimpleAirplaneTypes side, BotGunDesign g)
+    /// <summary>A gun along the nose (or over the tail) and the gunner who fires it in bursts at targets in its cone.</summary>
+    public static BotGun AttachGun(GameObject root, SimpleAirplaneTypes side, BotGunDesign g, bool rear = false)
     {
-        var go = new GameObject("Gun", root.transform);
+        var go = new GameObject(rear ? "TailGun" : "Gun", root.transform);
         go.transform.localPosition = g.Position;
+        if (rear) go.transform.localRotation = 180f;
         var gun = go.AddComponent<BotGun>();
         gun.owner = side == SimpleAirplaneTypes.Enemy ? global::Game.Fight.Fire.HitOwner.Enemy : global::Game.Fight.Fire.HitOwner.Friend;
         gun._damage = g.Damage;
@@ -161,6 +163,7 @@ public static class BotBuilder
         gunner.burstSeconds = g.Burst;
         gunner.pauseSeconds = g.Pause;
         gunner.dispersion = g.Dispersion;
+        gunner.rear = rear;
         gun._takeAim = gunner;
         gun._b_trackTarget = false;
         return gun;

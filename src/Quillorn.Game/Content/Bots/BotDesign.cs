@@ -92,6 +92,8 @@ public sealed class BotDesign : IContentChecked
 
     /// <summary>The forward gun; none for an unarmed model.</summary>
     public BotGunDesign? Gun;
+    /// <summary>A gunner's gun firing back over the tail (its ahead angle is measured from straight behind).</summary>
+    public BotGunDesign? TailGun;
 
     // ---- flight
     public BotHeight Height = new();

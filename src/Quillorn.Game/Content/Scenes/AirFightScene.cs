@@ -34,7 +34,7 @@ public static class AirFightScene
             if (cam.GetComponent<Game.Cameras.CameraHandler>() is { } handler) handler.sizePerFarness *= arena.Look.ViewScale;
             cam.orthographicSize *= arena.Look.ViewScale;
         }
-        var ui = AirFightHud.Build(hud.Canvas.transform);
+        var ui = hud.AirFight;
         RegisterContainer(arena, ui);
 
         var scenario = new GameObject("ScenarioController").AddComponent<ScenarioController>();

@@ -40,6 +40,8 @@ public sealed class FlightHud : Behaviour
     public AutopilotLamp AutopilotLamp { get; private set; } = null!;
     /// <summary>Free mode's distances and mission, hidden unless the free mode shows it.</summary>
     public FreeModePanel FreeMode { get; private set; } = null!;
+    /// <summary>The air fight's plate (kills, record, clock) and its first-fight panel, hidden unless the air fight shows them.</summary>
+    public AirFightHud AirFight { get; private set; } = null!;
 
     /// <summary>The always-visible widgets by name (what must not overlap).</summary>
     public IReadOnlyList<(string Name, RectTransform Rect)> Widgets => _parts.Widgets;
@@ -106,6 +108,8 @@ public sealed class FlightHud : Behaviour
         (ButtonTexts, DamageTexts) = FloatingTexts.Build(root);
         AutopilotLamp = global::Game.UI.Hud.AutopilotLamp.Build(root);
         FreeMode = FreeModePanel.Build(root, _parts, global::Game.Modes.Free.FreeModeTexts.MissionKeys);
+        AirFight = AirFightHud.Build(root, _parts);
+        _panels.Add(AirFight.TutorialLayout);
 
         PausePanels = PauseMenuView.Build(root, () => SetPaused(false), show => Pause.ShowBindings(show), Exit.QuitFromPause);
         PauseMenu = PausePanels.Menu;

@@ -64,10 +64,11 @@ public class BotGun : EnemyFireController
 }
 
 /// <summary>
-/// Holds a computer airplane's trigger: every 0.1 s it looks for the nearest target of the other
+/// Holds one of a computer airplane's triggers: every 0.1 s it looks for the nearest target of the other
 /// side within <see cref="range"/> and <see cref="aheadAngle"/> of the nose, and fires a burst of
 /// <see cref="burstSeconds"/> at most every <see cref="burstSeconds"/> + <see cref="pauseSeconds"/>.
-/// Enemies fire at the player's airplane and at friendly bots, friends at enemy bots. The gun
+/// Enemies (the enemy layer) fire at the player's airplane and at friendly bots, friends at enemy bots,
+/// whichever way they fly. The gun
 /// aims at the target it saw, each round scattered by <see cref="dispersion"/> degrees.
 /// </summary>
 public class BotGunner : Behaviour, ITakeAim
@@ -78,6 +79,8 @@ public class BotGunner : Behaviour, ITakeAim
     public float burstSeconds = 0.6f;
     public float pauseSeconds = 2.5f;
     public float dispersion = 2f;
+    /// <summary>A tail gunner: the cone it watches is behind the airplane.</summary>
+    public bool rear;
 
     private SimpleAirplaneController? _controller;
     private float _stopAt;
@@ -143,10 +146,12 @@ public class BotGunner : Behaviour, ITakeAim
         var c = _controller;
         if (c == null) return false;
         Vector2 at = c.transform.position;
-        Vector2 nose = c.transform.right;
+        Vector2 nose = rear ? -c.transform.right : c.transform.right;
         float cos = MathF.Cos(aheadAngle * MathF.PI / 180f);
         float r2 = range * range;
-        bool enemy = c.settings.type == SimpleAirplaneTypes.Enemy;
+        // The side is the airplane's layer, not the way it flies: the air fight sends enemies the friends' way.
+        int side = c.gameObject.layer;
+        bool enemy = side == GameLayers.Enemy;
         if (enemy && MainAirplaneController.Instance is { } player && player.AliveStatus != AliveStatus.Crashed
             && Ahead(at, nose, player.transform.position, cos, r2))
         {
@@ -157,7 +162,7 @@ public class BotGunner : Behaviour, ITakeAim
         for (int i = 0; i < list.Count; i++)
         {
             var other = list[i];
-            if (other == c || other.settings.type == c.settings.type) continue;
+            if (other == c || other.gameObject.layer == side) continue;
             if (!Ahead(at, nose, other.transform.position, cos, r2)) continue;
             _target = other.transform;
             return true;

@@ -44,10 +44,17 @@ public sealed class DesktopFlightInput : Behaviour
             bool now = Game.Modes.Autopilot.ScriptedPilot.Flying;
             if (now != was) InputControl.Autopilot_Switched(now);
         }
-        // While the scripted pilot flies, the player's keys stay off the controls (pressing O takes over).
-        if (Game.Modes.Autopilot.ScriptedPilot.Flying) { ReleaseHeld(ic); return; }
         // The key that closed a panel (Enter on "Continue" is also the bomb key) must not act in the flight too.
-        if (paused || panel || Game.UI.Kit.NavigablePanel.ChangedThisFrame)
+        bool blocked = paused || panel || Game.UI.Kit.NavigablePanel.ChangedThisFrame;
+        // While the scripted pilot flies, the player's keys stay off the controls (pressing O takes over);
+        // the guns stay the player's.
+        if (Game.Modes.Autopilot.ScriptedPilot.Flying)
+        {
+            ReleaseHeld(ic, keepFire: !blocked);
+            if (!blocked) Fire(input, ic);
+            return;
+        }
+        if (blocked)
         {
             // Nothing may stay pressed behind the pause menu.
             ReleaseHeld(ic);
@@ -65,12 +72,7 @@ public sealed class DesktopFlightInput : Behaviour
         if (KeyBindings.WasPressed(input, FlightAction.Bomb)) ic.Bomb_Click();
         if (KeyBindings.WasPressed(input, FlightAction.HalfRoll)) ic.HalfRoll_Click();
 
-        bool fire = KeyBindings.IsHeld(input, FlightAction.Fire);
-        if (fire != _fireHeld)
-        {
-            _fireHeld = fire;
-            if (fire) ic.FirePointerDown(); else ic.FirePointerUp();
-        }
+        Fire(input, ic);
         bool boost = KeyBindings.IsHeld(input, FlightAction.Boost);
         if (boost != _boostHeld)
         {
@@ -79,9 +81,17 @@ public sealed class DesktopFlightInput : Behaviour
         }
     }
 
-    private void ReleaseHeld(InputControl ic)
+    private void Fire(InputState input, InputControl ic)
     {
-        if (_fireHeld) { _fireHeld = false; ic.FirePointerUp(); }
+        bool fire = KeyBindings.IsHeld(input, FlightAction.Fire);
+        if (fire == _fireHeld) return;
+        _fireHeld = fire;
+        if (fire) ic.FirePointerDown(); else ic.FirePointerUp();
+    }
+
+    private void ReleaseHeld(InputControl ic, bool keepFire = false)
+    {
+        if (_fireHeld && !keepFire) { _fireHeld = false; ic.FirePointerUp(); }
         if (_boostHeld) { _boostHeld = false; ic.BoostEngine_PointerUp(); }
         if (_keysHeld) { _keysHeld = false; ic.SetDeviceStick(null); }
     }

@@ -21,22 +21,24 @@ public sealed class AirFightHud
     public PanelLayout TutorialLayout { get; private set; } = null!;
     public RectTransform InfoRect { get; private set; } = null!;
 
-    public const float Width = 440f;
+    public const float Width = 330f, Height = 60f;
     public static readonly Color PlateColor = GameTheme.Cream.WithAlpha(0.92f);
     public static readonly Color CaptionColor = new(0.35f, 0.33f, 0.3f, 1f);
 
-    public static AirFightHud Build(Transform root)
+    public static AirFightHud Build(Transform root, HudParts? parts = null)
     {
         var h = new AirFightHud();
         h.BuildInfo(root);
+        parts?.Widget("airfight info", h.InfoRect);
         h.BuildTutorial(root);
         return h;
     }
 
     private void BuildInfo(Transform root)
     {
-        // Right of the pause button, under the autopilot lamp and clear of the armament panels on the right.
-        var rt = Node(root.GetComponent<RectTransform>()!, "AirFight info", new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(60, -88), new Vector2(Width, 92));
+        // At the foot of the screen between the flight buttons and the boost and fire buttons: the one
+        // spot clear of every other widget on any window from 4:3 to 21:9.
+        var rt = Node(root.GetComponent<RectTransform>()!, "AirFight info", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, GameTheme.Margin), new Vector2(Width, Height));
         var bg = Img(rt, ImageShape.RoundedRect, PlateColor);
         bg.cornerRadius = 14f;
         bg.outlineWidth = 3f;
@@ -45,7 +47,7 @@ public sealed class AirFightHud
         Record = Cell(rt, "record", "airfight.record", 1);
         Clock = Cell(rt, "clock", "airfight.time", 2);
         Clock.text = "00:00";
-        Clock.fontSize = 44;
+        Clock.fontSize = 36;
         Clock.color = Game.Modes.AirFight.AirFightController._normalColor;
         ModeInfo = rt.gameObject;
         InfoRect = rt;
@@ -55,9 +57,9 @@ public sealed class AirFightHud
     private static Text Cell(RectTransform plate, string name, string captionKey, int column)
     {
         float w = Width / 3f;
-        var cell = Node(plate, name, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(w * column, 0), new Vector2(w, 90));
-        Label(cell, name + " caption", captionKey, new Vector2(0, 26), new Vector2(w - 10, 24), GameTheme.CaptionSize, CaptionColor, bold: true);
-        var value = Txt(Centred(cell, name + " value", new Vector2(0, -12), new Vector2(w - 10, 52)), "0", 40, Game.Modes.AirFight.AirFightController._normalColor, TextAnchor.MiddleCenter, true);
+        var cell = Node(plate, name, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(w * column, 0), new Vector2(w, Height));
+        Label(cell, name + " caption", captionKey, new Vector2(0, 17), new Vector2(w - 10, 20), 16, CaptionColor, bold: true);
+        var value = Txt(Centred(cell, name + " value", new Vector2(0, -9), new Vector2(w - 10, 38)), "0", 32, Game.Modes.AirFight.AirFightController._normalColor, TextAnchor.MiddleCenter, true);
         return value;
     }
 
