@@ -28,7 +28,12 @@ public static class FreeModeScene
 
     /// <summary>The mission pointer: the air fight's arrow round the airplane, in brass.</summary>
     public static readonly Prefab PointerPrefab = new("MissionPointer",
-        go => Game.Modes.AirFight.AirplanePointerController.Create(go.transform, radius: 6f, size: 1.6f, color: Color.FromHex("#f2c14e")));
+        go =>
+        {
+            var p = Game.Modes.AirFight.AirplanePointerController.Create(go.transform, radius: 6f, size: 1.6f, color: Color.FromHex("#f2c14e"));
+            // A mission's object is kilometres away: the arrow fades only past a few of them.
+            p.maxDeltaDistance = 4000f;
+        });
 
     /// <summary>Where the flight starts: the first aerodrome's runway.</summary>
     public static Vector2 StartPoint(LevelData l, float restY) => new(l.aerodromes[0].x + 30f, restY);

@@ -75,7 +75,8 @@ public static class FreeModePilot
         float flown = x - _x0, burnt = _fuel0 - fuel;
         if (flown < 300f || burnt <= 0f) return false;
         float range = fuel / (burnt / flown);
-        return range < (x2 - x) * 1.3f + 400f;
+        // A margin for the approach, a go-round and the climb out: a fast airplane uses more of it.
+        return range < (x2 - x) * 1.4f + 1500f;
     }
 
     private static RepairPointControl? _chosen;

@@ -259,14 +259,18 @@ public class ScriptedPilot : Behaviour
 
             case Phase.Flare:
             {
+                // Free mode: the aerodrome's stop is made (refuelled and set at the runway's start); on again.
+                if (target == null && FreeModePilot.Active) { CurrentPhase = Phase.Stopped; break; }
                 SetThrottle(agl > 2f ? 0.15f : 0f);
                 // Level off just above the runway, then let it settle on its wheels.
                 FlyVertical(ic, agl > 2.5f ? -1.5f : -0.5f, v.Y);
-                if (agl < 1.6f && OnGround()) CurrentPhase = Phase.Rollout;
+                // A big airplane rests higher on its wheels: on the ground low down is on the runway.
+                if (agl < 3f && OnGround()) CurrentPhase = Phase.Rollout;
                 break;
             }
 
             case Phase.Rollout:
+                if (target == null && FreeModePilot.Active) { CurrentPhase = Phase.Stopped; break; }
                 SetThrottle(0f);
                 Hold(ic, RestAngle(), nose);
                 if (speed < 12f) SetBrakes(ic, true);
