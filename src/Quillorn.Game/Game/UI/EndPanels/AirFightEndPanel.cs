@@ -50,13 +50,7 @@ public sealed class AirFightEndPanelBuilder : EndPanelBuilder
 
     protected override Button AddButtons(GameEndPanel panel, ColumnLayout column, PanelLayout layout)
     {
-        var row = Box(column, "Buttons", Vector2.Zero);
-        var buttons = row.gameObject.AddComponent<RowLayout>();
-        buttons.spacing = GameTheme.Spacing * 2;
-        buttons.fitToContent = true;
-        var retry = layout.Add("retry", MenuButton(row, "Retry", "airfight.end.retry", primary: false, new Vector2(380, GameTheme.ButtonHeight)));
-        var leave = layout.Add("leave", LeaveButton(row, panel.type));
-        leave.GetRectTransform().sizeDelta = new Vector2(380, GameTheme.ButtonHeight);
+        var (retry, leave) = ButtonRow(panel, column, layout, "retry", "Retry", "airfight.end.retry");
         ((AirFightEndPanel)panel).retryButton = retry;
         bool pressed = false;
         retry.onClick.AddListener(() =>

@@ -21,13 +21,7 @@ public sealed class CampaignEndPanelBuilder : EndPanelBuilder
 
     protected override Button AddButtons(GameEndPanel panel, ColumnLayout column, PanelLayout layout)
     {
-        var row = Box(column, "Buttons", Vector2.Zero);
-        var buttons = row.gameObject.AddComponent<RowLayout>();
-        buttons.spacing = GameTheme.Spacing * 2;
-        buttons.fitToContent = true;
-        var restart = layout.Add("restart", MenuButton(row, "Restart", "end.restart", primary: false, new Vector2(380, GameTheme.ButtonHeight)));
-        var leave = layout.Add("leave", LeaveButton(row, panel.type));
-        leave.GetRectTransform().sizeDelta = new Vector2(380, GameTheme.ButtonHeight);
+        var (restart, leave) = ButtonRow(panel, column, layout, "restart", "Restart", "end.restart");
         ((CompanyEndPanel)panel).restartButton = restart;
         return leave;
     }

@@ -42,6 +42,22 @@ public class EndPanelBuilder
     protected virtual Button AddButtons(GameEndPanel panel, ColumnLayout column, PanelLayout layout)
         => layout.Add("leave", LeaveButton(column, panel.type));
 
+    /// <summary>
+    /// A second way on (fly it again) beside the leave button, both as wide, in one row at the foot;
+    /// returns both, the leave button last.
+    /// </summary>
+    protected static (Button Other, Button Leave) ButtonRow(GameEndPanel panel, ColumnLayout column, PanelLayout layout, string partName, string objectName, string key)
+    {
+        var row = Box(column, "Buttons", Vector2.Zero);
+        var buttons = row.gameObject.AddComponent<RowLayout>();
+        buttons.spacing = GameTheme.Spacing * 2;
+        buttons.fitToContent = true;
+        var other = layout.Add(partName, MenuButton(row, objectName, key, primary: false, new Vector2(380, GameTheme.ButtonHeight)));
+        var leave = layout.Add("leave", LeaveButton(row, panel.type));
+        leave.GetRectTransform().sizeDelta = new Vector2(380, GameTheme.ButtonHeight);
+        return (other, leave);
+    }
+
     /// <summary>The leave button: a replay after a lost tutorial, back to the menu otherwise.</summary>
     protected static Button LeaveButton(Component parent, GameEndPanel.GameEndType type)
         => MenuButton(parent, "Leave", type == GameEndPanel.GameEndType.TutorialLose ? "end.replay" : "end.backToMenu", primary: true);

@@ -66,13 +66,7 @@ public sealed class FreeModeEndPanelBuilder : EndPanelBuilder
 
     protected override Button AddButtons(GameEndPanel panel, ColumnLayout column, PanelLayout layout)
     {
-        var row = Box(column, "Buttons", Vector2.Zero);
-        var buttons = row.gameObject.AddComponent<RowLayout>();
-        buttons.spacing = GameTheme.Spacing * 2;
-        buttons.fitToContent = true;
-        var retry = layout.Add("retry", MenuButton(row, "Retry", "end.free.retry", primary: false, new Vector2(380, GameTheme.ButtonHeight)));
-        var leave = layout.Add("leave", LeaveButton(row, panel.type));
-        leave.GetRectTransform().sizeDelta = new Vector2(380, GameTheme.ButtonHeight);
+        var (retry, leave) = ButtonRow(panel, column, layout, "retry", "Retry", "end.free.retry");
         ((FreeModeEndPanel)panel).retryButton = retry;
         return leave;
     }
