@@ -1,5 +1,7 @@
 using Frame;
 using Game.Load;
+using Game.Fight;
+using Game.Modes.Company;
 using Game.UI;
 using Game.UI.EndPanels;
 using Menu.Settings;
@@ -172,25 +174,37 @@ public class EndPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]  // the flight range: nothing to sum up, so no line at all
-    [InlineData(true)]   // a campaign flight: distance, kills and money
-    public void The_summary_line_shows_only_where_there_is_something_to_sum_up(bool campaign)
+    [InlineData(false, 0, "")]         // the flight range: nothing to sum up, so no line at all
+    [InlineData(true, 0, " 0 kills ")] // a campaign flight: distance, kills and money
+    [InlineData(true, 1, " 1 kill ")]  // one target is "1 kill", not "1 kills"
+    [InlineData(true, 2, " 2 kills ")]
+    public void The_summary_line_shows_only_where_there_is_something_to_sum_up(bool campaign, int kills, string expected)
     {
         using var rig = new HudRig();
         bool before = FlightSession.Campaign;
+        var show = DestroyScoreManager.ShowScore;
+        var score = new GameObject("Score").AddComponent<DestroyScoreManager>();
         FlightSession.Campaign = campaign;
         try
         {
             FlightSession.Mode = GameMode.Company;
             FlightSession.CompanyMode = CompanyMode.Base;
+            DestroyScoreManager.ShowScore = static _ => { };
+            score.Initialize();
+            for (int i = 0; i < kills; i++) score.IncreaseDestroyScore(EnemyTags.Soldier, 5);
             var hud = FlightHud.Build();
             rig.Frame();
             EventManager.RaiseEvent(EventType.GameEnd, EndType.Company, false, null!, null!, null!);
             var panel = Assert.IsType<CompanyEndPanel>(hud.Panels.OpenedPanel);
             Assert.Equal(campaign, panel.summaryText!.gameObject.activeSelf);
-            if (campaign) Assert.Contains("kills", panel.summaryText.text, StringComparison.Ordinal);
+            if (campaign) Assert.Contains(expected, panel.summaryText.text, StringComparison.Ordinal);
             else Assert.Equal("", panel.summaryText.text);
         }
-        finally { FlightSession.Campaign = before; }
+        finally
+        {
+            FlightSession.Campaign = before;
+            DestroyScoreManager.ShowScore = show;
+            EngineObject.DestroyImmediate(score.gameObject);
+        }
     }
 }
