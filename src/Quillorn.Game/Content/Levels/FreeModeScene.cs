@@ -9,6 +9,7 @@ using Game.Load;
 using Game.Modes.Company;
 using Game.Modes.Free;
 using Game.UI;
+using Quillorn.Engine.Audio;
 
 namespace Content.Levels;
 
@@ -86,6 +87,7 @@ public static class FreeModeScene
         {
             Wire(free, hud, level, aerodromes, missions);
             free.pointerPrefab = new PrefabInfo { obj = PointerPrefab };
+            free.missionCompleteSound = MissionSound(free.gameObject);
         }
 
         FlightCameraRig.Build(design, start, float.NegativeInfinity);
@@ -212,5 +214,44 @@ public static class FreeModeScene
         r.AddCircle(new Vector2(0, 2.6f), 0.9f, Color.FromHex("#f3e9d2"), 12);
         go.SetActive(false);
         return go;
+    }
+
+    /// <summary>A rising three-note chime for a completed mission, through the sounds group.</summary>
+    private static AudioSource MissionSound(GameObject host)
+    {
+        var src = host.AddComponent<AudioSource>();
+        src.playOnAwake = false;
+        src.outputAudioMixerGroup = AudioMixer.main.FindGroup(AirplaneSound.SoundsGroup);
+        src.clip = MissionChime.For(EngineRuntime.Current).Clip;
+        src.volume = 0.7f;
+        return src;
+    }
+
+    private sealed class MissionChime
+    {
+        private static float[]? _samples;
+        public ISoundClip Clip { get; }
+
+        private MissionChime(IAudioBackend backend) => Clip = backend.CreateClip("MissionComplete", Samples(), SoundSynth.SampleRate);
+
+        public static MissionChime For(EngineRuntime rt) => rt.GetService(() => new MissionChime(rt.Audio));
+
+        private static float[] Samples()
+        {
+            if (_samples != null) return _samples;
+            const float note = 0.14f;
+            float[] hz = [784f, 988f, 1175f];
+            int n = (int)(SoundSynth.SampleRate * note * (hz.Length + 1));
+            var s = new float[n];
+            for (int i = 0; i < n; i++)
+            {
+                float t = i / (float)SoundSynth.SampleRate;
+                int k = Math.Min((int)(t / note), hz.Length - 1);
+                // The last note rings on while it fades.
+                float local = t - k * note, decay = MathF.Exp(-local * (k == hz.Length - 1 ? 5f : 14f));
+                s[i] = (MathF.Sin(MathF.Tau * hz[k] * t) + 0.25f * MathF.Sin(MathF.Tau * hz[k] * 2f * t)) * decay * 0.45f;
+            }
+            return _samples = s;
+        }
     }
 }
