@@ -272,3 +272,22 @@ public sealed class AirplanePointerTests : IDisposable
         Assert.True(loose.gameObject == null);
     }
 }
+
+public sealed class AirFightAllocationTests
+{
+    [Fact]
+    public void AFullFightMakesNoGarbageBetweenItsEvents()
+    {
+        // Three enemies up: the clock ticks, the spawner beats at its limit, the pointers turn, the escape check runs.
+        using var f = new AirFightFixture(spawnEvery: 0.5f, max: 3);
+        f.Start();
+        f.Seconds(3);
+        Assert.Equal(3, f.Spawner.SpawnedCount);
+        int ticks = f.ClockSeconds;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) f.Rt.Frame(Time.fixedDeltaTime);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(ticks - f.ClockSeconds >= 9, "the clock ticked meanwhile");
+        Assert.Equal(0, allocated);
+    }
+}
