@@ -78,6 +78,40 @@ public static class Localization
         return key;
     }
 
+    /// <summary>
+    /// The word for <paramref name="n"/> of something in the current language: "<paramref name="key"/>.one"
+    /// or ".few" when that language's grammar takes that form and has the text, else the key itself,
+    /// which holds the general plural (English: 1 kill, 2 kills; Russian: 1 цель, 3 цели, 5 целей).
+    /// </summary>
+    public static string TranslateCount(string key, long n) => TranslateCount(CurrentLanguage, key, n);
+
+    /// <summary>As <see cref="TranslateCount(string, long)"/>, in the registered language named <paramref name="language"/>.</summary>
+    public static string TranslateCount(string language, string key, long n)
+    {
+        var lang = Find(language) ?? (Registered.Count > 0 ? Registered[0] : null);
+        if (lang == null) return key;
+        if (PluralForm(lang.Culture, n) is { } form && lang.Texts.TryGetValue(key + "." + form, out var v)) return v;
+        if (lang.Texts.TryGetValue(key, out v)) return v;
+        return Registered[0].Texts.TryGetValue(key, out v) ? v : key;
+    }
+
+    /// <summary>The form a whole count takes in a language by its two-letter culture code: "one", "few", or null for the general plural.</summary>
+    public static string? PluralForm(string cultureCode, long n)
+    {
+        long a = Math.Abs(n);
+        switch (cultureCode.ToLowerInvariant())
+        {
+            case "ru":
+            case "uk":
+                long d = a % 10, h = a % 100;
+                if (d == 1 && h != 11) return "one";
+                if (d >= 2 && d <= 4 && (h < 12 || h > 14)) return "few";
+                return null;
+            default:
+                return a == 1 ? "one" : null;
+        }
+    }
+
     /// <summary>The registered language whose culture code matches the system's, else the fallback (empty when none is registered).</summary>
     public static string DetectSystemLanguage()
     {

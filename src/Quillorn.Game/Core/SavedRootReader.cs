@@ -40,6 +40,7 @@ public static class SavedRootReader
             // Fresh defaults say what the game needs; where the backup holds that member, its value wins.
             var gaps = new List<(string Path, string Name)>();
             Fill(stored, freshTree, "", "", gaps);
+            MendNegative(stored, freshTree, gaps);
             bool fromBackup = false;
             if (gaps.Count > 0 && BackupTree(backupText, freshTree) is { } backup)
             {
@@ -47,7 +48,7 @@ public static class SavedRootReader
                 {
                     var good = backup.SelectToken(jsonPath);
                     var slot = stored.SelectToken(jsonPath);
-                    if (good == null || slot == null || KindOf(good) != KindOf(slot)) continue;
+                    if (good == null || slot == null || KindOf(good) != KindOf(slot) || IsNegativeWhereCounted(good)) continue;
                     if (good is JObject go && slot is JObject so && !SameClass(go, so)) continue;
                     slot.Replace(good.DeepClone());
                     fromBackup = true;
@@ -59,6 +60,27 @@ public static class SavedRootReader
         catch (Exception ex) when (ex is Common.Exceptions.JsonExtendedException or Newtonsoft.Json.JsonException or InvalidOperationException or ArgumentException or FormatException or InvalidCastException or OverflowException)
         {
             return Failed<T>(ex.Message);
+        }
+    }
+
+    /// <summary>Members that hold a count or a best score: below zero they are damaged (or edited by hand), not a result.</summary>
+    private static readonly string[] NeverNegative =
+    [
+        "gameModeInfos.airFightModeInfo._record",
+        "gameModeInfos.antiAircraftModeInfo._record",
+    ];
+
+    private static bool IsNegativeWhereCounted(JToken t) =>
+        t is JValue { Type: JTokenType.Integer or JTokenType.Float } v && v.Value<double>() < 0 && Array.IndexOf(NeverNegative, v.Path) >= 0;
+
+    /// <summary>A negative count is mended as a missing one: from the backup, else its starting value.</summary>
+    private static void MendNegative(JObject stored, JObject freshTree, List<(string, string)> gaps)
+    {
+        foreach (var path in NeverNegative)
+        {
+            if (stored.SelectToken(path) is not { } have || !IsNegativeWhereCounted(have) || freshTree.SelectToken(path) is not { } want) continue;
+            have.Replace(want.DeepClone());
+            gaps.Add((path, path));
         }
     }
 

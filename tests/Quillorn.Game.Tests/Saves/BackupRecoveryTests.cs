@@ -52,6 +52,8 @@ public class BackupRecoveryTests
         { "empty airplane list", Edit(Last, t => t["airplaneInfos"] = new JArray()), 200, "(airplanes and their upgrades)" },
         { "an airplane in another's place", Edit(Last, t => t["airplaneInfos"]![3]!["_type"] = 0), 200, "(airplanes and their upgrades)" },
         { "statistics of the wrong kind", Edit(Last, t => t["statistics"] = "lots"), 200, "(statistics)" },
+        { "a negative air-fight record", Edit(Last, t => t["gameModeInfos"]!["airFightModeInfo"]!["_record"] = -7), 200, "(progress in the game modes)" },
+        { "a negative air-defence record", Edit(Last, t => t["gameModeInfos"]!["antiAircraftModeInfo"]!["_record"] = -1.5), 200, "(progress in the game modes)" },
     };
 
     [Theory]
@@ -96,6 +98,32 @@ public class BackupRecoveryTests
         f.Rt.RunFrames(1);
         var backup = f.Rt.Prefs.GetBackup(G)!;
         Assert.Equal(money, DataManager.FromJson<GameSettings>(backup)!.playerInfo!.Money);
+    }
+
+    /// <summary>A record below zero: the backup's record when it has a sound one, else nothing flown yet.</summary>
+    [Theory]
+    [InlineData(48, 3725)]
+    [InlineData(-3, 0)]
+    [InlineData(null, 0)]
+    public void A_negative_record_is_read_as_the_backup_record_or_zero(int? backupAirFight, int airDefenceWant)
+    {
+        var damaged = Edit(Last, t =>
+        {
+            t["gameModeInfos"]!["airFightModeInfo"]!["_record"] = -7;
+            t["gameModeInfos"]!["antiAircraftModeInfo"]!["_record"] = -100;
+        });
+        string? backup = backupAirFight switch
+        {
+            null => null,
+            48 => Older,
+            int r => Edit(Older, t => { t["gameModeInfos"]!["airFightModeInfo"]!["_record"] = r; t["gameModeInfos"]!["antiAircraftModeInfo"]!["_record"] = r; }),
+        };
+        var read = SavedRootReader.Read(damaged, VersionSettings.LAST_VERSION, backup, GameSettings.New);
+        var modes = read.Root!.gameModeInfos!;
+        Assert.Equal(Math.Max(0, backupAirFight ?? 0), modes.airFightModeInfo!.Record);
+        Assert.Equal(airDefenceWant, modes.antiAircraftModeInfo!.Record);
+        Assert.Equal(2, read.Mended.Count);
+        Assert.Equal(200, read.Root.playerInfo!.Money); // the rest of the save is kept
     }
 
     [Fact]

@@ -93,6 +93,16 @@ public class GameTextsTests
         finally { dir.Delete(true); }
     }
 
+    [Theory]
+    [InlineData(GameTexts.English, "0 kills 1 kill 2 kills 5 kills 11 kills 21 kills 101 kills")]
+    [InlineData(GameTexts.Russian, "0 целей 1 цель 2 цели 4 цели 5 целей 11 целей 12 целей 14 целей 21 цель 22 цели 25 целей 101 цель 111 целей 112 целей")]
+    public void The_end_panel_counts_kills_in_the_plural_form_the_language_takes(string language, string expected)
+    {
+        GameTexts.EnsureRegistered();
+        var counts = expected.Split(' ').Where((_, i) => i % 2 == 0).Select(long.Parse);
+        Assert.Equal(expected, string.Join(" ", counts.Select(n => n + " " + Localization.TranslateCount(language, "end.kills", n))));
+    }
+
     [Fact]
     public void In_russian_no_english_text_is_drawn_on_the_hud_or_its_panels()
     {

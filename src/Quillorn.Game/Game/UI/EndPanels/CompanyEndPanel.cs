@@ -45,7 +45,7 @@ public class CompanyEndPanel : GameEndPanel
         _totalMoney = distanceMoney + killMoney;
         MoneyUpdateSource.IncreaseMoney(_totalMoney);
         if (summaryText != null)
-            summaryText.text = ToDistanceString(DistanceKm, 1) + "   " + kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.Translate(kills == 1 ? "end.kill" : "end.kills") + "   +" + ToMoneyString(_totalMoney);
+            summaryText.text = ToDistanceString(DistanceKm, 1) + "   " + kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.TranslateCount("end.kills", kills) + "   +" + ToMoneyString(_totalMoney);
     }
 
     /// <summary>The flown stretch from this flight's start aerodrome, in kilometres, and its money.</summary>
