@@ -79,6 +79,15 @@ public sealed class EnemyFireAllocationTests : EnemyFireFixture
         }
 
         Fly(passes ? 45 : 15);
+        // A flak gun's pool holds three shells, each of which has burst once before the count: a shell is made on
+        // the first shot that finds none free, and its first burst wakes its effects (both first-use costs).
+        if (weapon.GetComponent<AntiaircraftGunController>() is { } flak)
+        {
+            for (int k = 0; k < 3; k++)
+                flak.Fire(new MissileData { startPoint = flak.transform.position, Angle = 90f, Length = 5f + k });
+            Fly(4);
+            Assert.True(flak.Missiles.Count >= 3);
+        }
         var messages = new List<string>(64);
         Action<string, string, LogType> log = (m, _, _) => { if (messages.Count < 60) messages.Add(m); };
         Application.logMessageReceived += log;

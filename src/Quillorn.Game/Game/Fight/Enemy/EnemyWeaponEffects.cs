@@ -55,7 +55,7 @@ public static class EnemyWeaponEffects
         sound.clip = EnemyWeaponSounds.Main.FlakBurst;
         sound.playOnAwake = true;
         sound.volume = 0.7f;
-        boom.AddComponent<EffectReplay>();
+        boom.AddComponent<EffectReplay>().systems = [fire, puff];
         missile.Explosion = boom;
         boom.SetActive(false);
 
@@ -122,12 +122,13 @@ public static class EnemyWeaponEffects
 /// </summary>
 public class EffectReplay : Behaviour
 {
-    private ParticleSystem[] _systems = [];
+    /// <summary>The effects to restart; those under the object when none are given.</summary>
+    public ParticleSystem[] systems = [];
 
     protected override void OnEnable()
     {
-        if (_systems.Length == 0) _systems = GetComponentsInChildren<ParticleSystem>(true);
-        foreach (var p in _systems)
+        if (systems.Length == 0) systems = GetComponentsInChildren<ParticleSystem>(true);
+        foreach (var p in systems)
         {
             p.Stop(clear: true);
             p.Play();
