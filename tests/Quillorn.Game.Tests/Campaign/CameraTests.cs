@@ -49,6 +49,32 @@ public class CameraTests
         Assert.Equal(-9f, Lowered(70f), 3);
     }
 
+    /// <summary>
+    /// Over flat ground at 0, at the usual view size 13 with the view just above the airplane: the ground
+    /// stays above the bottom controls (35 % of the view) as long as the widening can reach, and the
+    /// airplane is never pushed above 78 % of the view.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, 1f, false)]   // on the runway: the usual view already shows the ground above the controls
+    [InlineData(4f, 1f, true)]      // strafing at ~45 m: the view is lowered, not widened
+    [InlineData(8f, 1f, true)]
+    [InlineData(15f, 1.34f, true)]  // ~165 m: widened
+    [InlineData(27f, 2.42f, true)]  // ~300 m: a bomb can be watched to the ground
+    [InlineData(45f, 3f, true)]     // past the widest view: it looks down as far as the airplane allows
+    public void The_view_keeps_the_ground_above_the_bottom_controls_and_widens_as_the_airplane_climbs(float height, float widen, bool lowered)
+    {
+        const float size0 = 13f, groundLine = 0.35f, airplaneLine = 0.78f;
+        float w = CameraHandler.GroundWiden(size0, height, groundLine, airplaneLine, 3f);
+        Assert.Equal(widen, w, 2);
+        float size = size0 * w, viewY = height + 0.5f;
+        float y = CameraHandler.GroundFramedY(viewY, size, height, 0f, groundLine, airplaneLine);
+        float Share(float at) => (at - y + size) / (2f * size);
+        Assert.Equal(lowered, y < viewY - 1e-4f);
+        Assert.True(y <= viewY + 1e-4f, "the framing never lifts the view");
+        Assert.InRange(Share(height), 0f, airplaneLine + 1e-4f);
+        if (w < 3f) Assert.True(Share(0f) >= groundLine - 1e-4f, $"ground at {Share(0f):0.000} of the view, under the controls");
+    }
+
     [Fact]
     public void A_one_off_shake_fades_in_over_ten_updates_then_fades_out_and_ends()
     {

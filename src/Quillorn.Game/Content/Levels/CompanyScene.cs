@@ -81,12 +81,13 @@ public static class CompanyScene
             LevelProgressBar.Build(duration, Math.Max(0, levels.Max(l => l.aerodromes.Count) - 2));
         }
 
-        BuildCamera(design);
-        Game.Modes.Autopilot.ScriptedPilot.Ground = x =>
+        Func<float, float> ground = x =>
         {
             int lvl = LevelLoadController.Instance?.LvlNumber ?? 0;
             return LevelPieces.Height(levels[Math.Clamp(lvl, 0, levels.Count - 1)], x);
         };
+        BuildCamera(design, ground);
+        Game.Modes.Autopilot.ScriptedPilot.Ground = ground;
         var pilot = new GameObject("ScriptedPilot");
         pilot.AddComponent<Game.Modes.Autopilot.ScriptedPilot>();
         pilot.AddComponent<Game.Modes.Autopilot.BombAimer>();
@@ -201,10 +202,12 @@ public static class CompanyScene
         return go;
     }
 
-    private static void BuildCamera(AirplaneDesign design)
+    /// <summary>The flight camera; it knows the level's ground so targets and blasts stay clear of the bottom controls.</summary>
+    private static void BuildCamera(AirplaneDesign design, Func<float, float> ground)
     {
         var start = LevelLoadController.Instance?.CheckPoint?.Completion.StartPoint() ?? Vector2.Zero;
-        FlightCameraRig.Build(design, start, float.NegativeInfinity);
+        var cam = FlightCameraRig.Build(design, start, float.NegativeInfinity);
+        if (cam.GetComponent<CameraHandler>() is { } handler) handler.groundHeight = ground;
     }
 }
 

@@ -133,6 +133,20 @@ public class CameraHandler : Behaviour, IUpdatable
     /// <summary>Height of the ground the view's lower edge should not sink far below, and how much of the view may show it.</summary>
     public float groundY = float.NegativeInfinity;
     public float groundShare = 0.65f;
+    /// <summary>
+    /// The height of the ground at an x, when the scene knows it: the view then keeps the ground (and
+    /// what stands on it) above the bottom row of controls while the airplane is low, and widens as it
+    /// climbs so a bomb can be watched down to the ground.
+    /// </summary>
+    public Func<float, float>? groundHeight;
+    /// <summary>Share of the view's height, from its lower edge, the bottom controls cover.</summary>
+    public float groundLine = 0.35f;
+    /// <summary>The highest share of the view's height the airplane may be pushed up to while the ground is kept in view.</summary>
+    public float airplaneLine = 0.78f;
+    /// <summary>How many times its usual size the view may widen to keep the ground in sight.</summary>
+    public float maxWiden = 3f;
+    /// <summary>How quickly the widening and the followed ground height settle (share of the gap per second).</summary>
+    public float groundEase = 2.5f;
     public Transform? Airplane;
     public CameraYMover? yMover;
     public BaseCameraShake? shaker;
@@ -143,6 +157,10 @@ public class CameraHandler : Behaviour, IUpdatable
     private Quillorn.Engine.Camera? _camera;
     private Action? _tick;
     private bool _started;
+    private float _widen = 1f, _ground = float.NaN;
+
+    /// <summary>How many times its usual size the view is widened now to keep the ground in sight.</summary>
+    public float Widen => _widen;
 
     public Vector3 TickPosition => _pos;
     public float Depth => _pos.Z;
@@ -170,6 +188,8 @@ public class CameraHandler : Behaviour, IUpdatable
         var start = LevelLoadController.Instance?.CheckPoint?.Completion.StartPoint() ?? airplane.position;
         _pos = new Vector3(start.X, start.Y, scaler.minFarness);
         _started = true;
+        _widen = 1f;
+        _ground = float.NaN;
         IStartUpdate();
     }
 
@@ -201,6 +221,45 @@ public class CameraHandler : Behaviour, IUpdatable
         moveVector.SetDelta(change.X, change.Y, 0);
         elipseMoveVector._lastChange = ahead;
         _pos += moveVector.GetValue;
+        FollowGround(p);
+    }
+
+    /// <summary>Eases the followed ground height and the widening the airplane's height over it asks for.</summary>
+    private void FollowGround(Vector2 airplane)
+    {
+        if (groundHeight == null) return;
+        float size = MathF.Abs(_pos.Z) * sizePerFarness * _widen;
+        float reach = size * (_camera?.aspect is > 0f and var a ? a : 16f / 9f) * 0.6f;
+        // The lowest ground across most of the view: what stands in a dip must not sink under the controls.
+        float g = MathF.Min(groundHeight(airplane.X), MathF.Min(groundHeight(airplane.X - reach), groundHeight(airplane.X + reach)));
+        float k = Math.Clamp(groundEase * 0.02f, 0f, 1f);
+        _ground = float.IsFinite(_ground) ? _ground + (g - _ground) * k : g;
+        float want = GroundWiden(MathF.Abs(_pos.Z) * sizePerFarness, airplane.Y - _ground, groundLine, airplaneLine, maxWiden);
+        _widen += (want - _widen) * k;
+    }
+
+    /// <summary>
+    /// How many times the usual view size (<paramref name="size"/>, half the view's height) must grow so an
+    /// airplane <paramref name="height"/> above the ground fits below <paramref name="airplaneLine"/> with
+    /// the ground above <paramref name="groundLine"/>; from 1 to <paramref name="maxWiden"/>.
+    /// </summary>
+    public static float GroundWiden(float size, float height, float groundLine, float airplaneLine, float maxWiden)
+    {
+        float room = 2f * (airplaneLine - groundLine) * size;
+        if (size <= 0f || room <= 0f || height <= room) return 1f;
+        return Math.Clamp(height / room, 1f, Math.Max(1f, maxWiden));
+    }
+
+    /// <summary>
+    /// The view's centre height that keeps the ground at <paramref name="ground"/> above the bottom
+    /// <paramref name="groundLine"/> share of a view <paramref name="size"/> (half-height), moving
+    /// <paramref name="viewY"/> down only as far as needed; the airplane at <paramref name="airplaneY"/>
+    /// never goes above <paramref name="airplaneLine"/>: when both cannot hold, the airplane wins.
+    /// </summary>
+    public static float GroundFramedY(float viewY, float size, float airplaneY, float ground, float groundLine, float airplaneLine)
+    {
+        float y = MathF.Min(viewY, ground + size * (1f - 2f * groundLine));
+        return MathF.Max(y, MathF.Min(viewY, airplaneY - size * (2f * airplaneLine - 1f)));
     }
 
     protected override void LateUpdate()
@@ -209,10 +268,12 @@ public class CameraHandler : Behaviour, IUpdatable
         // Ride with the airplane between ticks: its drawn pose runs ahead of its last physics pose.
         var drawn = Airplane.RenderMatrix.Translation;
         var between = drawn - Airplane.position;
-        float size = MathF.Abs(_pos.Z) * sizePerFarness;
+        float size = MathF.Abs(_pos.Z) * sizePerFarness * _widen;
         _camera.orthographicSize = size;
         var at = new Vector2(_pos.X, _pos.Y) + between;
         if (yMover != null) at.Y += yMover.Offset;
+        if (groundHeight != null && float.IsFinite(_ground))
+            at.Y = GroundFramedY(at.Y, size, drawn.Y, _ground, groundLine, airplaneLine);
         if (float.IsFinite(groundY)) at.Y = MathF.Max(at.Y, groundY + size * groundShare * 0.5f);
         if (shaker != null) at += new Vector2(shaker.PositionOffset.X, shaker.PositionOffset.Y);
         transform.position = at;
