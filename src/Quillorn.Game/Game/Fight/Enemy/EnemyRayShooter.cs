@@ -291,6 +291,24 @@ public abstract class SingleLineRayShooter : EnemyRayShooter
         _clearAt = Time.time + TrackLife;
     }
 
+    /// <summary>Fires once (a single-shot shooter) or starts the repeating shots; false when already firing.</summary>
+    public override bool StartFire()
+    {
+        if (_isFiring || !_isReady) return false;
+        _isFiring = true;
+        if (_isSingleHit) InvFire();
+        else StartRepeating();
+        return true;
+    }
+
+    public override bool StopFire()
+    {
+        if (!_isFiring) return false;
+        _isFiring = false;
+        if (!_isSingleHit) CancelInvoke(FireRoutine);
+        return true;
+    }
+
     protected override void FixedUpdate()
     {
         if (Time.time >= _clearAt - 1e-4f) InvDeactivateTrack();
@@ -326,23 +344,6 @@ public class AntiaircraftFireContoller : SingleLineRayShooter
     }
 
     protected override void OnDisable() => StopFire();
-
-    public override bool StartFire()
-    {
-        if (_isFiring || !_isReady) return false;
-        _isFiring = true;
-        if (_isSingleHit) InvFire();
-        else StartRepeating();
-        return true;
-    }
-
-    public override bool StopFire()
-    {
-        if (!_isFiring) return false;
-        _isFiring = false;
-        if (!_isSingleHit) CancelInvoke(FireRoutine);
-        return true;
-    }
 
     protected override ISimpleArmor? FindArmor(Collider2D collider, out bool testDepth)
     {
@@ -418,23 +419,6 @@ public class EnemyDelayedFireContoller : SingleLineRayShooter, IDelayedFire
     protected override void OnEnable() => CStart();
 
     protected override void OnDisable() => StopFire();
-
-    public override bool StartFire()
-    {
-        if (_isFiring || !_isReady) return false;
-        _isFiring = true;
-        if (_isSingleHit) InvFire();
-        else StartRepeating();
-        return true;
-    }
-
-    public override bool StopFire()
-    {
-        if (!_isFiring) return false;
-        _isFiring = false;
-        if (!_isSingleHit) CancelInvoke(FireRoutine);
-        return true;
-    }
 
     public override void InvFire()
     {
