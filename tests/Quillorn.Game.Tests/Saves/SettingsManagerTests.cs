@@ -190,10 +190,12 @@ public class SettingsManagerTests : IDisposable
         disk.Start();
         disk.Rt.NotifyQuitting();
         var good = disk.Stored(G)!;
-        // What a kill between writing the temporary file and renaming it leaves behind.
+        // What a kill between writing the temporary file and renaming it leaves behind. The writer's
+        // id is one no process can have (above the largest a system hands out): a small made-up id
+        // can belong to a live process on a busy machine, and a live writer's file is rightly kept.
         var prefs = disk.Rt.Prefs.Folder!;
         var entry = Directory.GetFiles(prefs, "*.pref").First(f => File.ReadAllText(f) == good);
-        File.WriteAllText(entry + ".4242.deadbeef.tmp", good[..(good.Length / 2)]);
+        File.WriteAllText(entry + ".999999999.deadbeef.tmp", good[..(good.Length / 2)]);
         disk.Restart();
         disk.Start();
         Assert.Null(MainSettingsManager.RecoveryNotice);
