@@ -29,9 +29,9 @@ public class FreeModeEndPanel : GameEndPanel
     private void SetRetry()
     {
         if (retryButton == null) return;
-        // Lost or flown to the road's end, the same road can be flown again.
-        retryButton.gameObject.SetActive(true);
-        retryButton.interactable = true;
+        // A won flight (the whole road flown) ends on the way out alone, like every won flight.
+        retryButton.gameObject.SetActive(!Success);
+        retryButton.interactable = !Success;
         bool pressed = false;
         retryButton.onClick.AddListener(() =>
         {
