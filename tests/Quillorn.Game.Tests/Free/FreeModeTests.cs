@@ -220,7 +220,7 @@ public sealed class FreeModeFlightTests
         airplane.transform.position = at;
         rt.RunSeconds(0.2, 50);
         Assert.Equal(MissionStatusTypes.Completed, FreeModeRig.Info.MissionStatus);
-        Assert.False(hoop.marker.activeInHierarchy);
+        Assert.True(hoop.marker.activeInHierarchy, "the hoop stays while the airplane flies through it");
         Assert.True(c.uiModeStatusObjects[2]!.activeSelf, "the box says the mission is complete");
         var panel = c.missionUiController!;
         Assert.Null(panel.ActiveMission);

@@ -28,6 +28,9 @@ public class MissionBaseObject : Behaviour, IMissionObject
     /// <summary>True until <see cref="Initialize"/>, and again once the mission has completed.</summary>
     public bool Locked => _locked;
 
+    /// <summary>Whether the marker goes once the mission is done (a destroyed target's flag does).</summary>
+    protected virtual bool HidesMarkerWhenDone => true;
+
     public virtual void Initialize()
     {
         _locked = false;
@@ -38,7 +41,7 @@ public class MissionBaseObject : Behaviour, IMissionObject
     {
         if (_locked) return;
         _locked = true;
-        marker?.SetActive(false);
+        if (HidesMarkerWhenDone) marker?.SetActive(false);
         onMissionComplete(missionId);
     }
 }
@@ -84,6 +87,9 @@ public class MissionKillObject : MissionBaseObject
 /// </summary>
 public class MissionTriggerObject : MissionBaseObject
 {
+    // The hoop stays where it is: the player sees the airplane fly through it.
+    protected override bool HidesMarkerWhenDone => false;
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (IsPlayersAirplane(other)) CompleteMission();
