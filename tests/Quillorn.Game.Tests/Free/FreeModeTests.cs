@@ -235,4 +235,28 @@ public sealed class FreeModeFlightTests
         Assert.Equal(1, drops);
         Assert.Null(FreeModeController.Instance!.Pointer);
     }
+
+    [Fact]
+    public void With_no_bombs_the_scripted_pilot_strafes_the_target_and_flies_on()
+    {
+        using var flight = new CampaignFlight();
+        var rt = flight.Start(0, 0, mode: "free", autopilot: true, noPointer: true, beforeLoad: () =>
+        {
+            FreeModeRig.Info._missionIndex = 1;
+            FreeModeRig.Info._missionStatus = MissionStatusTypes.Active;
+            Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true });
+        });
+        global::Game.UI.FlightLinks.BombCount = static () => 0;
+        var armor = FreeModeController.Instance!.missionObjects[1]!.GetComponent<global::Game.Fight.Armor.ISimpleArmor>()!;
+        for (int i = 0; i < 30 && FreeModeRig.Info.MissionStatus != MissionStatusTypes.Completed; i++) rt.RunSeconds(10, 50);
+        int bursts = global::Game.Modes.Autopilot.FreeModePilot.Bursts;
+        Assert.True(armor.HP <= 0, $"the target kept {armor.HP} HP after {bursts} bursts");
+        Assert.Equal(MissionStatusTypes.Completed, FreeModeRig.Info.MissionStatus);
+        Assert.True(bursts >= 1);
+        // Pulled out of the dive: still flying a minute later.
+        rt.RunSeconds(60, 50);
+        Assert.False(global::Game.Fight.AfterEffect.AE_GameOver.GameFailed);
+        var c = global::Game.Airplane.Controls.MainAirplaneController.Instance!;
+        Assert.True(c.transform.position.Y - global::Game.Modes.Autopilot.ScriptedPilot.Ground(c.transform.position.X) > 20f);
+    }
 }

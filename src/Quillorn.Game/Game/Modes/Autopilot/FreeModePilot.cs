@@ -90,6 +90,8 @@ public static class FreeModePilot
         _fuel0 = _lastFuel = float.NaN;
         _lastDrop = -10f;
         Drops = 0;
+        _firing = false;
+        Bursts = 0;
         _x0 = 0f;
     }
 
@@ -153,6 +155,39 @@ public static class FreeModePilot
         _lastDrop = time;
         Drops++;
         ic.Bomb_Click();
+    }
+
+    private static bool _firing;
+
+    /// <summary>Strafing bursts fired this flight.</summary>
+    public static int Bursts { get; private set; }
+
+    /// <summary>
+    /// With no bombs left, a kill mission's target is strafed: a shallow dive along the line to it
+    /// with the guns going while the nose's line meets the ground at the target within the guns'
+    /// reach, pulled out above the ground. Returns the dive's angle while it lasts, null otherwise (the guns then stop).
+    /// </summary>
+    public static float? Strafe(InputControl ic, Vector2 pos, float nose, float agl)
+    {
+        var free = FreeModeController.Instance;
+        if (free?.Mission is not MissionKillObject target || target.Locked || global::Game.UI.FlightLinks.BombCount() > 0) return Release(ic);
+        var t = target.transform.position + new Vector2(0, 1f);
+        float dx = t.X - pos.X;
+        if (dx < 15f || dx > 350f || agl < 11f) return Release(ic);
+        float a = MathF.Atan2(t.Y - pos.Y, dx) * 180f / MathF.PI;
+        if (a > -6f || a < -35f) return Release(ic);
+        float tan = MathF.Tan(-nose * MathF.PI / 180f);
+        float impact = nose < -2f ? pos.X + (pos.Y - t.Y) / tan : float.PositiveInfinity;
+        bool onTarget = dx < 65f && MathF.Abs(impact - t.X) < 8f;
+        if (onTarget && !_firing) { ic.FirePointerDown(); _firing = true; Bursts++; }
+        else if (!onTarget && _firing) { ic.FirePointerUp(); _firing = false; }
+        return a;
+    }
+
+    private static float? Release(InputControl ic)
+    {
+        if (_firing) { ic.FirePointerUp(); _firing = false; }
+        return null;
     }
 
     /// <summary>The height to cruise at: over a fly-through zone ahead, the zone's middle; on the way to a target, a bombing run's; otherwise <paramref name="wantY"/>.</summary>

@@ -227,7 +227,18 @@ public class ScriptedPilot : Behaviour
                     // Join the glide path from above once it comes down to our height.
                     if (pathY <= pos.Y + 2f && aim - pos.X < 2500f && pathY >= HighestGround(pos.X, aim, 1) + 8f) { CurrentPhase = Phase.Approach; goto case Phase.Approach; }
                 }
-                if (FreeModePilot.Active) FreeModePilot.TryBomb(ic, pos, v, _time);
+                if (FreeModePilot.Active)
+                {
+                    FreeModePilot.TryBomb(ic, pos, v, _time);
+                    // A strafing dive: sink along the line to the target.
+                    if (FreeModePilot.Strafe(ic, pos, nose, agl) is float dive)
+                    {
+                        SetThrottle(0.7f);
+                        // Sink along the line to the target, nose brought onto it (the guns fire along the nose).
+                        FlyVertical(ic, Math.Clamp(speed * MathF.Tan(dive * MathF.PI / 180f) + (dive - nose) * 1.5f, -12f, 4f), v.Y);
+                        break;
+                    }
+                }
                 CurrentPhase = pos.Y < wantY - 10f ? Phase.Climb : Phase.Cruise;
                 SetThrottle(CurrentPhase == Phase.Climb ? 1f : 0.8f);
                 FlyVertical(ic, Math.Clamp((wantY - pos.Y) * 0.25f, -6f, 7f), v.Y);
