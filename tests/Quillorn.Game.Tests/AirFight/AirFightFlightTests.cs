@@ -39,5 +39,12 @@ public sealed class AirFightFlightTests
         Assert.Equal(info.Record, (int)r["record"]!);
         Assert.Equal((int)r["kills"]!, c.CurrentKillValue);
         Assert.Equal(Math.Max(0, c.CurrentKillValue), info.Record);
+        // On disk too, as --print-save shows it.
+        rt.RunFrames(2, 50);
+        var output = new StringWriter();
+        Assert.Equal(0, Quillorn.Tools.SaveInspector.PrintSave(flight.DataDir, output, new StringWriter()));
+        var saved = System.Text.RegularExpressions.Regex.Match(output.ToString(), "\"airFightModeInfo\":\\s*\\{[^}]*?\"_record\":\\s*(\\d+)");
+        Assert.True(saved.Success, "the printed save has the air fight's record");
+        Assert.Equal(info.Record.ToString(System.Globalization.CultureInfo.InvariantCulture), saved.Groups[1].Value);
     }
 }

@@ -18,6 +18,9 @@ public sealed class CampaignFlight : IDisposable
 
     public EngineRuntime? Runtime { get; private set; }
 
+    /// <summary>The flight's own data folder (its saves).</summary>
+    public string DataDir => _dir;
+
     public static void ResetAll()
     {
         FlightFixture.ResetStatics();

@@ -162,6 +162,20 @@ public sealed class EnemyArmorTests : IDisposable
     }
 
     [Fact]
+    public void An_armed_target_carries_its_weapon_until_it_is_destroyed()
+    {
+        var kind = Kind(10);
+        kind.Weapon = "mgNest";
+        var a = Target(kind);
+        Assert.NotNull(a.transform.Find(global::Game.Fight.Enemy.EnemyWeapons.WeaponName));
+        _rt.RunFrames(1);
+        a.DecreaseHP(10);
+        _rt.RunSeconds(0.1);
+        Assert.Null(a.transform.Find(global::Game.Fight.Enemy.EnemyWeapons.WeaponName));
+        Assert.NotNull(a.transform.Find("Wreck_test"));
+    }
+
+    [Fact]
     public void A_target_of_the_start_scene_does_not_score()
     {
         var a = Target(Kind(10));

@@ -23,14 +23,14 @@ public class TargetLooksShot
         rt.Scenes.Register(1, "Game", _ =>
         {
             var cam = new GameObject("Camera").AddComponent<Camera>();
-            cam.orthographicSize = 10f;
-            cam.transform.position = new Vector2(16f, 4f);
+            cam.orthographicSize = 14f;
+            cam.transform.position = new Vector2(21f, 3f);
             var root = new GameObject("Targets").transform;
             float x = 0;
             foreach (var k in kinds)
             {
-                TargetBuilder.Build(root, k, new Vector2(x - 2f, 5f));
-                var dead = TargetBuilder.Build(root, k, new Vector2(x - 2f, 0f)).GetComponent<EnemyArmorController>()!;
+                TargetBuilder.Build(root, k, new Vector2(x + 1.5f, 5f));
+                var dead = TargetBuilder.Build(root, k, new Vector2(x + 1.5f, 0f)).GetComponent<EnemyArmorController>()!;
                 dead.Invoke("kill", () => dead.DecreaseHP(1000), 0.1f);
                 x += Math.Max(4f, k.Size.X + 1.5f);
             }

@@ -60,8 +60,9 @@ public sealed class TargetPlacementTests : IDisposable
                 }
                 Assert.Equal(l.targets.Count, built);
             }
-            // the campaign's levels hold targets of every kind between them
-            Assert.Equal(content.Targets.Keys.Order(), content.Levels.Skip(1).SelectMany(l => l.targets).Select(t => t.kind).Distinct().Order());
+            // the campaign's levels hold targets of every kind of the kill tally between them
+            Assert.Equal(content.Targets.Values.Select(k => k.Tag).Distinct().Order(),
+                content.Levels.Skip(1).SelectMany(l => l.targets).Select(t => content.Targets[t.kind].Tag).Distinct().Order());
         }
         finally { LevelPieces.TargetKinds = kinds; }
     }

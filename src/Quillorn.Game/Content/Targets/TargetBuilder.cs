@@ -37,7 +37,13 @@ public static class TargetBuilder
                 obj = WreckPrefab(kind),
                 TransformInfo = new LoadTransform { parent = go.transform },
             };
-        if (kind.Weapon != null) ArmWeapon?.Invoke(go, kind);
+        if (kind.Weapon != null)
+        {
+            ArmWeapon?.Invoke(go, kind);
+            // The weapon goes with the target's look: a wreck has no gun standing on it.
+            if (go.transform.Find(global::Game.Fight.Enemy.EnemyWeapons.WeaponName) is { } weapon)
+                armor.m_textureOverrideInfo.m_destroyInfo[0].m_objects = [look, weapon.gameObject];
+        }
         return go;
     }
 

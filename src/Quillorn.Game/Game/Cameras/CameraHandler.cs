@@ -143,7 +143,7 @@ public class CameraHandler : Behaviour, IUpdatable
     public float groundLine = 0.35f;
     /// <summary>The highest share of the view's height the airplane may be pushed up to while the ground is kept in view.</summary>
     public float airplaneLine = 0.78f;
-    /// <summary>How many times its usual size the view may widen to keep the ground in sight.</summary>
+    /// <summary>The widest view kept for the ground, as a multiple of the view at full speed (a slower airplane may widen more).</summary>
     public float maxWiden = 3f;
     /// <summary>How quickly the widening and the followed ground height settle (share of the gap per second).</summary>
     public float groundEase = 2.5f;
@@ -234,7 +234,9 @@ public class CameraHandler : Behaviour, IUpdatable
         float g = MathF.Min(groundHeight(airplane.X), MathF.Min(groundHeight(airplane.X - reach), groundHeight(airplane.X + reach)));
         float k = Math.Clamp(groundEase * 0.02f, 0f, 1f);
         _ground = float.IsFinite(_ground) ? _ground + (g - _ground) * k : g;
-        float want = GroundWiden(MathF.Abs(_pos.Z) * sizePerFarness, airplane.Y - _ground, groundLine, airplaneLine, maxWiden);
+        float usual = MathF.Abs(_pos.Z) * sizePerFarness;
+        float widest = maxWiden * MathF.Max(MathF.Abs(scaler.maxFarness), MathF.Abs(scaler.minFarness)) * sizePerFarness;
+        float want = GroundWiden(usual, airplane.Y - _ground, groundLine, airplaneLine, usual > 0f ? widest / usual : 1f);
         _widen += (want - _widen) * k;
     }
 
