@@ -33,7 +33,7 @@ for type in "${types[@]}"; do
     [ "$kills" -gt "$best" ] && best=$kills
     wall=$(python3 -c "print(f'{$t1-$t0:.2f}')"); speed=$(python3 -c "print(f'{$secs/($t1-$t0):.0f}')")
     echo "| $type | $n | $kills | $saved | $end | $secs | $wall | $speed |"
-    [ "$end" = "AirFight/False/end.reason.timeUp" ] || { echo "fight $n of $type did not end by the clock: $end"; fail=1; }
+    [ "$end" = "AirFight/False/timeUp" ] || { echo "fight $n of $type did not end by the clock: $end"; fail=1; }
     [ "$kills" -ge "$min" ] || { echo "fight $n of $type scored $kills kills (at least $min wanted)"; fail=1; }
     [ "$saved" = "$rec" ] && [ "$saved" = "$best" ] || { echo "saved record $saved, report $rec, best so far $best"; fail=1; }
   done

@@ -29,7 +29,8 @@ public sealed class AirFightFlightTests
         Assert.Equal("AirFight", (string?)r!["endType"]);
         Assert.False((bool)r["success"]!);
         Assert.True(c!.CurrentKillValue >= 3, $"kills: {c.CurrentKillValue}");
-        Assert.Equal("end.reason.timeUp", (string?)r["reason"]);
+        Assert.Equal("timeUp", (string?)r["reason"]);
+        Assert.Equal("Time ran out.", (string?)r["reasonText"]);
         Assert.True(c.TimeEnded);
         Assert.True((int)r["shotsFired"]! > 0 && (int)r["hits"]! > 0);
         Assert.True((double)r["maxHeight"]! > 20, "the pilot took off and climbed");
@@ -46,5 +47,33 @@ public sealed class AirFightFlightTests
         var saved = System.Text.RegularExpressions.Regex.Match(output.ToString(), "\"airFightModeInfo\":\\s*\\{[^}]*?\"_record\":\\s*(\\d+)");
         Assert.True(saved.Success, "the printed save has the air fight's record");
         Assert.Equal(info.Record.ToString(System.Globalization.CultureInfo.InvariantCulture), saved.Groups[1].Value);
+    }
+
+    [Fact]
+    public void AFightFlownByFixedControlsStartsAndIsLostWhenTheClockRunsOut()
+    {
+        // Headless there is nobody to press the first fight's "Fight!": the clock must start anyway.
+        using var flight = new CampaignFlight();
+        Quillorn.Tools.FlightRecorder? recorder = null;
+        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Throttle = 0.8f, Stick = 0f, StickAfter = 6f };
+        var rt = flight.Start(0, 0, mode: "airfight", noPointer: true,
+            beforeLoad: () =>
+            {
+                Assert.Null(Quillorn.Tools.ModeFlight.Prepare(options));
+                recorder = Quillorn.Tools.ModeFlight.Attach(options);
+            });
+        var c = AirFightController.Instance;
+        Assert.NotNull(c);
+        for (int i = 0; i < 12 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
+
+        var r = recorder!.Result;
+        Assert.NotNull(r);
+        Assert.True(c!.TimeEnded);
+        Assert.False((bool)r!["success"]!);
+        Assert.Equal("timeUp", (string?)r["reason"]);
+        // The clock, not the tank, ended it: a minute and a little, with fuel left.
+        Assert.True((double)r["seconds"]! < 90, $"seconds: {r["seconds"]}");
+        Assert.True((double)r["fuel"]! > 0);
+        Assert.True(MainSettingsManager.GameSettings!.gameModeInfos!.airFightModeInfo!.IsTutorialCompleted);
     }
 }

@@ -194,9 +194,12 @@ public class DesktopControlsTests
     }
 
     [Fact]
-    public void While_the_scripted_pilot_steers_space_still_fires_and_the_stick_keys_do_nothing()
+    public void While_the_scripted_pilot_steers_space_still_fires_x_still_bombs_and_the_stick_keys_do_nothing()
     {
         using var r = new Rig();
+        int bombs = 0;
+        FlightLinks.CreateBomb = () => bombs++;
+        FlightLinks.BombCount = () => 3;
         var fire = new List<string>();
         r.Ic.Fire_Subscribe(() => fire.Add("down"), () => fire.Add("up"), out _, out _);
         new GameObject("pilot").AddComponent<global::Game.Modes.Autopilot.ScriptedPilot>();
@@ -212,6 +215,11 @@ public class DesktopControlsTests
             Assert.NotEqual(StickHolder.Device, r.Ic.Holder);
             r.Hud.Frame(s => { s.SetKey(Key.Space, false); s.SetKey(Key.W, false); });
             Assert.Equal(["down", "up"], fire);
+            // One bomb a press, held or not.
+            r.Hud.Frame(s => s.SetKey(Key.X, true));
+            r.Hud.Frame();
+            r.Hud.Frame(s => s.SetKey(Key.X, false));
+            Assert.Equal(1, bombs);
         }
         finally
         {

@@ -20,6 +20,9 @@ public class EndPanelTests : IDisposable
         EventManager.ResetForTests();
         FlightSession.Reset();
         MenuLoadParams.LoadPoint = LoadPoint.StartMenu;
+        // A score keeper left registered by an earlier test's engine would keep the slot, and this
+        // test's own one would give way to it (its kills never reaching the panel).
+        Singleton<DestroyScoreManager>.ResetInstance();
     }
 
     public void Dispose()
@@ -27,6 +30,7 @@ public class EndPanelTests : IDisposable
         EventManager.ResetForTests();
         FlightSession.Reset();
         MenuLoadParams.LoadPoint = LoadPoint.StartMenu;
+        Singleton<DestroyScoreManager>.ResetInstance();
     }
 
     private sealed class Scene

@@ -185,6 +185,11 @@ public sealed class FlightRecorder : Behaviour
         var c = MainAirplaneController.Instance;
         if (c == null || _ended) return;
         _t += 0.02;
+        // A headless fight flown by fixed controls has nobody to read the first fight's explanation:
+        // close it as the scripted pilot does, so the clock starts and the fight can end on it.
+        if (!options.Autopilot && EngineRuntime.HasCurrent && EngineRuntime.Current.Options.Headless
+            && Game.Modes.AirFight.AirFightController.Instance is { WaitingForTutorial: true } fight)
+            fight.lastTutorialButton?.onClick.Invoke();
         if (options.Stick is float deg && !options.Autopilot)
         {
             float? want = _t >= options.StickAfter ? deg : null;
@@ -240,6 +245,8 @@ public sealed class FlightRecorder : Behaviour
         Game.Modes.Free.FreeModeController.GetDistanceInfo(out float freeKm, out _);
         bool landed = _success && c != null && c.Speed.LengthSquared() <= Game.Airplane.Params.sqrNullVelocity;
         var story = GameLoadParams.Settings.StoryMode;
+        // The reason the end panel shows, as a name and as its text; a flight that has not ended has none.
+        string? reasonKey = _ended ? Game.UI.EndPanels.EndReason.Describe(_success) : null;
         Result = new JsonObject
         {
             ["type"] = _type.ToString(),
@@ -247,7 +254,8 @@ public sealed class FlightRecorder : Behaviour
             ["checkpoint"] = LevelLoadController.Instance?.CheckPointNum ?? story.num,
             ["endType"] = _endType?.ToString(),
             ["success"] = _success,
-            ["reason"] = AE_GameOver.FailReason ?? Game.UI.EndPanels.EndReason.Key,
+            ["reason"] = reasonKey != null ? Game.UI.EndPanels.EndReason.Name(reasonKey) : null,
+            ["reasonText"] = reasonKey != null ? Localization.Translate(reasonKey) : null,
             ["seconds"] = Math.Round(_t, 2),
             ["distanceKm"] = Math.Round(free ? freeKm : Math.Max(0f, pos.X - _startX) * DISTANCE_SCALER, 3),
             ["kills"] = Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? DestroyScoreManager.Instance?.KillCount ?? 0,

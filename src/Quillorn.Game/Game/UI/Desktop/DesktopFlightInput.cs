@@ -47,11 +47,13 @@ public sealed class DesktopFlightInput : Behaviour
         // The key that closed a panel (Enter on "Continue" is also the bomb key) must not act in the flight too.
         bool blocked = paused || panel || Game.UI.Kit.NavigablePanel.ChangedThisFrame;
         // While the scripted pilot flies, the player's keys stay off the controls (pressing O takes over);
-        // the guns stay the player's.
+        // the guns and the bombs stay the player's.
         if (Game.Modes.Autopilot.ScriptedPilot.Flying)
         {
             ReleaseHeld(ic, keepFire: !blocked);
-            if (!blocked) Fire(input, ic);
+            if (blocked) return;
+            Fire(input, ic);
+            if (KeyBindings.WasPressed(input, FlightAction.Bomb)) ic.Bomb_Click();
             return;
         }
         if (blocked)

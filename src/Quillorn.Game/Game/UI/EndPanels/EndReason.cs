@@ -19,6 +19,7 @@ public static class EndReason
     public const string PilotKilled = "end.reason.pilotKilled";
     public const string Standstill = "end.reason.standstill";
     public const string TimeUp = "end.reason.timeUp";
+    public const string FuelOut = "end.reason.fuelOut";
     public const string Landed = "end.reason.landed";
     public const string Over = "end.reason.over";
 
@@ -36,6 +37,8 @@ public static class EndReason
         if (status == AliveStatus.Crashed) return Crashed;
         if (!PilotComponent.IsAlive) return PilotKilled;
         if (GearComponent.AliveStatus == GearComponent.GearAliveStatus.Killed) return GearLost;
+        // Engines stopped by empty tanks are the fuel's doing, not the engines'.
+        if (FuelTankComponent.Instances.Count > 0 && FuelTankComponent.IsEmptyAtAll) return FuelOut;
         if (PropellerComponent.Instances.Count > 0)
         {
             bool allLocked = true;
@@ -44,6 +47,18 @@ public static class EndReason
         }
         if (status == AliveStatus.Damaged) return Damaged;
         return Standstill;
+    }
+
+    /// <summary>
+    /// A reason key as a short name for reports and logs: "end.reason.timeUp" is "timeUp",
+    /// "end.leftLevel" is "leftLevel".
+    /// </summary>
+    public static string Name(string key)
+    {
+        const string reason = "end.reason.", end = "end.";
+        if (key.StartsWith(reason, StringComparison.Ordinal)) return key[reason.Length..];
+        if (key.StartsWith(end, StringComparison.Ordinal)) return key[end.Length..];
+        return key;
     }
 
     public static void Reset() => Key = null;
