@@ -262,7 +262,8 @@ public sealed class FreeModeFlightTests
         Assert.InRange(through!.Value.Y, hoop.transform.position.Y - box.size.Y / 2 - 2f, hoop.transform.position.Y + box.size.Y / 2 + 2f);
         // The end of the road flown is a success of its own, not a flight out of the level.
         Assert.True((bool)r["success"]!);
-        Assert.Equal(global::Content.Levels.LevelBounds.RoadEndReasonKey, (string?)r["reason"]);
+        Assert.Equal(global::Game.UI.EndPanels.EndReason.Name(global::Content.Levels.LevelBounds.RoadEndReasonKey), (string?)r["reason"]);
+        Assert.Equal("You reached the end of the road.", (string?)r["reasonText"]);
         var info = FreeModeRig.Info;
         Assert.Equal(MissionStatusTypes.Completed, info.MissionStatus);
         Assert.Equal("Completed", (string?)r["missionStatus"]);
