@@ -9,6 +9,7 @@ namespace Quillorn.Game.Tests.Bots;
 /// A bot's events after warm-up: a hit that sets it burning, a kill (explosion and wreck) and a spawn
 /// show the same looks again from what each pooled bot was built with, so they allocate next to nothing.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public class BotEventAllocationTests
 {
     private static readonly string[] Models = ["enemy_fighter", "enemy_bomber", "friend_fighter"];
@@ -20,6 +21,7 @@ public class BotEventAllocationTests
 
     private static long Measure(Action a)
     {
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         a();
         return GC.GetAllocatedBytesForCurrentThread() - before;
