@@ -103,9 +103,10 @@ public sealed class BotPool
         bot.Design = _designs[id];
         bot.Controller = go.GetComponent<SimpleAirplaneController>();
         bot.Armor = go.GetComponentInChildren<SimpleArmorController>(true);
-        if (bot.Armor != null) bot.Armor.keepForReuse = true;
-        var fx = go.GetComponent<FX_Manager>();
-        if (fx != null) fx.keepEffects = true;
+        // Its effects and wreck are built with it, hidden, and shown again on every flight.
+        go.SetActive(false);
+        bot.Armor?.PrebuildWreck();
+        go.GetComponent<FX_Manager>()?.PrebuildKept();
         var children = new Transform[go.transform.childCount];
         for (int i = 0; i < children.Length; i++) children[i] = go.transform.GetChild(i);
         bot.BuiltChildren = children;

@@ -58,6 +58,14 @@ public class FX_Manager : Behaviour
     private static void LoadKept(Action<GameObject> keep, Action<GameObject>? callback, PrefabInfo info)
         => AsyncLoader.LoadAndInstantiate(callback == null ? keep : go => { keep(go); callback(go); }, info);
 
+    /// <summary>Builds every effect now, kept and hidden, so even the first showing creates nothing.</summary>
+    public void PrebuildKept()
+    {
+        keepEffects = true;
+        for (int i = 0; i < _kept.Length && i < effects.Length; i++)
+            if (effects[i] != null && (_kept[i] == null || !_kept[i]!)) _kept[i] = KeptEffect.Prebuild(effects[i], null);
+    }
+
     /// <summary>Hides the kept effects and opens every kind again (a pooled airplane going back).</summary>
     public void HideKept()
     {

@@ -25,6 +25,22 @@ public sealed class KeptEffect : Behaviour
         return kept;
     }
 
+    /// <summary>
+    /// Builds the asset of <paramref name="info"/> now, kept and hidden (null when the store has none).
+    /// Call it with the owner inactive, so nothing plays while it is built.
+    /// </summary>
+    public static KeptEffect? Prebuild(Game.Load.PrefabInfo info, Transform? parent)
+    {
+        if (info == null || info.IsEmpty || Resources.Load(info.FullName) is not Prefab prefab) return null;
+        var t = info.TransformInfo;
+        var go = EngineObject.Instantiate(prefab, parent ?? (t.parent != null && t.parent ? t.parent : null));
+        go.transform.localPosition = t.position;
+        go.transform.localRotation = t.queaternion.Quaternion;
+        var kept = Keep(go);
+        kept.Hide();
+        return kept;
+    }
+
     public void Show()
     {
         _left = lifetime;

@@ -156,6 +156,14 @@ public class SimpleArmorController : Behaviour, ISimpleArmor
         if (transform.parent != null) wreck.transform.SetParent(transform.parent, true);
     }
 
+    /// <summary>Builds the wreck now, kept and hidden (a pooled airplane, built while inactive).</summary>
+    public void PrebuildWreck()
+    {
+        keepForReuse = true;
+        if (_wreck != null && _wreck) return;
+        _wreck = KeptEffect.Prebuild(_destroyPref, transform.parent);
+    }
+
     /// <summary>The wreck this airplane keeps (a pooled one), or null.</summary>
     public Transform? KeptWreck => _wreck != null && _wreck ? _wreck.transform : null;
 
