@@ -45,6 +45,9 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f) => EngineRuntime.Current.Destroy(obj, delay);
 
     /// <summary>Destroys right now, running OnDisable/OnDestroy immediately.</summary>
+    /// <summary>Takes back a timed destroy of <paramref name="obj"/>: the seconds it had left, or -1 when none was pending.</summary>
+    public static float CancelDestroy(EngineObject? obj) => EngineRuntime.Current.CancelDestroy(obj);
+
     public static void DestroyImmediate(EngineObject? obj) => EngineRuntime.Current.DestroyImmediate(obj);
 
     /// <summary>Keeps a root object alive across scene switches.</summary>

@@ -189,6 +189,20 @@ public sealed class EngineRuntime : IDisposable
         _pendingDestroys.Add(obj);
     }
 
+    /// <summary>Takes back a timed <see cref="Destroy"/>; the seconds it had left, or -1 when none was pending.</summary>
+    internal float CancelDestroy(EngineObject? obj)
+    {
+        if (obj is null) return -1f;
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_delayedDestroys[i].Obj, obj)) continue;
+            long left = _delayedDestroys[i].DueUs - Clock.TimeUs;
+            _delayedDestroys.RemoveAt(i);
+            return Math.Max(0f, left / 1_000_000f);
+        }
+        return -1f;
+    }
+
     private void ProcessDestroys()
     {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)

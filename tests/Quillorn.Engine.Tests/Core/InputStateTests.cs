@@ -3,6 +3,7 @@ using Quillorn.Engine.Input;
 
 namespace Quillorn.Engine.Tests.Core;
 
+[Collection(AllocationCounting.Name)]
 public sealed class InputStateTests : IDisposable
 {
     private readonly EngineRuntime _rt = new();
@@ -23,6 +24,7 @@ public sealed class InputStateTests : IDisposable
     public void FeedingTouchesAndMouseEveryFrameAllocatesNothing()
     {
         for (int i = 0; i < 100; i++) FeedFrame(i); // warm up
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) FeedFrame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

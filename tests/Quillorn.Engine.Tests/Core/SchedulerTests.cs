@@ -4,6 +4,7 @@ using Quillorn.Engine;
 
 namespace Quillorn.Engine.Tests.Core;
 
+[Collection(AllocationCounting.Name)]
 public sealed class SchedulerTests : IDisposable
 {
     private readonly EngineRuntime _rt = new();
@@ -63,6 +64,7 @@ public sealed class SchedulerTests : IDisposable
         Cycle();
         int perSpell = r.Ticks - warm;
         int ticks = r.Ticks, shots = r.Shots;
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) Cycle();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

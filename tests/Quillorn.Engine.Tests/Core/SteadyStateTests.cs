@@ -2,6 +2,7 @@ using Quillorn.Engine;
 
 namespace Quillorn.Engine.Tests.Core;
 
+[Collection(AllocationCounting.Name)]
 public sealed class SteadyStateTests : IDisposable
 {
     private readonly EngineRuntime _rt = new();
@@ -26,6 +27,7 @@ public sealed class SteadyStateTests : IDisposable
             b.InvokeRepeating(nameof(Busy.Tick), 0.02f, 0.02f);
         }
         _rt.RunFrames(120); // warm up: JIT, queue capacity
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         _rt.RunFrames(600);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -48,6 +50,7 @@ public sealed class SteadyStateTests : IDisposable
     }
 }
 
+[Collection(AllocationCounting.Name)]
 public sealed class ActivationAllocationTests : IDisposable
 {
     private readonly EngineRuntime _rt = new();
@@ -64,6 +67,7 @@ public sealed class ActivationAllocationTests : IDisposable
         new GameObject("child", go.transform).AddComponent<Plain>();
         go.AddComponent<Quillorn.Engine.UI.RectTransform>();
         for (int i = 0; i < 10; i++) { go.SetActive(false); go.SetActive(true); _rt.Frame(1 / 60.0); }
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) { go.SetActive(false); go.SetActive(true); _rt.Frame(1 / 60.0); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -3,6 +3,7 @@ using Quillorn.Engine;
 
 namespace Quillorn.Engine.Tests.Physics;
 
+[Collection(AllocationCounting.Name)]
 public sealed class SteadyStateAndDeterminismTests
 {
     /// <summary>A pile of ~50 bodies of mixed shapes on a ground, a trigger zone, a pushed body.</summary>
@@ -81,6 +82,7 @@ public sealed class SteadyStateAndDeterminismTests
         var prober = new GameObject("Prober").AddComponent<Prober>();
         rt.RunFrames(600, 60); // settle the pile and warm up pools and JIT
         Assert.True(world.ContactPairCount > 40);
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         rt.RunFrames(300, 60);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

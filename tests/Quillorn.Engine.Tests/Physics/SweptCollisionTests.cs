@@ -7,6 +7,7 @@ namespace Quillorn.Engine.Tests.Physics;
 /// Swept collision is asked for only in the steps where it can matter: fast things still stop at
 /// thin walls, while a body rolling slowly on the ground costs no sweep (and no allocation).
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class SweptCollisionTests : PhysicsFixture
 {
     private static GameObject Wall(float x, float thickness, RigidbodyType2D type)
@@ -43,6 +44,7 @@ public sealed class SweptCollisionTests : PhysicsFixture
         Steps(25);
         wheel.velocity = new Vector2(8f, 0);
         Steps(25);
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Steps(100);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

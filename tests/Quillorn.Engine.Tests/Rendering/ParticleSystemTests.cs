@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Quillorn.Engine.Tests.Rendering;
 
+[Collection(AllocationCounting.Name)]
 public sealed class ParticleSystemTests : IDisposable
 {
     private readonly EngineRuntime _rt = new();
@@ -25,6 +26,7 @@ public sealed class ParticleSystemTests : IDisposable
         for (int i = 0; i < 120; i++) { ps.Simulate(1 / 60f); go.transform.position += new Vector2(0.1f, 0); }
 
         int peak = 0;
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 2000; i++)
         {

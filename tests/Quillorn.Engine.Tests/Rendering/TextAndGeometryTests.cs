@@ -4,6 +4,7 @@ using Quillorn.Engine.Rendering;
 
 namespace Quillorn.Engine.Tests.Rendering;
 
+[Collection(AllocationCounting.Name)]
 public sealed class TextAndGeometryTests
 {
     [Theory]
@@ -35,6 +36,7 @@ public sealed class TextAndGeometryTests
         Span<char> line = stackalloc char[64];
         "Топливо 100% · 1234 м".AsSpan().CopyTo(line);
         buf.Encode(line);
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int sum = 0;
         for (int i = 0; i < 10_000; i++)

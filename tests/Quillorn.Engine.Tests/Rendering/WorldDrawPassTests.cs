@@ -3,6 +3,7 @@ using Quillorn.Engine.Rendering;
 
 namespace Quillorn.Engine.Tests.Rendering;
 
+[Collection(AllocationCounting.Name)]
 public sealed class WorldDrawPassTests : IDisposable
 {
     private readonly EngineRuntime _rt = new();
@@ -129,6 +130,7 @@ public sealed class WorldDrawPassTests : IDisposable
         _rt.RunFrames(60);
         for (int i = 0; i < 5; i++) pass.Draw(_rt.Renderer);
 
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) pass.Draw(_rt.Renderer);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

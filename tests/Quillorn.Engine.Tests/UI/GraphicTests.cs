@@ -3,6 +3,7 @@ using Quillorn.Engine.UI;
 
 namespace Quillorn.Engine.Tests.UI;
 
+[Collection(AllocationCounting.Name)]
 public sealed class GraphicTests : UITestBase
 {
     [Theory]
@@ -179,6 +180,7 @@ public sealed class GraphicTests : UITestBase
         Rt.Input.mousePresent = true;
         MouseTo(new Vector2(960, 760), false);   // hovering over a button
         for (int i = 0; i < 120; i++) Frame();
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 600; i++) Rt.Frame(1.0 / 60, draw: true);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

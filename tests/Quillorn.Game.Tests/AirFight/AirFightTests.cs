@@ -273,6 +273,7 @@ public sealed class AirplanePointerTests : IDisposable
     }
 }
 
+[Collection(AllocationCounting.Name)]
 public sealed class AirFightAllocationTests
 {
     [Fact]
@@ -284,6 +285,7 @@ public sealed class AirFightAllocationTests
         f.Seconds(3);
         Assert.Equal(3, f.Spawner.SpawnedCount);
         int ticks = f.ClockSeconds;
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 500; i++) f.Rt.Frame(Time.fixedDeltaTime);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

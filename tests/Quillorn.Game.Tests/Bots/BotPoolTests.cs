@@ -6,6 +6,7 @@ using Quillorn.Engine;
 namespace Quillorn.Game.Tests.Bots;
 
 /// <summary>The pool builds each airplane once and hands it out whole again; flying bots allocate nothing per frame.</summary>
+[Collection(AllocationCounting.Name)]
 public class BotPoolTests
 {
     private static readonly string[] Models = ["enemy_fighter", "enemy_bomber", "friend_fighter"];
@@ -24,6 +25,7 @@ public class BotPoolTests
 
     private static long AllocatedOver(EngineRuntime rt, int frames)
     {
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) rt.Frame(1 / 60.0, draw: true);
         return GC.GetAllocatedBytesForCurrentThread() - before;

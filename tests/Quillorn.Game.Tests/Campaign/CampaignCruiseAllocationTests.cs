@@ -15,6 +15,7 @@ namespace Quillorn.Game.Tests.Campaign;
 /// of the level are built once with the scene and only switched on and off, so every frame, those where
 /// a piece comes or goes included, must allocate nothing.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class CampaignCruiseAllocationTests : IDisposable
 {
     private readonly CampaignFlight _flight = new();
@@ -45,6 +46,7 @@ public sealed class CampaignCruiseAllocationTests : IDisposable
         var bytes = new long[Frames];
         var sigs = new long[Frames + 1];
         sigs[0] = LiveSignature(streamer);
+        using var allocationWindow = AllocationWindow.Open();
         long prev = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
         {

@@ -5,6 +5,7 @@ using System.Numerics;
 namespace Quillorn.Game.Tests.Combat;
 
 /// <summary>Enemy fire must not feed the garbage collector once its pools are full.</summary>
+[Collection(AllocationCounting.Name)]
 public sealed class EnemyFireAllocationTests : EnemyFireFixture
 {
     public static TheoryData<string, bool> Cases
@@ -91,6 +92,7 @@ public sealed class EnemyFireAllocationTests : EnemyFireFixture
         var messages = new List<string>(64);
         Action<string, string, LogType> log = (m, _, _) => { if (messages.Count < 60) messages.Add(m); };
         Application.logMessageReceived += log;
+        using var allocationWindow = AllocationWindow.Open();
         measuring = true;
         long before = GC.GetAllocatedBytesForCurrentThread();
         Fly(60);

@@ -19,6 +19,7 @@ using static Game.Params;
 namespace Quillorn.Game.Tests.Fight;
 
 /// <summary>Bombs on the flight range: the rack, the drop, the fuse and the blast.</summary>
+[Collection(AllocationCounting.Name)]
 public class BombTests
 {
     private static readonly List<AchievementTypes> Unlocks = new();
@@ -238,6 +239,7 @@ public class BombTests
             rt.RunSeconds(Content.Effects.CombatEffects.ExplosionSeconds + 0.5, 50);
             Assert.Equal(2, EffectPool.CopiesOf(boom));
             rt.RunFrames(5, 50);
+            using var allocationWindow = AllocationWindow.Open();
             long quiet = GC.GetAllocatedBytesForCurrentThread();
             rt.RunFrames(60, 50);
             quiet = GC.GetAllocatedBytesForCurrentThread() - quiet;

@@ -42,6 +42,7 @@ public class FireLayersTests
     }
 }
 
+[Collection(AllocationCounting.Name)]
 public class TrackRendererTests
 {
     private static (EngineRuntime Rt, TrackRenderer Pool) Pool(int size)
@@ -137,6 +138,7 @@ public class TrackRendererTests
             pool.ActivateAll();
         }
         Burst();
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         Burst();
         Burst();

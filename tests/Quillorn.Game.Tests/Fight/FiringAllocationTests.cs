@@ -13,6 +13,7 @@ namespace Quillorn.Game.Tests.Fight;
 /// A minute of firing — shots, rounds counted on the HUD, tracers, sparks on a target, flashes and
 /// reports — allocates nothing once warm: whole frames, drawn, with the airplane flying.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public class FiringAllocationTests
 {
     [Theory]
@@ -53,6 +54,7 @@ public class FiringAllocationTests
             Frames(120);
             Assert.All(PairGunMachineComponents.Instances, p => Assert.Equal(PairGunMachineComponents.FireEnableStatus.On, p.FireStatus));
             int shots = FireStats.ShotsFired, hits = FireStats.Hits, sparks = HitEffects.Shown;
+            using var allocationWindow = AllocationWindow.Open();
             long before = GC.GetAllocatedBytesForCurrentThread();
             Frames(60 * 60);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

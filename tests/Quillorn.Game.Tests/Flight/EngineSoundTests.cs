@@ -13,6 +13,7 @@ using static Game.Airplane.Params;
 namespace Quillorn.Game.Tests.Flight;
 
 /// <summary>The airplane's engine and wind sounds on the flight range, through a sound device that records what it is told.</summary>
+[Collection(AllocationCounting.Name)]
 public class EngineSoundTests
 {
     private sealed class Voice : ISoundVoice
@@ -206,6 +207,7 @@ public class EngineSoundTests
         var step = typeof(EngineSoundValue).GetMethod("SoundUpdate", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
         var call = step.CreateDelegate<Action>(r.Sound);
         call();
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) call();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -12,6 +12,7 @@ using static Game.Airplane.Params;
 namespace Quillorn.Game.Tests.Flight;
 
 /// <summary>Steady flight must not feed the garbage collector.</summary>
+[Collection(AllocationCounting.Name)]
 public class SteadyFlightAllocationTests
 {
     private static Action Routine(object target, string name) =>
@@ -44,6 +45,7 @@ public class SteadyFlightAllocationTests
                 loops.Add(Routine(w, "UpdateControl"));
             }
             foreach (var l in loops) l();
+            using var allocationWindow = AllocationWindow.Open();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 200; i++) foreach (var l in loops) l();
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

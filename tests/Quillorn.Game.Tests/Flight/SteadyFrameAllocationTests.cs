@@ -11,10 +11,12 @@ namespace Quillorn.Game.Tests.Flight;
 /// menu, and with the airplane rolling on its wheels along the runway, where the contact and
 /// continuous-collision paths run every step.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public class SteadyFrameAllocationTests
 {
     private static long AllocatedOver(EngineRuntime rt, int frames)
     {
+        using var allocationWindow = AllocationWindow.Open();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) rt.Frame(1 / 60.0, draw: true);
         return GC.GetAllocatedBytesForCurrentThread() - before;
@@ -70,6 +72,7 @@ public class SteadyFrameAllocationTests
             float height = ctl.Height;
             var streamer = GameObject.Find("GroundStreamer")!.GetComponent<PieceStreamer>()!;
             var pieces = streamer.LiveRange;
+            using var allocationWindow = AllocationWindow.Open();
             long before = GC.GetAllocatedBytesForCurrentThread();
             Taxi(1200); // long enough to roll into the next piece of ground
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

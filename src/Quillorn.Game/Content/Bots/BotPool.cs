@@ -104,6 +104,8 @@ public sealed class BotPool
         bot.Controller = go.GetComponent<SimpleAirplaneController>();
         bot.Armor = go.GetComponentInChildren<SimpleArmorController>(true);
         if (bot.Armor != null) bot.Armor.keepForReuse = true;
+        var fx = go.GetComponent<FX_Manager>();
+        if (fx != null) fx.keepEffects = true;
         var children = new Transform[go.transform.childCount];
         for (int i = 0; i < children.Length; i++) children[i] = go.transform.GetChild(i);
         bot.BuiltChildren = children;
@@ -114,14 +116,17 @@ public sealed class BotPool
     private static void Recycle(PooledBot bot)
     {
         var root = bot.transform;
-        // Effects and the wreck it picked up in flight go; what it was built with stays.
+        // Effects and the wreck it picked up in flight go; what it was built with stays, and so do the
+        // effects and the wreck it keeps for its next flight (hidden).
+        var fx = bot.GetComponent<FX_Manager>();
+        var wreck = bot.Armor?.KeptWreck;
         for (int i = root.childCount - 1; i >= 0; i--)
         {
             var c = root.GetChild(i);
-            if (Array.IndexOf(bot.BuiltChildren, c) < 0) EngineObject.Destroy(c.gameObject);
+            if (Array.IndexOf(bot.BuiltChildren, c) >= 0 || c == wreck || (fx != null && fx.IsKept(c))) continue;
+            EngineObject.Destroy(c.gameObject);
         }
-        var fx = bot.GetComponent<FX_Manager>();
-        if (fx != null) Array.Clear(fx.fx_called);
+        fx?.HideKept();
         var texture = bot.GetComponent<BaseTextureController>();
         if (texture != null)
         {

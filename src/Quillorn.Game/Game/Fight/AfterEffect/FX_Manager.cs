@@ -16,6 +16,14 @@ public class FX_Manager : Behaviour
     /// <summary>Indexed by effect kind.</summary>
     public PrefabInfo[] effects = [PrefabInfo.Empty(), PrefabInfo.Empty(), PrefabInfo.Empty()];
 
+    /// <summary>
+    /// Set for a pooled airplane: each effect is built the first time it plays and then kept (hidden when
+    /// its time is up or by <see cref="HideKept"/>), so later flights show the same copy again.
+    /// </summary>
+    public bool keepEffects;
+    private readonly KeptEffect?[] _kept = new KeptEffect?[3];
+    private Action<GameObject>?[]? _keepers;
+
     public bool WasCalled(FX_Types type) => fx_called[(int)type];
 
     public void Invoke(FX_Types type, Action<GameObject>? callback)
@@ -24,6 +32,36 @@ public class FX_Manager : Behaviour
         if (i < 0 || i >= fx_called.Length || fx_called[i]) return;
         fx_called[i] = true;
         if (i >= effects.Length || effects[i] == null) return;
-        AsyncLoader.LoadAndInstantiate(go => callback?.Invoke(go), effects[i]);
+        if (!keepEffects || i >= _kept.Length)
+        {
+            AsyncLoader.LoadAndInstantiate(go => callback?.Invoke(go), effects[i]);
+            return;
+        }
+        if (_kept[i] is { } kept && kept)
+        {
+            var t = effects[i].TransformInfo;
+            kept.transform.localPosition = t.position;
+            kept.transform.localRotation = t.queaternion.Quaternion;
+            kept.Show();
+            callback?.Invoke(kept.gameObject);
+            return;
+        }
+        _keepers ??= [go => _kept[0] = KeptEffect.Keep(go), go => _kept[1] = KeptEffect.Keep(go), go => _kept[2] = KeptEffect.Keep(go)];
+        var keep = _keepers[i]!;
+        AsyncLoader.LoadAndInstantiate(callback == null ? keep : go => { keep(go); callback(go); }, effects[i]);
+    }
+
+    /// <summary>Hides the kept effects and opens every kind again (a pooled airplane going back).</summary>
+    public void HideKept()
+    {
+        Array.Clear(fx_called);
+        foreach (var k in _kept) if (k != null && k) k.Hide();
+    }
+
+    /// <summary>Whether <paramref name="t"/> is one of this airplane's kept effects.</summary>
+    public bool IsKept(Transform t)
+    {
+        foreach (var k in _kept) if (k != null && k && k.transform == t) return true;
+        return false;
     }
 }

@@ -38,6 +38,8 @@ public class SimpleArmorController : Behaviour, ISimpleArmor
     private bool _isKilled;
     private Collider2D? _collider;
     private RuntimeResource _hitPrefab = new();
+    private KeptEffect? _wreck;
+    private Action<GameObject>? _placeWreck;
 
     public int HP => hp;
     public int MaxHp => _maxHp;
@@ -127,18 +129,35 @@ public class SimpleArmorController : Behaviour, ISimpleArmor
         hp = 0;
         onDestroy();
         if (_isKilled) onKilled();
-        AsyncLoader.LoadAndInstantiate(wreck =>
+        if (keepForReuse && _wreck != null && _wreck)
         {
-            wreck.transform.position = transform.position;
-            wreck.transform.rotation = 0f;
-            if (transform.parent != null) wreck.transform.SetParent(transform.parent, true);
-            if (!keepForReuse) EngineObject.Destroy(gameObject, 0.5f);
-        }, _destroyPref);
+            PlaceWreck(_wreck.gameObject);
+            _wreck.Show();
+        }
+        else AsyncLoader.LoadAndInstantiate(_placeWreck ??= OnWreckLoaded, _destroyPref);
         foreach (var c in callDestroyComponents)
             if (c != null && c && c is IAfterEffect ae) ae.Destroy();
         if (_textureOverrideInfo.IsUsable) _textureOverrideInfo.Invoke(TextureOverrideInfo.OverrideType.Destroy, 0);
         gameObject.SetActive(false);
     }
+
+    private void OnWreckLoaded(GameObject wreck)
+    {
+        PlaceWreck(wreck);
+        // A pooled airplane keeps its wreck and shows it again on its next fall.
+        if (keepForReuse) _wreck = KeptEffect.Keep(wreck);
+        else EngineObject.Destroy(gameObject, 0.5f);
+    }
+
+    private void PlaceWreck(GameObject wreck)
+    {
+        wreck.transform.position = transform.position;
+        wreck.transform.rotation = 0f;
+        if (transform.parent != null) wreck.transform.SetParent(transform.parent, true);
+    }
+
+    /// <summary>The wreck this airplane keeps (a pooled one), or null.</summary>
+    public Transform? KeptWreck => _wreck != null && _wreck ? _wreck.transform : null;
 
     /// <summary>A hit effect at the point the round struck.</summary>
     public void OnCollideLoadPrefab(Vector2 loadPosition)
@@ -154,6 +173,7 @@ public class SimpleArmorController : Behaviour, ISimpleArmor
     public void Recycle()
     {
         CancelInvoke();
+        if (_wreck != null && _wreck) _wreck.Hide();
         hp = _maxHp;
         _isDestroyed = false;
         _isKilled = false;
