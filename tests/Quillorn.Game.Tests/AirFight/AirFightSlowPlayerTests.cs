@@ -11,6 +11,7 @@ public sealed class AirFightSlowPlayerTests
     [Theory]
     // player speed, enemies from behind among the first four spawn beats
     [InlineData(20f, 2)]
+    [InlineData(30.9f, 2)]
     [InlineData(45f, 0)]
     public void ASlowPlayerGetsEveryOtherBeatAnEnemyFromBehindAtItsHeight(float playerSpeed, int fromBehind)
     {

@@ -130,6 +130,7 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
     private readonly List<Transform> _gone = new(4);
     private readonly Dictionary<Transform, SimpleAirplaneController?> _pilots = new();
     private Action? _checkEscapes, _steerAttacks;
+    private float _topSpeed;
 
     /// <summary>Enemies that left the fight so far.</summary>
     public int Escaped { get; private set; }
@@ -161,13 +162,18 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
         _checkEscapes ??= CheckEscapes;
         CancelInvoke(EscapeRoutine);
         InvokeRepeating(EscapeRoutine, _checkEscapes, 0.5f, 0.5f);
+        _topSpeed = 0f;
         _steerAttacks ??= SteerAttacks;
         CancelInvoke(AttackRoutine);
         InvokeRepeating(AttackRoutine, _steerAttacks, 0.2f, 0.2f);
     }
 
-    /// <summary>True when an enemy made now comes from behind the player: the player is slower than the enemies.</summary>
-    public bool SpawnsBehind() => enemySpeed > 0f && mainSpeed() < enemySpeed * 0.9f;
+    /// <summary>True when the player's airplane is slower than the enemies: the fastest it has flown in this fight is below their cruise.</summary>
+    public bool SpawnsBehind()
+    {
+        _topSpeed = MathF.Max(_topSpeed, mainSpeed());
+        return enemySpeed > 0f && _topSpeed < enemySpeed;
+    }
 
     /// <summary>
     /// Enemies coming up behind the player make for its height (over the periodic height pick of their
