@@ -79,10 +79,10 @@ public class BotEventAllocationTests
         int events = rounds * Models.Length;
         Console.WriteLine($"bot events after warm-up: spawn {total.Spawn / events} B, hit {total.Hit / events} B, kill {total.Kill / events} B (each, with 30 frames)");
         Assert.Equal(3, f.Pool.Created);
-        // Before the kept effects a hit that set a bot burning built ~260 KB and a kill ~440 KB; what is
-        // left is a couple of hundred bytes of scheduling per event (no effect, no wreck built).
-        Assert.InRange(total.Spawn / events, 0, 1024);
-        Assert.InRange(total.Hit / events, 0, 1024);
-        Assert.InRange(total.Kill / events, 0, 1024);
+        // Before the kept effects a hit that set a bot burning built ~260 KB and a kill ~440 KB. A hit now
+        // makes nothing; a spawn and a kill leave a few dozen bytes of the engine's routine scheduling.
+        Assert.Equal(0, total.Hit);
+        Assert.InRange(total.Spawn / events, 0, 128);
+        Assert.InRange(total.Kill / events, 0, 128);
     }
 }

@@ -55,7 +55,7 @@ public sealed class AirFightBotLink : Behaviour
     private SimpleArmorController? _armor;
     private IBotEvents? _events;
     private Action? _onLoaded, _onDestroy, _onKilled, _return;
-    private bool _out, _ended;
+    private bool _out, _ended, _listening;
 
     public void Bind(BotPool pool, SimpleAirplaneController bot, IBotEvents events)
     {
@@ -65,14 +65,19 @@ public sealed class AirFightBotLink : Behaviour
         _events = events;
         _helper ??= bot.GetComponent<SimpleAirplaneControlHelper>();
         _armor ??= bot.Armor;
-        _onLoaded ??= OnLoaded;
-        _onDestroy ??= OnDestroyed;
-        _onKilled ??= OnKilled;
-        if (_helper != null) _helper.onAirplaneLoaded += _onLoaded;
-        if (_armor != null)
+        // Listened to once for good (the same airplane every hand-out); the handlers act only while it is out.
+        if (!_listening)
         {
-            _armor.onDestroy += _onDestroy;
-            _armor.onKilled += _onKilled;
+            _listening = true;
+            _onLoaded = OnLoaded;
+            _onDestroy = OnDestroyed;
+            _onKilled = OnKilled;
+            if (_helper != null) _helper.onAirplaneLoaded += _onLoaded;
+            if (_armor != null)
+            {
+                _armor.onDestroy += _onDestroy;
+                _armor.onKilled += _onKilled;
+            }
         }
         _out = true;
         _ended = false;
@@ -121,12 +126,6 @@ public sealed class AirFightBotLink : Behaviour
 
     private void Unbind()
     {
-        if (_helper != null && _onLoaded != null) _helper.onAirplaneLoaded -= _onLoaded;
-        if (_armor != null)
-        {
-            if (_onDestroy != null) _armor.onDestroy -= _onDestroy;
-            if (_onKilled != null) _armor.onKilled -= _onKilled;
-        }
         _out = false;
         _events = null;
     }

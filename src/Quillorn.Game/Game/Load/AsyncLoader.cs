@@ -15,6 +15,14 @@ public static class AsyncLoader
 
     public static void LoadAndInstantiate(Action<GameObject>? callback, PrefabInfo info)
     {
+        // Nothing to load: skipped before the loading callback is made (damage steps without a prefab ask often).
+        if (info == null || info.IsEmpty) return;
+        Instantiate(callback, info);
+    }
+
+    // Apart from the check above: the closure of a lambda that captures parameters is made on entry to its method.
+    private static void Instantiate(Action<GameObject>? callback, PrefabInfo info)
+    {
         Load(asset =>
         {
             if (asset is not Prefab prefab) { if (asset == null) Debug.LogWarning($"Nothing to create for '{info.FullName}'"); return; }

@@ -35,6 +35,11 @@ public class SimpleAirplaneController : Behaviour, IUpdatable
     private int _starts;
     private Action? _startHandler;
     private Action? _destroyHandler;
+    // Listeners are added once and then only switched: adding one to an event builds a new delegate
+    // list, which a pooled airplane would do on every flight.
+    private bool _waitingForSettings;
+    private SimpleArmorController? _destroyListened;
+    private Controls.Wings.AdvancedWingsController[]? _tails;
     // Reused every step so the engine loop allocates nothing.
     private readonly float[] _factors = new float[4];
 
@@ -68,9 +73,11 @@ public class SimpleAirplaneController : Behaviour, IUpdatable
     // Starts now when the spawner has already spoken, or waits for it.
     private void Arm()
     {
-        _startHandler ??= IStartUpdate;
-        if (isInitialized) IStartUpdate();
-        else onInitialize += _startHandler;
+        if (isInitialized) { IStartUpdate(); return; }
+        _waitingForSettings = true;
+        if (_startHandler != null) return;
+        _startHandler = OnSettingsGiven;
+        onInitialize += _startHandler;
     }
 
     public void Initialize(SimpleAirplaneSettings value)
@@ -82,7 +89,7 @@ public class SimpleAirplaneController : Behaviour, IUpdatable
 
     public void IStartUpdate()
     {
-        if (_startHandler != null) onInitialize -= _startHandler;
+        _waitingForSettings = false;
         if (_flying) return;
         _flying = true;
         if (!Flying.Contains(this)) Flying.Add(this);
@@ -97,12 +104,21 @@ public class SimpleAirplaneController : Behaviour, IUpdatable
         if (armor != null)
         {
             _destroyHandler ??= OnDestroyCall;
-            armor.onDestroy -= _destroyHandler;
-            armor.onDestroy += _destroyHandler;
+            if (_destroyListened != armor)
+            {
+                if (_destroyListened != null) _destroyListened.onDestroy -= _destroyHandler;
+                armor.onDestroy += _destroyHandler;
+                _destroyListened = armor;
+            }
         }
         InvokeRepeating(nameof(IUpdate), 0.02f, 0.02f);
         float t = heightSaver.t_change > 0 ? heightSaver.t_change : 1f;
         InvokeRepeating(nameof(_SetNewHeight), t, t);
+    }
+
+    private void OnSettingsGiven()
+    {
+        if (_waitingForSettings) IStartUpdate();
     }
 
     public void IStopUpdate()
@@ -167,7 +183,7 @@ public class SimpleAirplaneController : Behaviour, IUpdatable
         }
         var rb = GetComponent<Rigidbody2D>();
         if (rb != null) rb.angularVelocity = 0f;
-        foreach (var tail in GetComponentsInChildren<Controls.Wings.AdvancedWingsController>(true)) tail.regualtor.Clear();
+        foreach (var tail in _tails ??= GetComponentsInChildren<Controls.Wings.AdvancedWingsController>(true)) tail.regualtor.Clear();
         if (_started) Arm();
     }
 }

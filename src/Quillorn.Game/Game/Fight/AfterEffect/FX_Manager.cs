@@ -34,7 +34,7 @@ public class FX_Manager : Behaviour
         if (i >= effects.Length || effects[i] == null) return;
         if (!keepEffects || i >= _kept.Length)
         {
-            AsyncLoader.LoadAndInstantiate(go => callback?.Invoke(go), effects[i]);
+            Load(callback, effects[i]);
             return;
         }
         if (_kept[i] is { } kept && kept)
@@ -48,8 +48,15 @@ public class FX_Manager : Behaviour
         }
         _keepers ??= [go => _kept[0] = KeptEffect.Keep(go), go => _kept[1] = KeptEffect.Keep(go), go => _kept[2] = KeptEffect.Keep(go)];
         var keep = _keepers[i]!;
-        AsyncLoader.LoadAndInstantiate(callback == null ? keep : go => { keep(go); callback(go); }, effects[i]);
+        LoadKept(keep, callback, effects[i]);
     }
+
+    // Apart from Invoke: a lambda that captures a parameter makes its closure on every call of the method
+    // that holds it, even when that branch is not taken.
+    private static void Load(Action<GameObject>? callback, PrefabInfo info) => AsyncLoader.LoadAndInstantiate(go => callback?.Invoke(go), info);
+
+    private static void LoadKept(Action<GameObject> keep, Action<GameObject>? callback, PrefabInfo info)
+        => AsyncLoader.LoadAndInstantiate(callback == null ? keep : go => { keep(go); callback(go); }, info);
 
     /// <summary>Hides the kept effects and opens every kind again (a pooled airplane going back).</summary>
     public void HideKept()
