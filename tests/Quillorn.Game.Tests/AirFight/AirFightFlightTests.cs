@@ -50,6 +50,28 @@ public sealed class AirFightFlightTests
     }
 
     [Fact]
+    public void InTheSpadSlowerThanTheEnemiesTheScriptedPilotIsFiredOnAndStillScores()
+    {
+        using var flight = new CampaignFlight();
+        Quillorn.Tools.FlightRecorder? recorder = null;
+        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Autopilot = true, Airplane = global::Game.Airplane.Params.AirplaneType.SPAD_S7 };
+        var rt = flight.Start(0, 0, mode: "airfight", autopilot: true, noPointer: true,
+            beforeLoad: () =>
+            {
+                Assert.Null(Quillorn.Tools.ModeFlight.Prepare(options));
+                recorder = Quillorn.Tools.ModeFlight.Attach(options);
+            });
+        for (int i = 0; i < 30 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
+
+        var r = recorder!.Result;
+        Assert.NotNull(r);
+        Assert.Equal("SPAD_S7", (string?)r!["type"]);
+        Assert.Equal("timeUp", (string?)r["reason"]);
+        Assert.True((int)r["kills"]! >= 1, $"kills: {r["kills"]}");
+        Assert.True((int)r["damageTaken"]! > 0, "the enemies never fired on the slow airplane");
+    }
+
+    [Fact]
     public void AFightFlownByFixedControlsStartsAndIsLostWhenTheClockRunsOut()
     {
         // Headless there is nobody to press the first fight's "Fight!": the clock must start anyway.

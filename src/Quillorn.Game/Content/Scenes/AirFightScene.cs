@@ -80,6 +80,8 @@ public static class AirFightScene
             s.wreckSeconds = arena.WreckSeconds;
             s.pointerMaxDistance = arena.PointerFadeDistance;
             s.escapeDistance = arena.EscapeDistance;
+            foreach (var design in GameContent.Current.Bots)
+                if (design.Id == arena.Enemy) s.enemySpeed = design.Height.StartSpeed;
             s.bots = Bots();
         }));
     }

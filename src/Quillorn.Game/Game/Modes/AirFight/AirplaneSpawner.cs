@@ -1,3 +1,4 @@
+using Game.Airplane.Bots;
 using Game.Airplane.Controls;
 using Game.Load;
 
@@ -106,6 +107,20 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
     /// </summary>
     public float escapeDistance = 300f;
     public const string EscapeRoutine = "CheckEscapes";
+    /// <summary>
+    /// The enemies' cruise speed (their model's). A player flying slower than it could never catch an
+    /// enemy made ahead, and would never be in front of its guns: such a player's enemies are made
+    /// behind (every other one) and come up from there. 0: unknown, always ahead.
+    /// </summary>
+    public float enemySpeed;
+    /// <summary>
+    /// An enemy this close behind a player slower than the enemies makes for the player's height: its
+    /// guns (which fire only ahead) come onto the player, and once past it flies in front of the player's.
+    /// </summary>
+    public float attackDistance = 120f;
+    /// <summary>The lowest an attacking enemy goes, above the ground under it.</summary>
+    public float attackFloor = 20f;
+    public const string AttackRoutine = "SteerAttacks";
 
     private int _spawnedCount;
     private AirFightController? _modeController;
@@ -113,13 +128,21 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
     private AirplanePointerPool? _pointerPool;
     private bool _inSpawn, _loadedInSpawn;
     private readonly List<Transform> _gone = new(4);
-    private Action? _checkEscapes;
+    private readonly Dictionary<Transform, SimpleAirplaneController?> _pilots = new();
+    private Action? _checkEscapes, _steerAttacks;
+    private float _topSpeed;
 
     /// <summary>Enemies that left the fight so far.</summary>
     public int Escaped { get; private set; }
 
     /// <summary>The player airplane's body: enemies spawn ahead of it, pointers sit round it.</summary>
     public Func<Transform?> mainBody = static () => MainAirplaneController.Instance?.transform;
+
+    /// <summary>The player airplane's speed along the ground (+x the enemies' way).</summary>
+    public Func<float> mainSpeed = static () => MainAirplaneController.Instance?.Speed.X ?? 0f;
+
+    /// <summary>The ground's height under x (attacking enemies keep above it).</summary>
+    public Func<float, float> ground = static x => Game.Modes.Autopilot.ScriptedPilot.Ground(x);
 
     /// <summary>Enemies alive now.</summary>
     public int SpawnedCount => _spawnedCount;
@@ -139,6 +162,36 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
         _checkEscapes ??= CheckEscapes;
         CancelInvoke(EscapeRoutine);
         InvokeRepeating(EscapeRoutine, _checkEscapes, 0.5f, 0.5f);
+        _topSpeed = 0f;
+        _steerAttacks ??= SteerAttacks;
+        CancelInvoke(AttackRoutine);
+        InvokeRepeating(AttackRoutine, _steerAttacks, 0.2f, 0.2f);
+    }
+
+    /// <summary>True when the player's airplane is slower than the enemies: the fastest it has flown in this fight is below their cruise.</summary>
+    public bool SpawnsBehind()
+    {
+        _topSpeed = MathF.Max(_topSpeed, mainSpeed());
+        return enemySpeed > 0f && _topSpeed < enemySpeed;
+    }
+
+    /// <summary>
+    /// Enemies coming up behind the player make for its height (over the periodic height pick of their
+    /// own); the others keep to their band.
+    /// </summary>
+    public void SteerAttacks()
+    {
+        var owner = mainBody();
+        if (owner == null || _pilots.Count == 0 || !SpawnsBehind()) return;
+        Vector2 at = owner.position;
+        foreach (var (bot, pilot) in _pilots)
+        {
+            if (pilot == null || bot == null || bot.gameObject == null || !pilot.IsFlying) continue;
+            // Coming on from behind (the enemies fly the player's way, towards +x) and near.
+            float toward = at.X - bot.position.X;
+            if (toward <= 0f || toward > attackDistance) continue;
+            pilot.heightSaver.lastHeight = MathF.Max(at.Y, ground(bot.position.X) + attackFloor);
+        }
     }
 
     /// <summary>Frees the slots of enemies that flew out of the fight.</summary>
@@ -154,6 +207,7 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
         {
             var bot = _gone[i];
             if (!_pointers.Remove(bot, out var p)) continue;
+            _pilots.Remove(bot);
             _spawnedCount--;
             Escaped++;
             p?.StopUpdatePointer();
@@ -164,16 +218,26 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
 
     public override void InstantiateAirplane()
     {
-        if (_spawnedCount >= maxAirplaneCount) return;
         var owner = mainBody();
         if (bots == null || owner == null) return;
-        float x = owner.position.X + minSpawnDeltaX + Rng.value * (maxSpawnDeltaX - minSpawnDeltaX);
+        // The enemy flies the friends' way (towards +x, as the player starts): the player chases it.
+        float dx = minSpawnDeltaX + Rng.value * (maxSpawnDeltaX - minSpawnDeltaX);
+        SpawnOne(owner, owner.position.X + dx, friendsWay: true);
+        // A player slower than the enemies is never in front of their guns: every other time one more
+        // comes up from behind it, made just beyond the farthest ahead; once past, it is in front of the player's.
+        if (_spawnedIndex % 2 == 1 && SpawnsBehind())
+            SpawnOne(owner, owner.position.X - maxSpawnDeltaX - dx, friendsWay: true, height: owner.position.Y);
+    }
+
+    /// <summary>One enemy at <paramref name="x"/>; at <paramref name="height"/> as far as its band allows (−1: a height of its own).</summary>
+    private void SpawnOne(Transform owner, float x, bool friendsWay, float height = -1f)
+    {
+        if (_spawnedCount >= maxAirplaneCount || bots == null) return;
         _spawnedCount++;
         _inSpawn = true;
         _loadedInSpawn = false;
-        // The enemy flies the friends' way (towards +x, as the player starts): the player chases it.
         Transform? bot;
-        try { bot = bots.Spawn(loadAirplane.FullName, new Vector2(x, spawnHeight), new Vector2(x, -1f), friend: true, this); }
+        try { bot = bots.Spawn(loadAirplane.FullName, new Vector2(x, spawnHeight), new Vector2(x, height), friend: friendsWay, this); }
         finally { _inSpawn = false; }
         if (bot == null) { _spawnedCount--; return; }
         AirplanePointerController? pointer = null;
@@ -184,6 +248,7 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
             pointer.Initialize(bot);
         }
         _pointers[bot] = pointer;
+        _pilots[bot] = bot.GetComponent<SimpleAirplaneController>();
         // A bot from the pool may be assembled already: its pointer starts now.
         if (_loadedInSpawn) OnBotLoaded(bot);
     }
@@ -203,6 +268,7 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
     {
         // Each enemy frees its slot once, however many times it is reported.
         if (!_pointers.Remove(bot, out var p)) return;
+        _pilots.Remove(bot);
         _spawnedCount--;
         p?.StopUpdatePointer();
         bots?.Release(bot, wreckSeconds);

@@ -79,7 +79,7 @@ public sealed class AirFightPilot : IModePilot
         pilot.Throttle(1f);
         if (agl > 25f) pilot.Gear(false);
 
-        Chased = Nearest(fight, pos);
+        Chased = Nearest(fight, pos, v.X >= 0 ? 1f : -1f);
         Vector2 want;
         Vector2 aim = default;
         if (Chased != null)
@@ -206,7 +206,11 @@ public sealed class AirFightPilot : IModePilot
         return d;
     }
 
-    private static Transform? Nearest(AirFightController? fight, Vector2 pos)
+    /// <summary>
+    /// The enemy to chase: the nearest ahead; one behind (coming up, soon past and ahead) only when
+    /// there is no other — turning round after it lets the others get away.
+    /// </summary>
+    private static Transform? Nearest(AirFightController? fight, Vector2 pos, float dir)
     {
         var spawner = fight?.Spawner;
         if (spawner == null) return null;
@@ -216,6 +220,7 @@ public sealed class AirFightPilot : IModePilot
         {
             if (t == null || t.gameObject == null || !t.gameObject.activeInHierarchy) continue;
             float d = Vector2.DistanceSquared(t.position, pos);
+            if ((t.position.X - pos.X) * dir < 0f) d += 1e8f;
             if (d < bestD) { bestD = d; best = t; }
         }
         return best;
