@@ -98,14 +98,14 @@ public sealed class AirFightPilot : IModePilot
             want = new Vector2(dir * 60f, Math.Clamp(patrolHeight - agl, -25f, 25f));
         }
 
-        // Clear of the ground first: the lower and the faster down, the harder it pulls up (a fast
-        // airplane needs more room to pull out).
-        float sink = MathF.Max(0f, -v.Y);
-        float floor = floorHeight + sink * 1.5f + MathF.Max(0f, speed - 25f) * 0.5f;
+        // Clear of the ground first: pull up while there is still room to level out from this dive
+        // at this speed (a fast, heavy airplane turns wide, so the room grows with speed and angle).
+        float diveDeg = MathF.Max(0f, -MathF.Atan2(v.Y, MathF.Abs(v.X)) * 180f / MathF.PI);
+        float floor = floorHeight + MathF.Max(0f, speed - 25f) * 0.5f + PullOutHeight(speed, diveDeg);
         if (agl < floor)
         {
             float dir = v.X >= 0 ? 1f : -1f;
-            float up = agl < floorHeight * 0.5f ? 1.2f : 0.5f;
+            float up = agl < floorHeight * 0.5f || diveDeg > 20f ? 1.2f : 0.5f;
             want = new Vector2(dir, MathF.Max(up, want.Y / MathF.Max(1f, MathF.Abs(want.X))));
         }
         else if (want.Y < 0 && agl < floor + 25f)
@@ -126,9 +126,10 @@ public sealed class AirFightPilot : IModePilot
         else _aimTrim = 0f;
         // Never more than a firm pull from where the nose is: a stick turned further round asks the
         // airplane to turn about the other way (a half loop or a roll), which near the ground is a dive.
-        float stick = LimitDive(wantDeg, agl - floor);
+        float room = agl - floorHeight;
+        float stick = LimitDive(wantDeg, room, speed);
         stick = noseDeg + Math.Clamp(Delta(stick, noseDeg), -maxPull, maxPull);
-        pilot.Stick(LimitDive(stick, agl - floor));
+        pilot.Stick(LimitDive(stick, room, speed));
 
         // Fire in bursts when the nose is on the aim point and the enemy is in reach.
         bool onTarget = false;
@@ -184,13 +185,39 @@ public sealed class AirFightPilot : IModePilot
         _firing = false;
     }
 
+    /// <summary>How fast the pilot counts on the nose coming up in a pull-out, degrees a second (a heavy airplane at speed, kept on the safe side).</summary>
+    public const float PullOutRate = 12f;
+    /// <summary>Seconds the pilot allows before a pull-out bites (the nose keeps going down a little first).</summary>
+    public const float PullOutDelay = 1f;
+    /// <summary>The steepest dive the pilot ever asks for, degrees.</summary>
+    public const float SteepestDive = 45f;
+
     /// <summary>
-    /// The stick no steeper down than the height above the floor allows: level at the floor, a
-    /// dive of up to 60° with some hundred units to spare.
+    /// Height lost levelling out from a dive of <paramref name="diveDeg"/> at <paramref name="speed"/>:
+    /// the sink during the delay plus the drop along a circle of radius speed ÷ turn rate.
     /// </summary>
-    public static float LimitDive(float deg, float aboveFloor)
+    public static float PullOutHeight(float speed, float diveDeg)
     {
-        float maxDive = Math.Clamp(aboveFloor * 0.5f, 3f, 60f) * MathF.PI / 180f;
+        float a = Math.Clamp(diveDeg, 0f, 90f) * MathF.PI / 180f;
+        float radius = speed / (PullOutRate * MathF.PI / 180f);
+        return radius * (1f - MathF.Cos(a)) + speed * MathF.Sin(a) * PullOutDelay;
+    }
+
+    /// <summary>The steepest dive (degrees) the airplane can still pull out of with <paramref name="room"/> units to spare at this speed.</summary>
+    public static float MaxDive(float room, float speed)
+    {
+        float dive = SteepestDive;
+        while (dive > 3f && PullOutHeight(speed, dive) > room) dive -= 1f;
+        return dive;
+    }
+
+    /// <summary>
+    /// The stick no steeper down than the room above the floor allows at this speed: level at the
+    /// floor, steeper with height, shallower the faster the airplane goes.
+    /// </summary>
+    public static float LimitDive(float deg, float room, float speed)
+    {
+        float maxDive = MaxDive(room, speed) * MathF.PI / 180f;
         float a = deg * MathF.PI / 180f;
         if (MathF.Sin(a) >= -MathF.Sin(maxDive)) return deg;
         // The same side (right or left), at the steepest dive allowed.
