@@ -32,6 +32,8 @@ public sealed record ModeFlightOptions
     public string? Report { get; init; }
     /// <summary>Stop the program once the flight has ended and its report is written.</summary>
     public bool QuitWhenOver { get; init; }
+    /// <summary>The scripted player shops in the hangar before the flight (`--shop auto`).</summary>
+    public bool Shop { get; init; }
 }
 
 /// <summary>
@@ -49,6 +51,7 @@ public static class ModeFlight
         if (o.Mode == "airfight")
         {
             GameLoadParams.StartAirFight(o.Airplane);
+            Shop(o);
             FlightSession.Autopilot = o.Autopilot;
             return null;
         }
@@ -81,6 +84,7 @@ public static class ModeFlight
         }
         var (variant, num) = (settings.StoryMode.companyMode, settings.StoryMode.num);
         GameLoadParams.StartCampaign(o.Airplane);
+        Shop(o);
         // Starting the campaign chose its own start point; keep the one asked for here.
         settings.storyMode = new StoryMode(variant, num);
         FlightSession.Autopilot = o.Autopilot;
@@ -100,8 +104,22 @@ public static class ModeFlight
             info.ActivateMission();
         }
         GameLoadParams.StartFree(o.Airplane);
+        Shop(o);
         FlightSession.Autopilot = o.Autopilot;
         return null;
+    }
+
+    /// <summary>The balance before the scripted player shopped, and what it bought (with `--shop auto`).</summary>
+    public static int MoneyBeforeShop { get; private set; }
+    public static IReadOnlyList<ShopPurchase> Purchases { get; private set; } = [];
+
+    // The hangar before the flight: the scripted player spends, then flies the newest airplane it owns.
+    private static void Shop(ModeFlightOptions o)
+    {
+        MoneyBeforeShop = MoneyUpdateSource.CurrentAmount;
+        if (!o.Shop) return;
+        Purchases = AutoShop.Spend(o.Airplane);
+        if (o.Airplane == null) GameLoadParams.Settings.Airplane = GameLoadParams.NewestOwned();
     }
 
     /// <summary>Puts the recorder on a surviving object: it scripts the controls, records the flight and writes the report.</summary>
@@ -288,6 +306,14 @@ public sealed class FlightRecorder : Behaviour
             Result["missionIndex"] = freeInfo?.MissionIndex;
             Result["missionStatus"] = freeInfo?.MissionStatus.ToString();
             Result["missionObject"] = Game.Modes.Free.FreeModeController.Instance?.MissionIndex;
+        }
+        if (options.Shop)
+        {
+            Result["moneyBefore"] = ModeFlight.MoneyBeforeShop;
+            Result["moneyAfter"] = MoneyUpdateSource.CurrentAmount;
+            var bought = new JsonArray();
+            foreach (var p in ModeFlight.Purchases) bought.Add(new JsonObject { ["item"] = p.Item, ["level"] = p.Level, ["price"] = p.Price });
+            Result["purchases"] = bought;
         }
         if (options.Mode == "airfight") Result["record"] = MainSettingsManager.GameSettings?.gameModeInfos?.airFightModeInfo?.Record;
         if (options.Report == null) return;
