@@ -20,6 +20,9 @@ public sealed class StartScreenTests : IDisposable
     {
         EventManager.ResetForTests();
         ResetSingletons();
+        // An earlier test's flight may have left a return point; a fresh start opens on the start screen.
+        MenuLoadParams.LoadPoint = MenuLoadParams.MenuLoadPoint.StartMenu;
+        MenuNavigator.StartOverride = null;
         var rt = new EngineRuntime(new EngineOptions { DataDir = _dir });
         GameApp.Boot(rt);
         rt.Scenes.LoadSceneAsync(GameApp.MenuScene);
