@@ -24,6 +24,8 @@ public sealed record ModeFlightOptions
     /// <summary>"company", "tutorial", "airfight" or "free".</summary>
     public string Mode { get; init; } = "company";
     public int? Checkpoint { get; init; }
+    /// <summary>The campaign variant: "base" (or null), "hard" or "levels".</summary>
+    public string? Variant { get; init; }
     public AirplaneType? Airplane { get; init; }
     public bool Autopilot { get; init; }
     public float? Throttle { get; init; }
@@ -73,6 +75,12 @@ public static class ModeFlight
             {
                 if (o.Checkpoint.HasValue)
                     return $"--checkpoint {o.Checkpoint}: the campaign opens once the tutorial is flown (try --mode tutorial)";
+                if (o.Variant is "hard" or "levels")
+                    return $"--variant {o.Variant}: the campaign opens once the tutorial is flown (try --mode tutorial)";
+            }
+            else if (o.Variant is "hard" or "levels")
+            {
+                if (PrepareVariant(o, settings) is { } why) return why;
             }
             else if (o.Checkpoint is int n)
             {
@@ -88,6 +96,23 @@ public static class ModeFlight
         // Starting the campaign chose its own start point; keep the one asked for here.
         settings.storyMode = new StoryMode(variant, num);
         FlightSession.Autopilot = o.Autopilot;
+        return null;
+    }
+
+    /// <summary>The hard campaign at its own saved point, or level selection at any checkpoint (default the first).</summary>
+    private static string? PrepareVariant(ModeFlightOptions o, Menu.Settings.GameSettings settings)
+    {
+        var infos = MainSettingsManager.GameSettings?.gameModeInfos;
+        bool hard = o.Variant == "hard";
+        if (hard && infos?.hardModeCompanyInfo?.IsAvailable != true)
+            return "--variant hard: the hard campaign is not open yet in this save (winning the campaign opens it)";
+        if (!hard && infos?.companyModeInfo?.IsLevelSelectionAvailable != true)
+            return "--variant levels: level selection is not open yet in this save (winning the campaign opens it)";
+        int saved = hard ? infos!.hardModeCompanyInfo!.CheckpointNumber : 1;
+        int n = o.Checkpoint ?? saved;
+        settings.SetStoryMode(GameMode.Company, hard ? CompanyMode.Hardmode : CompanyMode.LevelSelection, n);
+        if (settings.StoryMode.num != n)
+            return $"--checkpoint {n}: not reached yet in the hard campaign (its saved checkpoint is {saved})";
         return null;
     }
 
