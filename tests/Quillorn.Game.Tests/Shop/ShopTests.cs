@@ -21,6 +21,7 @@ public sealed class ShopTests : IDisposable
 
     public ShopTests()
     {
+        GameLoadParams.ResetStandaloneForTests();
         _f.Start();
         UpgradesCostController.Reset();
         UpgradeSadwController.Reset();
@@ -28,6 +29,8 @@ public sealed class ShopTests : IDisposable
 
     public void Dispose()
     {
+        // The campaign chosen here must not follow later tests into their flights.
+        GameLoadParams.ResetStandaloneForTests();
         UpgradesCostController.Reset();
         UpgradeSadwController.Reset();
         _f.Dispose();
