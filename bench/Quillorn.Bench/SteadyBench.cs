@@ -68,6 +68,12 @@ public static class SteadyBench
 
             // Warm-up: the take-off and the climb, the first hits and kills of a fight.
             for (int i = 0; i < 30 * 10 && !Game.Controllers.SceneController.AlreadyFinished; i++) Step(0.1);
+            if (Environment.GetEnvironmentVariable("QUILLORN_NO_PART_TRIGGERS") == "1" && Game.Airplane.Controls.MainAirplaneController.Instance is { } me)
+            {
+                int off = 0, all = 0;
+                foreach (var col in me.GetComponentsInChildren<Collider2D>(true)) { all++; if (col.isTrigger && col.enabled) { col.enabled = false; off++; } }
+                Console.WriteLine($"experiment: {off} of the airplane's {all} colliders (its triggers) switched off");
+            }
             using var types = Environment.GetEnvironmentVariable("QUILLORN_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
             if (types != null) types.On = true;
             int frames = 0, allocFrames = 0;
