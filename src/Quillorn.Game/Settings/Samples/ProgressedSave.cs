@@ -8,6 +8,8 @@ using DifficultyType = global::Game.Difficulties.DifficultyType;
 using EnemyTags = global::Game.Fight.EnemyTags;
 using GameSettings = Settings.Game.GameSettings;
 
+using UpgradeTables = Data.Settings.UpgradeTables;
+
 namespace Settings.Samples;
 
 /// <summary>A game root with every part of the progress moved away from its fresh value (tools and tests).</summary>
