@@ -22,6 +22,8 @@ public static class GameScene
         var hud = FlightHud.Build(root.transform);
         hud.onBackToMenu = BackToMenu;
         LinkHudToAirplane();
+        // The sticks lock their finger with it, so steering never reads as a swipe.
+        global::Game.UI.Swipe.SwipeController.AddTo(root.transform);
         if (FlightSession.Campaign && FlightSession.Mode == global::Game.Params.GameMode.Free) Content.Levels.FreeModeScene.Build(scene, hud);
         else if (FlightSession.Campaign) Content.Levels.CompanyScene.Build(scene);
         else if (FlightSession.Mode == global::Game.Params.GameMode.Airfight) AirFightScene.Build(scene, hud);
