@@ -6,7 +6,7 @@ public static class Program
 {
     /// <summary>
     /// dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE] | --bots [N]
-    /// | --frames menu|flight|campaign|airfight [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-loop DIR [--check]
+    /// | --steady MODE [TYPE] [SECONDS] | --frames menu|flight|campaign|airfight [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-loop DIR [--check]
     /// </summary>
     public static int Main(string[] args)
     {
@@ -35,6 +35,9 @@ public static class Program
             }
             return FrameBench.Run(args[1], count, plane, msaa);
         }
+        if (args.Length > 1 && args[0] == "--steady")
+            return SteadyBench.Run(args[1], args.Length > 2 ? args[2] : null,
+                args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 60);
         if (args.Length > 0 && args[0] == "--size")
         {
             var text = Core.DataManager.ConvertToJson(Settings.Samples.ProgressedSave.Build());
