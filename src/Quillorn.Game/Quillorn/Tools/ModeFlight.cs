@@ -32,6 +32,8 @@ public sealed record ModeFlightOptions
     public float? Stick { get; init; }
     public float StickAfter { get; init; }
     public string? Report { get; init; }
+    /// <summary>Keep the flight's figures in <see cref="FlightRecorder.Result"/> even with no report file to write.</summary>
+    public bool Record { get; init; }
     /// <summary>Stop the program once the flight has ended and its report is written.</summary>
     public bool QuitWhenOver { get; init; }
     /// <summary>The scripted player shops in the hangar before the flight (`--shop auto`).</summary>
@@ -204,8 +206,14 @@ public sealed class FlightRecorder : Behaviour
             _checkpointBefore = SavedCheckpoint();
             if (options.Throttle is float th) { RadialSlider.EngineValue = th; if (InputControl.Instance is { } ic) ic.Module = th; }
             if (options.Autopilot) ScriptedPilot.Current?.Engage();
-            _sample ??= Sample;
-            InvokeRepeating("RecorderSample", _sample, 0f, 0.02f);
+            // Sampling every step is for a report, a scripted stick or a headless fight with nobody at the
+            // controls; a flight that asked for none of them pays nothing for the recorder.
+            if (options.Report != null || options.Record || options.Stick != null
+                || (!options.Autopilot && EngineRuntime.HasCurrent && EngineRuntime.Current.Options.Headless))
+            {
+                _sample ??= Sample;
+                InvokeRepeating("RecorderSample", _sample, 0f, 0.02f);
+            }
         }
         if (_framesAfterEnd >= 0 && ++_framesAfterEnd >= 3 && !_written)
         {
