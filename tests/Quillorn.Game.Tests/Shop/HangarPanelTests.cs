@@ -71,7 +71,7 @@ public sealed class HangarPanelTests : IDisposable
     {
         Nav.OpenDirect(MenuPanelIds.Hangar);
         Frames();
-        Assert.Empty(_errors);
+        Assert.True(_errors.Count == 0, string.Join("\n", _errors));
         return Nav.Get<HangarPanel>();
     }
 

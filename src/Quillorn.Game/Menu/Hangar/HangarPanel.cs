@@ -236,7 +236,8 @@ public sealed class HangarPanel : MenuPanel
 
     protected override void Tick()
     {
-        if (_purchase.activeSelf || _infoPopup.activeSelf || _statsPopup.activeSelf) return;
+        _stage.Covered = _purchase.activeSelf || _infoPopup.activeSelf || _statsPopup.activeSelf;
+        if (_stage.Covered) return;
         var input = EngineRuntime.Current.Input;
         // The arrows switch airplanes as the on-screen arrows do, unless the focus is on a row of buttons
         // the arrows move along (then the shoulder buttons still switch).
@@ -319,11 +320,11 @@ public sealed class HangarPanel : MenuPanel
         SetArrow(_left, !jet && t > AirplaneType.SPAD_S7);
         SetArrow(_right, !jet && (int)t < AirplanesMaxIndex);
         _fly.interactable = available && (owned || AirplanePurchase.Offered == t);
-        _fly.GetComponentInChildren<Text>()!.text = available && !owned ? Tr("hangar.buy") : Tr("hangar.fly");
+        _fly.GetComponentInChildren<Text>(true)!.text = available && !owned ? Tr("hangar.buy") : Tr("hangar.fly");
         // The jet is a finished machine: it has no shop.
         _shop.interactable = available && owned && t != AirplaneType.JetFight;
-        _jet.GetComponentInChildren<Text>()!.text = Tr(jet ? "hangar.jet.on" : "hangar.jet.off");
-        _nuclear.GetComponentInChildren<Text>()!.text = Tr(NuclearActive ? "hangar.nuclear.on" : "hangar.nuclear.off");
+        _jet.GetComponentInChildren<Text>(true)!.text = Tr(jet ? "hangar.jet.on" : "hangar.jet.off");
+        _nuclear.GetComponentInChildren<Text>(true)!.text = Tr(NuclearActive ? "hangar.nuclear.on" : "hangar.nuclear.off");
         if (!_fly.interactable && EventSystem.current.currentSelectedGameObject == _fly.gameObject) Navigable.Focus();
     }
 

@@ -83,7 +83,7 @@ public sealed class ShopPanel : MenuPanel
             int k = i;
             var b = UIFactory.CreateButton(grid.transform, "Item" + i, "", new Vector2(300, 84));
             GameTheme.Theme.ApplySecondary(b);
-            var label = b.GetComponentInChildren<Text>()!;
+            var label = b.GetComponentInChildren<Text>(true)!;
             label.fontSize = GameTheme.SmallSize;
             Fit(label);
             var fillRt = Node(b, "fillAmount", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(260, 8));
@@ -115,7 +115,7 @@ public sealed class ShopPanel : MenuPanel
         {
             int level = l + 1;
             var b = UIFactory.CreateButton(levels.transform, "Level" + level, "", new Vector2(232, 96));
-            var t = b.GetComponentInChildren<Text>()!;
+            var t = b.GetComponentInChildren<Text>(true)!;
             t.fontSize = GameTheme.SmallSize;
             t.wrapping = true;
             Fit(t);
@@ -303,7 +303,7 @@ public sealed class ShopPanel : MenuPanel
     {
         if (state == LevelButtonState.Buy) GameTheme.Theme.ApplyPrimary(b); else GameTheme.Theme.ApplySecondary(b);
         b.interactable = state is LevelButtonState.Buy or LevelButtonState.Bought;
-        var t = b.GetComponentInChildren<Text>()!;
+        var t = b.GetComponentInChildren<Text>(true)!;
         t.color = state switch
         {
             LevelButtonState.Fitted => GameTheme.Brass,
