@@ -116,6 +116,7 @@ public static class Program
                 StickAfter = o.StickAfter ?? 0f,
                 Report = o.Report,
                 QuitWhenOver = o.Headless,
+                Shop = o.ShopAuto,
             };
             if (Quillorn.Tools.ModeFlight.Prepare(flight) is { } why)
             {

@@ -53,6 +53,8 @@ public sealed class LaunchOptions
     public AirplaneType? Airplane { get; private set; }
     /// <summary>The scripted pilot flies.</summary>
     public bool Autopilot { get; private set; }
+    /// <summary>The scripted player shops in the hangar before the flight (`--shop auto`).</summary>
+    public bool ShopAuto { get; private set; }
 
     /// <summary>Open the menu on this panel ("start", "modes", "map", "hangar", "shop", "settings" or "constructor").</summary>
     public string? Menu { get; private set; }
@@ -95,6 +97,7 @@ public sealed class LaunchOptions
         ("--checkpoint", "N", "with --mode company: start at checkpoint N (1..21, at most the saved one)"),
         ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
         ("--autopilot", "", "with --mode: the scripted pilot flies (to the next airfield, or fights in an air fight; key O switches it in flight)"),
+        ("--shop", "auto", "with --mode: before the flight the scripted player buys the newly unlocked airplane and the upgrades that raise the rating most per coin, then flies the newest airplane owned"),
         ("--throttle", "T", "throttle of a --fly or --mode flight, 0..1"),
         ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -180..180 (0 right, 90 up, 180 left)"),
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
@@ -188,6 +191,9 @@ public sealed class LaunchOptions
                 case "--checkpoint": o.Checkpoint = ParseInt(flag, Value(), 1, 21, "a checkpoint number from 1 to 21"); break;
                 case "--airplane": o.Airplane = ParseAirplane(flag, Value()); break;
                 case "--autopilot": NoValue(); o.Autopilot = true; break;
+                case "--shop":
+                    o.ShopAuto = Value() is var shop && shop == "auto" ? true : throw new LaunchOptionsException($"--shop takes auto (the scripted player shops), not '{shop}'");
+                    break;
                 case "--seed": o.Seed = ParseInt(flag, Value(), int.MinValue, int.MaxValue, "a whole number"); break;
                 case "--msaa":
                     o.Msaa = Value() switch
@@ -226,6 +232,7 @@ public sealed class LaunchOptions
         ("--airplane", o => o.Airplane.HasValue, o => o.Mode != null, _ => "--airplane needs --mode (the flight range takes the airplane with --fly)"),
         ("--autopilot", o => o.Autopilot, o => o.Mode != null, _ => "--autopilot needs --mode: the scripted pilot flies from aerodrome to aerodrome"),
         ("--autopilot", o => o.Autopilot, o => !o.Throttle.HasValue && !o.Stick.HasValue, _ => "--autopilot flies by itself: leave out --throttle and --stick"),
+        ("--shop", o => o.ShopAuto, o => o.Mode != null, _ => "--shop needs --mode: the scripted player shops before that flight"),
         ("--stick-after", o => o.StickAfter.HasValue, o => o.Stick.HasValue, _ => "--stick-after needs --stick: it says when the stick is applied"),
         ("--screenshot", o => o.Screenshot != null, o => !o.Headless, _ => "--screenshot needs a window: a --headless run draws no picture"),
         ("--print-save", o => o.PrintSave, o => o.Given.All(f => f is "--print-save" or "--data-dir"),

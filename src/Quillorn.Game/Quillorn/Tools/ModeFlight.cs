@@ -32,8 +32,12 @@ public sealed record ModeFlightOptions
     public float? Stick { get; init; }
     public float StickAfter { get; init; }
     public string? Report { get; init; }
+    /// <summary>Keep the flight's figures in <see cref="FlightRecorder.Result"/> even with no report file to write.</summary>
+    public bool Record { get; init; }
     /// <summary>Stop the program once the flight has ended and its report is written.</summary>
     public bool QuitWhenOver { get; init; }
+    /// <summary>The scripted player shops in the hangar before the flight (`--shop auto`).</summary>
+    public bool Shop { get; init; }
 }
 
 /// <summary>
@@ -51,6 +55,7 @@ public static class ModeFlight
         if (o.Mode == "airfight")
         {
             GameLoadParams.StartAirFight(o.Airplane);
+            Shop(o);
             FlightSession.Autopilot = o.Autopilot;
             return null;
         }
@@ -89,6 +94,7 @@ public static class ModeFlight
         }
         var (variant, num) = (settings.StoryMode.companyMode, settings.StoryMode.num);
         GameLoadParams.StartCampaign(o.Airplane);
+        Shop(o);
         // Starting the campaign chose its own start point; keep the one asked for here.
         settings.storyMode = new StoryMode(variant, num);
         FlightSession.Autopilot = o.Autopilot;
@@ -125,8 +131,22 @@ public static class ModeFlight
             info.ActivateMission();
         }
         GameLoadParams.StartFree(o.Airplane);
+        Shop(o);
         FlightSession.Autopilot = o.Autopilot;
         return null;
+    }
+
+    /// <summary>The balance before the scripted player shopped, and what it bought (with `--shop auto`).</summary>
+    public static int MoneyBeforeShop { get; private set; }
+    public static IReadOnlyList<ShopPurchase> Purchases { get; private set; } = [];
+
+    // The hangar before the flight: the scripted player spends, then flies the newest airplane it owns.
+    private static void Shop(ModeFlightOptions o)
+    {
+        MoneyBeforeShop = MoneyUpdateSource.CurrentAmount;
+        if (!o.Shop) return;
+        Purchases = AutoShop.Spend(o.Airplane);
+        if (o.Airplane == null) GameLoadParams.Settings.Airplane = GameLoadParams.NewestOwned();
     }
 
     /// <summary>Puts the recorder on a surviving object: it scripts the controls, records the flight and writes the report.</summary>
@@ -186,8 +206,14 @@ public sealed class FlightRecorder : Behaviour
             _checkpointBefore = SavedCheckpoint();
             if (options.Throttle is float th) { RadialSlider.EngineValue = th; if (InputControl.Instance is { } ic) ic.Module = th; }
             if (options.Autopilot) ScriptedPilot.Current?.Engage();
-            _sample ??= Sample;
-            InvokeRepeating("RecorderSample", _sample, 0f, 0.02f);
+            // Sampling every step is for a report, a scripted stick or a headless fight with nobody at the
+            // controls; a flight that asked for none of them pays nothing for the recorder.
+            if (options.Report != null || options.Record || options.Stick != null
+                || (!options.Autopilot && EngineRuntime.HasCurrent && EngineRuntime.Current.Options.Headless))
+            {
+                _sample ??= Sample;
+                InvokeRepeating("RecorderSample", _sample, 0f, 0.02f);
+            }
         }
         if (_framesAfterEnd >= 0 && ++_framesAfterEnd >= 3 && !_written)
         {
@@ -313,6 +339,14 @@ public sealed class FlightRecorder : Behaviour
             Result["missionIndex"] = freeInfo?.MissionIndex;
             Result["missionStatus"] = freeInfo?.MissionStatus.ToString();
             Result["missionObject"] = Game.Modes.Free.FreeModeController.Instance?.MissionIndex;
+        }
+        if (options.Shop)
+        {
+            Result["moneyBefore"] = ModeFlight.MoneyBeforeShop;
+            Result["moneyAfter"] = MoneyUpdateSource.CurrentAmount;
+            var bought = new JsonArray();
+            foreach (var p in ModeFlight.Purchases) bought.Add(new JsonObject { ["item"] = p.Item, ["level"] = p.Level, ["price"] = p.Price });
+            Result["purchases"] = bought;
         }
         if (options.Mode == "airfight") Result["record"] = MainSettingsManager.GameSettings?.gameModeInfos?.airFightModeInfo?.Record;
         if (options.Report == null) return;
