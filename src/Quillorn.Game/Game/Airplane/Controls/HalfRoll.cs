@@ -1,6 +1,5 @@
 using Game.Airplane.Components;
 using Game.Airplane.Controls.Wings;
-using Game.UI.Controls;
 
 namespace Game.Airplane.Controls;
 
@@ -220,7 +219,7 @@ public class HalfRoll : Behaviour
     private float CurrentPitchError()
     {
         var tail = _tail ??= GetComponentInChildren<AdvancedWingsController>();
-        Vector2 wanted = tail != null ? tail.OldDirection : InputControl.Instance?.Direction ?? transform.right;
+        Vector2 wanted = tail != null ? tail.OldDirection : Game.Load.Flight.Current.Input?.Direction ?? transform.right;
         return WingMath.PitchError(transform.right, wanted, WingMath.MirrorSign(transform));
     }
 
