@@ -148,7 +148,7 @@ public class LayeringTests
         }).ToHashSet();
         var added = upward.Except(KnownUpwardUses).OrderBy(k => k, StringComparer.Ordinal)
             .Select(k => k + ": " + string.Join("; ", uses[k].Take(40))).ToList();
-        Assert.True(added.Count == 0, "new uses of a higher layer (turn them round):\n" + string.Join("\n", added));
+        Assert.True(added.Count == 0, "new uses of a higher layer: turn them round (an event or interface the lower layer owns, or a value published to the flight object; docs/architecture.md says which way each layer looks):\n" + string.Join("\n", added));
         var gone = KnownUpwardUses.Except(upward).OrderBy(k => k, StringComparer.Ordinal).ToList();
         Assert.True(gone.Count == 0, "no longer used, take them off KnownUpwardUses: " + string.Join(", ", gone));
     }

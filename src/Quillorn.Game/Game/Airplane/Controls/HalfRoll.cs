@@ -195,7 +195,7 @@ public class HalfRoll : Behaviour
         _turnAnnounced = true;
         TurnsAnnounced++;
         string id = canLoop ? "TurnLoop" : HighEnoughToPullThrough() ? "TurnPullThrough" : "TurnClimb";
-        Game.Controllers.SceneController.Instance?.BtnPressTextManager?.AddText(id);
+        AirplaneMessages.AddButtonText(id);
     }
 
     protected override void Update()
