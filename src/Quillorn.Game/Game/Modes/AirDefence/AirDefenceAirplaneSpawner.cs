@@ -1,0 +1,113 @@
+using Game.Airplane.Bots;
+using Game.Modes.AirFight;
+
+namespace Game.Modes.AirDefence;
+
+/// <summary>
+/// The air-defence stream: one airplane after another from the left of the view, flying right
+/// across it at a height in the field's band, the models taken in turn. Each is watched by the
+/// intersect zone while it flies; a shot-down one counts as a kill and its wreck falls before it
+/// goes back to the pool.
+/// </summary>
+public class AirDefenceAirplaneSpawner : AirplaneSpawner, IBotEvents
+{
+    /// <summary>The bot models, taken in turn.</summary>
+    public string[] models = ["enemy_bomber"];
+    public float spawnX = -150f;
+    /// <summary>The height band, world units (the ground's top at 0).</summary>
+    public Vector2 heights = new(45f, 110f);
+    public float wreckSeconds = 8f;
+    public AirplaneIntersectTrigger? trigger;
+
+    private readonly List<Transform> _alive = new(16);
+    private int _kills, _through;
+
+    /// <summary>The airplanes flying now (shot-down ones leave the list at once).</summary>
+    public IReadOnlyList<Transform> Alive => _alive;
+    public int Kills => _kills;
+    /// <summary>Airplanes that got through.</summary>
+    public int Through => _through;
+    /// <summary>Airplanes made so far.</summary>
+    public int Spawned { get; private set; }
+
+    public override void Initialize()
+    {
+        trigger ??= AirplaneIntersectTrigger.Instance;
+        base.Initialize();
+    }
+
+    public override void InstantiateAirplane()
+    {
+        if (bots == null || models.Length == 0) return;
+        string model = models[_spawnedIndex % models.Length];
+        float lo = MathF.Min(heights.X, heights.Y), hi = MathF.Max(heights.X, heights.Y);
+        float y = lo + Rng.value * (hi - lo);
+        var bot = bots.Spawn(model, new Vector2(spawnX, y), new Vector2(spawnX, y), friend: true, this);
+        if (bot == null) return;
+        Spawned++;
+        _alive.Add(bot);
+        trigger?.Watch(bot);
+    }
+
+    public void OnBotLoaded(Transform bot) { }
+
+    public void OnBotKilled(Transform bot)
+    {
+        if (_alive.Contains(bot)) _kills++;
+    }
+
+    public void OnBotDestroyed(Transform bot)
+    {
+        if (!_alive.Remove(bot)) return;
+        // The wreck falls on out of the zone's reach: a destroyed airplane costs no life.
+        trigger?.Unwatch(bot);
+        bots?.Release(bot, wreckSeconds);
+    }
+
+    /// <summary>An airplane that got through leaves the scene at once.</summary>
+    public void RemoveAirplane(Transform bot)
+    {
+        _through++;
+        trigger?.Unwatch(bot);
+        if (_alive.Remove(bot)) bots?.Release(bot, 0f);
+        else if (bot != null) EngineObject.Destroy(bot.gameObject);
+    }
+}
+
+/// <summary>
+/// The air-defence airplanes from the bot pool, as the air fight takes them, with the field's
+/// height band put on each before it starts flying (the models' own bands are for other modes).
+/// </summary>
+public sealed class AirDefenceBots : IBotSource
+{
+    private readonly Content.Bots.BotPool _pool;
+    private readonly Vector2 _heights;
+
+    public AirDefenceBots(Content.Bots.BotPool pool, Vector2 heights)
+    {
+        _pool = pool;
+        _heights = heights;
+    }
+
+    public Content.Bots.BotPool Pool => _pool;
+
+    public Transform? Spawn(string model, Vector2 position, Vector2 loadPosition, bool friend, IBotEvents events)
+    {
+        var bot = _pool.Take(model);
+        bot.transform.position = position;
+        bot.transform.rotation = 0f;
+        bot.heightSaver.minHeinght = MathF.Min(_heights.X, _heights.Y);
+        bot.heightSaver.maxHeinght = MathF.Max(_heights.X, _heights.Y);
+        var link = bot.GetComponent<Content.Scenes.AirFightBotLink>() ?? bot.gameObject.AddComponent<Content.Scenes.AirFightBotLink>();
+        link.Bind(_pool, bot, events);
+        bot.Initialize(new SimpleAirplaneSettings(friend ? SimpleAirplaneTypes.Friend : SimpleAirplaneTypes.Enemy, loadPosition));
+        link.ReportIfAssembled();
+        return bot.transform;
+    }
+
+    public void Release(Transform bot, float delay)
+    {
+        var link = bot != null ? bot.GetComponent<Content.Scenes.AirFightBotLink>() : null;
+        link?.GiveBack(delay);
+    }
+}
