@@ -294,7 +294,7 @@ public sealed class FreeModeFlightTests
         using var flight = new CampaignFlight();
         Quillorn.Tools.FlightRecorder? recorder = null;
         var rt = flight.Start(0, 0, mode: "free", autopilot: true, noPointer: true,
-            beforeLoad: () => recorder = Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true }));
+            beforeLoad: () => recorder = Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true, Record = true }));
         Assert.NotNull(FreeModeController.Instance);
         rt.RunSeconds(1.5, 50);
         var hoop = (MissionTriggerObject)FreeModeController.Instance!.Mission!;
@@ -335,7 +335,7 @@ public sealed class FreeModeFlightTests
             // The second mission accepted: a truck on the farm road.
             FreeModeRig.Info._missionIndex = 1;
             FreeModeRig.Info._missionStatus = MissionStatusTypes.Active;
-            Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true });
+            Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true, Record = true });
         });
         var target = (MissionKillObject)FreeModeController.Instance!.missionObjects[1]!.GetComponent<MissionKillObject>()!;
         var armor = target.GetComponent<global::Game.Fight.Armor.ISimpleArmor>()!;
@@ -355,7 +355,7 @@ public sealed class FreeModeFlightTests
         {
             FreeModeRig.Info._missionIndex = 1;
             FreeModeRig.Info._missionStatus = MissionStatusTypes.Active;
-            Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true });
+            Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true, Record = true });
         });
         global::Game.UI.FlightLinks.BombCount = static () => 0;
         var armor = FreeModeController.Instance!.missionObjects[1]!.GetComponent<global::Game.Fight.Armor.ISimpleArmor>()!;

@@ -53,7 +53,7 @@ public class HudLayoutTests
         foreach (var t in panel.Plate.GetComponentsInChildren<Text>(false)) AssertFits(renderer, t, at);
     }
 
-    private static NullRenderer Screen(HudRig rig, int w, int h, string lang)
+    internal static NullRenderer Screen(HudRig rig, int w, int h, string lang)
     {
         Localization.CurrentLanguage = lang;
         var renderer = new NullRenderer { ScreenWidth = w, ScreenHeight = h };

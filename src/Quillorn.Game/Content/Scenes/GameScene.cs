@@ -16,7 +16,8 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
-        FlightSession.Begin();
+        // The flight object lives as long as this scene: its end drops it with all it holds.
+        Flight.Begin();
         var root = new GameObject("Game");
         var hud = FlightHud.Build(root.transform);
         hud.onBackToMenu = BackToMenu;
