@@ -70,7 +70,11 @@ public static class AirDefenceScene
         fire.t_fullRestore = field.RefillSeconds;
         fire.SetUpGuns();
 
-        var controller = mode.AddComponent(new AirDefenceSceneController { hp = field.Lives, _airplaneSpawner = spawner, intersectTrigger = trigger });
+        var controller = mode.AddComponent(new AirDefenceSceneController
+        {
+            hp = field.Lives, _airplaneSpawner = spawner, intersectTrigger = trigger,
+            pointMenuAtModes = static () => Menu.Settings.MenuLoadParams.LoadPoint = Menu.Settings.MenuLoadParams.MenuLoadPoint.ModeSelect,
+        });
         Controller = controller;
         var input = mode.AddComponent<AirDefenceInput>();
         input.aim = aim;

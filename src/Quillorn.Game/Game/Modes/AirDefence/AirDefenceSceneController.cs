@@ -1,7 +1,6 @@
 using Frame;
 using Game.UI.EndPanels;
 using Managers;
-using Menu.Settings;
 using Quillorn.Engine.UI;
 using Settings.Game.Models.Modes;
 using Timer = Common.Timer;
@@ -32,6 +31,8 @@ public class AirDefenceSceneController : Singleton<AirDefenceSceneController>
     public GameObject? LoseSound;
     public AirDefenceAirplaneSpawner? _airplaneSpawner;
     public AirplaneIntersectTrigger? intersectTrigger;
+    /// <summary>Points the menu at the mode selection for the way back (the scene sets it; the menu is above the modes).</summary>
+    public Action pointMenuAtModes = static () => { };
 
     private int _hp;
     private DateTime _aliveTime = Timer.Zero, _recordTime = Timer.Zero;
@@ -198,7 +199,7 @@ public class AirDefenceSceneController : Singleton<AirDefenceSceneController>
     public void BackToMenu()
     {
         Controllers.SceneController.PausedGame = false;
-        MenuLoadParams.LoadPoint = MenuLoadParams.MenuLoadPoint.ModeSelect;
+        pointMenuAtModes();
         SceneLoader.LoadScene(SceneLoader.SceneOrder.Menu, null);
     }
 
@@ -214,7 +215,7 @@ public class AirDefenceSceneController : Singleton<AirDefenceSceneController>
     private void SaveAndPointMenu()
     {
         SaveRecord();
-        MenuLoadParams.LoadPoint = MenuLoadParams.MenuLoadPoint.ModeSelect;
+        pointMenuAtModes();
     }
 
     private void WriteNumber(Text label, int value)
