@@ -56,6 +56,12 @@ public sealed class GameContent
     /// <summary>The air-defence field: lives, charge bar, battery, airplanes and view.</summary>
     public Content.Modes.AirDefenceField AirDefence { get; private init; } = new();
 
+    /// <summary>The loading window's story and tip pages (assets/menu/story.json).</summary>
+    public Content.Story.StoryBook Story { get; private init; } = new();
+
+    /// <summary>The campaign map's weeks and news (assets/menu/map.json).</summary>
+    public Content.Story.FrontMap Map { get; private init; } = new();
+
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
     {
@@ -116,6 +122,8 @@ public sealed class GameContent
             EnemyWeapons = weapons,
             AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
             AirDefence = LoadAirDefence(files, bots),
+            Story = files.ReadOne<Content.Story.StoryBook>(Content.Story.StoryBook.File, "story"),
+            Map = files.ReadOne<Content.Story.FrontMap>(Content.Story.FrontMap.File, "map"),
         };
     }
 
