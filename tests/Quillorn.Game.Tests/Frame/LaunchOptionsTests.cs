@@ -49,6 +49,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--msaa off", "msaa=False start=0")]
     [InlineData("--msaa auto", "start=0")]
     [InlineData("--help", "help start=0")]
+    [InlineData("--mode airdefence --autopilot --report r.json", "report=r.json start=2")]
+    [InlineData("--mode AirDefence --scene 2", "scene=2 start=2")]
     [InlineData("-h --frames 0 --bogus", "help start=0")] // help wins over a bad line
     public void GoodCommandLines(string line, string expected)
     {
@@ -84,6 +86,17 @@ public sealed class LaunchOptionsTests
     [InlineData("--seed x", "--seed")]
     [InlineData("--msaa 4", "--msaa")]
     [InlineData("--msaa", "--msaa needs a value")]
+    [InlineData("--msaa on --headless", "--msaa sets the window's multisampling: a --headless run has no window")]
+    [InlineData("--headless --msaa=auto", "a --headless run has no window")]
+    [InlineData("--help=1", "--help takes no value")]
+    [InlineData("-h=yes", "-h takes no value")]
+    [InlineData("--headless --help=", "--help takes no value")]
+    [InlineData("--max-seconds 60", "--max-seconds needs --mode")]
+    [InlineData("--mode free --max-seconds 0", "--max-seconds")]
+    [InlineData("--mode free --max-seconds NaN", "--max-seconds")]
+    [InlineData("--data-dir caf\uFFFD", "--data-dir: the path 'caf\uFFFD' holds bytes that are not valid UTF-8")]
+    [InlineData("--fly B29 --report r\uFFFD.json", "--report: the path")]
+    [InlineData("--screenshot \uFFFD.png", "not valid UTF-8")]
     [InlineData("--fly Spitfire", "--fly")]
     [InlineData("--fly 3", "--fly")]
     [InlineData("--fly B29 --throttle 1.5", "--throttle")]
@@ -100,6 +113,11 @@ public sealed class LaunchOptionsTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless --screenshot out.png", "--screenshot needs a window")]
     [InlineData("--stick 10", "--stick needs --fly")]
+    [InlineData("--mode airdefence --scene 1", "--mode airdefence plays in the air-defence scene (2)")]
+    [InlineData("--mode airdefence --throttle 1", "--throttle has no airplane to set in air defence")]
+    [InlineData("--mode airdefence --stick 90", "--stick has no airplane to point in air defence")]
+    [InlineData("--mode airdefence --airplane BF109", "--airplane has no airplane to choose in air defence")]
+    [InlineData("--mode airfight --scene 2", "--mode flies in the flight scene (1)")]
     [InlineData("--print-save --fly B29", "--print-save only prints the saves and exits: --fly would do nothing")]
     [InlineData("--print-save --headless --frames 5", "--headless, --frames would do nothing")]
     public void BadCommandLines(string line, string expectedInMessage)
