@@ -18,10 +18,10 @@ public class ScriptedPilot : Behaviour
 {
     public enum Phase { Idle, TakeOffRoll, Climb, Cruise, Approach, Flare, Rollout, Stopped }
 
-    /// <summary>Height kept over the highest ground ahead, world units.</summary>
-    public float safeHeight = 55f;
+    /// <summary>Height kept over the highest ground ahead, world units: low enough that the view still shows the ground and its targets.</summary>
+    public float safeHeight = 32f;
     /// <summary>How far ahead the ground is looked at.</summary>
-    public float lookAhead = 700f;
+    public float lookAhead = 450f;
     /// <summary>Glide path angle of the approach, degrees.</summary>
     public float glideDegrees = 4.5f;
     /// <summary>Share of the runway before the aimed touchdown point.</summary>
@@ -58,7 +58,10 @@ public class ScriptedPilot : Behaviour
         private set
         {
             if (_phase == value) return;
+            // Climb and cruise swap back and forth over the hills: not worth a line (nor its garbage) each time.
+            bool quiet = _phase is Phase.Climb or Phase.Cruise && value is Phase.Climb or Phase.Cruise;
             _phase = value;
+            if (quiet) return;
             var c = MainAirplaneController.Instance;
             if (c != null) Debug.Log($"Autopilot: {value} at x {c.transform.position.X:F0}, y {c.transform.position.Y:F1}, speed {c.Speed.Length():F1}");
         }
