@@ -36,8 +36,11 @@ public static class Program
             return FrameBench.Run(args[1], count, plane, msaa);
         }
         if (args.Length > 1 && args[0] == "--steady")
-            return SteadyBench.Run(args[1], args.Length > 2 ? args[2] : null,
-                args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 60);
+        {
+            var rest = args.Skip(2).Where(a => a != "--whole").ToArray();
+            return SteadyBench.Run(args[1], rest.Length > 0 ? rest[0] : null,
+                rest.Length > 1 ? double.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : 60, whole: args.Contains("--whole"));
+        }
         if (args.Length > 0 && args[0] == "--size")
         {
             var text = Core.DataManager.ConvertToJson(Settings.Samples.ProgressedSave.Build());

@@ -9,14 +9,15 @@ namespace Quillorn.Bench;
 /// frame, nothing drawn): the flight is built and flown past its take-off, then a stretch of steady play
 /// is timed and its allocation counted. Prints one line:
 ///   steady MODE TYPE: G s of game in W ms = R x real time; B bytes in F of N frames, gen0 C
-///   dotnet run -c Release --project bench/Quillorn.Bench -- --steady range|tutorial|company1|company19|free|airfight [TYPE] [SECONDS]
+///   dotnet run -c Release --project bench/Quillorn.Bench -- --steady range|tutorial|company1|company19|free|airfight [TYPE] [SECONDS] [--whole]
+/// With --whole the stretch is the whole flight, from the airplane's arrival to its end (at most SECONDS).
 /// bench/modes.sh runs every mode a few times each and prints the table the README shows.
 /// </summary>
 public static class SteadyBench
 {
-    public static int Run(string mode, string? type, double seconds)
+    public static int Run(string mode, string? type, double seconds, bool whole = false)
     {
-        var plane = Enum.Parse<Game.Airplane.Params.AirplaneType>(type ?? (mode == "airfight" ? "BF109" : "SPAD_S7"), ignoreCase: true);
+        var plane = Enum.Parse<Game.Airplane.Params.AirplaneType>(string.IsNullOrEmpty(type) ? (mode == "airfight" ? "BF109" : "SPAD_S7") : type, ignoreCase: true);
         var dir = Path.Combine(Path.GetTempPath(), "quillorn-steady-" + Environment.ProcessId);
         try
         {
@@ -67,7 +68,14 @@ public static class SteadyBench
             if (mode != "range") Game.Modes.Autopilot.ScriptedPilot.Current?.Engage();
 
             // Warm-up: the take-off and the climb, the first hits and kills of a fight.
-            for (int i = 0; i < 30 * 10 && !Game.Controllers.SceneController.AlreadyFinished; i++) Step(0.1);
+            // A whole flight (--whole) is measured from the airplane's arrival to the flight's end instead.
+            for (int i = 0; !whole && i < 30 * 10 && !Game.Controllers.SceneController.AlreadyFinished; i++) Step(0.1);
+            if (Environment.GetEnvironmentVariable("QUILLORN_NO_PART_TRIGGERS") == "1" && Game.Airplane.Controls.MainAirplaneController.Instance is { } me)
+            {
+                int off = 0, all = 0;
+                foreach (var col in me.GetComponentsInChildren<Collider2D>(true)) { all++; if (col.isTrigger && col.enabled) { col.enabled = false; off++; } }
+                Console.WriteLine($"experiment: {off} of the airplane's {all} colliders (its triggers) switched off");
+            }
             using var types = Environment.GetEnvironmentVariable("QUILLORN_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
             if (types != null) types.On = true;
             int frames = 0, allocFrames = 0;
@@ -88,7 +96,7 @@ public static class SteadyBench
             if (types != null) types.On = false;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             double game = frames * 0.1;
-            Console.WriteLine($"steady {mode} {plane}: {game:F0} s of game in {sw.Elapsed.TotalMilliseconds:F0} ms = {game * 1000 / sw.Elapsed.TotalMilliseconds:F0}x real time; "
+            Console.WriteLine($"{(whole ? "whole" : "steady")} {mode} {plane}: {game:F0} s of game in {sw.Elapsed.TotalMilliseconds:F0} ms = {game * 1000 / sw.Elapsed.TotalMilliseconds:F0}x real time; "
                 + $"{bytes} bytes in {allocFrames} of {frames} frames, gen0 {GC.CollectionCount(0) - gc0}");
             types?.Print();
             return 0;
