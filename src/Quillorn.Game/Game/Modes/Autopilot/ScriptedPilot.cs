@@ -22,6 +22,8 @@ public class ScriptedPilot : Behaviour
     public float safeHeight = 32f;
     /// <summary>How far ahead the ground is looked at.</summary>
     public float lookAhead = 450f;
+    /// <summary>The same two for free mode.</summary>
+    public float freeSafeHeight = 55f, freeLookAhead = 700f;
     /// <summary>Glide path angle of the approach, degrees.</summary>
     public float glideDegrees = 4.5f;
     /// <summary>Share of the runway before the aimed touchdown point.</summary>
@@ -237,7 +239,10 @@ public class ScriptedPilot : Behaviour
             {
                 if (agl > 25f) SetGear(ic, false);
                 SetFlaps(ic, false);
-                float wantY = HighestGround(pos.X, pos.X + lookAhead) + safeHeight;
+                // Free mode keeps its old, higher cruise: its mountains and its long legs were tuned for it, and its camera does not follow the ground.
+                float wantY = FreeModePilot.Active
+                    ? HighestGround(pos.X, pos.X + freeLookAhead) + freeSafeHeight
+                    : HighestGround(pos.X, pos.X + lookAhead) + safeHeight;
                 if (FreeModePilot.Active) wantY = FreeModePilot.CruiseHeight(pos.X, wantY, _zoneGround ??= (a, b) => HighestGround(a, b, 3));
                 if (target is Strip t)
                 {
