@@ -6,7 +6,7 @@ public static class Program
 {
     /// <summary>
     /// dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE] | --bots [N]
-    /// | --frames menu|flight|campaign|airfight [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-loop DIR [--check]
+    /// | --steady MODE [TYPE] [SECONDS] | --frames menu|flight|campaign|airfight [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-loop DIR [--check]
     /// </summary>
     public static int Main(string[] args)
     {
@@ -34,6 +34,12 @@ public static class Program
                 }
             }
             return FrameBench.Run(args[1], count, plane, msaa);
+        }
+        if (args.Length > 1 && args[0] == "--steady")
+        {
+            var rest = args.Skip(2).Where(a => a != "--whole").ToArray();
+            return SteadyBench.Run(args[1], rest.Length > 0 ? rest[0] : null,
+                rest.Length > 1 ? double.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : 60, whole: args.Contains("--whole"));
         }
         if (args.Length > 0 && args[0] == "--size")
         {

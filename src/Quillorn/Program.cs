@@ -111,12 +111,14 @@ public static class Program
             return 2;
         }
         Localization.CurrentLanguage = Localization.DetectSystemLanguage();
+        if (o.Menu != null) global::Menu.MenuNavigator.StartOverride = o.Menu;
         if (o.Mode != null)
         {
             var flight = new Quillorn.Tools.ModeFlightOptions
             {
                 Mode = o.Mode,
                 Checkpoint = o.Checkpoint,
+                Variant = o.Variant,
                 Airplane = o.Airplane,
                 Autopilot = o.Autopilot,
                 Throttle = o.Throttle,
@@ -124,6 +126,7 @@ public static class Program
                 StickAfter = o.StickAfter ?? 0f,
                 Report = o.Report,
                 QuitWhenOver = o.Headless,
+                Shop = o.ShopAuto,
             };
             if (Quillorn.Tools.ModeFlight.Prepare(flight) is { } why)
             {

@@ -238,11 +238,26 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    private readonly Stack<List<Transform>> _transformLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
+
     private void DestroyTree(GameObject go, bool top)
     {
         if (go.IsDestroyed) return;
-        foreach (var child in go.transform.Children.ToArray()) DestroyTree(child.gameObject, false);
-        foreach (var c in go.Components.ToArray()) Lifecycle.DestroyComponent(c, Scheduler, Coroutines);
+        // Walk copies (a script's OnDestroy may change the tree), taken from pools: a wreck or a hit
+        // effect destroyed in a fight makes no garbage.
+        var children = _transformLists.Count > 0 ? _transformLists.Pop() : new List<Transform>(8);
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) children.Add(t.GetChild(i));
+        foreach (var child in children) DestroyTree(child.gameObject, false);
+        children.Clear();
+        _transformLists.Push(children);
+        var components = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>(8);
+        var own = go.Components;
+        for (int i = 0; i < own.Count; i++) components.Add(own[i]);
+        foreach (var c in components) Lifecycle.DestroyComponent(c, Scheduler, Coroutines);
+        components.Clear();
+        _componentLists.Push(components);
         if (top)
         {
             if (go.transform.parent != null) go.transform.DetachFromParentForDestroy();

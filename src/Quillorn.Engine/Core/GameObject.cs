@@ -43,7 +43,8 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components, walked with a struct enumerator: a foreach over them makes no garbage.</summary>
+    public ComponentList Components => new(_components);
 
     public void SetActive(bool value)
     {
@@ -154,4 +155,14 @@ public sealed class GameObject : EngineObject
     public static GameObject? FindWithTag(string tag) => EngineRuntime.Current.FindByTag(tag);
 
     public static GameObject[] FindGameObjectsWithTag(string tag) => EngineRuntime.Current.FindAllByTag(tag);
+}
+
+/// <summary>A read-only view of an object's components whose foreach allocates nothing.</summary>
+public readonly struct ComponentList(List<Component> list) : IReadOnlyList<Component>
+{
+    public int Count => list.Count;
+    public Component this[int index] => list[index];
+    public List<Component>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

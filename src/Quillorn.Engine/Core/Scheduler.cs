@@ -7,6 +7,13 @@ namespace Quillorn.Engine;
 /// frame rate. Steady state allocates nothing: a repeating entry is requeued, and the entries of
 /// finished and cancelled routines (and the owners' lists) go back to pools, so a script that
 /// stops and restarts its routines each time it is switched off and on allocates nothing either.
+///
+/// Where the entries wait: one-off delays in a heap, repeating routines in one lane per period. A
+/// lane is a ring kept in (due, seq) order; a routine that has just run goes back with a due one
+/// period on and the newest seq, which in a lane of one period is nearly always its tail, so the
+/// steady cost of a repeating routine is an append instead of a heap's dequeue and enqueue. Each
+/// walk takes the earliest head of the heap and the lanes, so routines run in exactly the order one
+/// heap of everything gave (the pinned flights depend on that order).
 /// </summary>
 public sealed class Scheduler
 {
@@ -20,7 +27,65 @@ public sealed class Scheduler
         public bool Repeating;
         public bool Cancelled;
         public long Seq;
+        public Lane? Lane;
     }
+
+    /// <summary>The repeating routines of one period, in (due, seq) order, in a growable ring.</summary>
+    internal sealed class Lane
+    {
+        public readonly long PeriodUs;
+        private Entry[] _items = new Entry[16];
+        private int _head;
+
+        public Lane(long periodUs) => PeriodUs = periodUs;
+
+        public int Count { get; private set; }
+
+        public Entry Peek() => _items[_head];
+
+        public Entry Pop()
+        {
+            var e = _items[_head];
+            _items[_head] = null!;
+            _head = (_head + 1) & (_items.Length - 1);
+            Count--;
+            return e;
+        }
+
+        /// <summary>Puts the entry in its place, looking from the tail, where a requeued routine belongs.</summary>
+        public void Insert(Entry e)
+        {
+            if (Count == _items.Length) Grow();
+            int mask = _items.Length - 1;
+            int i = Count;
+            while (i > 0)
+            {
+                var before = _items[(_head + i - 1) & mask];
+                if (!Later(before, e)) break;
+                _items[(_head + i) & mask] = before;
+                i--;
+            }
+            _items[(_head + i) & mask] = e;
+            Count++;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_items);
+            _head = 0;
+            Count = 0;
+        }
+
+        private void Grow()
+        {
+            var bigger = new Entry[_items.Length * 2];
+            for (int i = 0; i < Count; i++) bigger[i] = _items[(_head + i) & (_items.Length - 1)];
+            _items = bigger;
+            _head = 0;
+        }
+    }
+
+    private static bool Later(Entry a, Entry b) => a.DueUs != b.DueUs ? a.DueUs > b.DueUs : a.Seq > b.Seq;
 
     // Ordered by (due, seq). A plain comparer of the two numbers: the default tuple comparer goes through
     // two generic comparers per comparison, and the queue is walked several times every step.
@@ -36,13 +101,36 @@ public sealed class Scheduler
     private readonly Dictionary<Behaviour, List<Entry>> _byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<Entry> _freeEntries = new();
     private readonly Stack<List<Entry>> _freeLists = new();
+    private readonly List<Lane> _lanes = new(4);
     private readonly Clock _clock;
     private long _seq;
     private bool _running;
 
     internal Scheduler(Clock clock) => _clock = clock;
 
-    public int PendingCount => _queue.Count;
+    public int PendingCount
+    {
+        get
+        {
+            int n = _queue.Count;
+            foreach (var lane in _lanes) n += lane.Count;
+            return n;
+        }
+    }
+
+    private Lane LaneFor(long periodUs)
+    {
+        foreach (var lane in _lanes) if (lane.PeriodUs == periodUs) return lane;
+        var made = new Lane(periodUs);
+        _lanes.Add(made);
+        return made;
+    }
+
+    private void Enqueue(Entry e)
+    {
+        if (e.Lane != null) e.Lane.Insert(e);
+        else _queue.Enqueue(e, (e.DueUs, e.Seq));
+    }
 
     internal void Schedule(Behaviour owner, string name, Action action, float delay, float period, bool repeating)
     {
@@ -62,9 +150,10 @@ public sealed class Scheduler
         e.Repeating = repeating;
         e.Cancelled = false;
         e.Seq = _seq++;
+        e.Lane = repeating ? LaneFor(periodUs) : null;
         if (!_byOwner.TryGetValue(owner, out var list)) _byOwner[owner] = list = _freeLists.Count > 0 ? _freeLists.Pop() : new List<Entry>(2);
         list.Add(e);
-        _queue.Enqueue(e, (e.DueUs, e.Seq));
+        Enqueue(e);
     }
 
     // A cancelled entry stays in the queue until its turn comes; it is recycled then, never before.
@@ -99,6 +188,7 @@ public sealed class Scheduler
         e.Owner = null!;
         e.Action = null!;
         e.Name = "";
+        e.Lane = null;
         _freeEntries.Push(e);
     }
 
@@ -116,9 +206,21 @@ public sealed class Scheduler
         _running = true;
         try
         {
-            while (_queue.TryPeek(out var e, out var p) && p.Item1 <= untilUs)
+            while (true)
             {
-                _queue.Dequeue();
+                // The earliest of the heap's head and the lanes' heads.
+                Entry? e = _queue.TryPeek(out var q, out _) ? q : null;
+                Lane? from = null;
+                for (int i = 0; i < _lanes.Count; i++)
+                {
+                    var lane = _lanes[i];
+                    if (lane.Count == 0) continue;
+                    var head = lane.Peek();
+                    if (e == null || Later(e, head)) { e = head; from = lane; }
+                }
+                if (e == null || e.DueUs > untilUs) break;
+                if (from != null) from.Pop();
+                else _queue.Dequeue();
                 if (e.Cancelled) { Recycle(e); continue; }
                 var owner = e.Owner;
                 if (owner.IsDestroyed) { e.Cancelled = true; Forget(e); Recycle(e); continue; }
@@ -133,7 +235,7 @@ public sealed class Scheduler
                 {
                     e.DueUs += e.PeriodUs;
                     e.Seq = _seq++;
-                    _queue.Enqueue(e, (e.DueUs, e.Seq));
+                    Enqueue(e);
                 }
                 else
                 {
@@ -160,5 +262,6 @@ public sealed class Scheduler
         foreach (var list in _byOwner.Values) foreach (var e in list) e.Cancelled = true;
         _byOwner.Clear();
         _queue.Clear();
+        foreach (var lane in _lanes) lane.Clear();
     }
 }

@@ -28,7 +28,8 @@ public sealed class Transform : Component
     public ITransformDriver? Driver { get; set; }
 
     public Transform? parent => _parent;
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children, walked with a struct enumerator: a foreach over them makes no garbage.</summary>
+    public ChildTransforms Children => new(_children);
     public int childCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
@@ -275,4 +276,14 @@ public sealed class Transform : Component
         _parent = null;
         Interlocked.Increment(ref HierarchyVersion);
     }
+}
+
+/// <summary>A read-only view of a transform's children whose foreach allocates nothing.</summary>
+public readonly struct ChildTransforms(List<Transform> list) : IReadOnlyList<Transform>
+{
+    public int Count => list.Count;
+    public Transform this[int index] => list[index];
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

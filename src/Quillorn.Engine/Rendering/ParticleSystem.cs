@@ -53,8 +53,18 @@ public sealed class ParticleSystem : Renderer2D
     private float _emitCarry;
     private int _nextBurst;
     private uint _rng;
-    private Vector2[] _verts;
-    private Color[] _cols;
+    // The triangles of a draw: one scratch for every system drawn on the thread (drawing is one system at
+    // a time), sized when a system is built, so neither a new effect nor its first draw allocates there.
+    [ThreadStatic] private static Vector2[]? _verts;
+    [ThreadStatic] private static Color[]? _cols;
+
+    private static void EnsureScratch(int poolSize)
+    {
+        int n = poolSize * DiscSides * 3;
+        if (_verts != null && _verts.Length >= n) return;
+        _verts = new Vector2[n];
+        _cols = new Color[n];
+    }
     private static readonly Vector2[] Disc = MakeDisc();
 
     public float duration = 5f;
@@ -93,8 +103,7 @@ public sealed class ParticleSystem : Renderer2D
     public ParticleSystem(int capacity)
     {
         _pool = new Particle[Math.Max(1, capacity)];
-        _verts = new Vector2[_pool.Length * DiscSides * 3];
-        _cols = new Color[_verts.Length];
+        EnsureScratch(_pool.Length);
         _rng = 0x9E3779B9u;
     }
 
@@ -107,8 +116,7 @@ public sealed class ParticleSystem : Renderer2D
             int cap = Math.Max(1, value);
             if (cap == _pool.Length) return;
             _pool = new Particle[cap];
-            _verts = new Vector2[cap * DiscSides * 3];
-            _cols = new Color[_verts.Length];
+            EnsureScratch(cap);
             _alive = 0;
         }
     }
@@ -266,6 +274,9 @@ public sealed class ParticleSystem : Renderer2D
     {
         if (_alive == 0) return;
         var m = transform.RenderMatrix;
+        EnsureScratch(_pool.Length);
+        var verts = _verts!;
+        var cols = _cols!;
         bool local = !worldSpace;
         float localScale = local ? MatrixScale(m) : 1f;
         int v = 0;
@@ -283,12 +294,12 @@ public sealed class ParticleSystem : Renderer2D
             var edge = c.WithAlpha(c.a * 0.35f); // a softer rim reads as a puff, not a coin
             for (int k = 0; k < DiscSides; k++)
             {
-                _verts[v] = pos; _cols[v++] = c;
-                _verts[v] = pos + Disc[k] * r; _cols[v++] = edge;
-                _verts[v] = pos + Disc[(k + 1) % DiscSides] * r; _cols[v++] = edge;
+                verts[v] = pos; cols[v++] = c;
+                verts[v] = pos + Disc[k] * r; cols[v++] = edge;
+                verts[v] = pos + Disc[(k + 1) % DiscSides] * r; cols[v++] = edge;
             }
         }
-        if (v > 0) renderer.DrawTrianglesColored(new ReadOnlySpan<Vector2>(_verts, 0, v), new ReadOnlySpan<Color>(_cols, 0, v));
+        if (v > 0) renderer.DrawTrianglesColored(new ReadOnlySpan<Vector2>(verts, 0, v), new ReadOnlySpan<Color>(cols, 0, v));
     }
 
     /// <summary>Sets the system up as one of the stock effects (keeps its pool size).</summary>

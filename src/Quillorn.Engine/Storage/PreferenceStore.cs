@@ -51,8 +51,11 @@ public sealed class PreferenceStore
 
     private const string Ext = ".pref";
 
-    /// <summary>The largest entry read back (saves are a few kilobytes; this only stops a runaway file).</summary>
-    public const long MaxEntryBytes = 64L * 1024 * 1024;
+    /// <summary>
+    /// The largest entry read back. A whole game save is about 120 KB; a text far beyond that is
+    /// damage (or a file that is not ours), and is never read into memory whole.
+    /// </summary>
+    public const long MaxEntryBytes = 4L * 1024 * 1024;
 
     private string PathOf(string key) => Path.Combine(Folder!, "k_" + Convert.ToHexString(Encoding.UTF8.GetBytes(key)) + Ext);
 
@@ -74,10 +77,10 @@ public sealed class PreferenceStore
         var p = PathOf(key);
         // A folder or an oversized file in an entry's place is an unreadable entry, not an absent
         // one: calling it absent would let fresh data be written over it as if nothing were lost.
-        if (Directory.Exists(p)) throw new IOException($"The saved entry '{key}' cannot be read: '{p}' is a folder, not a file");
+        if (Directory.Exists(p)) throw new UnreadableEntryException(key, $"The saved entry '{key}' cannot be read: '{p}' is a folder, not a file");
         if (!File.Exists(p)) { _missing.Add(key); return null; }
         long size = new FileInfo(p).Length;
-        if (size > MaxEntryBytes) throw new IOException($"The saved entry '{key}' cannot be read: '{p}' holds {size} bytes, more than the {MaxEntryBytes} an entry may have");
+        if (size > MaxEntryBytes) throw new UnreadableEntryException(key, $"The saved entry '{key}' cannot be read: '{p}' holds {size} bytes, more than the {MaxEntryBytes} an entry may have");
         v = File.ReadAllText(p, Encoding.UTF8);
         _cache[key] = v;
         return v;
@@ -160,7 +163,27 @@ public sealed class PreferenceStore
     {
         if (Folder == null) return null;
         var p = PathOf(key) + ".bak";
-        return File.Exists(p) ? File.ReadAllText(p, Encoding.UTF8) : null;
+        if (!File.Exists(p)) return null;
+        long size = new FileInfo(p).Length;
+        if (size > MaxEntryBytes) throw new UnreadableEntryException(key, $"The backup of the saved entry '{key}' cannot be read: '{p}' holds {size} bytes, more than the {MaxEntryBytes} an entry may have");
+        return File.ReadAllText(p, Encoding.UTF8);
+    }
+
+    /// <summary>
+    /// Moves whatever stands in the place of <paramref name="key"/>'s entry (an oversized file, a
+    /// folder) to <paramref name="destination"/> without reading it, so the entry can be written
+    /// again and nothing of the original is lost. The entry then counts as absent.
+    /// </summary>
+    public void MoveEntryAside(string key, string destination)
+    {
+        if (ReadOnly) throw new InvalidOperationException("This preference store was opened for reading only");
+        if (Folder == null) return;
+        var p = PathOf(key);
+        if (Directory.Exists(p)) Directory.Move(p, destination);
+        else File.Move(p, destination, overwrite: false);
+        AtomicFile.SyncFolder(Folder);
+        _cache.Remove(key);
+        _missing.Add(key);
     }
 
     /// <summary>Every write is already on disk; kept for callers used to an explicit save.</summary>
@@ -179,6 +202,18 @@ public sealed class PreferenceStore
         var bytes = _cache.TryGetValue(key, out var known) ? Encoding.UTF8.GetBytes(known) : File.ReadAllBytes(path);
         AtomicFile.Write(path + ".bak", bytes, fault: WriteFault);
     }
+}
+
+/// <summary>
+/// An entry whose place holds something that is not a readable save text (a folder, a file far
+/// larger than any save): damage, not an absent entry. It can be moved aside with
+/// <see cref="PreferenceStore.MoveEntryAside"/>.
+/// </summary>
+public sealed class UnreadableEntryException : IOException
+{
+    public string Key { get; }
+
+    public UnreadableEntryException(string key, string message) : base(message) => Key = key;
 }
 
 /// <summary>Unity-style static entry to the preference store of the running engine.</summary>

@@ -32,6 +32,32 @@ public static partial class Extensions
         return string.Join(".", values);
     }
 
+    /// <summary>
+    /// True when <paramref name="text"/> is a date written with <paramref name="pattern"/> (fields
+    /// the pattern lacks, or the text leaves out at the end, count as 0 or 1 as the pattern reads them).
+    /// </summary>
+    public static bool TryParseDate(string? text, string pattern, out DateTime date)
+    {
+        date = DateTime.MinValue;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        var parts = pattern.Split('/');
+        var fields = text.Split('.');
+        if (fields.Length > parts.Length) return false;
+        foreach (var f in fields)
+            if (f.Length == 0 || f.Length > 9 || !f.All(char.IsAsciiDigit)) return false;
+        var v = new int[DateParts.Length];
+        for (int p = 0; p < DateParts.Length; p++)
+        {
+            int pos = Array.IndexOf(parts, DateParts[p]);
+            if (pos < 0 || pos >= fields.Length) continue;
+            v[p] = int.Parse(fields[pos], NumberStyles.None, CultureInfo.InvariantCulture);
+        }
+        // A text that stops after the day leaves the time at midnight; month and day need a value.
+        if (v[1] == 0 || v[2] == 0 || v[0] == 0) return false;
+        try { date = new DateTime(v[0], v[1], v[2], v[3], v[4], v[5], v[6]); return true; }
+        catch (ArgumentOutOfRangeException) { return false; }
+    }
+
     /// <summary>The date a text holds; the smallest date for a blank or unreadable text.</summary>
     public static DateTime ParseDate(this string? text, string pattern)
     {

@@ -67,8 +67,10 @@ public sealed class GameContent
     {
         var files = new ContentLoader(assetsDir);
         var damage = LoadDamage(files);
+        var airplaneFiles = new Dictionary<AirplaneType, ContentReader>();
         var airplanes = files.ReadEach<AirplaneDesign>(AirplanesFolder, "type", a => a.Type.ToString(), (a, file) =>
         {
+            airplaneFiles[a.Type] = file;
             a.EngineTable = DamageTable(damage, a.EngineDamage, "engine", file, "engineDamage");
             a.PropellerTable = DamageTable(damage, a.PropellerDamage, "propeller", file, "propellerDamage");
         });
@@ -91,13 +93,16 @@ public sealed class GameContent
                 throw new ContentException(ContentLoader.Shown(freeLevel.file), $"missions[{i}]", "target",
                     $"unknown target kind \"{freeLevel.missions[i].target}\" (known: {string.Join(", ", targets.Keys.Order(StringComparer.Ordinal))})");
 
+        var guns = LoadGuns(files, airplanes);
+        foreach (var a in airplanes) CheckShop(a, guns.GetValueOrDefault(a.Type), airplaneFiles[a.Type]);
+
         return new GameContent
         {
             AssetsDir = files.AssetsDir,
             Airplanes = airplanes,
             Bots = LoadBots(files),
             Damage = damage,
-            Guns = LoadGuns(files, airplanes),
+            Guns = guns,
             ComponentDefaults = LoadComponentDefaults(files),
             Achievements = LoadAchievements(files),
             CompanyMoney = LoadCompanyMoney(files),
@@ -131,6 +136,36 @@ public sealed class GameContent
                 throw new ContentException(shown, name, "canon", "missing: the airplane has cannon slots");
         }
         return guns;
+    }
+
+    /// <summary>
+    /// A shop sells exactly the items the airplane has, each with one price per level its flight
+    /// data knows: a level without flight data would take money and change nothing. The jet fighter
+    /// is not sold or upgraded, so it has no items.
+    /// </summary>
+    private static void CheckShop(AirplaneDesign a, AirplaneGuns? guns, ContentReader file)
+    {
+        if (a.Type == AirplaneType.JetFight)
+        {
+            if (a.Shop != null && a.Shop.Items.Count > 0) throw file.Error("shop.items", "the jet fighter is not upgraded: no items");
+            return;
+        }
+        // An airplane without a shop table is simply not upgraded (a test model); one with a table sells everything it has.
+        if (a.Shop == null) return;
+        foreach (var kind in Enum.GetValues<ShopItemKind>())
+        {
+            var name = ShopItemKinds.Name(kind);
+            int levels = ShopItemKinds.FlightLevels(kind, a, guns);
+            bool priced = a.Shop.Items.TryGetValue(name, out var item);
+            if (levels <= 0)
+            {
+                if (priced) throw file.Error($"shop.items.{name}", "the airplane has no such item (or its flight data has only level 0)");
+                continue;
+            }
+            if (!priced) throw file.Error($"shop.items.{name}", $"missing: the airplane has this item with {levels} levels above 0");
+            if (item!.Prices.Length != levels)
+                throw file.Error($"shop.items.{name}.prices", $"one price per level the flight knows: {levels} levels, {item.Prices.Length} prices");
+        }
     }
 
     private static List<Bots.BotDesign> LoadBots(ContentLoader files)

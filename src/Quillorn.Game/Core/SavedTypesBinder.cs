@@ -85,6 +85,29 @@ public sealed class SavedTypesBinder : ISerializationBinder
         throw new JsonSerializationException($"Type tag '{typeName}, {assemblyName}' does not name a saved-data class; refusing to create it");
     }
 
+    /// <summary>
+    /// The class a whole "$type" text names ("Name, Module"), or null when it names none of ours.
+    /// Never throws: the save reader asks this of every tag it meets, good or damaged.
+    /// </summary>
+    public Type? TypeOfTag(string? tag)
+    {
+        if (string.IsNullOrEmpty(tag)) return null;
+        int depth = 0, comma = -1;
+        for (int i = 0; i < tag.Length && comma < 0; i++)
+        {
+            switch (tag[i])
+            {
+                case '[': depth++; break;
+                case ']': depth--; break;
+                case ',' when depth == 0: comma = i; break;
+            }
+        }
+        if (comma < 0) return null;
+        var name = tag[..comma].Trim();
+        var module = tag[(comma + 1)..].Trim();
+        return _types.TryGetValue(name, out var entry) && SameModule(module, entry.Module) ? entry.Type : null;
+    }
+
     public void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
     {
         if (!_names.TryGetValue(serializedType, out var entry))

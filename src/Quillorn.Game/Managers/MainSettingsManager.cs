@@ -153,7 +153,28 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
         stored = false;
         var prefs = EngineRuntime.Current.Prefs;
         string? text;
-        try { text = prefs.GetString(key); }
+        string? copy = null;
+        SavedRootRead<T> read;
+        try
+        {
+            text = prefs.GetString(key);
+        }
+        catch (UnreadableEntryException ex)
+        {
+            // A folder or a runaway file in the entry's place: moved aside whole (never read into
+            // memory), then the backup is tried as for any unreadable text.
+            copy = MoveAside(key);
+            if (copy == null)
+            {
+                _protectedKeys.Add(key);
+                Debug.LogWarning($"Saved entry '{key}' cannot be read ({ex.Message}) and could not be moved aside; it is left as it is");
+                Tell(label, "could not be read, so the game is using fresh data for now. The unreadable save was left where it was and will not be overwritten while the game runs.");
+                return fresh();
+            }
+            text = null;
+            read = new SavedRootRead<T>(null, Array.Empty<string>(), false, ex.Message);
+            return FromBackupOrFresh(key, label, version, fresh, rewrite, copy, read, ref stored);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _protectedKeys.Add(key);
@@ -163,14 +184,10 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
         }
         if (text == null) return fresh(); // never saved: a first run
 
-        string? backupText = null;
-        try { backupText = prefs.GetBackup(key); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Backup of '{key}' cannot be read: {ex.Message}"); }
-
-        var read = SavedRootReader.Read(text, version, backupText, fresh);
+        read = SavedRootReader.Read(text, version, ReadBackup(key), fresh);
         if (read.Clean) { stored = true; return read.Root!; }
 
-        var copy = KeepCopy(key, text);
+        copy = KeepCopy(key, text);
         if (copy == null)
         {
             // Nowhere to keep the original: use what could be read, but never write over it.
@@ -180,19 +197,39 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
             if (read.Root != null) stored = true;
             return read.Root ?? fresh();
         }
-        _recoveredCopies.Add(copy);
-        rewrite.Add(typeof(T));
-        _rewriteKeys.Add(key);
 
         if (read.Root != null)
         {
+            _recoveredCopies.Add(copy);
+            rewrite.Add(typeof(T));
+            _rewriteKeys.Add(key);
             stored = true;
             var names = string.Join(", ", read.Mended.Take(4)) + (read.Mended.Count > 4 ? $" and {read.Mended.Count - 4} more" : "");
-            Debug.LogWarning($"Saved entry '{key}' lacked {read.Mended.Count} member(s) the game needs ({names}); mended {(read.MendedFromBackup ? "from its backup and fresh defaults" : "from fresh defaults")}; the original is kept in {copy}");
+            Debug.LogWarning($"Saved entry '{key}' had {read.Mended.Count} member(s) missing or damaged ({names}); mended {(read.MendedFromBackup ? "from its backup and fresh defaults" : "from fresh defaults")}; the original is kept in {copy}");
             Tell(label, $"had parts missing or damaged ({PartsInPlainWords(read.Mended)}). {(read.MendedFromBackup ? "They were taken from the save before it" : "They were set back to their starting values")}; everything else was kept. A copy of the original was kept in {copy}.");
             return read.Root;
         }
+        return FromBackupOrFresh(key, label, version, fresh, rewrite, copy, read, ref stored);
+    }
 
+    /// <summary>The backup of an entry, or null when there is none or it cannot be read.</summary>
+    private static string? ReadBackup(string key)
+    {
+        try { return EngineRuntime.Current.Prefs.GetBackup(key); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Backup of '{key}' cannot be read: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>An unreadable entry, already copied aside to <paramref name="copy"/>: its backup when that reads, else fresh data.</summary>
+    private T FromBackupOrFresh<T>(string key, string? label, int version, Func<T> fresh, List<Type> rewrite, string copy, SavedRootRead<T> read, ref bool stored) where T : class
+    {
+        _recoveredCopies.Add(copy);
+        rewrite.Add(typeof(T));
+        _rewriteKeys.Add(key);
+        var backupText = ReadBackup(key);
         if (backupText != null)
         {
             var fromBackup = SavedRootReader.Read(backupText, version, null, fresh);
@@ -208,6 +245,35 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
         Debug.LogWarning($"Saved entry '{key}' cannot be read ({read.Failure}) and has no readable backup; started from fresh data; the original is kept in {copy}");
         Tell(label, $"could not be read and there was no readable backup, so the game started it again from fresh data. A copy of the unreadable save was kept in {copy}.");
         return fresh();
+    }
+
+    /// <summary>Moves an entry that cannot be read as text into broken-saves/; the new place, or null when it could not be moved.</summary>
+    private static string? MoveAside(string key)
+    {
+        var prefs = EngineRuntime.Current.Prefs;
+        if (prefs.Folder == null) return null;
+        try
+        {
+            var path = BrokenSavePath(prefs.Folder, key);
+            prefs.MoveEntryAside(key, path);
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not move the unreadable save '{key}' to {BROKEN_SAVES_FOLDER}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A new name in broken-saves/ for a copy of <paramref name="key"/> (the folder is made).</summary>
+    private static string BrokenSavePath(string prefsFolder, string key)
+    {
+        var dir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsFolder))!, BROKEN_SAVES_FOLDER);
+        Directory.CreateDirectory(dir);
+        var stem = SafeFileName(key) + "-" + SystemTime.UtcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(dir, stem + ".json");
+        for (int i = 2; File.Exists(path) || Directory.Exists(path); i++) path = Path.Combine(dir, $"{stem}-{i}.json");
+        return path;
     }
 
     /// <summary>What a player calls the parts of the saves, by the root member they sit in.</summary>
@@ -252,11 +318,7 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
         {
             try
             {
-                var dir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefs.Folder))!, BROKEN_SAVES_FOLDER);
-                Directory.CreateDirectory(dir);
-                var stem = SafeFileName(key) + "-" + SystemTime.UtcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-                var path = Path.Combine(dir, stem + ".json");
-                for (int i = 2; File.Exists(path); i++) path = Path.Combine(dir, $"{stem}-{i}.json");
+                var path = BrokenSavePath(prefs.Folder, key);
                 AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text), overwrite: false, fault: prefs.WriteFault);
                 return path;
             }
@@ -293,11 +355,34 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
         if (root == null || _protectedKeys.Contains(key)) return;
         var json = DataManager.ConvertToJson(root);
         var prefs = EngineRuntime.Current.Prefs;
+        json = WithoutNonFinite(key, json, prefs);
         // An unchanged text is not written again, so the store's one-step backup keeps the previous state.
         if (prefs.GetString(key) == json) return;
         if (keepBackup) prefs.SetString(key, json);
         else prefs.ReplaceKeepingBackup(key, json);
     }
+
+    /// <summary>
+    /// A number that is not finite (written "NaN" or "Infinity") is never stored: the text is mended
+    /// the way a read mends it (from the text stored last, else the fresh default), so neither the
+    /// entry nor, later, its backup ever holds one.
+    /// </summary>
+    private string WithoutNonFinite(string key, string json, PreferenceStore prefs)
+    {
+        if (!json.Contains("NaN", StringComparison.Ordinal) && !json.Contains("Infinity", StringComparison.Ordinal)) return json;
+        string? before = null;
+        try { before = prefs.GetString(key); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        string? mended = null;
+        if (key == settingsKey) mended = Mend(json, before, GameSettings.New);
+        else if (key == audioSettingsKey) mended = Mend(json, before, AudioSettings.New);
+        if (mended == null) return json;
+        Debug.LogWarning($"A value of '{key}' was not a finite number; saved the one before it instead");
+        return mended;
+    }
+
+    private static string? Mend<T>(string json, string? before, Func<T> fresh) where T : class =>
+        SavedRootReader.Read(json, VersionSettings.LAST_VERSION, before, fresh) is { Root: { } r, Mended.Count: > 0 } ? DataManager.ConvertToJson(r) : null;
 
     private string KeyOf(Type root) =>
         root == typeof(GameSettings) ? settingsKey : root == typeof(AudioSettings) ? audioSettingsKey : versionKey;

@@ -1,6 +1,6 @@
 namespace Menu;
 
-/// <summary>The menu scene (build index 0): the painted sky, the title and the start screen.</summary>
+/// <summary>The menu scene (build index 0): the painted sky and the menu's panels, start screen first.</summary>
 public static class MenuScene
 {
     public static void Build(Scene scene)
@@ -15,6 +15,6 @@ public static class MenuScene
         });
         root.AddComponent<Frame.SetTargetFPS>();
         root.AddComponent<MenuBackdrop>();
-        root.AddComponent<StartScreen>();
+        root.AddComponent<MenuNavigator>();
     }
 }

@@ -7,33 +7,37 @@ using static Game.UI.Kit.UiKit;
 namespace Menu;
 
 /// <summary>
-/// The start screen over the menu sky: the title, the way into a flight, and quitting, with the
-/// mouse, the keyboard or a gamepad (Esc or B quits). When the save could not be read at start-up,
-/// a notice says so once, in plain words, before anything else.
+/// The start screen over the menu sky: the title, the way to the modes, the settings, and quitting,
+/// with the mouse, the keyboard or a gamepad (Esc or B moves to "Quit"). When the save could not be
+/// read at start-up, a notice says so once, in plain words, before anything else.
 /// </summary>
-public sealed class StartScreen : Behaviour
+[MenuPanel(MenuPanelIds.Start)]
+public sealed class StartScreen : MenuPanel
 {
     private Canvas _canvas = null!;
     private Button _fly = null!;
+    private Button _settings = null!;
     private Button _quit = null!;
     private GameObject? _notice;
-    private readonly List<PanelLayout> _layouts = new();
 
-    public Button FlyButton => _fly;
+    /// <summary>"Play": on to mode selection.</summary>
+    public Button PlayButton => _fly;
+    public Button SettingsButton => _settings;
     public Button QuitButton => _quit;
     public bool NoticeShown => _notice != null && _notice.activeSelf;
 
-    /// <summary>The start screen and, once shown, the notice, as the layout checks see them.</summary>
-    public IReadOnlyList<PanelLayout> Layouts => _layouts;
+    protected override Selectable? FirstFocus => _fly;
 
-    protected override void Awake()
+    // The menu opens on the start screen at once, without a fade.
+    protected override float FadeSeconds => 0f;
+
+    protected override void Build()
     {
-        _canvas = CreateCanvas("StartScreen", transform, 10);
-        var root = _canvas.transform;
-        var screen = new PanelLayout("start screen", _canvas.gameObject, _canvas.rectTransform);
-        _layouts.Add(screen);
+        _canvas = Canvas;
+        var root = Root;
+        var screen = AddLayout("start screen", Canvas.rectTransform);
 
-        var top = Game.UI.Hud.HudParts.Stack(root, "Top", TextAnchor.UpperCenter, AnchoredStackLayout.Direction.Vertical, new Padding(0, 0, 60, 0), 10);
+        var top = Game.UI.Hud.HudParts.Stack(root.transform, "Top", TextAnchor.UpperCenter, AnchoredStackLayout.Direction.Vertical, new Padding(0, 0, 60, 0), 10);
         var titleBox = Box(top, "Title", new Vector2(1400, 240));
         var shadow = Txt(Centred(titleBox, "TitleShadow", new Vector2(8, -8), new Vector2(1400, 240)), Tr("menu.title"), 190, GameTheme.NavyDeep.WithAlpha(0.45f), bold: true);
         Fit(shadow);
@@ -41,33 +45,47 @@ public sealed class StartScreen : Behaviour
         screen.Add("subtitle", BoxLabel(top, "Subtitle", "menu.subtitle", new Vector2(1400, 70), 44, GameTheme.Orange));
         top.Layout();
 
-        var bottom = Game.UI.Hud.HudParts.Stack(root, "Bottom", TextAnchor.LowerCenter, AnchoredStackLayout.Direction.Vertical, new Padding(0, 0, 0, 40), 36);
+        var bottom = Game.UI.Hud.HudParts.Stack(root.transform, "Bottom", TextAnchor.LowerCenter, AnchoredStackLayout.Direction.Vertical, new Padding(0, 0, 0, 40), 36);
         screen.Add("hint", BoxLabel(bottom, "Hint", "menu.hint", new Vector2(1600, 40), GameTheme.SmallSize, GameTheme.Cream.WithAlpha(0.8f)));
-        var quit = screen.Add("quit", MenuButton(bottom, "Quit", "menu.quit", primary: false, new Vector2(300, 84)));
+        var row = Row(bottom, "Row", 36);
+        var quit = screen.Add("quit", MenuButton(row, "Quit", "menu.quit", primary: false, new Vector2(300, 84)));
         quit.onClick.AddListener(Application.Quit);
-        _fly = screen.Add("fly", MenuButton(bottom, "Fly", "menu.fly", primary: true, new Vector2(440, 110)));
+        _settings = screen.Add("settings", MenuButton(row, "Settings", "menu.settings", primary: false, new Vector2(340, 84)));
+        _settings.onClick.AddListener(() => { if (!NoticeShown) Nav.Open(MenuPanelIds.Settings); });
+        _fly = screen.Add("play", MenuButton(row, "Play", "menu.play", primary: true, new Vector2(440, 110)));
         _fly.onClick.AddListener(Fly);
+        row.Layout();
         bottom.Layout();
-
-        var nav = _canvas.gameObject.AddComponent<NavigablePanel>();
-        nav.firstSelected = _fly;
-        // Esc goes back everywhere else, so one Esc too many after the pause panel must not end the
-        // game: here it only moves the focus to "Quit", and Enter there quits.
-        nav.onBack = () => EventSystem.current.SetSelectedGameObject(quit.gameObject);
         _quit = quit;
+    }
+
+    // Esc goes back everywhere else, so one Esc too many after the pause panel must not end the
+    // game: here it only moves the focus to "Quit", and Enter there quits.
+    protected override bool HandleBack()
+    {
+        EventSystem.current.SetSelectedGameObject(_quit.gameObject);
+        return true;
     }
 
     protected override void Start()
     {
         // The settings store has loaded by now (the menu loader starts it before our first frame).
-        if (MainSettingsManager.RecoveryNotice is { } note) ShowNotice(note);
+        if (MainSettingsManager.RecoveryNotice is { } note && _notice == null) ShowNotice(note);
+    }
+
+    public override IEnumerable<PanelLayout> LayoutStates()
+    {
+        yield return Layouts[0];
+        ShowNotice("The save could not be read; a copy was kept in broken-saves/game-2026.json and the game starts afresh.");
+        yield return Layouts[^1];
+        CloseNotice();
     }
 
     /// <summary>Shows the unreadable-save notice (the start does it when the save could not be read).</summary>
     public void ShowNotice(string note)
     {
         var rt = ModalShell(_canvas, "SaveNotice", GameTheme.Orange, out var column);
-        var layout = new PanelLayout("save notice", rt.gameObject, column.rectTransform);
+        var layout = AddLayout("save notice", column.rectTransform, rt.gameObject);
         layout.Add("heading", BoxLabel(column, "Heading", "menu.saveUnreadable", new Vector2(1200, 80), GameTheme.HeadingSize, GameTheme.Orange, bold: true));
         var body = Txt(Box(column, "Body", new Vector2(1180, 220)), note, GameTheme.BodySize, GameTheme.Cream, TextAnchor.UpperLeft);
         body.wrapping = true;
@@ -82,7 +100,6 @@ public sealed class StartScreen : Behaviour
         nav.firstSelected = ok;
         nav.onBack = CloseNotice;
         _notice = rt.gameObject;
-        _layouts.Add(layout);
     }
 
     private void CloseNotice()
@@ -94,8 +111,7 @@ public sealed class StartScreen : Behaviour
 
     private void Fly()
     {
-        if (_notice != null && _notice.activeSelf) return;
-        Settings.GameLoadParams.StartCampaign();
-        SceneLoader.LoadScene(null);
+        if (NoticeShown) return;
+        Nav.Open(MenuPanelIds.Modes);
     }
 }

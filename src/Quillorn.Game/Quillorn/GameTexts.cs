@@ -47,7 +47,23 @@ public static partial class GameTexts
             {
                 throw new GameTextsException($"{file}: cannot be read: {ex.Message}");
             }
-            tables.Add((name, culture, Parse(file, json)));
+            var texts = Parse(file, json);
+            // An area of the game may keep its texts in a file of its own, text/<area>.<culture>.json,
+            // so that two areas never edit the same file; a key may be given once in all of them.
+            var dir = Path.Combine(assetsDir, "text");
+            foreach (var extra in Directory.Exists(dir) ? Directory.GetFiles(dir, "*." + culture + ".json").Order(StringComparer.Ordinal).ToArray() : [])
+            {
+                string rel = "text/" + Path.GetFileName(extra);
+                string more;
+                try { more = File.ReadAllText(extra); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    throw new GameTextsException($"{rel}: cannot be read: {ex.Message}");
+                }
+                foreach (var (k, v) in Parse(rel, more))
+                    if (!texts.TryAdd(k, v)) throw new GameTextsException($"{rel}: key '{k}': already given in another text file");
+            }
+            tables.Add((name, culture, texts));
         }
         // Only once every file has read cleanly: a bad file leaves the texts as they were.
         foreach (var (name, culture, texts) in tables) Localization.RegisterLanguage(name, culture, texts);

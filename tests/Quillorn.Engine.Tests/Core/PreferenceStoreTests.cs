@@ -180,8 +180,17 @@ public sealed class PreferenceStoreFolderStateTests : IDisposable
         if (state == "folder") Directory.CreateDirectory(p);
         else using (var fs = File.Create(p)) fs.SetLength(PreferenceStore.MaxEntryBytes + 1);
 
-        var ex = Assert.Throws<IOException>(() => s.GetString("game"));
+        var ex = Assert.Throws<UnreadableEntryException>(() => s.GetString("game"));
         Assert.Contains("game", ex.Message);
-        Assert.Throws<IOException>(() => s.HasKey("game"));
+        Assert.Equal("game", ex.Key);
+        Assert.Throws<UnreadableEntryException>(() => s.HasKey("game"));
+
+        // Moved aside whole, the entry is free for a new text and the original is where it was sent.
+        var aside = Path.Combine(_dir, "aside");
+        s.MoveEntryAside("game", aside);
+        Assert.True(state == "folder" ? Directory.Exists(aside) : new FileInfo(aside).Length == PreferenceStore.MaxEntryBytes + 1);
+        Assert.Null(s.GetString("game"));
+        s.SetString("game", "{}");
+        Assert.Equal("{}", new PreferenceStore(_dir).GetString("game"));
     }
 }

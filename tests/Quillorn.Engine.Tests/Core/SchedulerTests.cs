@@ -127,4 +127,24 @@ public sealed class SchedulerTests : IDisposable
         _rt.RunFrames(3);
         Assert.Equal(3, u.Updates);
     }
+
+    /// <summary>
+    /// Repeating routines of two periods, one of them starting late, and one-off delays, all due at
+    /// shared instants: each step runs what is due in due order, ties in the order they were (re)queued,
+    /// whichever kind of routine they are. The pinned flights rest on this order.
+    /// </summary>
+    [Fact]
+    public void Routines_of_every_kind_run_in_due_order_with_ties_in_queueing_order()
+    {
+        var log = new List<string>();
+        var c = new GameObject("c").AddComponent<Counter>();
+        void Note(string what) => log.Add($"{_rt.Clock.FixedTimeUs / 1000}:{what}");
+        c.InvokeRepeating("A", () => Note("A"), 0.02f, 0.02f);   // due 20, then 40, 60 …
+        c.Invoke("B", () => Note("B"), 0.02f);                    // due 20, once
+        c.InvokeRepeating("C", () => Note("C"), 0.06f, 0.02f);   // due 60: A's requeues go in before it
+        c.InvokeRepeating("D", () => Note("D"), 0.01f, 0.04f);   // due 10, 50, 90
+        c.Invoke("E", () => Note("E"), 0.04f);                    // due 40, queued before A's second turn
+        _rt.RunFrames(3, 50);
+        Assert.Equal(new[] { "20:D", "20:A", "20:B", "40:E", "40:A", "60:D", "60:C", "60:A" }, log);
+    }
 }

@@ -12,7 +12,7 @@ public sealed class AirFightFlightTests
     {
         using var flight = new CampaignFlight();
         Quillorn.Tools.FlightRecorder? recorder = null;
-        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Autopilot = true, Airplane = global::Game.Airplane.Params.AirplaneType.BF109 };
+        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Autopilot = true, Airplane = global::Game.Airplane.Params.AirplaneType.BF109, Record = true };
         var rt = flight.Start(0, 0, mode: "airfight", autopilot: true, noPointer: true,
             beforeLoad: () =>
             {
@@ -54,7 +54,7 @@ public sealed class AirFightFlightTests
     {
         using var flight = new CampaignFlight();
         Quillorn.Tools.FlightRecorder? recorder = null;
-        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Autopilot = true, Airplane = global::Game.Airplane.Params.AirplaneType.SPAD_S7 };
+        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Autopilot = true, Airplane = global::Game.Airplane.Params.AirplaneType.SPAD_S7, Record = true };
         var rt = flight.Start(0, 0, mode: "airfight", autopilot: true, noPointer: true,
             beforeLoad: () =>
             {
@@ -77,7 +77,7 @@ public sealed class AirFightFlightTests
         // Headless there is nobody to press the first fight's "Fight!": the clock must start anyway.
         using var flight = new CampaignFlight();
         Quillorn.Tools.FlightRecorder? recorder = null;
-        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Throttle = 0.8f, Stick = 0f, StickAfter = 6f };
+        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Throttle = 0.8f, Stick = 0f, StickAfter = 6f, Record = true };
         var rt = flight.Start(0, 0, mode: "airfight", noPointer: true,
             beforeLoad: () =>
             {

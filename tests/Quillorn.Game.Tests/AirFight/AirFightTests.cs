@@ -250,6 +250,36 @@ public sealed class AirplanePointerTests : IDisposable
         Assert.True(diff < 0.01f, $"rotation {p.transform.rotation}, wanted {degrees}");
     }
 
+    /// <summary>
+    /// Flying right (as built) and flying left (after a half roll: mirrored and turned half round),
+    /// with the nose a little up or down: the arrow's drawn tip lies towards the target, ahead of the
+    /// airplane or behind it.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 0f, 60f, 0f)]      // flying right, target ahead
+    [InlineData(1f, 0f, -60f, 0f)]     // flying right, target behind
+    [InlineData(-1f, 180f, -60f, 0f)]  // flying left after a roll, target ahead
+    [InlineData(-1f, 180f, 60f, 0f)]   // flying left, target behind
+    [InlineData(-1f, 160f, -40f, 30f)] // flying left and climbing, target ahead and above
+    [InlineData(-1f, -170f, 30f, -50f)]
+    public void TheArrowPointsAtItsTargetWhicheverWayTheAirplaneFlies(float scaleX, float rotation, float dx, float dy)
+    {
+        _owner.transform.position = new Vector2(100f, 50f);
+        _owner.transform.localScale = new Vector2(scaleX, 1f);
+        _owner.transform.localRotation = rotation;
+        var target = new GameObject("Hoop");
+        target.transform.position = _owner.transform.position + new Vector2(dx, dy);
+        var p = AirplanePointerController.Create(_owner.transform, radius: 6f, size: 1.6f);
+        p.Initialize(target.transform);
+        p.StartUpdatePointer();
+        _rt.Frame(Time.fixedDeltaTime);
+        // The tip is drawn at (radius + size, 0) in the arrow's own frame.
+        var tip = p.transform.TransformPoint(new Vector2(7.6f, 0f)) - _owner.transform.position;
+        var want = Vector2.Normalize(new Vector2(dx, dy));
+        Assert.True(Vector2.Dot(Vector2.Normalize(tip), want) > 0.999f, $"tip towards {tip}, target towards {want}");
+        Assert.Equal(7.6f, tip.Length(), 2);
+    }
+
     [Fact]
     public void AStoppedPointerIsReusedAndOneWithoutAPoolIsDestroyed()
     {

@@ -38,7 +38,7 @@ public sealed class CampaignFlight : IDisposable
     /// memory: the flight scene must not reload the saves over it). <paramref name="beforeLoad"/> runs just
     /// before the scene loads; twenty 0.02 s frames then assemble the airplane.
     /// </summary>
-    public EngineRuntime Start(int checkpoint, int reached, string mode = "company", bool autopilot = false, bool noPointer = false, Action? beforeLoad = null)
+    public EngineRuntime Start(int checkpoint, int reached, string mode = "company", bool autopilot = false, bool noPointer = false, Action? beforeLoad = null, global::Game.Airplane.Params.AirplaneType? airplane = null)
     {
         ResetAll();
         var rt = Runtime = new EngineRuntime(new EngineOptions { Headless = true, DataDir = _dir });
@@ -51,7 +51,7 @@ public sealed class CampaignFlight : IDisposable
             company.TutorialCheckpointNumber = 1;
             company.CheckpointNumber = reached;
         }
-        Assert.Null(Quillorn.Tools.ModeFlight.Prepare(new Quillorn.Tools.ModeFlightOptions { Mode = mode, Checkpoint = mode == "company" ? checkpoint : null, Autopilot = autopilot }));
+        Assert.Null(Quillorn.Tools.ModeFlight.Prepare(new Quillorn.Tools.ModeFlightOptions { Mode = mode, Checkpoint = mode == "company" ? checkpoint : null, Autopilot = autopilot, Airplane = airplane }));
         beforeLoad?.Invoke();
         rt.Scenes.LoadSceneAsync(GameApp.FlightScene);
         rt.RunFrames(20, 50);

@@ -115,6 +115,8 @@ public class CampaignRulesTests
     [InlineData("--mode company --checkpoint 22", "--checkpoint needs a checkpoint number from 1 to 21")]
     [InlineData("--mode airdefence", "--mode needs a mode")]
     [InlineData("--autopilot", "--autopilot needs --mode")]
+    [InlineData("--shop auto", "--shop needs --mode: the scripted player shops before that flight")]
+    [InlineData("--mode company --shop all", "--shop takes auto (the scripted player shops), not 'all'")]
     [InlineData("--airplane IL_2", "--airplane needs --mode")]
     [InlineData("--fly IL_2 --mode company", "--fly and --mode cannot be used together")]
     [InlineData("--mode company --autopilot --stick 10", "--autopilot flies by itself")]

@@ -230,6 +230,56 @@ public sealed class FreeModeFlightTests
     }
 
     [Fact]
+    public void The_mission_arrow_points_at_the_hoop_flying_right_and_flying_left()
+    {
+        using var flight = new CampaignFlight();
+        var rt = flight.Start(0, 0, mode: "free", noPointer: true);
+        rt.RunSeconds(1.5, 50);
+        var c = FreeModeController.Instance!;
+        var hoop = ((Behaviour)c.Mission!).transform;
+        var airplane = global::Game.Airplane.Controls.MainAirplaneController.Instance!.transform;
+        var arrow = c.Pointer!.GetComponentInChildren<global::Game.Modes.AirFight.AirplanePointerController>()!;
+        void AssertTowardsHoop(string when)
+        {
+            var tip = arrow.transform.TransformPoint(new Vector2(7.6f, 0f)) - airplane.position;
+            var want = Vector2.Normalize(hoop.position - airplane.position);
+            Assert.True(Vector2.Dot(Vector2.Normalize(tip), want) > 0.99f, $"{when}: the arrow's tip towards {tip}, the hoop towards {want}");
+        }
+        AssertTowardsHoop("on the runway, facing the hoop");
+        // Turned round as a half roll leaves it: mirrored, half a turn round, flying left away from the hoop.
+        airplane.localScale = new Vector2(-airplane.localScale.X, airplane.localScale.Y);
+        airplane.localRotation += 180f;
+        rt.RunFrames(2, 50);
+        AssertTowardsHoop("facing away from the hoop");
+    }
+
+    [Fact]
+    public void The_end_panel_shows_the_record_the_save_holds_after_a_flight_out_and_back()
+    {
+        using var flight = new CampaignFlight();
+        var rt = flight.Start(0, 0, mode: "free", noPointer: true, beforeLoad: () => FreeModeRig.Info._record = 0.5f);
+        rt.RunSeconds(1.5, 50);
+        var c = FreeModeController.Instance!;
+        var display = c.recordDistanceController!;
+        // Out to 1.89 km, then back towards the start: the flight ends at 1.067 km.
+        display.UpdateValue(1.89f);
+        Assert.Equal("1.9 km", display.recordDistanceText!.text);
+        display.UpdateValue(1.067f);
+        Assert.Equal("1.1 km", display.recordDistanceText.text);
+        global::Game.Fight.AfterEffect.AE_GameOver.FailReason = null;
+        global::Game.Airplane.Controls.MainAirplaneController.Instance!.GetComponent<global::Game.Fight.AfterEffect.AE_GameOver>()!.ForceLose();
+        rt.RunFrames(2, 50);
+        var panel = EngineObject.FindObjectOfType<global::Game.UI.EndPanels.FreeModeEndPanel>();
+        Assert.NotNull(panel);
+        Assert.True(panel!.IsOpened);
+        float saved = FreeModeRig.Info.Record;
+        Assert.Equal(1.067f, saved, 3);
+        Assert.Equal(global::Game.UI.EndPanels.CompanyEndPanel.ToDistanceString(saved, 2), panel.recordDistance!.text);
+        Assert.Equal("1.07 km", panel.recordDistance.text);
+        Assert.Equal("1.07 km", panel.currentDistance!.text);
+    }
+
+    [Fact]
     public void The_tallest_hoop_fits_the_view_of_the_closest_framed_airplane()
     {
         float closest = global::Content.Airplanes.AirplaneCatalog.All.Min(d => d.CameraSize);
@@ -244,7 +294,7 @@ public sealed class FreeModeFlightTests
         using var flight = new CampaignFlight();
         Quillorn.Tools.FlightRecorder? recorder = null;
         var rt = flight.Start(0, 0, mode: "free", autopilot: true, noPointer: true,
-            beforeLoad: () => recorder = Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true }));
+            beforeLoad: () => recorder = Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true, Record = true }));
         Assert.NotNull(FreeModeController.Instance);
         rt.RunSeconds(1.5, 50);
         var hoop = (MissionTriggerObject)FreeModeController.Instance!.Mission!;
@@ -285,7 +335,7 @@ public sealed class FreeModeFlightTests
             // The second mission accepted: a truck on the farm road.
             FreeModeRig.Info._missionIndex = 1;
             FreeModeRig.Info._missionStatus = MissionStatusTypes.Active;
-            Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true });
+            Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true, Record = true });
         });
         var target = (MissionKillObject)FreeModeController.Instance!.missionObjects[1]!.GetComponent<MissionKillObject>()!;
         var armor = target.GetComponent<global::Game.Fight.Armor.ISimpleArmor>()!;
@@ -305,7 +355,7 @@ public sealed class FreeModeFlightTests
         {
             FreeModeRig.Info._missionIndex = 1;
             FreeModeRig.Info._missionStatus = MissionStatusTypes.Active;
-            Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true });
+            Quillorn.Tools.ModeFlight.Attach(new Quillorn.Tools.ModeFlightOptions { Mode = "free", Autopilot = true, Record = true });
         });
         global::Game.UI.FlightLinks.BombCount = static () => 0;
         var armor = FreeModeController.Instance!.missionObjects[1]!.GetComponent<global::Game.Fight.Armor.ISimpleArmor>()!;

@@ -137,6 +137,17 @@ public sealed class ContentFileTests : IDisposable
         { Guns, "\"JetFight\": {", "\"Jet\": {", "assets/tables/guns.json: Jet: unknown airplane (known: …" },
         { Guns, "\"SPAD_S7\": {", "\"SPAD\": {", "assets/tables/guns.json: SPAD: unknown airplane (known: …" },
         { "airplanes/pe2.json", "\"guns\": [\"GunMachine0\", \"GunMachine1\"]", "\"guns\": [\"GunMachine0\", \"Canon0\"]", "assets/tables/guns.json: PE2: canon: missing: the airplane has cannon slots" },
+        // the shop: a price per level the flight knows, a rating that rises with each level, exactly the items the airplane has
+        { Spad, "\"engine\": { \"prices\": [90, 180, 300]", "\"engine\": { \"prices\": [90, 180]", "assets/airplanes/spad_s7.json: SPAD_S7: shop.items.engine.rating: one rating per priced level: 2 prices, 3 ratings" },
+        { Spad, "\"engine\": { \"prices\": [90, 180, 300], \"rating\": [[4, 0, 0, 0], [8, 0, 0, 0], [12, 0, 0, 0]] }", "\"engine\": { \"prices\": [90, 180], \"rating\": [[4, 0, 0, 0], [8, 0, 0, 0]] }", "assets/airplanes/spad_s7.json: SPAD_S7: shop.items.engine.prices: one price per level the flight knows: 3 levels, 2 prices" },
+        { Spad, "[[4, 0, 0, 0], [8, 0, 0, 0], [12, 0, 0, 0]]", "[[4, 0, 0, 0], [4, 0, 0, 0], [12, 0, 0, 0]]", "assets/airplanes/spad_s7.json: SPAD_S7: shop.items.engine.rating[1]: level 2 must raise the item's speed rating above level 1's" },
+        { Spad, "\"tail\": { \"prices\": [45, 100], \"rating\": [[1, 0, 0, 0], [2, 0, 0, 0]] },", "", "assets/airplanes/spad_s7.json: SPAD_S7: shop.items.tail: missing: the airplane has this item with 2 levels above 0" },
+        { Spad, "\"tail\": { \"prices\": [45, 100], \"rating\": [[1, 0, 0, 0], [2, 0, 0, 0]] },", "\"tail\": { \"prices\": [45, 100], \"rating\": [[1, 0, 0, 0], [2, 0, 0, 0]] }, \"canons\": { \"prices\": [5], \"rating\": [[0, 0, 1, 0]] },", "assets/airplanes/spad_s7.json: SPAD_S7: shop.items.canons: the airplane has no such item (or its flight data has only level 0)" },
+        { Spad, "\"tail\": {", "\"rudder\": {", "assets/airplanes/spad_s7.json: SPAD_S7: shop.items.rudder: unknown item (known: engine, propeller, …" },
+        { Spad, "\"prices\": [90, 180, 300]", "\"prices\": [90, 380, 300]", "assets/airplanes/spad_s7.json: SPAD_S7: shop.items.engine.prices[2]: a higher level never costs less than the one below it" },
+        { Spad, "\"restAngle\": 8", "\"restAngle\": 8, \"wingLiftSteps\": [1, 1.1, 1.1]", "assets/airplanes/spad_s7.json: SPAD_S7: wingLiftSteps[2]: each level must be above the one before (1.1)" },
+        { Spad, "\"restAngle\": 8", "\"restAngle\": 8, \"massSteps\": [1, 1.02]", "assets/airplanes/spad_s7.json: SPAD_S7: massSteps[1]: each level must be below the one before (1)" },
+        { "airplanes/jetfight.json", "\"items\": {", "\"items\": { \"engine\": { \"prices\": [1], \"rating\": [[1, 0, 0, 0]] }", "assets/airplanes/jetfight.json: JetFight: shop.items: the jet fighter is not upgraded: no items" },
         // the campaign's tables stop the start the same way
         { Money, "\"JetFight\": 20", "\"JetFight\": -20", "assets/economy/company-money.json: companyMoney: distance.JetFight: must be >= 0, got -20" },
         { Money, "\"B29\": 1.2, ", "", "assets/economy/company-money.json: companyMoney: kill.B29: missing" },

@@ -20,6 +20,9 @@ public sealed class StartScreenTests : IDisposable
     {
         EventManager.ResetForTests();
         ResetSingletons();
+        // An earlier test's flight may have left a return point; a fresh start opens on the start screen.
+        MenuLoadParams.LoadPoint = MenuLoadParams.MenuLoadPoint.StartMenu;
+        MenuNavigator.StartOverride = null;
         var rt = new EngineRuntime(new EngineOptions { DataDir = _dir });
         GameApp.Boot(rt);
         rt.Scenes.LoadSceneAsync(GameApp.MenuScene);
@@ -62,12 +65,25 @@ public sealed class StartScreenTests : IDisposable
     }
 
     [Fact]
-    public void TakeOffLoadsTheFlightScene()
+    public void PlayLeadsThroughModeSelectionIntoTheCampaign()
     {
         var screen = EngineObject.FindObjectOfType<StartScreen>()!;
-        Click(screen.FlyButton);
-        _rt.RunFrames(2);
+        Click(screen.PlayButton);
+        var nav = MenuNavigator.Current!;
+        Assert.Equal(MenuPanelIds.Modes, nav.TopId);
+        var modes = nav.Get<Menu.Panels.ModesPanel>();
+        // A fresh save: the campaign is the tutorial, the other variants are locked.
+        Assert.False(modes.HardButton.interactable);
+        Assert.False(modes.LevelsButton.interactable);
+        Click(modes.CampaignButton);
+        for (int i = 0; i < 40 && SceneManager.GetActiveScene().buildIndex == GameApp.MenuScene; i++)
+        {
+            // Whatever panels stand between the choice and the flight, their main button leads on.
+            if (nav.Top is { } top && EventSystem.current.currentSelectedGameObject?.GetComponent<Button>() is { } b && b.IsInteractable()) Click(b);
+            else _rt.RunFrames(1);
+        }
         Assert.Equal(GameApp.FlightScene, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(global::Game.Params.CompanyMode.Tutorial, GameLoadParams.Settings.StoryMode.CompanyMode);
     }
 
     [Fact]
@@ -83,7 +99,7 @@ public sealed class StartScreenTests : IDisposable
         var screen = EngineObject.FindObjectOfType<StartScreen>()!;
         Assert.True(screen.NoticeShown);
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(_dir, MainSettingsManager.BROKEN_SAVES_FOLDER)));
-        Click(screen.FlyButton); // the notice is modal: the first click does not take off
+        Click(screen.PlayButton); // the notice is modal: the first click does not take off
         Assert.Equal(GameApp.MenuScene, SceneManager.GetActiveScene().buildIndex);
 
         Frame(s => s.SetKey(Quillorn.Engine.Input.Key.Escape, true));

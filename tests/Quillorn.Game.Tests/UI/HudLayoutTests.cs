@@ -34,7 +34,7 @@ public class HudLayoutTests
     }
 
     /// <summary>The panel's plate is on screen, its parts on the plate, no two parts overlap, every text fits.</summary>
-    private static void AssertPanel(NullRenderer renderer, PanelLayout panel, int w, int h, string lang)
+    internal static void AssertPanel(NullRenderer renderer, PanelLayout panel, int w, int h, string lang)
     {
         string at = $"{panel.Name} at {w}x{h} in {lang}";
         Assert.True(panel.Root.activeInHierarchy, $"{at}: not open");
@@ -53,7 +53,7 @@ public class HudLayoutTests
         foreach (var t in panel.Plate.GetComponentsInChildren<Text>(false)) AssertFits(renderer, t, at);
     }
 
-    private static NullRenderer Screen(HudRig rig, int w, int h, string lang)
+    internal static NullRenderer Screen(HudRig rig, int w, int h, string lang)
     {
         Localization.CurrentLanguage = lang;
         var renderer = new NullRenderer { ScreenWidth = w, ScreenHeight = h };

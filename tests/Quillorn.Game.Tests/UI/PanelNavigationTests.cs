@@ -149,15 +149,15 @@ public class PanelNavigationTests
         using var rig = new HudRig();
         var screen = new GameObject("menu").AddComponent<global::Menu.StartScreen>();
         rig.Frame();
-        Assert.Same(screen.FlyButton.gameObject, Focus);
-        Assert.True(screen.FlyButton.focusIndicator!.activeSelf);
+        Assert.Same(screen.PlayButton.gameObject, Focus);
+        Assert.True(screen.PlayButton.focusIndicator!.activeSelf);
         screen.ShowNotice("The save could not be read.");
         rig.Frame();
         Assert.True(screen.NoticeShown);
-        Assert.NotSame(screen.FlyButton.gameObject, Focus); // the notice holds the focus
+        Assert.NotSame(screen.PlayButton.gameObject, Focus); // the notice holds the focus
         Press(rig, Key.Escape);
         Assert.False(screen.NoticeShown);
-        Assert.Same(screen.FlyButton.gameObject, Focus);
+        Assert.Same(screen.PlayButton.gameObject, Focus);
     }
 
     [Theory]

@@ -249,23 +249,32 @@ public static class AirplaneBuilder
             HitArea(plate, a._tag_name);
         }
 
+        // The wing and tail levels fitted: a bigger span gives the main wing more lift and the tail more authority.
+        float wingLift = LevelStep(design.WingLiftSteps, UpgradeLevels.Get(design.Type, AirplaneTagName.WingLeft));
+        float tailStep = LevelStep(design.TailSteps, UpgradeLevels.Get(design.Type, AirplaneTagName.RudderLeft));
         for (int i = 0; i < design.WingSections; i++)
         {
             var w = new GameObject("MainWing" + i, root.transform);
             w.transform.localPosition = design.WingPosition;
             var d = w.AddComponent<WingData>();
             d.b_changableSpace = true;
-            d.spaces = [new Space(design.WingSize), new Space(design.FlapSize)];
+            d.spaces = [new Space(Span(design.WingSize, wingLift)), new Space(Span(design.FlapSize, wingLift))];
             w.AddComponent<WingController>();
         }
         var tail = new GameObject("Elevator", root.transform);
         tail.transform.localPosition = design.TailPosition;
         var td = tail.AddComponent<WingData>();
         td.b_rotatable = true;
-        td.spaces = [new Space(design.TailSize)];
+        td.spaces = [new Space(Span(design.TailSize, tailStep))];
         tail.AddComponent<WingController>();
         Physics?.FitHullToLook(root, design);
     }
+
+    /// <summary>The factor of a per-level step table at <paramref name="level"/> (the last one past its end, 1 below 0).</summary>
+    public static float LevelStep(float[] steps, int level) => level <= 0 || steps.Length == 0 ? 1f : steps[Math.Min(level, steps.Length - 1)];
+
+    // A surface's size with its span grown; level 0 keeps the very same numbers.
+    private static Vector3 Span(Vector3 size, float factor) => factor == 1f ? size : new Vector3(size.X, size.Y, size.Z * factor);
 
     /// <summary>
     /// The outline the hull must cover so that no drawn part goes into the ground: the design's hull

@@ -44,6 +44,13 @@ public sealed class AirplaneDesign : IContentChecked
     /// <summary>Hit-point factor of the fuel tank, gear and armor plates at each upgrade level.</summary>
     [Count(1, 10), Above(0)] public float[] HpSteps = [1f, 1.3f, 1.6f, 2f];
     [Count(1, 10), AtLeast(0)] public float[] BrakeFrictionByLevel = [0.3f, 0.4f, 0.5f, 0.6f];
+    /// <summary>Lift of the main wing sections at each wing level (their span grows by this factor).</summary>
+    [Count(1, 10), Above(0)] public float[] WingLiftSteps = [1f, 1.05f, 1.1f, 1.16f];
+    /// <summary>Authority of the steered tail surface at each tail level (its span grows by this factor).</summary>
+    [Count(1, 10), Above(0)] public float[] TailSteps = [1f, 1.15f, 1.3f];
+
+    // ---- the hangar's shop: prices and ratings (none: the airplane is not sold or upgraded)
+    public AirplaneShop? Shop;
 
     // ---- part hit points as set on the asset
     [Above(0)] public int EngineHp = 120, PropellerHp = 60, WingHp = 150, RudderHp = 80, ElevatorHp = 60, PilotHp = 50, GunHp = 40, PlateHp = 100;
@@ -117,5 +124,23 @@ public sealed class AirplaneDesign : IContentChecked
             check.Require(seen.Add(Guns[i]), $"guns[{i}]", $"{Guns[i]} is fitted twice");
         }
         check.Require(Jet || PropellerRadius > 0, "propellerRadius", "a propeller airplane needs a propeller radius > 0");
+        // Every level the shop sells must change the flight: each step goes the same way as the one before, never stands still.
+        Steps(check, "engineForceSteps", EngineForceSteps, +1);
+        Steps(check, "fuelUseSteps", FuelUseSteps, +1);
+        Steps(check, "propellerForceSteps", PropellerForceSteps, +1);
+        Steps(check, "wingLiftSteps", WingLiftSteps, +1);
+        Steps(check, "tailSteps", TailSteps, +1);
+        Steps(check, "fuelCapacitySteps", FuelCapacitySteps, +1);
+        Steps(check, "hpSteps", HpSteps, +1);
+        Steps(check, "massSteps", MassSteps, -1);
+        check.Require(MathF.Abs(WingLiftSteps[0] - 1f) < 1e-6f && MathF.Abs(TailSteps[0] - 1f) < 1e-6f, "wingLiftSteps",
+            "level 0 of the wing and tail steps is the airplane as built: 1");
+    }
+
+    private static void Steps(ContentCheck check, string field, float[] steps, int sign)
+    {
+        for (int i = 1; i < steps.Length; i++)
+            check.Require(sign * (steps[i] - steps[i - 1]) > 0, $"{field}[{i}]",
+                sign > 0 ? $"each level must be above the one before ({steps[i - 1]})" : $"each level must be below the one before ({steps[i - 1]})");
     }
 }

@@ -83,6 +83,9 @@ public static class AirFightScene
             foreach (var design in GameContent.Current.Bots)
                 if (design.Id == arena.Enemy) s.enemySpeed = design.Height.StartSpeed;
             s.bots = Bots();
+            // Every enemy the fight can have out at once is built with the scene: the slots, and as many
+            // again whose wrecks are still falling while their slots are filled anew.
+            if (s.bots is AirFightBots pooled) pooled.Pool.Prewarm(arena.Enemy, arena.MaxEnemies * 2);
         }));
     }
 

@@ -16,11 +16,14 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
-        FlightSession.Begin();
+        // The flight object lives as long as this scene: its end drops it with all it holds.
+        Flight.Begin();
         var root = new GameObject("Game");
         var hud = FlightHud.Build(root.transform);
         hud.onBackToMenu = BackToMenu;
         LinkHudToAirplane();
+        // The sticks lock their finger with it, so steering never reads as a swipe.
+        global::Game.UI.Swipe.SwipeController.AddTo(root.transform);
         if (FlightSession.Campaign && FlightSession.Mode == global::Game.Params.GameMode.Free) Content.Levels.FreeModeScene.Build(scene, hud);
         else if (FlightSession.Campaign) Content.Levels.CompanyScene.Build(scene);
         else if (FlightSession.Mode == global::Game.Params.GameMode.Airfight) AirFightScene.Build(scene, hud);

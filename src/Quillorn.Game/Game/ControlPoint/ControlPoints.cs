@@ -166,10 +166,10 @@ public abstract class ControlPointBase : Behaviour, IControlPoint
 /// <summary>An aerodrome: coming to rest on its landing zone ends the flight and, when new, saves the progress.</summary>
 public class CheckPointControl : ControlPointBase
 {
-    public static List<IControlPoint> IControlInstances { get; } = new();
+    public static List<IControlPoint> IControlInstances => Flight.Current.State<List<IControlPoint>>();
 
     /// <summary>A new checkpoint was reached in this flight; cleared when the flight scene ends.</summary>
-    public static bool NewCheckPointAchieved;
+    public static bool NewCheckPointAchieved { get => Flight.Current.Outcome.NewCheckPointAchieved; set => Flight.Current.Outcome.NewCheckPointAchieved = value; }
 
     public int m_pointNum;
 

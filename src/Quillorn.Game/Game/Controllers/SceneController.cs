@@ -78,6 +78,18 @@ public class SceneController : Singleton<SceneController>
         if (_showDamageText != null) Game.Airplane.AirplaneMessages.onDamageText -= _showDamageText;
         if (!_registered) return;
         FlightState.Reset();
+        // The scene's other objects go after this one and may still touch the flight as they do:
+        // once the whole scene is gone, drop whatever they made of it.
+        if (EngineRuntime.HasCurrent)
+        {
+            var scenes = EngineRuntime.Current.Scenes;
+            void Unloaded(Scene _)
+            {
+                scenes.SceneUnloaded -= Unloaded;
+                Game.Load.Flight.End();
+            }
+            scenes.SceneUnloaded += Unloaded;
+        }
     }
 
     /// <summary>Pauses (clock stopped, pause menu shown, pause button hidden) or resumes.</summary>

@@ -45,6 +45,9 @@ public sealed class LoadData
 /// Streams level pieces by the tracked object's x: every 0.02 s each piece is loaded as the airplane
 /// nears it and dropped behind it, in whichever direction the airplane faces. Every piece is built once
 /// when the streamer starts and then only switched on and off, so crossing pieces builds nothing.
+/// A piece the camera sees (or nearly sees) is never dropped: the view reaches behind the airplane,
+/// and a piece dropped as soon as the airplane crossed its far edge left the ground missing left of
+/// a vertical line on the screen.
 /// </summary>
 public class RuntimeLoadController : Behaviour, IUpdatable
 {
@@ -59,7 +62,25 @@ public class RuntimeLoadController : Behaviour, IUpdatable
     /// <summary>Where the tracked object will first be (its start point); the pieces there are made at once.</summary>
     public Func<Vector2?>? startPosition;
 
+    /// <summary>
+    /// The world x span the camera shows now (the main camera's when null); a piece overlapping it,
+    /// widened by <see cref="viewMargin"/>, stays on. Null answer: no view to keep.
+    /// </summary>
+    public Func<(float Left, float Right)?>? viewSpan;
+
+    /// <summary>How far beyond the view's edges pieces are kept on: the view moves between two streaming steps.</summary>
+    public float viewMargin = 40f;
+
     private Action? _tick;
+
+    /// <summary>The main camera's visible x span, when there is a camera.</summary>
+    public static (float Left, float Right)? MainCameraSpan()
+    {
+        var cam = Camera.main;
+        if (cam == null || !cam.isActiveAndEnabled) return null;
+        var r = cam.worldRect;
+        return (r.x, r.x + r.width);
+    }
 
     /// <summary>Pieces alive now.</summary>
     public int LiveCount
@@ -153,11 +174,18 @@ public class RuntimeLoadController : Behaviour, IUpdatable
         if (airplane == null || !airplane) return;
         float x = airplane.position.X;
         bool forward = airplane.TransformDirection(Vector2.UnitX).X >= 0f;
-        Step(x, forward);
+        var view = viewSpan != null ? viewSpan() : MainCameraSpan();
+        if (view is { } v) Step(x, forward, v.Left, v.Right);
+        else Step(x, forward);
     }
 
-    public void Step(float x, bool forward)
+    public void Step(float x, bool forward) => Step(x, forward, float.NaN, float.NaN);
+
+    /// <summary>One streaming step with the airplane at <paramref name="x"/> and the camera showing <paramref name="viewLeft"/>…<paramref name="viewRight"/> (NaN: no view).</summary>
+    public void Step(float x, bool forward, float viewLeft, float viewRight)
     {
+        bool hasView = float.IsFinite(viewLeft) && float.IsFinite(viewRight);
+        float lo = viewLeft - viewMargin, hi = viewRight + viewMargin;
         if (_settle)
         {
             _settle = false;
@@ -167,12 +195,13 @@ public class RuntimeLoadController : Behaviour, IUpdatable
         for (int i = 0; i < levelsToLoad.Length; i++)
         {
             var d = levelsToLoad[i];
+            bool seen = hasView && d.x_remove >= lo && d.x_load <= hi;
             if (d.isExisted)
             {
-                if (d.needRemove(x, forward)) SwitchOff(d);
+                if (!seen && d.needRemove(x, forward)) SwitchOff(d);
             }
-            // The ground under the airplane is never missing, even after a jump past a window.
-            else if (d.needLoad(x, forward) || (x >= d.x_load && x <= d.x_remove)) SwitchOn(d);
+            // The ground under the airplane and in view is never missing, even after a jump past a window.
+            else if (seen || d.needLoad(x, forward) || (x >= d.x_load && x <= d.x_remove)) SwitchOn(d);
         }
     }
 }

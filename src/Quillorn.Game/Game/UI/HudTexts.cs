@@ -14,6 +14,7 @@ public static class HudTexts
         "FlapsUnavailable", "FlapsOn", "FlapsOff", "GearUnavailable", "GearFixed", "GearOn", "GearOff",
         "BreaksUnavailable", "BreaksGearUp", "BreaksOn", "BreaksOff", "FuelEmpty", "GunsUnavailable", "BombsUnavailable", "TutorialLocked",
         "AutopilotOn", "AutopilotOff", "LevelEnd", "MissionComplete", "RoadEnd",
+        "Level", "TurnLoop", "TurnPullThrough", "TurnClimb",
     };
 
     /// <summary>Every damage message an airplane's damage tables or its after-effects can raise.</summary>

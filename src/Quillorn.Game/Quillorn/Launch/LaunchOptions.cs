@@ -57,6 +57,20 @@ public sealed class LaunchOptions
     public AirplaneType? Airplane { get; private set; }
     /// <summary>The scripted pilot flies.</summary>
     public bool Autopilot { get; private set; }
+    /// <summary>The scripted player shops in the hangar before the flight (`--shop auto`).</summary>
+    public bool ShopAuto { get; private set; }
+
+    /// <summary>Open the menu on this panel ("start", "modes", "map", "hangar", "shop", "settings" or "constructor").</summary>
+    public string? Menu { get; private set; }
+
+    /// <summary>The campaign variant of --mode company ("base", "hard" or "levels").</summary>
+    public string? Variant { get; private set; }
+
+    /// <summary>The panels --menu opens.</summary>
+    public static readonly string[] MenuPanels = ["start", "modes", "map", "hangar", "shop", "settings", "constructor"];
+
+    /// <summary>The campaign variants --variant picks.</summary>
+    public static readonly string[] Variants = ["base", "hard", "levels"];
 
     /// <summary>The modes a flight can be started in from the command line.</summary>
     public static readonly string[] Modes = ["company", "tutorial", "airfight", "free"];
@@ -82,9 +96,12 @@ public sealed class LaunchOptions
         ("--print-save", "", "print the saved progress and exit (only reads; with --data-dir at most)"),
         ("--fly", "TYPE", "fly airplane TYPE straight away in the flight scene (" + string.Join(", ", Enum.GetNames<AirplaneType>()) + ")"),
         ("--mode", "MODE", "fly the campaign (company), the tutorial (tutorial), an air fight (airfight) or free mode (free) straight away"),
+        ("--variant", "V", "with --mode company: the campaign variant, base (default), hard or levels (level selection)"),
+        ("--menu", "PANEL", "open the menu on PANEL: start, modes, map, hangar, shop, settings or constructor"),
         ("--checkpoint", "N", "with --mode company: start at checkpoint N (1..21, at most the saved one)"),
         ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
         ("--autopilot", "", "with --mode: the scripted pilot flies (to the next airfield, or fights in an air fight; key O switches it in flight)"),
+        ("--shop", "auto", "with --mode: before the flight the scripted player buys the newly unlocked airplane and the upgrades that raise the rating most per coin, then flies the newest airplane owned"),
         ("--throttle", "T", "throttle of a --fly or --mode flight, 0..1"),
         ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -180..180 (0 right, 90 up, 180 left)"),
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
@@ -180,9 +197,14 @@ public sealed class LaunchOptions
                 case "--stick-after": o.StickAfter = (float)ParseDouble(flag, Value(), 0, float.MaxValue, true, "a number of seconds of at least 0"); break;
                 case "--report": o.Report = Value(); break;
                 case "--mode": o.Mode = ParseMode(flag, Value()); break;
+                case "--menu": o.Menu = ParseWord(flag, Value(), MenuPanels, "a menu panel"); break;
+                case "--variant": o.Variant = ParseWord(flag, Value(), Variants, "a campaign variant"); break;
                 case "--checkpoint": o.Checkpoint = ParseInt(flag, Value(), 1, 21, "a checkpoint number from 1 to 21"); break;
                 case "--airplane": o.Airplane = ParseAirplane(flag, Value()); break;
                 case "--autopilot": NoValue(); o.Autopilot = true; break;
+                case "--shop":
+                    o.ShopAuto = Value() is var shop && shop == "auto" ? true : throw new LaunchOptionsException($"--shop takes auto (the scripted player shops), not '{shop}'");
+                    break;
                 case "--seed": o.Seed = ParseInt(flag, Value(), int.MinValue, int.MaxValue, "a whole number"); break;
                 case "--msaa":
                     o.Msaa = Value() switch
@@ -214,11 +236,14 @@ public sealed class LaunchOptions
         ("--throttle", o => o.Throttle.HasValue, o => o.Flight, _ => "--throttle needs --fly or --mode: it sets the throttle of that flight"),
         ("--stick", o => o.Stick.HasValue, o => o.Flight, _ => "--stick needs --fly or --mode: it points the stick of that flight"),
         ("--stick-after", o => o.StickAfter.HasValue, o => o.Flight, _ => "--stick-after needs --fly or --mode"),
+        ("--variant", o => o.Variant != null, o => o.Mode == "company", _ => "--variant needs --mode company: it picks the campaign's variant"),
+        ("--menu", o => o.Menu != null, o => o.Scene is null or 0 && !o.Flight, _ => "--menu opens the menu: leave out --fly, --mode and --scene"),
         ("--checkpoint", o => o.Checkpoint.HasValue, o => o.Mode == "company",
             o => o.Mode == null ? "--checkpoint needs --mode company" : "--checkpoint needs --mode company: the tutorial starts at its own beginning"),
         ("--airplane", o => o.Airplane.HasValue, o => o.Mode != null, _ => "--airplane needs --mode (the flight range takes the airplane with --fly)"),
         ("--autopilot", o => o.Autopilot, o => o.Mode != null, _ => "--autopilot needs --mode: the scripted pilot flies from aerodrome to aerodrome"),
         ("--autopilot", o => o.Autopilot, o => !o.Throttle.HasValue && !o.Stick.HasValue, _ => "--autopilot flies by itself: leave out --throttle and --stick"),
+        ("--shop", o => o.ShopAuto, o => o.Mode != null, _ => "--shop needs --mode: the scripted player shops before that flight"),
         ("--stick-after", o => o.StickAfter.HasValue, o => o.Stick.HasValue, _ => "--stick-after needs --stick: it says when the stick is applied"),
         ("--screenshot", o => o.Screenshot != null, o => !o.Headless, _ => "--screenshot needs a window: a --headless run draws no picture"),
         ("--print-save", o => o.PrintSave, o => o.Given.All(f => f is "--print-save" or "--data-dir"),
@@ -262,6 +287,13 @@ public sealed class LaunchOptions
             || !double.IsFinite(v) || v > max || (minInclusive ? v < min : v <= min))
             throw new LaunchOptionsException($"{flag} needs {expected}, got '{text}'");
         return v;
+    }
+
+    private static string ParseWord(string flag, string text, string[] words, string what)
+    {
+        foreach (var m in words)
+            if (string.Equals(m, text, StringComparison.OrdinalIgnoreCase)) return m;
+        throw new LaunchOptionsException($"{flag} needs {what} ({string.Join(", ", words)}), got '{text}'");
     }
 
     private static string ParseMode(string flag, string text)

@@ -24,14 +24,20 @@ public sealed record ModeFlightOptions
     /// <summary>"company", "tutorial", "airfight" or "free".</summary>
     public string Mode { get; init; } = "company";
     public int? Checkpoint { get; init; }
+    /// <summary>The campaign variant: "base" (or null), "hard" or "levels".</summary>
+    public string? Variant { get; init; }
     public AirplaneType? Airplane { get; init; }
     public bool Autopilot { get; init; }
     public float? Throttle { get; init; }
     public float? Stick { get; init; }
     public float StickAfter { get; init; }
     public string? Report { get; init; }
+    /// <summary>Keep the flight's figures in <see cref="FlightRecorder.Result"/> even with no report file to write.</summary>
+    public bool Record { get; init; }
     /// <summary>Stop the program once the flight has ended and its report is written.</summary>
     public bool QuitWhenOver { get; init; }
+    /// <summary>The scripted player shops in the hangar before the flight (`--shop auto`).</summary>
+    public bool Shop { get; init; }
 }
 
 /// <summary>
@@ -49,6 +55,7 @@ public static class ModeFlight
         if (o.Mode == "airfight")
         {
             GameLoadParams.StartAirFight(o.Airplane);
+            Shop(o);
             FlightSession.Autopilot = o.Autopilot;
             return null;
         }
@@ -70,6 +77,12 @@ public static class ModeFlight
             {
                 if (o.Checkpoint.HasValue)
                     return $"--checkpoint {o.Checkpoint}: the campaign opens once the tutorial is flown (try --mode tutorial)";
+                if (o.Variant is "hard" or "levels")
+                    return $"--variant {o.Variant}: the campaign opens once the tutorial is flown (try --mode tutorial)";
+            }
+            else if (o.Variant is "hard" or "levels")
+            {
+                if (PrepareVariant(o, settings) is { } why) return why;
             }
             else if (o.Checkpoint is int n)
             {
@@ -81,9 +94,27 @@ public static class ModeFlight
         }
         var (variant, num) = (settings.StoryMode.companyMode, settings.StoryMode.num);
         GameLoadParams.StartCampaign(o.Airplane);
+        Shop(o);
         // Starting the campaign chose its own start point; keep the one asked for here.
         settings.storyMode = new StoryMode(variant, num);
         FlightSession.Autopilot = o.Autopilot;
+        return null;
+    }
+
+    /// <summary>The hard campaign at its own saved point, or level selection at any checkpoint (default the first).</summary>
+    private static string? PrepareVariant(ModeFlightOptions o, Menu.Settings.GameSettings settings)
+    {
+        var infos = MainSettingsManager.GameSettings?.gameModeInfos;
+        bool hard = o.Variant == "hard";
+        if (hard && infos?.hardModeCompanyInfo?.IsAvailable != true)
+            return "--variant hard: the hard campaign is not open yet in this save (winning the campaign opens it)";
+        if (!hard && infos?.companyModeInfo?.IsLevelSelectionAvailable != true)
+            return "--variant levels: level selection is not open yet in this save (winning the campaign opens it)";
+        int saved = hard ? infos!.hardModeCompanyInfo!.CheckpointNumber : 1;
+        int n = o.Checkpoint ?? saved;
+        settings.SetStoryMode(GameMode.Company, hard ? CompanyMode.Hardmode : CompanyMode.LevelSelection, n);
+        if (settings.StoryMode.num != n)
+            return $"--checkpoint {n}: not reached yet in the hard campaign (its saved checkpoint is {saved})";
         return null;
     }
 
@@ -100,8 +131,22 @@ public static class ModeFlight
             info.ActivateMission();
         }
         GameLoadParams.StartFree(o.Airplane);
+        Shop(o);
         FlightSession.Autopilot = o.Autopilot;
         return null;
+    }
+
+    /// <summary>The balance before the scripted player shopped, and what it bought (with `--shop auto`).</summary>
+    public static int MoneyBeforeShop { get; private set; }
+    public static IReadOnlyList<ShopPurchase> Purchases { get; private set; } = [];
+
+    // The hangar before the flight: the scripted player spends, then flies the newest airplane it owns.
+    private static void Shop(ModeFlightOptions o)
+    {
+        MoneyBeforeShop = MoneyUpdateSource.CurrentAmount;
+        if (!o.Shop) return;
+        Purchases = AutoShop.Spend(o.Airplane);
+        if (o.Airplane == null) GameLoadParams.Settings.Airplane = GameLoadParams.NewestOwned();
     }
 
     /// <summary>Puts the recorder on a surviving object: it scripts the controls, records the flight and writes the report.</summary>
@@ -161,8 +206,14 @@ public sealed class FlightRecorder : Behaviour
             _checkpointBefore = SavedCheckpoint();
             if (options.Throttle is float th) { RadialSlider.EngineValue = th; if (InputControl.Instance is { } ic) ic.Module = th; }
             if (options.Autopilot) ScriptedPilot.Current?.Engage();
-            _sample ??= Sample;
-            InvokeRepeating("RecorderSample", _sample, 0f, 0.02f);
+            // Sampling every step is for a report, a scripted stick or a headless fight with nobody at the
+            // controls; a flight that asked for none of them pays nothing for the recorder.
+            if (options.Report != null || options.Record || options.Stick != null
+                || (!options.Autopilot && EngineRuntime.HasCurrent && EngineRuntime.Current.Options.Headless))
+            {
+                _sample ??= Sample;
+                InvokeRepeating("RecorderSample", _sample, 0f, 0.02f);
+            }
         }
         if (_framesAfterEnd >= 0 && ++_framesAfterEnd >= 3 && !_written)
         {
@@ -288,6 +339,14 @@ public sealed class FlightRecorder : Behaviour
             Result["missionIndex"] = freeInfo?.MissionIndex;
             Result["missionStatus"] = freeInfo?.MissionStatus.ToString();
             Result["missionObject"] = Game.Modes.Free.FreeModeController.Instance?.MissionIndex;
+        }
+        if (options.Shop)
+        {
+            Result["moneyBefore"] = ModeFlight.MoneyBeforeShop;
+            Result["moneyAfter"] = MoneyUpdateSource.CurrentAmount;
+            var bought = new JsonArray();
+            foreach (var p in ModeFlight.Purchases) bought.Add(new JsonObject { ["item"] = p.Item, ["level"] = p.Level, ["price"] = p.Price });
+            Result["purchases"] = bought;
         }
         if (options.Mode == "airfight") Result["record"] = MainSettingsManager.GameSettings?.gameModeInfos?.airFightModeInfo?.Record;
         if (options.Report == null) return;

@@ -79,6 +79,19 @@ public static class SaveInspector
             text = store.GetString(key);
             if (text != null) backup = store.GetBackup(key);
         }
+        catch (UnreadableEntryException ex)
+        {
+            // Not a save text (a folder, a runaway file): shown from its backup, as the game will take it.
+            rc = 1;
+            string? bak = null;
+            try { bak = store.GetBackup(key); }
+            catch (Exception bex) when (bex is IOException or UnauthorizedAccessException) { }
+            var restored = bak == null ? null : SavedRootReader.Read(bak, version, null, fresh).Root;
+            error.WriteLine(restored != null
+                ? $"The {name} root (key '{key}') cannot be read ({ex.Message}); shown from its backup, as the game will take it."
+                : $"The {name} root (key '{key}') cannot be read ({ex.Message}) and has no readable backup.");
+            return restored;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"Cannot read the {name} root (key '{key}'): {ex.Message}");

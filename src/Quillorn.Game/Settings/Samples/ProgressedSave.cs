@@ -8,6 +8,8 @@ using DifficultyType = global::Game.Difficulties.DifficultyType;
 using EnemyTags = global::Game.Fight.EnemyTags;
 using GameSettings = Settings.Game.GameSettings;
 
+using UpgradeTables = Data.Settings.UpgradeTables;
+
 namespace Settings.Samples;
 
 /// <summary>A game root with every part of the progress moved away from its fresh value (tools and tests).</summary>
@@ -85,13 +87,19 @@ internal static class ProgressedSave
 
     private static void Upgrade(AirplaneInfo a, int levels)
     {
+        // As far up as each item's table goes: a level past it is one the game cannot fly.
         foreach (var tag in new[] { AirplaneTagName.Engine0, AirplaneTagName.WingLeft, AirplaneTagName.Armor3, AirplaneTagName.GunMachine1 })
         {
             int start = a.Components[tag, PurchasedStatus.Enabled];
-            for (int l = start + 1; l <= start + levels; l++) a.Components[tag, PurchasedStatus.Enabled] = l;
-            a.Components[tag, PurchasedStatus.AlreadySet] = start + levels - 1;
+            int top = Math.Min(start + levels, UpgradeTables.LevelsOf(a.Type, tag) - 1);
+            for (int l = start + 1; l <= top; l++) a.Components[tag, PurchasedStatus.Enabled] = l;
+            a.Components[tag, PurchasedStatus.AlreadySet] = Math.Max(0, top - 1);
         }
-        a.Components.SetAmmunitionValue(AirplaneTagName.GunMachine1, PurchasedStatus.Enabled, a.Components.GetAmmunitionValue(AirplaneTagName.GunMachine1, PurchasedStatus.Enabled) + 1);
-        a.AddComponents[AdditionalComponents.BombType, PurchasedStatus.Enabled] = a.AddComponents[AdditionalComponents.BombType, PurchasedStatus.Enabled] + 1;
+        int belt = a.Components.GetAmmunitionValue(AirplaneTagName.GunMachine1, PurchasedStatus.Enabled) + 1;
+        if (belt < UpgradeTables.AmmunitionLevelsOf(a.Type, AirplaneTagName.GunMachine1))
+            a.Components.SetAmmunitionValue(AirplaneTagName.GunMachine1, PurchasedStatus.Enabled, belt);
+        int bombs = a.AddComponents[AdditionalComponents.BombType, PurchasedStatus.Enabled] + 1;
+        if (bombs < UpgradeTables.LevelsOf(a.Type, AdditionalComponents.BombType))
+            a.AddComponents[AdditionalComponents.BombType, PurchasedStatus.Enabled] = bombs;
     }
 }

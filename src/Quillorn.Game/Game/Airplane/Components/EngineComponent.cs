@@ -13,10 +13,10 @@ public class EngineComponent : BaseComponent
 {
     public enum BoostEventType { Exit = -1, Enter = 1 }
 
-    public static List<EngineComponent> Instances { get; } = new();
+    public static List<EngineComponent> Instances => AirplaneParts.Of<EngineComponent>();
 
     /// <summary>1.25 while the boost is engaged, 1 otherwise.</summary>
-    public static float BoostEffortValue { get; private set; } = 1f;
+    public static float BoostEffortValue { get => AirplaneParts.Current.BoostEffortValue; private set => AirplaneParts.Current.BoostEffortValue = value; }
 
     private EngineUpgrade? m_engineUpgrade;
     public EngineUpgradeData EngineUpgradeData = EngineUpgradeData.Empty;
@@ -179,10 +179,10 @@ public class EngineComponent : BaseComponent
 /// <summary>A propeller: the pairs' combined pull is the fourth thrust factor.</summary>
 public class PropellerComponent : BaseComponent
 {
-    public static List<PropellerComponent> Instances { get; } = new();
+    public static List<PropellerComponent> Instances => AirplaneParts.Of<PropellerComponent>();
 
     /// <summary>Boost × mean over the pairs of engine force × propeller force.</summary>
-    public static float TractiveEffortValue { get; private set; } = 1f;
+    public static float TractiveEffortValue { get => AirplaneParts.Current.PropellerTractiveEffortValue; private set => AirplaneParts.Current.PropellerTractiveEffortValue = value; }
 
     public float maxKoeff = 1f;
     public float minKoeff = 0.4f;

@@ -10,17 +10,15 @@ namespace Game.Airplane.Components;
 /// </summary>
 public class FuelTankComponent : BaseComponent
 {
-    public static List<FuelTankComponent> Instances { get; } = new();
-
-    private static ushort _tractiveEffortValue = 1;
+    public static List<FuelTankComponent> Instances => AirplaneParts.Of<FuelTankComponent>();
 
     /// <summary>1 while there is fuel, 0 when none is left.</summary>
     public static ushort TractiveEffortValue
     {
-        get => _tractiveEffortValue;
+        get => AirplaneParts.Current.FuelTractiveEffortValue;
         set
         {
-            _tractiveEffortValue = value;
+            AirplaneParts.Current.FuelTractiveEffortValue = value;
             if (value != 0) return;
             var helper = MainAirplaneControlHelper.Instance;
             helper?.FuelUpgrade?.IStopUpdate();

@@ -31,12 +31,12 @@ public class GearComponent : BaseComponent
     public enum GearEnableStatus { Off = 0, On = 1 }
     public enum BreakStatus { Deactive = 0, Active = 1 }
 
-    private static GearComponent? _instance;
+    private static GearComponent? _instance { get => AirplaneParts.Current.Gear; set => AirplaneParts.Current.Gear = value; }
     public static GearComponent? Instance => _instance != null && _instance ? _instance : null;
 
-    public static GearAliveStatus AliveStatus = GearAliveStatus.Normal;
-    private static GearEnableStatus _enableStatus = GearEnableStatus.On;
-    private static BreakStatus _breakStatus = BreakStatus.Active;
+    public static GearAliveStatus AliveStatus { get => AirplaneParts.Current.GearAlive; set => AirplaneParts.Current.GearAlive = value; }
+    private static GearEnableStatus _enableStatus { get => AirplaneParts.Current.GearEnable; set => AirplaneParts.Current.GearEnable = value; }
+    private static BreakStatus _breakStatus { get => AirplaneParts.Current.GearBrake; set => AirplaneParts.Current.GearBrake = value; }
 
     public float deathChance = 0.1f;
     public ITriggerAnimator? animator;

@@ -12,7 +12,7 @@ namespace Game.Airplane.Components;
 /// </summary>
 public class GunMachineComponent : BaseComponent
 {
-    public static List<GunMachineComponent> Instances { get; } = new();
+    public static List<GunMachineComponent> Instances => AirplaneParts.Of<GunMachineComponent>();
 
     /// <summary>Chance that a hit below 80 % destroys the gun outright.</summary>
     public float deathChance = 0.1f;

@@ -25,7 +25,7 @@ public class PairGunMachineComponents : Behaviour, IGunPairInfo
     public const string EmptySoundAsset = "FX/Sound_AmmunitionIsEmpty";
     public const string ShotSoundRoutine = nameof(PlayShotSound);
 
-    public static List<PairGunMachineComponents> Instances { get; } = new();
+    public static List<PairGunMachineComponents> Instances => AirplaneParts.Of<PairGunMachineComponents>();
 
     /// <summary>The pair's rounds left in all, on every change.</summary>
     public event Action<int> onAmmunitionCountUpdate = delegate { };
@@ -41,7 +41,7 @@ public class PairGunMachineComponents : Behaviour, IGunPairInfo
     private Action<int>? _countHandler;
 
     /// <summary>Empty-gun clicks played in this flight.</summary>
-    public static int EmptyClicks { get; private set; }
+    public static int EmptyClicks { get => AirplaneParts.Current.EmptyClicks; private set => AirplaneParts.Current.EmptyClicks = value; }
 
     public int GunCount => Components.Count;
     public string GunName => UpgradeData.Name;

@@ -5,11 +5,11 @@ namespace Game.Airplane.Components;
 /// <summary>The pilot: once dead, the airplane has no thrust and no pitch control.</summary>
 public class PilotComponent : BaseComponent
 {
-    private static PilotComponent? _instance;
-    private static bool _isAlive = true;
+    private static PilotComponent? _instance { get => AirplaneParts.Current.Pilot; set => AirplaneParts.Current.Pilot = value; }
+    private static bool _isAlive { get => AirplaneParts.Current.PilotAlive; set => AirplaneParts.Current.PilotAlive = value; }
 
     /// <summary>1 while the pilot lives, 0 after.</summary>
-    public static short MainControlValue { get; private set; } = 1;
+    public static short MainControlValue { get => AirplaneParts.Current.PilotControlValue; private set => AirplaneParts.Current.PilotControlValue = value; }
 
     public float deathChance = 0.1f;
 

@@ -6,7 +6,7 @@ namespace Game.Airplane.Components;
 /// </summary>
 public abstract class SurfaceComponentBase<T> : BaseComponent where T : SurfaceComponentBase<T>
 {
-    public static List<T> Instances { get; } = new();
+    public static List<T> Instances => AirplaneParts.Of<T>();
 
     private float _value = 1f;
 
@@ -49,7 +49,7 @@ public abstract class SurfaceComponentBase<T> : BaseComponent where T : SurfaceC
 /// <summary>A wing: its condition feeds the lift factor of the fixed wings.</summary>
 public class WingComponent : SurfaceComponentBase<WingComponent>
 {
-    public static float AirfoilLiftValue { get; private set; } = 1f;
+    public static float AirfoilLiftValue { get => AirplaneParts.Current.WingLiftValue; private set => AirplaneParts.Current.WingLiftValue = value; }
 
     public override string ComponentName => "Крыло";
 
@@ -77,7 +77,7 @@ public class WingComponent : SurfaceComponentBase<WingComponent>
 /// <summary>A tail surface: its condition feeds the force of the rotatable tail surface.</summary>
 public class RudderComponent : SurfaceComponentBase<RudderComponent>
 {
-    public static float AirfoilLiftValue { get; private set; } = 1f;
+    public static float AirfoilLiftValue { get => AirplaneParts.Current.RudderLiftValue; private set => AirplaneParts.Current.RudderLiftValue = value; }
 
     public override string ComponentName => "Руль высоты";
 
@@ -111,7 +111,7 @@ public class RudderComponent : SurfaceComponentBase<RudderComponent>
 /// <summary>The elevator linkage: its condition limits how far the tail surface may deflect.</summary>
 public class ElevatorControlComponent : SurfaceComponentBase<ElevatorControlComponent>
 {
-    public static float TractiveEffortValue { get; private set; } = 1f;
+    public static float TractiveEffortValue { get => AirplaneParts.Current.ElevatorTractiveEffortValue; private set => AirplaneParts.Current.ElevatorTractiveEffortValue = value; }
 
     public override string ComponentName => "Тяга руля высоты";
 

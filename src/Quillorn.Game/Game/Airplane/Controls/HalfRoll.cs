@@ -146,6 +146,7 @@ public class HalfRoll : Behaviour
         float e = CurrentPitchError();
         bool behind = !IsInverted && e > TurnRoundAngle;
         bool canLoop = PowerForLoop();
+        AnnounceTurn(behind, e, canLoop);
         bool noseHigh = transform.right.Y > MathF.Sin(maxClimbWithoutPower * MathF.PI / 180f);
         if (!canLoop && !IsInverted && e > 60f && (noseHigh || _levelling))
         {
@@ -172,6 +173,30 @@ public class HalfRoll : Behaviour
         if (IsInverted && e <= pullThroughAngle) _invertedTime += dt;
         else _invertedTime = 0f;
         if (_invertedTime >= t_autoRoll && _sinceRoll >= t_rollLock) Roll();
+    }
+
+    private bool _turnAnnounced;
+
+    /// <summary>Times a turn round was announced this flight.</summary>
+    public int TurnsAnnounced { get; private set; }
+
+    /// <summary>
+    /// A turn round can take many seconds before the airplane visibly answers (climbing for room, or
+    /// the long pull of a loop); the moment the stick asks for it, a notice says how it will go.
+    /// </summary>
+    private void AnnounceTurn(bool behind, float error, bool canLoop)
+    {
+        if (_turnAnnounced)
+        {
+            // Done or given up: the stick no longer points far round from the nose.
+            if (error < 90f) _turnAnnounced = false;
+            return;
+        }
+        if (!behind) return;
+        _turnAnnounced = true;
+        TurnsAnnounced++;
+        string id = canLoop ? "TurnLoop" : HighEnoughToPullThrough() ? "TurnPullThrough" : "TurnClimb";
+        Game.Controllers.SceneController.Instance?.BtnPressTextManager?.AddText(id);
     }
 
     protected override void Update()

@@ -42,10 +42,10 @@ public struct AE_GameOver_Conditions
 public class AE_GameOver : Behaviour, IUpdatable
 {
     /// <summary>The flight has been lost; shared by every checker of the scene.</summary>
-    public static bool GameFailed;
+    public static bool GameFailed { get => Flight.Current.Outcome.Failed; set => Flight.Current.Outcome.Failed = value; }
 
     /// <summary>The flight has been won by reaching its goal (free mode's end of the road).</summary>
-    public static bool GameWon;
+    public static bool GameWon { get => Flight.Current.Outcome.Won; set => Flight.Current.Outcome.Won = value; }
 
     /// <summary>The end-panel type for the current mode; the end panels supply theirs.</summary>
     public static Func<object> EndTypeProvider = () => Game.UI.EndPanels.GameEndPanel.GetType(FlightSession.Mode, false);
@@ -54,10 +54,10 @@ public class AE_GameOver : Behaviour, IUpdatable
     public static Func<bool> AlreadyFinished = static () => Controllers.SceneController.AlreadyFinished;
 
     /// <summary>Why the flight was lost, when something other than the airplane's state says so (shown and reported).</summary>
-    public static string? FailReason;
+    public static string? FailReason { get => Flight.Current.Outcome.FailReason; set => Flight.Current.Outcome.FailReason = value; }
 
     /// <summary>The mode's record keeper (the air fight's), run by the end before its panel opens.</summary>
-    public static Action? ModeRecordSaver;
+    public static Action? ModeRecordSaver { get => Flight.Current.Outcome.ModeRecordSaver; set => Flight.Current.Outcome.ModeRecordSaver = value; }
 
     public AE_GameOver_Conditions conditions;
     public float t_delay = 2f;

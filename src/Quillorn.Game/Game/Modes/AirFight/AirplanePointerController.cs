@@ -70,7 +70,11 @@ public sealed class AirplanePointerController : Behaviour
         }
         Vector2 d = body.position - transform.position;
         float k = Math.Clamp(d.Length() / MathF.Max(maxDeltaDistance, 1e-3f), 0f, 1f - minAlphaColor);
-        transform.rotation = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+        // The arrow sits on the airplane, which a half roll mirrors: turn it in the airplane's own
+        // frame, so that its tip points at the target whichever way the airplane flies.
+        var parent = transform.parent;
+        var local = parent != null ? parent.InverseTransformDirection(d) : d;
+        transform.localRotation = MathF.Atan2(local.Y, local.X) * 180f / MathF.PI;
         if (pointerSprite != null)
         {
             if (!pointerSprite.enabled) pointerSprite.enabled = true;

@@ -26,8 +26,35 @@ public static class FreeModePilot
     /// <summary>What the pilot reckons on flying past the last aerodrome, world units.</summary>
     public const float LastLeg = 4000f;
 
-    private static BaseComponent[]? _parts;
-    private static MainAirplaneController? _partsOf;
+
+    /// <summary>What the pilot keeps for one flight; it goes with the flight.</summary>
+    private sealed class PilotState
+    {
+        public BaseComponent[]? Parts;
+        public MainAirplaneController? PartsOf;
+        // Fuel and x the burn is measured from (the take-off, or the last refuel), and the fuel last seen.
+        public float Fuel0 = float.NaN, X0, LastFuel = float.NaN;
+        public RepairPointControl? Chosen;
+        public float LastDrop = -10f;
+        public int Drops;
+        public bool Firing;
+        public int Bursts;
+
+        public void Clear()
+        {
+            Parts = null;
+            PartsOf = null;
+            Chosen = null;
+            Fuel0 = LastFuel = float.NaN;
+            LastDrop = -10f;
+            Drops = 0;
+            Firing = false;
+            Bursts = 0;
+            X0 = 0f;
+        }
+    }
+
+    private static PilotState S => Flight.Current.State<PilotState>();
 
     /// <summary>True when the flight is free mode's.</summary>
     public static bool Active => FlightSession.Mode == global::Game.Params.GameMode.Free;
@@ -37,13 +64,13 @@ public static class FreeModePilot
     {
         var c = MainAirplaneController.Instance;
         if (c == null) return false;
-        if (!ReferenceEquals(_partsOf, c) || _parts == null)
+        if (!ReferenceEquals(S.PartsOf, c) || S.Parts == null)
         {
             // Looked up once per airplane: the lookup allocates.
-            _parts = c.GetComponentsInChildren<BaseComponent>(true);
-            _partsOf = c;
+            S.Parts = c.GetComponentsInChildren<BaseComponent>(true);
+            S.PartsOf = c;
         }
-        foreach (var p in _parts)
+        foreach (var p in S.Parts)
         {
             var armor = p != null ? p.Armor : null;
             if (armor != null && armor.MaxHp > 0 && armor.HP < armor.MaxHp * HurtShare) return true;
@@ -51,15 +78,12 @@ public static class FreeModePilot
         return false;
     }
 
-    // Fuel and x the burn is measured from (the take-off, or the last refuel), and the fuel last seen.
-    private static float _fuel0 = float.NaN, _x0, _lastFuel = float.NaN;
-
     /// <summary>Starts the burn's measure afresh after a refuel (the tanks fuller than a moment ago) or a move back.</summary>
     private static void WatchFuel(float x)
     {
         float fuel = FuelTankComponent.ActiveCapacityAtAll;
-        if (float.IsNaN(_fuel0) || fuel > _lastFuel + 1e-3f || x < _x0) { _fuel0 = fuel; _x0 = x; }
-        _lastFuel = fuel;
+        if (float.IsNaN(S.Fuel0) || fuel > S.LastFuel + 1e-3f || x < S.X0) { S.Fuel0 = fuel; S.X0 = x; }
+        S.LastFuel = fuel;
     }
 
     /// <summary>
@@ -72,28 +96,16 @@ public static class FreeModePilot
         float fuel = FuelTankComponent.ActiveCapacityAtAll;
         if (full <= 0) return false;
         if (fuel < full * LowFuelShare) return true;
-        float flown = x - _x0, burnt = _fuel0 - fuel;
+        float flown = x - S.X0, burnt = S.Fuel0 - fuel;
         if (flown < 300f || burnt <= 0f) return false;
         float range = fuel / (burnt / flown);
         // A margin for the approach, a go-round and the climb out: a fast airplane uses more of it.
         return range < (x2 - x) * 1.4f + 1500f;
     }
 
-    private static RepairPointControl? _chosen;
 
-    /// <summary>Forgets the last flight's airplane and chosen aerodrome.</summary>
-    public static void Reset()
-    {
-        _parts = null;
-        _partsOf = null;
-        _chosen = null;
-        _fuel0 = _lastFuel = float.NaN;
-        _lastDrop = -10f;
-        Drops = 0;
-        _firing = false;
-        Bursts = 0;
-        _x0 = 0f;
-    }
+    /// <summary>Forgets the last flight's airplane and chosen aerodrome (a flight's end drops them anyway).</summary>
+    public static void Reset() => S.Clear();
 
     /// <summary>
     /// The aerodrome to land on, once a stop is wanted: the next one far enough ahead, when the
@@ -103,8 +115,8 @@ public static class FreeModePilot
     public static RepairPointControl? Landing(float x)
     {
         WatchFuel(x);
-        if (_chosen != null && _chosen && !_chosen.IsUsed && _chosen.isActiveAndEnabled && Right(_chosen) > x) return _chosen;
-        _chosen = null;
+        if (S.Chosen != null && S.Chosen && !S.Chosen.IsUsed && S.Chosen.isActiveAndEnabled && Right(S.Chosen) > x) return S.Chosen;
+        S.Chosen = null;
         RepairPointControl? first = null, second = null;
         foreach (var p in CheckPointControl.IControlInstances)
         {
@@ -119,8 +131,8 @@ public static class FreeModePilot
         bool stop = Hurt() || ShortOfFuel(x, second != null ? Left(second) : Left(first) + LastLeg);
         // Only decide near the next aerodrome: far from it the burn is still being measured.
         if (!stop || Left(first) - x > 3000f) return null;
-        _chosen = first;
-        return _chosen;
+        S.Chosen = first;
+        return S.Chosen;
     }
 
     private static float HalfLength(RepairPointControl r) => (r.GetComponent<BoxCollider2D>()?.size.X ?? 0f) / 2;
@@ -132,10 +144,9 @@ public static class FreeModePilot
     /// <summary>Height over a target the bombing run is flown at, world units.</summary>
     public const float BombingHeight = 35f;
 
-    private static float _lastDrop = -10f;
 
     /// <summary>Bombs the pilot has let go this flight.</summary>
-    public static int Drops { get; private set; }
+    public static int Drops => S.Drops;
 
     /// <summary>
     /// On a kill mission, lets a bomb go where its fall carries it onto the target: the fall from
@@ -144,7 +155,7 @@ public static class FreeModePilot
     public static void TryBomb(InputControl ic, Vector2 pos, Vector2 v, float time)
     {
         var free = FreeModeController.Instance;
-        if (free?.Mission is not MissionKillObject target || target.Locked || time - _lastDrop < 1f) return;
+        if (free?.Mission is not MissionKillObject target || target.Locked || time - S.LastDrop < 1f) return;
         var t = target.transform.position;
         float h = pos.Y - t.Y, dx = t.X - pos.X;
         if (h < 8f || dx < 0f || dx > 200f || v.X <= 1f) return;
@@ -152,15 +163,14 @@ public static class FreeModePilot
         float fall = (v.Y + MathF.Sqrt(v.Y * v.Y + 2f * g * h)) / g;
         // The bomb slows a little in the air: it lands a few hundredths short of the vacuum throw.
         if (MathF.Abs(dx - v.X * fall * 0.97f) > 2.5f) return;
-        _lastDrop = time;
-        Drops++;
+        S.LastDrop = time;
+        S.Drops++;
         ic.Bomb_Click();
     }
 
-    private static bool _firing;
 
     /// <summary>Strafing bursts fired this flight.</summary>
-    public static int Bursts { get; private set; }
+    public static int Bursts => S.Bursts;
 
     /// <summary>
     /// With no bombs left, a kill mission's target is strafed: a shallow dive along the line to it
@@ -179,14 +189,14 @@ public static class FreeModePilot
         float tan = MathF.Tan(-nose * MathF.PI / 180f);
         float impact = nose < -2f ? pos.X + (pos.Y - t.Y) / tan : float.PositiveInfinity;
         bool onTarget = dx < 65f && MathF.Abs(impact - t.X) < 8f;
-        if (onTarget && !_firing) { ic.FirePointerDown(); _firing = true; Bursts++; }
-        else if (!onTarget && _firing) { ic.FirePointerUp(); _firing = false; }
+        if (onTarget && !S.Firing) { ic.FirePointerDown(); S.Firing = true; S.Bursts++; }
+        else if (!onTarget && S.Firing) { ic.FirePointerUp(); S.Firing = false; }
         return a;
     }
 
     private static float? Release(InputControl ic)
     {
-        if (_firing) { ic.FirePointerUp(); _firing = false; }
+        if (S.Firing) { ic.FirePointerUp(); S.Firing = false; }
         return null;
     }
 

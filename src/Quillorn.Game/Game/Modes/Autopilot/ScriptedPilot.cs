@@ -27,13 +27,28 @@ public class ScriptedPilot : Behaviour
     /// <summary>Share of the runway before the aimed touchdown point.</summary>
     public float touchdownShare = 0.18f;
 
-    /// <summary>The ground height under world x (the level's; flat 0 when none is set).</summary>
-    public static Func<float, float> Ground = static _ => 0f;
+    /// <summary>The ground height under world x (the level's; flat 0 when none is set). The level sets it for its flight, and it goes with the flight.</summary>
+    public static Func<float, float> Ground
+    {
+        get => Flight.Current.State<PilotOfFlight>().Ground;
+        set => Flight.Current.State<PilotOfFlight>().Ground = value;
+    }
+
+    /// <summary>The scripted pilot of one flight and the ground it flies over; they go with the flight.</summary>
+    private sealed class PilotOfFlight
+    {
+        public Func<float, float> Ground = static _ => 0f;
+        public ScriptedPilot? Current;
+    }
 
     /// <summary>The mode's own flying (the air fight's chase); it takes every step it wants, the route flying gets the rest.</summary>
     public IModePilot? modePilot;
 
-    private static ScriptedPilot? _current;
+    private static ScriptedPilot? _current
+    {
+        get => Flight.Current.State<PilotOfFlight>().Current;
+        set => Flight.Current.State<PilotOfFlight>().Current = value;
+    }
 
     private Phase _phase = Phase.Idle;
 
@@ -150,8 +165,9 @@ public class ScriptedPilot : Behaviour
 
     private static float ScanGround(float x0, float x1)
     {
-        float h = Ground(x0);
-        for (float x = x0; x <= x1; x += 10f) h = MathF.Max(h, Ground(x));
+        var ground = Ground;
+        float h = ground(x0);
+        for (float x = x0; x <= x1; x += 10f) h = MathF.Max(h, ground(x));
         return h;
     }
 

@@ -51,13 +51,18 @@ public abstract class FreeModeDistanceDisplay : Behaviour
     }
 }
 
-/// <summary>The distance flown and the best distance so far, which follows a beaten record live.</summary>
+/// <summary>
+/// The distance flown and the record: the stored record, or the distance flown once it beats it,
+/// which is what the end of the flight will store. Flown back towards the start, the distance
+/// falls and the shown record falls back with it, never below the stored one.
+/// </summary>
 public class RecordDistanceController : FreeModeDistanceDisplay
 {
     public Text? currentDistanceText;
     public Text? recordDistanceText;
     private float _currentDistance;
     private float _recordDistance;
+    private float _recordBefore;
     private DistanceLabel? _currentLabel, _recordLabel;
 
     public float CurrentDistance
@@ -84,21 +89,23 @@ public class RecordDistanceController : FreeModeDistanceDisplay
 
     public void Initialize(float current, float record)
     {
+        _recordBefore = record;
         CurrentDistance = current;
-        RecordDistance = record;
+        RecordDistance = MathF.Max(record, current);
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        // The shown record never drops below what is stored, nor below a record beaten this flight.
-        RecordDistance = MathF.Max(StoredRecord, _currentDistance);
+        _recordBefore = StoredRecord;
+        RecordDistance = MathF.Max(_recordBefore, _currentDistance);
     }
 
     public override void UpdateValue(float value)
     {
         CurrentDistance = MathF.Max(value, 0f);
-        if (RecordDistance < CurrentDistance) RecordDistance = CurrentDistance;
+        // Only the distance at the end counts: a record shown higher than that would be a record never kept.
+        RecordDistance = MathF.Max(_recordBefore, CurrentDistance);
     }
 
     /// <summary>Stores the flown distance when it beats the stored record; <paramref name="value"/> is the flown distance either way.</summary>

@@ -204,11 +204,14 @@ public class FreeModeController : Singleton<FreeModeController>, IInitializableC
         if (st != null) st.TotalDistance += value;
     }
 
-    /// <summary>The flown and the best distance as the display shows them, km.</summary>
+    /// <summary>
+    /// The flown distance as the display shows it and the record the save holds, km (the end panel
+    /// asks after <see cref="SaveRecord"/> has run, so a beaten record is the new one).
+    /// </summary>
     public static void GetDistanceInfo(out float current, out float record)
     {
         var d = Instance?.recordDistanceController;
         current = d?.CurrentDistance ?? 0f;
-        record = d?.RecordDistance ?? 0f;
+        record = Info?.Record ?? d?.RecordDistance ?? 0f;
     }
 }

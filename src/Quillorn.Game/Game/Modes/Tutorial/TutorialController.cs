@@ -69,6 +69,7 @@ public partial class TutorialController : Singleton<TutorialController>, IInitia
     private Action? _check;
     private Action? _onRepaired;
     private GameObject? _openPanel;
+    private Text?[] _panelLabels = [];
 
     /// <summary>The text keys of the panels, one per trigger (set by the level).</summary>
     public string[] panelTexts = [];
@@ -148,7 +149,13 @@ public partial class TutorialController : Singleton<TutorialController>, IInitia
         if (best < 0) return;
         // A flight restarted at the repair point has seen the first lessons: no panel until the repair panel.
         if (LevelLoadController.Instance?.CheckPoint?.PointNum == 0 && !tutorialRepairPanel.Shown) return;
-        if (best < tutorialPanels.Length) Open(tutorialPanels[best]);
+        if (best < tutorialPanels.Length)
+        {
+            // Said of this airplane as it is now: its guns, its bombs, its brakes.
+            if (best < _panelLabels.Length && best < panelTexts.Length && _panelLabels[best] is { } label)
+                label.text = TutorialPages.Compose(panelTexts[best], TutorialFacts.Read());
+            Open(tutorialPanels[best]);
+        }
         ButtonLockerDisable(best);
         PauseAirplane(true);
     }
@@ -188,17 +195,22 @@ public partial class TutorialController : Singleton<TutorialController>, IInitia
     {
         var root = UIFactory.CreateRect(canvasRoot.transform, "Tutorial", new Vector2(1920, 1080));
         uiContainer = root.gameObject;
-        tutorialPanels = panelTexts.Select((key, i) => (GameObject?)Panel(root, "Panel" + i, key)).ToArray();
-        tutorialRepairPanel.panel = Panel(root, "RepairPanel", "tutorial.repair");
+        _panelLabels = new Text?[panelTexts.Length];
+        tutorialPanels = panelTexts.Select((key, i) => (GameObject?)Panel(root, "Panel" + i, key, out _panelLabels[i])).ToArray();
+        tutorialRepairPanel.panel = Panel(root, "RepairPanel", "tutorial.repair", out _);
         uiContainer.SetActive(false);
     }
 
-    private GameObject Panel(RectTransform parent, string name, string key)
+    /// <summary>The text a panel shows now (its page as composed for this airplane when it opened).</summary>
+    public string PanelText(int index) => index >= 0 && index < _panelLabels.Length && _panelLabels[index] is { } t ? t.text : "";
+
+    private GameObject Panel(RectTransform parent, string name, string key, out Text? label)
     {
         // A modal of the kit: Enter or A continues, so does Esc or B.
         var rt = Game.UI.Kit.UiKit.ModalShell(parent, name, Game.UI.Kit.GameTheme.Cream, out var column);
-        var text = Game.UI.Kit.UiKit.BoxLabel(column, "Text", key, new Vector2(1020, 220), Game.UI.Kit.GameTheme.BodySize, Game.UI.Kit.GameTheme.Cream, anchor: TextAnchor.UpperLeft);
+        var text = Game.UI.Kit.UiKit.BoxLabel(column, "Text", key, new Vector2(1120, 300), Game.UI.Kit.GameTheme.BodySize, Game.UI.Kit.GameTheme.Cream, anchor: TextAnchor.UpperLeft);
         text.wrapping = true;
+        label = text;
         var ok = Game.UI.Kit.UiKit.MenuButton(column, "Continue", "tutorial.continue", primary: true);
         ok.onClick.AddListener(ClosePanel);
         column.Layout();

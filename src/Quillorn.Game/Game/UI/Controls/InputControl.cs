@@ -159,6 +159,7 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
     {
         if (_touchStarted) return;
         _holder = StickHolder.Pointer;
+        _levelHold = false;
         TouchStarted = true;
         var touches = EngineRuntime.Current.Input.touches;
         // A press anywhere on the stick's ring takes it, not only one on the knob: the finger that
@@ -195,6 +196,8 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
     /// </summary>
     public void SetDeviceStick(Vector2? knob)
     {
+        // Someone takes the stick: the level key's hold ends.
+        _levelHold = false;
         if (_holder == StickHolder.Pointer) return;
         if (knob is Vector2 k)
         {
@@ -208,6 +211,43 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
         else if (_holder == StickHolder.Device) ReleaseStick();
     }
 
+    /// <summary>
+    /// Points the stick level at once, along the way the airplane flies (left after a turn round), and
+    /// keeps it trimmed so the airplane holds its height: a level nose alone sinks in thin air or climbs
+    /// at full power. The hold lasts until the stick is taken again (keys, pad, a finger, the autopilot).
+    /// </summary>
+    public void PointLevel()
+    {
+        var c = Game.Airplane.Controls.MainAirplaneController.Instance;
+        float vx = c != null ? c.Speed.X : 1f;
+        float noseX = c != null ? c.transform.right.X : 1f;
+        _levelSide = MathF.Abs(vx) > 1f ? MathF.Sign(vx) : (noseX < 0f ? -1f : 1f);
+        var level = new Vector2(_levelSide, 0f);
+        Direction = level;
+        SceneController.Instance?.BtnPressTextManager?.AddText("Level");
+        if (_holder == StickHolder.Pointer) return;
+        SetDeviceStick(level * _stick.MaxModule);
+        _levelTrim = 0f;
+        _levelHold = true;
+    }
+
+    /// <summary>True while the level key's hold has the stick.</summary>
+    public bool LevelHold => _levelHold;
+
+    private bool _levelHold;
+    private float _levelSide = 1f, _levelTrim;
+
+    // Trims the held stick towards no climb and no sink (degrees above the horizon, the learnt trim slowly).
+    private void StepLevelHold()
+    {
+        var c = Game.Airplane.Controls.MainAirplaneController.Instance;
+        if (c == null) return;
+        float err = -c.Speed.Y;
+        _levelTrim = Math.Clamp(_levelTrim + err * 0.02f * 1.5f, -15f, 20f);
+        float deg = Math.Clamp(_levelTrim + err * 3f, -20f, 25f) * MathF.PI / 180f;
+        _deviceKnob = new Vector2(_levelSide * MathF.Cos(deg), MathF.Sin(deg)) * _stick.MaxModule;
+    }
+
     /// <summary>Sampling step, every 0.02 s: copy the throttle, then follow the stick's owner.</summary>
     public virtual void IrReadStickVector()
     {
@@ -217,6 +257,7 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
         bool turned;
         if (_holder == StickHolder.Device)
         {
+            if (_levelHold) StepLevelHold();
             if (_deviceKnob is not Vector2 k) return;
             var clamped = StickModel.ClampLength(k, _stick.MaxModule);
             _stick.Knob = clamped;

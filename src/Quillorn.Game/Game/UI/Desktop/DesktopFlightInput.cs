@@ -63,6 +63,12 @@ public sealed class DesktopFlightInput : Behaviour
             return;
         }
 
+        if (KeyBindings.WasPressed(input, FlightAction.Level))
+        {
+            // Level at once, whatever the keys had swung the stick to; a key still held swings on from level.
+            ic.PointLevel();
+            _aim = ic.Direction;
+        }
         SteerStick(input, ic, dt);
 
         float throttle = (KeyBindings.IsHeld(input, FlightAction.ThrottleUp) ? 1f : 0f) - (KeyBindings.IsHeld(input, FlightAction.ThrottleDown) ? 1f : 0f);

@@ -19,6 +19,7 @@ public enum FlightAction
     Fire,
     Bomb,
     HalfRoll,
+    Level,
     Pause,
     Autopilot,
 }
@@ -64,6 +65,7 @@ public static class KeyBindings
         new(FlightAction.Fire, "Fire (hold)", new[] { Key.Space, Key.LeftControl }, new[] { GamepadButton.RightBumper }, "Space / Ctrl", "RB"),
         new(FlightAction.Bomb, "Drop bomb", new[] { Key.X }, new[] { GamepadButton.LeftBumper }, "X", "LB"),
         new(FlightAction.HalfRoll, "Half-roll (right side up)", new[] { Key.R }, new[] { GamepadButton.RightThumb }, "R", "RS click"),
+        new(FlightAction.Level, "Level off (hold the height)", new[] { Key.L }, new[] { GamepadButton.LeftThumb }, "L", "LS click"),
         new(FlightAction.Pause, "Pause", new[] { Key.P, Key.Escape }, new[] { GamepadButton.StartButton }, "P, Esc", "Start"),
         new(FlightAction.Autopilot, "Autopilot on / off", new[] { Key.O }, new[] { GamepadButton.Select }, "O", "Back"),
     };

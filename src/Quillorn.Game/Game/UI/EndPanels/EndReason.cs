@@ -24,7 +24,7 @@ public static class EndReason
     public const string Over = "end.reason.over";
 
     /// <summary>Set by the system that ends the flight when it knows why; cleared with the flight.</summary>
-    public static string? Key;
+    public static string? Key { get => Game.Load.Flight.Current.Outcome.ReasonKey; set => Game.Load.Flight.Current.Outcome.ReasonKey = value; }
 
     /// <summary>The reason to show for a flight that ended with <paramref name="success"/>.</summary>
     public static string Describe(bool success)

@@ -26,7 +26,15 @@ public partial class MoneyUpdateSource : Singleton<MoneyUpdateSource>
     /// <summary>Listeners of the balance, as text; starts with a do-nothing handler.</summary>
     public static event Action<string> onMoneyUpdate = delegate { };
 
-    public static void IncreaseMoney(int value) => CurrentAmount = checked(CurrentAmount + value);
+    /// <summary>
+    /// Adds <paramref name="value"/>; a balance that would pass the limit stops at it, so a landing
+    /// near the limit still pays (up to it) and the flight's progress is still saved.
+    /// </summary>
+    public static void IncreaseMoney(int value)
+    {
+        long sum = (long)CurrentAmount + value;
+        CurrentAmount = sum > global::Settings.SavedRanges.MAX_MONEY ? global::Settings.SavedRanges.MAX_MONEY : checked((int)sum);
+    }
 
     /// <summary>Takes <paramref name="value"/> if the balance allows it; false (and nothing changed) otherwise.</summary>
     public static bool DecreaseMoney(int value)

@@ -43,7 +43,12 @@ public class Statistics : IComparable<Statistics>
     public float TotalDistance
     {
         get => _totalDistance;
-        set => SaveOnSet.Set(ref _totalDistance, value);
+        set
+        {
+            // A broken measurement must not become the lifetime figure (nor reach either copy of the save).
+            if (!float.IsFinite(value) || value < 0) { Debug.LogWarning($"Lifetime distance {value} refused; kept {_totalDistance}"); return; }
+            SaveOnSet.Set(ref _totalDistance, value);
+        }
     }
 
     [JsonIgnore]

@@ -80,6 +80,7 @@ public abstract class BaseCompanyModeInfo
 
     public void SetLevelRecord(int levelIndex, float value)
     {
+        if (!float.IsFinite(value) || value < 0) { Debug.LogWarning($"Level record {value} refused"); return; }
         (levelRecords ??= new float[LEVELS_COUNT])[levelIndex] = value;
         MainSettingsManager.CallSaveRequest<GameSettings>();
     }

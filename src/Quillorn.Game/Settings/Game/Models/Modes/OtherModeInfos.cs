@@ -147,6 +147,7 @@ public class FreeModeInfo : ILeaderBoardEntity
         get => _record;
         set
         {
+            if (!float.IsFinite(value) || value < 0) { Debug.LogWarning($"Free-mode record {value} refused; kept {_record}"); return; }
             _record = value;
             onLeaderBoardRecordUpdated(LeaderBoardRecord);
             MainSettingsManager.CallSaveRequest<GameSettings>();
