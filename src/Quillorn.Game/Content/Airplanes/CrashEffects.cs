@@ -63,6 +63,7 @@ public static class CrashEffects
     {
         var hit = root.AddComponent<AE_OnCollideWithObjects>();
         hit.b_disableCollider = false;
+        hit.judgeGroundByAttitude = true;
         hit.dcd =
         [
             new DestroyCollisionsData { delta = HardLandingImpact, destroyPref = PrefabInfo.Path(HardLanding), damageTextID = "HardLanding" },

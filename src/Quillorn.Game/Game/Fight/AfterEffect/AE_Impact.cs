@@ -29,7 +29,10 @@ public sealed class DestroyCollisionsData
 /// <summary>
 /// Damage from hitting things: a contact is measured once the physics step is over, by how much of
 /// its speed the part lost in it, scaled by the difficulty and eased by the part's surface friction;
-/// the strongest level that measure reaches applies (each level once).
+/// the strongest level that measure reaches applies (each level once). With
+/// <see cref="judgeGroundByAttitude"/> set, a touch of the ground is judged instead by the speed into
+/// it and the attitude it is met in (<see cref="GroundImpact"/>): the first level for a hard landing,
+/// the last for a wreck.
 /// </summary>
 public class AE_OnCollideWithObjects : Behaviour, IAfterEffect
 {
@@ -42,7 +45,11 @@ public class AE_OnCollideWithObjects : Behaviour, IAfterEffect
     public DestroyCollisionsData[] dcd = [];
     public TextureOverrideInfo? m_textureOverrideInfo;
     public bool b_treatCollisions = true;
+    /// <summary>The ground (terrain, runways, buildings) is judged by speed and attitude, not by lost speed.</summary>
+    public bool judgeGroundByAttitude;
     private int _criticalIndex;
+    private GroundImpact.Outcome _groundOutcome;
+    private bool _groundContact;
     private bool _checkAfterCollide;
     private float _onCollideSqrMagnitude;
     private float _contactFriction;
@@ -52,6 +59,12 @@ public class AE_OnCollideWithObjects : Behaviour, IAfterEffect
 
     /// <summary>The last measure evaluated (for tuning and tests).</summary>
     public float LastImpact { get; private set; }
+
+    /// <summary>The last touch of the ground as judged: its sink speed, attitude and outcome (for tuning and tests).</summary>
+    public float LastGroundSink { get; private set; }
+    public bool LastGroundLandingAttitude { get; private set; }
+    public GroundImpact.Outcome LastGroundOutcome { get; private set; }
+    public int GroundTouches { get; private set; }
 
     public TextureOverrideInfo? TextureOverrideInfo => m_textureOverrideInfo;
     public bool isDestroyed => dcd.Length > 0 && effectedIndex.Contains(_criticalIndex);
@@ -77,8 +90,14 @@ public class AE_OnCollideWithObjects : Behaviour, IAfterEffect
 
     protected override void OnCollisionEnter2D(Collision2D collision)
     {
-        if (!b_treatCollisions || _checkAfterCollide) return;
+        if (!b_treatCollisions) return;
         var other = collision.gameObject;
+        if (judgeGroundByAttitude && other != null && other.layer == GameLayers.Ground)
+        {
+            RecordGroundContact(collision);
+            return;
+        }
+        if (_checkAfterCollide) return;
         if (other != null && other.GetComponent<IAfterEffect>() is { EffectOnCollisionWithAirplane: false }) return;
         RecordContact(collision.relativeVelocity.LengthSquared(), collision.otherCollider?.sharedMaterial?.friction ?? _collider?.sharedMaterial?.friction ?? 0f);
     }
@@ -92,9 +111,57 @@ public class AE_OnCollideWithObjects : Behaviour, IAfterEffect
         _contactFriction = friction;
     }
 
+    // Every ground touch of the step is judged; the worst of them applies after the step.
+    private void RecordGroundContact(Collision2D collision)
+    {
+        var own = collision.otherCollider;
+        // A blow the solver caught between two steps may leave the pair touching with no point.
+        Vector2 point, n;
+        if (collision.contactCount > 0)
+        {
+            var p = collision.GetContact(0);
+            point = p.point;
+            n = p.normal;
+        }
+        else
+        {
+            point = own != null ? (Vector2)own.transform.position : (Vector2)transform.position;
+            n = Vector2.UnitY;
+        }
+        // The ground's own surface there, straight down from the touch: where two pieces of ground
+        // meet, a wheel catches the end of one and the contact's normal points anywhere.
+        var behind = Physics2D.Raycast(point + new Vector2(-0.3f, 2f), -Vector2.UnitY, 4f, 1 << GameLayers.Ground);
+        var ahead = Physics2D.Raycast(point + new Vector2(0.3f, 2f), -Vector2.UnitY, 4f, 1 << GameLayers.Ground);
+        if (behind.collider != null && ahead.collider != null)
+        {
+            var slope = ahead.point - behind.point;
+            n = new Vector2(-slope.Y, slope.X);
+        }
+        else if (behind.collider != null) n = behind.normal;
+        else if (ahead.collider != null) n = ahead.normal;
+        // Out of the ground, towards the airplane, whichever side of the pair reported it.
+        else if (Vector2.Dot(n, (Vector2)transform.position - point) < 0f) n = -n;
+        var v = -collision.relativeVelocity;
+        // The hull sits on this object; the wheels are the airplane's only other solid colliders.
+        JudgeGroundTouch(v, n, own != null && own.gameObject != gameObject);
+    }
+
+    /// <summary>Judges a touch of the ground at velocity <paramref name="velocity"/> on a surface of normal <paramref name="normal"/>, by a wheel or by the hull.</summary>
+    public void JudgeGroundTouch(Vector2 velocity, Vector2 normal, bool onWheels)
+    {
+        var outcome = GroundImpact.Judge(velocity, normal, transform.right, transform.up, onWheels, _contactMultiplier, out float sink, out bool attitude);
+        LastGroundSink = sink;
+        LastGroundLandingAttitude = attitude;
+        LastGroundOutcome = outcome;
+        GroundTouches++;
+        if (!_groundContact || outcome > _groundOutcome) _groundOutcome = outcome;
+        _groundContact = true;
+    }
+
     // Evaluated after the physics step of the frame in which the contact began.
     protected override void LateUpdate()
     {
+        if (_groundContact) ApplyGround();
         if (!_checkAfterCollide) return;
         var body = GetComponentInParent<Rigidbody2D>();
         float v2 = body != null ? body.velocity.LengthSquared() : 0f;
@@ -116,6 +183,17 @@ public class AE_OnCollideWithObjects : Behaviour, IAfterEffect
                 Apply(i);
                 break;
             }
+    }
+
+    private void ApplyGround()
+    {
+        _groundContact = false;
+        var outcome = _groundOutcome;
+        _groundOutcome = GroundImpact.Outcome.None;
+        if (dcd.Length == 0 || outcome == GroundImpact.Outcome.None) return;
+        // A hard landing is the first level, a wreck the last; with one level only a wreck counts.
+        if (outcome == GroundImpact.Outcome.Crash) Apply(_criticalIndex);
+        else if (dcd.Length > 1) Apply(0);
     }
 
     private void Apply(int i)
