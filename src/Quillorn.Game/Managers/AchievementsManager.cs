@@ -1,7 +1,5 @@
 using Data.Achievements;
 using Frame;
-using Game.Airplane;
-using Game.Airplane.Components;
 using Settings.Game.Models.Achievements;
 using GameSettings = Settings.Game.GameSettings;
 
@@ -60,9 +58,6 @@ public class AchievementsManager : Singleton<AchievementsManager>, IInitializabl
     {
         WasDestroyed = true;
         if (!ReferenceEquals(Instance, this) && Instance != null) return;
-        MainAirplaneControlHelper.onHeightReached -= OnHeightReached;
-        FuelTankComponent.onEmptyLand -= OnEmptyLand;
-        MainAirplaneControlHelper.HeightBoundsProvider = static () => [];
         IsInitialized = false;
     }
 
@@ -101,11 +96,7 @@ public class AchievementsManager : Singleton<AchievementsManager>, IInitializabl
         {
             _subscribed = true;
             onAchievementUnlocked += RemoveFromLockedList;
-            MainAirplaneControlHelper.onHeightReached += OnHeightReached;
-            FuelTankComponent.onEmptyLand += OnEmptyLand;
         }
-        // The airplane asks for the climb heights still locked when it starts.
-        MainAirplaneControlHelper.HeightBoundsProvider = static () => LockedBounds(AchievementTypes.Climber);
         IsInitialized = true;
     }
 
@@ -116,10 +107,6 @@ public class AchievementsManager : Singleton<AchievementsManager>, IInitializabl
         if (m == null) return [];
         return m._lockedFloorAchievements.Where(a => a.achievementType == type).Select(a => a.bound).OrderBy(b => b).ToList();
     }
-
-    private static void OnHeightReached(int bound) => Unlock(AchievementTypes.Climber, bound, CompareOperation.Equals);
-
-    private static void OnEmptyLand() => Unlock(AchievementTypes.EmptyFuelLand);
 
     /// <summary>Unlock request from gameplay; nothing happens while no manager lives.</summary>
     public static void Unlock(AchievementTypes achievementType, params object[] args)
@@ -200,7 +187,6 @@ public class AchievementsManager : Singleton<AchievementsManager>, IInitializabl
     internal static void ResetForTests()
     {
         IsInitialized = false;
-        MainAirplaneControlHelper.HeightBoundsProvider = static () => [];
         ResetInstance();
     }
 

@@ -60,7 +60,20 @@ public class GpgsManager : Singleton<GpgsManager>, IInitializableController
     public short SortId => throw new InvalidOperationException("Unused");
     public bool WasDestroyed { get; private set; }
 
-    public void Initialize() => Login();
+    /// <summary>Which engine the sign-in belongs to (its identity hash: the engine itself is not kept).</summary>
+    private static int _runtime;
+
+    public void Initialize()
+    {
+        // A new engine is a new program run (tests, tools): nothing of the last one's sign-in holds.
+        int rt = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(EngineRuntime.Current);
+        if (_runtime != rt)
+        {
+            ForgetRun();
+            _runtime = rt;
+        }
+        Login();
+    }
 
     protected override void OnDisable()
     {
@@ -295,8 +308,25 @@ public class GpgsManager : Singleton<GpgsManager>, IInitializableController
     }
 
     /// <summary>Forgets every static between tests.</summary>
+    private static void ForgetRun()
+    {
+        _isLoggedIn = false;
+        _platform = null;
+        _cloudSavesSynced = false;
+        _connected = false;
+        _saveStatus = SaveStatuses.Null;
+        _userId = "";
+        _subscribed = false;
+        _startUpRunning = false;
+        _catchUpRunning = false;
+        _catchUpPause = CATCH_UP_FIRST;
+        _settingsManager = null;
+        _achievementsManager = null;
+    }
+
     internal static void ResetForTests()
     {
+        _runtime = 0;
         _isLoggedIn = false;
         _platform = null;
         _cloudSavesSynced = false;

@@ -66,7 +66,7 @@ public static class GameApp
             var load = root.AddComponent(new GameLoadParams { _dontDestroy = true });
             var menuLoad = root.AddComponent(new MenuLoadParams { _dontDestroy = true });
             // The game services start last: they read the saves the others have loaded.
-            var services = root.AddComponent(new Services.ServicesStarter());
+            var services = root.AddComponent(new ServicesStarter());
             PersistentInitializer = root.AddComponent(new Initializer
             {
                 useSortingOrder = true,

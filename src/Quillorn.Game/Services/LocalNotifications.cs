@@ -57,7 +57,7 @@ public static class LocalNotifications
     public static void ScheduleNormal()
     {
         var now = Core.SystemTime.UtcNow();
-        var text = Localization.CurrentLanguage == Quillorn.GameTexts.Russian ? TEXT_RU : TEXT_EN;
+        var text = Localization.CurrentLanguage == "Russian" ? TEXT_RU : TEXT_EN;
         var list = Read();
         list.Add(new Reminder(now.AddSeconds(FIRST_DELAY), TITLE, text));
         list.Add(new Reminder(now.AddSeconds(SECOND_DELAY), TITLE, text));

@@ -14,10 +14,10 @@ public static class ScoreRules
 
     public static bool IsPossible(long value) => value >= 0 && value <= MaxScore;
 
-    /// <summary>Takes the bound from the free level: its length in km × 100, rounded up.</summary>
-    public static void UseFreeLevel(global::Game.Levels.LevelData? level)
+    /// <summary>Takes the bound from the free level's length (world units): km × 100, rounded up.</summary>
+    public static void UseLevelLength(float units)
     {
-        if (level == null) return;
-        MaxScore = (long)Math.Ceiling((level.endX - level.startX) / UNITS_PER_KM * 100.0);
+        if (!float.IsFinite(units) || units <= 0) return;
+        MaxScore = (long)Math.Ceiling(units / UNITS_PER_KM * 100.0);
     }
 }

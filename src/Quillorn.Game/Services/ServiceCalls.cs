@@ -12,7 +12,6 @@ public static class ServiceCalls
 {
     private static readonly ConcurrentQueue<Action> _answers = new();
     private static readonly List<Task> _running = new();
-    private static EngineRuntime? _hooked;
 
     /// <summary>Requests not answered yet (counted until their answer is queued).</summary>
     public static int Pending
@@ -58,7 +57,6 @@ public static class ServiceCalls
     }
 
     internal static int Queued => _answers.Count;
-    internal static bool Hooked => _hooked != null && ReferenceEquals(_hooked, EngineRuntime.Current);
 
     /// <summary>Runs the answers that have arrived; the frame calls it at its end.</summary>
     public static void Pump()
@@ -80,21 +78,23 @@ public static class ServiceCalls
         return tasks.Length == 0 || Task.WaitAll(tasks, timeout);
     }
 
+    /// <summary>Marks an engine whose frame end empties the queue (one per engine, kept by the engine itself).</summary>
+    private sealed class PumpHook;
+
     private static void Hook()
     {
         if (!EngineRuntime.HasCurrent) return;
         var rt = EngineRuntime.Current;
-        if (ReferenceEquals(_hooked, rt)) return;
-        if (_hooked != null) _hooked.EndOfFrame -= Pump;
-        _hooked = rt;
-        rt.EndOfFrame += Pump;
+        rt.GetService(() =>
+        {
+            rt.EndOfFrame += Pump;
+            return new PumpHook();
+        });
     }
 
     /// <summary>Drops queued answers and the frame hook (tests).</summary>
     internal static void ResetForTests()
     {
         while (_answers.TryDequeue(out _)) { }
-        if (_hooked != null) _hooked.EndOfFrame -= Pump;
-        _hooked = null;
     }
 }

@@ -59,7 +59,7 @@ public class AchievementsFromPlayTests
             case AchievementTypes.BetterSafeThanSorry:
                 var plane = AirplaneInfo.Get(AirplaneType.SPAD_S7);
                 int plates = Content.GameContent.Current.Airplanes.Single(d => d.Type == AirplaneType.SPAD_S7).ArmorPlates;
-                int levels = (int)Math.Ceiling(bound / 100.0 * global::Services.AchievementProgress.ARMOR_LEVELS * plates);
+                int levels = (int)Math.Ceiling(bound / 100.0 * global::Menu.Achievements.AchievementProgress.ARMOR_LEVELS * plates);
                 for (int i = 0; i < levels; i++)
                 {
                     var slot = (AirplaneTagName)(-(i % plates + 1));
@@ -67,7 +67,7 @@ public class AchievementsFromPlayTests
                     plane.Components[slot, PurchasedStatus.Enabled] = now + 1;
                     plane.Components[slot, PurchasedStatus.AlreadySet] = now + 1;
                 }
-                global::Services.AchievementProgress.CatchUp();
+                global::Menu.Achievements.AchievementProgress.CatchUp();
                 break;
             case AchievementTypes.CropperHater: Shoot("tractor", new Vector2(50, 0)); break;
             case AchievementTypes.Skittle: Ram("citizen", new Vector2(80, 0)); break;

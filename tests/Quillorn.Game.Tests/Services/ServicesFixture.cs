@@ -2,6 +2,7 @@ using Frame;
 using Managers;
 using Quillorn.Engine;
 using Services;
+using Quillorn;
 
 namespace Quillorn.Game.Tests.Services;
 

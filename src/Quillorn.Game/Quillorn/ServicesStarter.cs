@@ -1,8 +1,13 @@
 using Frame;
+using Game.Airplane;
+using Game.Airplane.Components;
 using Managers;
+using Menu.Achievements;
 using Menu.CloudSaves;
+using Services;
+using Settings.Game.Models.Achievements;
 
-namespace Services;
+namespace Quillorn;
 
 /// <summary>
 /// Starts the game services after the other controllers that live across scenes: the achievements,
@@ -24,7 +29,7 @@ public class ServicesStarter : Behaviour, IInitializableController
 
     public void Initialize()
     {
-        ScoreRules.UseFreeLevel(Content.GameContent.Current.FreeLevel);
+        if (Content.GameContent.Current.FreeLevel is { } free) ScoreRules.UseLevelLength(free.endX - free.startX);
         if (_services == null)
         {
             var go = gameObject;
@@ -36,8 +41,26 @@ public class ServicesStarter : Behaviour, IInitializableController
         }
         if (MenuLoader.Instance != null) OnMenuStart();
         _services.Initialize();
+        WireGameplay();
         AchievementProgress.CatchUp();
     }
+
+    /// <summary>
+    /// Gameplay's achievement hooks, wired from up here so the achievements need not know the flight:
+    /// the climb heights still locked, the height reached, the landing on empty tanks.
+    /// </summary>
+    private static void WireGameplay()
+    {
+        MainAirplaneControlHelper.HeightBoundsProvider = static () => AchievementsManager.LockedBounds(AchievementTypes.Climber);
+        MainAirplaneControlHelper.onHeightReached -= OnHeightReached;
+        MainAirplaneControlHelper.onHeightReached += OnHeightReached;
+        FuelTankComponent.onEmptyLand -= OnEmptyLand;
+        FuelTankComponent.onEmptyLand += OnEmptyLand;
+    }
+
+    private static void OnHeightReached(int bound) => AchievementsManager.Unlock(AchievementTypes.Climber, bound, CompareOperation.Equals);
+
+    private static void OnEmptyLand() => AchievementsManager.Unlock(AchievementTypes.EmptyFuelLand);
 
     private static void OnMenuStart()
     {

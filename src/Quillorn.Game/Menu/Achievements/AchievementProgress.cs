@@ -3,7 +3,7 @@ using Settings.Game.Models.Achievements;
 using Settings.Game.Models.Airplane;
 using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
 
-namespace Services;
+namespace Menu.Achievements;
 
 /// <summary>
 /// How far the player is towards each floor achievement (the achievement list shows it), and the
