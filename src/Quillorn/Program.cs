@@ -48,10 +48,10 @@ public static class Program
         }
 
         // One data folder belongs to one running game: a second one would write over its saves.
-        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        using var folderLock = DataFolderLock.Acquire(dataDir, out var lockProblem);
         if (folderLock == null)
         {
-            Console.Error.WriteLine($"quillorn: {DataFolderLock.BusyMessage(dataDir)}");
+            Console.Error.WriteLine($"quillorn: {lockProblem ?? DataFolderLock.BusyMessage(dataDir)}");
             return 2;
         }
         foreach (var (flag, file) in new[] { ("--screenshot", o.Screenshot), ("--report", o.Report) })
@@ -126,6 +126,7 @@ public static class Program
                 StickAfter = o.StickAfter ?? 0f,
                 Report = o.Report,
                 QuitWhenOver = o.Headless,
+                MaxSeconds = o.MaxSeconds ?? Quillorn.Tools.ModeFlight.DEFAULT_MAX_SECONDS,
                 Shop = o.ShopAuto,
             };
             if (Quillorn.Tools.ModeFlight.Prepare(flight) is { } why)
@@ -188,6 +189,12 @@ public static class Program
         }
         // The failing save has said why in its one line; what was saved before is still there.
         if (Managers.MainSettingsManager.SaveFailure != null) rc = 1;
+        // A run that could not end (never set up, stuck, past its limit) says why in one line.
+        if (Quillorn.Tools.ModeFlight.Failure is { } stuck)
+        {
+            Console.Error.WriteLine($"quillorn: {stuck}");
+            rc = 1;
+        }
         return rc;
     }
 

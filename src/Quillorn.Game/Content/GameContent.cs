@@ -54,6 +54,12 @@ public sealed class GameContent
     /// <summary>The air fight's arena: clock, curves, enemy and sky.</summary>
     public Content.Modes.AirFightArena AirFight { get; private init; } = new();
 
+    /// <summary>The loading window's story and tip pages (assets/menu/story.json).</summary>
+    public Content.Story.StoryBook Story { get; private init; } = new();
+
+    /// <summary>The campaign map's weeks and news (assets/menu/map.json).</summary>
+    public Content.Story.FrontMap Map { get; private init; } = new();
+
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
     {
@@ -112,6 +118,8 @@ public sealed class GameContent
             Targets = targets,
             EnemyWeapons = weapons,
             AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
+            Story = files.ReadOne<Content.Story.StoryBook>(Content.Story.StoryBook.File, "story"),
+            Map = files.ReadOne<Content.Story.FrontMap>(Content.Story.FrontMap.File, "map"),
         };
     }
 

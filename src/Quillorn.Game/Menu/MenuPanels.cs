@@ -152,8 +152,13 @@ public abstract class MenuPanel : Behaviour
     {
         _fade = FadeSeconds > 0 ? 0f : 1f;
         _group.alpha = _fade;
-        if (FirstFocus is { } f) Navigable.firstSelected = f;
         OnOpened();
+        // After OnOpened: what it shows (a first-visit notice) decides where the focus goes.
+        if (FirstFocus is { } f)
+        {
+            Navigable.firstSelected = f;
+            if (ReferenceEquals(NavigablePanel.Top, Navigable)) EventSystem.current.SetSelectedGameObject(f.gameObject);
+        }
     }
 
     protected override void OnDisable() => OnClosed();
@@ -244,7 +249,8 @@ public sealed class MenuNavigator : Behaviour
         return list;
     }
 
-    public static bool IsRegistered(string id) => Registered.Any(r => r.Id == id);
+    /// <summary>A panel of that id exists (in the running menu: was built).</summary>
+    public static bool IsRegistered(string id) => Current is { } nav ? nav._panels.ContainsKey(id) : Registered.Any(r => r.Id == id);
 
     public IReadOnlyDictionary<string, MenuPanel> Panels => _panels;
 
@@ -267,7 +273,14 @@ public sealed class MenuNavigator : Behaviour
             var panel = (MenuPanel)go.AddComponent(type);
             panel.Id = id;
             panel.Parent = parent;
-            panel.EnsureBuilt();
+            // One panel that cannot be built must not take the whole menu with it: its buttons lead to "coming".
+            try { panel.EnsureBuilt(); }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Debug.LogError($"menu panel '{id}' could not be built: {ex}");
+                EngineObject.Destroy(go);
+                continue;
+            }
             _panels[id] = panel;
         }
     }

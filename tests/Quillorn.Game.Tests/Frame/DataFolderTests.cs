@@ -84,4 +84,42 @@ public sealed class DataFolderTests : IDisposable
         Assert.DoesNotContain("write-check", why, StringComparison.Ordinal);
         Assert.Contains("/proc", why, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_lock_file_that_cannot_be_written_is_said_as_such_not_as_another_game()
+    {
+        // A full disk answers the write of the lock file, not its opening.
+        DataFolderLock.WriteFault = _ => throw new IOException("No space left on device");
+        try
+        {
+            Assert.Null(DataFolderLock.Acquire(_root, out var problem));
+            Assert.Contains("lock file quillorn.lock cannot be written", problem);
+            Assert.Contains("No space left on device", problem);
+            Assert.DoesNotContain("in use", problem);
+            Assert.DoesNotContain('\n', problem!);
+        }
+        finally { DataFolderLock.WriteFault = null; }
+        // The disk has room again: the folder is the game's, and a second start is told it is in use.
+        using var held = DataFolderLock.Acquire(_root, out var none);
+        Assert.NotNull(held);
+        Assert.Null(none);
+        Assert.Null(DataFolderLock.Acquire(_root, out var busy));
+        Assert.Equal(DataFolderLock.BusyMessage(_root), busy);
+    }
+
+    [Fact]
+    public void A_data_folder_whose_path_is_not_utf8_or_too_long_for_the_saves_is_refused()
+    {
+        var bad = Path.Combine(_root, "caf\uFFFD");
+        Assert.Contains("not valid UTF-8", DataFolder.Prepare(bad));
+        Assert.False(Directory.Exists(bad));
+
+        // Each folder name is short enough; only the saves' full paths would pass the system's limit.
+        var deep = _root;
+        while (DataFolder.LongestPathIn(deep) < 4096 + 20) deep = Path.Combine(deep, new string('d', 200));
+        var why = DataFolder.Prepare(deep);
+        Assert.Contains("too long", why);
+        var fits = Path.Combine(_root, "short");
+        Assert.Null(DataFolder.Prepare(fits));
+    }
 }

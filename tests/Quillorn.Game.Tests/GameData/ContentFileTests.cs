@@ -14,7 +14,7 @@ public sealed class ContentFileTests : IDisposable
     public ContentFileTests()
     {
         // A copy of the shipped tables to break one file at a time (the fonts are not read here).
-        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", "levels/free", GameContent.TargetsFolder, "modes", GameContent.BotsFolder })
+        foreach (var sub in new[] { GameContent.AirplanesFolder, "tables", "economy", "levels", "levels/free", GameContent.TargetsFolder, "modes", GameContent.BotsFolder, "menu" })
         {
             Directory.CreateDirectory(Path.Combine(_dir, sub));
             foreach (var f in Directory.GetFiles(Path.Combine(Shipped, sub)))
@@ -176,6 +176,11 @@ public sealed class ContentFileTests : IDisposable
         { FreeLevel, "\"height\": 45,", "\"height\": 10,", "assets/levels/free/free-mode.json: missions[0]: height: the zone must lie above the ground" },
         { FreeLevel, "\"size\": 12", "\"size\": 50", "assets/levels/free/free-mode.json: missions[0]: size: the hoop must fit on the screen: at most 12, got 50" },
         { FreeLevel, "\"grass\": \"#c9b97a\"", "\"grass\": \"c9b97a\"", "assets/levels/free/free-mode.json: regions[1]: look.grass: 'c9b97a' is not a colour like #a1b2c3" },
+        // the loading window's story and the campaign map
+        { "menu/story.json", "\"index\": 3,", "\"index\": 2,", "assets/menu/story.json: story: windows[3].index: window 2 is given twice" },
+        { "menu/story.json", "\"index\": 3,", "\"index\": 21,", "assets/menu/story.json: story: windows[3].index: must be within 0…20, got 21" },
+        { "menu/story.json", "\"ru\": \"Листья облетели", "\"ru\": \"  \", \"x\": \"", "assets/menu/story.json: story: windows[4].pages[0].x: unknown field (known: en, ru)" },
+        { "menu/map.json", "\"week\": 5,", "\"week\": 6,", "assets/menu/map.json: map: weeks[4].week: the weeks go 1 to 21 in order: expected 5, got 6" },
         // the computer airplanes' models
         { Bot, "\"min\": 70, \"max\": 170", "\"min\": 170, \"max\": 70", "assets/bots/enemy_fighter.json: enemy_fighter: height.max: must be >= min (170), got 70" },
         { Bot, "\"hitChance\": 0.45", "\"hitChance\": 1.45", "assets/bots/enemy_fighter.json: enemy_fighter: hitChance: must be within 0…1, got 1.45" },

@@ -82,7 +82,7 @@ public sealed class StartScreenTests : IDisposable
             if (nav.Top is { } top && EventSystem.current.currentSelectedGameObject?.GetComponent<Button>() is { } b && b.IsInteractable()) Click(b);
             else _rt.RunFrames(1);
         }
-        Assert.Equal(GameApp.FlightScene, SceneManager.GetActiveScene().buildIndex);
+        Assert.True(GameApp.FlightScene == SceneManager.GetActiveScene().buildIndex, $"still in the menu on '{nav.TopId}', focus on {EventSystem.current.currentSelectedGameObject?.name}");
         Assert.Equal(global::Game.Params.CompanyMode.Tutorial, GameLoadParams.Settings.StoryMode.CompanyMode);
     }
 

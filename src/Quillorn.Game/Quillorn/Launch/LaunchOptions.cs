@@ -45,6 +45,8 @@ public sealed class LaunchOptions
     public float? StickAfter { get; private set; }
     /// <summary>Write a report of the scripted flight here.</summary>
     public string? Report { get; private set; }
+    /// <summary>Game seconds a --mode run may take before it ends as a failure.</summary>
+    public double? MaxSeconds { get; private set; }
     /// <summary>Seed of the random source.</summary>
     public int? Seed { get; private set; }
     /// <summary>4× multisampling in the window: true on, false off, null chosen by the graphics driver.</summary>
@@ -106,6 +108,7 @@ public sealed class LaunchOptions
         ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -180..180 (0 right, 90 up, 180 left)"),
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
         ("--report", "FILE", "write a JSON report of the --fly or --mode flight to FILE (headless or in the window)"),
+        ("--max-seconds", "S", "with --mode: end the run as a failure when the flight has not ended after S seconds of game time (default 7200)"),
         ("--server", "URL", "use the game-services server at URL (sign-in, cloud slot, distance board, achievements); without it this computer's own services serve"),
         ("--cloud-dir", "DIR", "keep this computer's cloud slot in DIR (for example a folder a sync tool shares between computers)"),
         ("--seed", "N", "seed of the random source (a whole number)"),
@@ -130,6 +133,9 @@ public sealed class LaunchOptions
     {
         ArgumentNullException.ThrowIfNull(args);
         // Help wins over everything else, so "--help" always works, even on an otherwise bad line.
+        foreach (var a in args)
+            if (a.StartsWith("--help=", StringComparison.Ordinal) || a.StartsWith("-h=", StringComparison.Ordinal))
+                throw new LaunchOptionsException($"{a[..a.IndexOf('=')]} takes no value");
         foreach (var a in args)
             if (a is "--help" or "-h")
                 return new LaunchOptions { Help = true };
@@ -183,19 +189,20 @@ public sealed class LaunchOptions
                 case "--print-save": NoValue(); o.PrintSave = true; break;
                 case "--frames": o.Frames = ParseInt(flag, Value(), 1, int.MaxValue, "a whole number of at least 1"); break;
                 case "--seconds": o.Seconds = ParseDouble(flag, Value(), 0, double.MaxValue, false, "a number of seconds above 0"); break;
-                case "--screenshot": o.Screenshot = Value(); break;
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--screenshot": o.Screenshot = ParsePath(flag, Value()); break;
+                case "--data-dir": o.DataDir = ParsePath(flag, Value()); break;
+                case "--max-seconds": o.MaxSeconds = ParseDouble(flag, Value(), 0, double.MaxValue, false, "a number of seconds above 0"); break;
                 case "--server":
                     o.Server = Value();
                     if (global::Services.ServerClient.CheckAddress(o.Server) is { } bad) throw new LaunchOptionsException(bad);
                     break;
-                case "--cloud-dir": o.CloudDir = Value(); break;
+                case "--cloud-dir": o.CloudDir = ParsePath(flag, Value()); break;
                 case "--scene": o.Scene = ParseInt(flag, Value(), 0, 2, "0 (menu), 1 (flight) or 2 (air defence)"); break;
                 case "--fly": o.Fly = ParseAirplane(flag, Value()); break;
                 case "--throttle": o.Throttle = (float)ParseDouble(flag, Value(), 0, 1, true, "a number from 0 to 1"); break;
                 case "--stick": o.Stick = (float)ParseDouble(flag, Value(), -180, 180, true, "a direction in degrees from -180 to 180 (0 right, 90 up, 180 left)"); break;
                 case "--stick-after": o.StickAfter = (float)ParseDouble(flag, Value(), 0, float.MaxValue, true, "a number of seconds of at least 0"); break;
-                case "--report": o.Report = Value(); break;
+                case "--report": o.Report = ParsePath(flag, Value()); break;
                 case "--mode": o.Mode = ParseMode(flag, Value()); break;
                 case "--menu": o.Menu = ParseWord(flag, Value(), MenuPanels, "a menu panel"); break;
                 case "--variant": o.Variant = ParseWord(flag, Value(), Variants, "a campaign variant"); break;
@@ -246,6 +253,8 @@ public sealed class LaunchOptions
         ("--shop", o => o.ShopAuto, o => o.Mode != null, _ => "--shop needs --mode: the scripted player shops before that flight"),
         ("--stick-after", o => o.StickAfter.HasValue, o => o.Stick.HasValue, _ => "--stick-after needs --stick: it says when the stick is applied"),
         ("--screenshot", o => o.Screenshot != null, o => !o.Headless, _ => "--screenshot needs a window: a --headless run draws no picture"),
+        ("--msaa", o => o.Given.Contains("--msaa"), o => !o.Headless, _ => "--msaa sets the window's multisampling: a --headless run has no window"),
+        ("--max-seconds", o => o.MaxSeconds.HasValue, o => o.Mode != null, _ => "--max-seconds needs --mode: it limits the game time of that flight"),
         ("--print-save", o => o.PrintSave, o => o.Given.All(f => f is "--print-save" or "--data-dir"),
             o => $"--print-save only prints the saves and exits: {string.Join(", ", o.Given.Where(f => f is not ("--print-save" or "--data-dir")))} would do nothing with it"),
     };
@@ -295,6 +304,20 @@ public sealed class LaunchOptions
             if (string.Equals(m, text, StringComparison.OrdinalIgnoreCase)) return m;
         throw new LaunchOptionsException($"{flag} needs {what} ({string.Join(", ", words)}), got '{text}'");
     }
+
+    /// <summary>
+    /// A path from the command line. Bytes that are not UTF-8 reach us as U+FFFD, and a path made
+    /// of those would name another file or folder than the one meant: refused.
+    /// </summary>
+    public static string ParsePath(string flag, string text)
+    {
+        if (HoldsUndecodableBytes(text))
+            throw new LaunchOptionsException($"{flag}: the path '{text}' holds bytes that are not valid UTF-8; give a path in UTF-8");
+        return text;
+    }
+
+    /// <summary>True when a text decoded from the system holds bytes that were not UTF-8 (each one became U+FFFD).</summary>
+    public static bool HoldsUndecodableBytes(string text) => text.Contains('\uFFFD', StringComparison.Ordinal);
 
     private static string ParseMode(string flag, string text)
     {

@@ -36,6 +36,8 @@ public sealed record ModeFlightOptions
     public bool Record { get; init; }
     /// <summary>Stop the program once the flight has ended and its report is written.</summary>
     public bool QuitWhenOver { get; init; }
+    /// <summary>Game seconds a run may take before it ends as a failure (--max-seconds).</summary>
+    public double MaxSeconds { get; init; } = ModeFlight.DEFAULT_MAX_SECONDS;
     /// <summary>The scripted player shops in the hangar before the flight (`--shop auto`).</summary>
     public bool Shop { get; init; }
 }
@@ -47,6 +49,21 @@ public sealed record ModeFlightOptions
 /// </summary>
 public static class ModeFlight
 {
+    /// <summary>
+    /// The game time a --mode run may take unless --max-seconds says otherwise: two hours, four times
+    /// the slowest whole flight of free mode, so only a run that cannot end meets it.
+    /// </summary>
+    public const double DEFAULT_MAX_SECONDS = 7200;
+
+    /// <summary>Game seconds a headless run waits for its airplane before the flight counts as not set up.</summary>
+    public const float SET_UP_SECONDS = 10f;
+
+    /// <summary>Game seconds a headless flight's airplane may stand still (its flight not over) before it counts as stuck.</summary>
+    public const float STILL_SECONDS = 120f;
+
+    /// <summary>Why the run failed (one line), or null; the program prints it and exits with code 1.</summary>
+    public static string? Failure { get; internal set; }
+
     /// <summary>Fills the game-load parameters for the flight; returns a one-line reason when the saved progress does not allow it.</summary>
     public static string? Prepare(ModeFlightOptions o)
     {
@@ -152,6 +169,7 @@ public static class ModeFlight
     /// <summary>Puts the recorder on a surviving object: it scripts the controls, records the flight and writes the report.</summary>
     public static FlightRecorder Attach(ModeFlightOptions o)
     {
+        Failure = null;
         var go = new GameObject("FlightRecorder");
         EngineObject.DontDestroyOnLoad(go);
         var r = go.AddComponent<FlightRecorder>();
@@ -182,6 +200,18 @@ public sealed class FlightRecorder : Behaviour
 
     public JsonObject? Result { get; private set; }
 
+    private float _runStart = -1f, _stillSince;
+    private Vector2 _stillAt;
+    private string? _firstError;
+    private Action<string, string, LogType>? _onLog;
+
+    protected override void Awake()
+    {
+        // What goes wrong while the flight scene is set up is the reason a run that never starts gives.
+        _onLog = OnLog;
+        Application.logMessageReceived += _onLog;
+    }
+
     protected override void Start()
     {
         _onEnd = OnGameEnd;
@@ -192,16 +222,64 @@ public sealed class FlightRecorder : Behaviour
     protected override void OnDestroy()
     {
         if (_onEnd != null) EventManager.RemoveHandler(Frame.EventType.GameEnd, _onEnd);
+        if (_onLog != null) Application.logMessageReceived -= _onLog;
         if (EngineRuntime.HasCurrent) EngineRuntime.Current.Quitting -= WriteIfPending;
+    }
+
+    private void OnLog(string message, string stack, LogType type)
+    {
+        if (_started || _firstError != null || type is not (LogType.Exception or LogType.Error)) return;
+        int nl = message.IndexOf('\n', StringComparison.Ordinal);
+        _firstError = nl >= 0 ? message[..nl] : message;
+    }
+
+    /// <summary>Ends the run as a failure with one line (the report, if asked for, holds what there is).</summary>
+    private void Fail(string why)
+    {
+        if (ModeFlight.Failure != null || _written) return;
+        ModeFlight.Failure = $"--mode {options.Mode}: {why}";
+        WriteIfPending();
+        _written = true;
+        Application.Quit();
+    }
+
+    /// <summary>A run that cannot end is stopped: past its game-time limit, or, headless, never set up or standing still.</summary>
+    private void Watch()
+    {
+        float now = Time.unscaledTime;
+        if (_runStart < 0) _runStart = now;
+        if (_ended) return;
+        float run = now - _runStart;
+        if (run > options.MaxSeconds)
+        {
+            Fail(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the flight had not ended after {options.MaxSeconds:0.##} s of game time (--max-seconds raises the limit)"));
+            return;
+        }
+        if (!options.QuitWhenOver) return;
+        if (!_started)
+        {
+            if (run > ModeFlight.SET_UP_SECONDS)
+                Fail("the flight could not be set up: " + (_firstError ?? "the airplane never came to fly"));
+            return;
+        }
+        if (MainAirplaneController.Instance is not { } c) return;
+        var p = c.transform.position;
+        if (Vector2.DistanceSquared(p, _stillAt) > 1f) { _stillAt = p; _stillSince = now; return; }
+        if (now - _stillSince > ModeFlight.STILL_SECONDS)
+            Fail(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the flight cannot make progress: the airplane has not moved for {ModeFlight.STILL_SECONDS:0} s of game time (it stands at x = {p.X:0})"));
     }
 
     protected override void Update()
     {
+        Watch();
+        if (ModeFlight.Failure != null) return;
         if (!_started && MainAirplaneControlHelper.IsLoaded && MainAirplaneController.Instance is { } c)
         {
             _started = true;
             _type = AirplaneLoadController.CurrentType;
             _startX = c.transform.position.X;
+            _stillAt = c.transform.position;
+            _stillSince = Time.unscaledTime;
             _moneyBefore = MoneyUpdateSource.CurrentAmount;
             _checkpointBefore = SavedCheckpoint();
             if (options.Throttle is float th) { RadialSlider.EngineValue = th; if (InputControl.Instance is { } ic) ic.Module = th; }
