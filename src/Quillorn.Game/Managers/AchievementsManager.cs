@@ -31,7 +31,21 @@ public class AchievementsManager : Singleton<AchievementsManager>, IInitializabl
     private readonly List<FloorAchievement> _lockedFloorAchievements = new();
     private bool _subscribed;
 
-    public static bool IsInitialized { get; private set; }
+    /// <summary>True once a manager of the running engine has started (one of an ended engine does not count).</summary>
+    public static bool IsInitialized
+    {
+        get => _initialized && EngineRuntime.HasCurrent && _engine == System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(EngineRuntime.Current);
+        private set
+        {
+            _initialized = value;
+            _engine = value && EngineRuntime.HasCurrent ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(EngineRuntime.Current) : 0;
+        }
+    }
+    private static bool _initialized;
+    private static int _engine;
+
+    /// <summary>Raised when a manager has started: objects waiting on it go on from there.</summary>
+    public static event Action? onInitialized;
 
     /// <summary>Satisfied once a manager has started (kill components wait on it).</summary>
     public static readonly Func<bool> InitializeAwait = static () => IsInitialized;
@@ -98,13 +112,14 @@ public class AchievementsManager : Singleton<AchievementsManager>, IInitializabl
             onAchievementUnlocked += RemoveFromLockedList;
         }
         IsInitialized = true;
+        onInitialized?.Invoke();
     }
 
     /// <summary>The bounds of the locked floor achievements of one type, smallest first.</summary>
     public static IEnumerable<int> LockedBounds(AchievementTypes type)
     {
         var m = Instance;
-        if (m == null) return [];
+        if (m == null || !IsInitialized) return [];
         return m._lockedFloorAchievements.Where(a => a.achievementType == type).Select(a => a.bound).OrderBy(b => b).ToList();
     }
 
@@ -170,7 +185,7 @@ public class AchievementsManager : Singleton<AchievementsManager>, IInitializabl
     public static bool IsLocked(AchievementTypes type)
     {
         var m = Instance;
-        return m != null && m._lockedFlatAchievements.Any(a => a.achievementType == type);
+        return m != null && IsInitialized && m._lockedFlatAchievements.Any(a => a.achievementType == type);
     }
 
     /// <summary>

@@ -33,16 +33,25 @@ public class ServicesStarter : Behaviour, IInitializableController
         if (_services == null)
         {
             var go = gameObject;
-            var achievements = AchievementsManager.Instance ?? go.AddComponent(new AchievementsManager { _dontDestroy = true });
-            var board = LeaderBoardManager.Instance ?? go.AddComponent(new LeaderBoardManager { _dontDestroy = true });
-            var ads = AdvertisementManager.Instance ?? go.AddComponent(new AdvertisementManager { _dontDestroy = true });
-            var gpgs = GpgsManager.Instance ?? go.AddComponent(new GpgsManager { _dontDestroy = true });
+            var achievements = Live(AchievementsManager.Instance) ?? go.AddComponent(new AchievementsManager { _dontDestroy = true });
+            var board = Live(LeaderBoardManager.Instance) ?? go.AddComponent(new LeaderBoardManager { _dontDestroy = true });
+            var ads = Live(AdvertisementManager.Instance) ?? go.AddComponent(new AdvertisementManager { _dontDestroy = true });
+            var gpgs = Live(GpgsManager.Instance) ?? go.AddComponent(new GpgsManager { _dontDestroy = true });
             _services = go.AddComponent(new Initializer { useSortingOrder = false, initOnAwake = false, controllers = { achievements, board, ads, gpgs } });
         }
         if (MenuLoader.Instance != null) OnMenuStart();
         _services.Initialize();
         WireGameplay();
         AchievementProgress.CatchUp();
+    }
+
+    /// <summary>The registered controller, unless it was switched off with an engine that has ended (its slot is freed).</summary>
+    private static T? Live<T>(T? current) where T : Singleton<T>, IInitializableController
+    {
+        if (current == null) return null;
+        if (!current.WasDestroyed) return current;
+        Singleton<T>.ResetInstance();
+        return null;
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using Game.Fight.Armor;
 using Managers;
 using Settings.Game.Models.Achievements;
@@ -20,19 +19,37 @@ public abstract class BaseKillFlatAchievement : Behaviour
     private bool _subscribed;
     private AchievementsManager? _manager;
 
-    protected override void Start() => StartCoroutine(SetUp());
+    private bool _waiting;
 
-    private IEnumerator SetUp()
+    // Waits for the manager by its start event rather than by asking every frame: a level holds
+    // dozens of these, and a flight's frames ask nothing of them until a target goes.
+    protected override void Start()
     {
-        yield return new WaitUntil(AchievementsManager.InitializeAwait);
+        if (AchievementsManager.InitializeAwait()) SetUp();
+        else
+        {
+            _waiting = true;
+            AchievementsManager.onInitialized += OnManagerStarted;
+        }
+    }
+
+    private void OnManagerStarted()
+    {
+        AchievementsManager.onInitialized -= OnManagerStarted;
+        _waiting = false;
+        if (!IsDestroyed) SetUp();
+    }
+
+    private void SetUp()
+    {
         achievementTypes.RemoveAll(t => !AchievementsManager.IsLocked(t));
         if (achievementTypes.Count == 0)
         {
             Destroy(this, 0.1f);
-            yield break;
+            return;
         }
         EnemyArmor ??= GetComponent<EnemyArmorController>();
-        if (EnemyArmor == null) yield break;
+        if (EnemyArmor == null) return;
         Subscribe(EnemyArmor);
         _manager = AchievementsManager.Instance;
         if (_manager != null) _manager.onAchievementUnlocked += OnAchievementUnlocked;
@@ -57,6 +74,8 @@ public abstract class BaseKillFlatAchievement : Behaviour
 
     protected override void OnDestroy()
     {
+        if (_waiting) AchievementsManager.onInitialized -= OnManagerStarted;
+        _waiting = false;
         if (!_subscribed) return;
         _subscribed = false;
         if (EnemyArmor != null) Unsubscribe(EnemyArmor);
