@@ -134,7 +134,7 @@ public static class Program
                 Console.Error.WriteLine($"quillorn: {why}");
                 return 2;
             }
-            Quillorn.Tools.ModeFlight.Attach(flight);
+            Quillorn.Tools.ModeRecorders.Attach(flight);
         }
         rt.Scenes.LoadSceneAsync(o.StartScene);
 

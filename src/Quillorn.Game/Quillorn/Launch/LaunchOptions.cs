@@ -75,10 +75,10 @@ public sealed class LaunchOptions
     public static readonly string[] Variants = ["base", "hard", "levels"];
 
     /// <summary>The modes a flight can be started in from the command line.</summary>
-    public static readonly string[] Modes = ["company", "tutorial", "airfight", "free"];
+    public static readonly string[] Modes = ["company", "tutorial", "airfight", "free", "airdefence"];
 
     /// <summary>The scene to open: the one asked for, the flight scene for --fly or --mode, else the menu.</summary>
-    public int StartScene => Scene ?? (Fly.HasValue || Mode != null ? 1 : 0);
+    public int StartScene => Scene ?? (Mode == "airdefence" ? 2 : Fly.HasValue || Mode != null ? 1 : 0);
 
     /// <summary>Every flag, one line each.</summary>
     public static string HelpText => _helpText ??= BuildHelp();
@@ -97,12 +97,12 @@ public sealed class LaunchOptions
         ("--scene", "N", "open scene N instead of the menu: 0 menu, 1 flight, 2 air defence"),
         ("--print-save", "", "print the saved progress and exit (only reads; with --data-dir at most)"),
         ("--fly", "TYPE", "fly airplane TYPE straight away in the flight scene (" + string.Join(", ", Enum.GetNames<AirplaneType>()) + ")"),
-        ("--mode", "MODE", "fly the campaign (company), the tutorial (tutorial), an air fight (airfight) or free mode (free) straight away"),
+        ("--mode", "MODE", "fly the campaign (company), the tutorial (tutorial), an air fight (airfight) or free mode (free), or man the battery of air defence (airdefence), straight away"),
         ("--variant", "V", "with --mode company: the campaign variant, base (default), hard or levels (level selection)"),
         ("--menu", "PANEL", "open the menu on PANEL: start, modes, map, hangar, shop, settings or constructor"),
         ("--checkpoint", "N", "with --mode company: start at checkpoint N (1..21, at most the saved one)"),
         ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
-        ("--autopilot", "", "with --mode: the scripted pilot flies (to the next airfield, or fights in an air fight; key O switches it in flight)"),
+        ("--autopilot", "", "with --mode: the scripted pilot flies (to the next airfield, or fights in an air fight; key O switches it in flight), or the scripted gunner aims and fires in air defence"),
         ("--shop", "auto", "with --mode: before the flight the scripted player buys the newly unlocked airplane and the upgrades that raise the rating most per coin, then flies the newest airplane owned"),
         ("--throttle", "T", "throttle of a --fly or --mode flight, 0..1"),
         ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -180..180 (0 right, 90 up, 180 left)"),
@@ -238,7 +238,11 @@ public sealed class LaunchOptions
         ("--frames", o => o.Frames.HasValue, o => !o.Seconds.HasValue, _ => "--frames and --seconds cannot be used together: give one way to stop"),
         ("--fly", o => o.Fly.HasValue, o => o.Scene is null or 1, o => $"--fly flies in the flight scene (1), but --scene {o.Scene} was given"),
         ("--fly", o => o.Fly.HasValue, o => o.Mode == null, _ => "--fly and --mode cannot be used together: --fly is the flight range, --mode a flight of a game mode"),
-        ("--mode", o => o.Mode != null, o => o.Scene is null or 1, o => $"--mode flies in the flight scene (1), but --scene {o.Scene} was given"),
+        ("--mode", o => o.Mode != null && o.Mode != "airdefence", o => o.Scene is null or 1, o => $"--mode flies in the flight scene (1), but --scene {o.Scene} was given"),
+        ("--mode", o => o.Mode == "airdefence", o => o.Scene is null or 2, o => $"--mode airdefence plays in the air-defence scene (2), but --scene {o.Scene} was given"),
+        ("--throttle", o => o.Throttle.HasValue, o => o.Mode != "airdefence", _ => "--throttle has no airplane to set in air defence: the player mans the guns"),
+        ("--stick", o => o.Stick.HasValue, o => o.Mode != "airdefence", _ => "--stick has no airplane to point in air defence: the player mans the guns"),
+        ("--airplane", o => o.Airplane.HasValue, o => o.Mode != "airdefence", _ => "--airplane has no airplane to choose in air defence: the player mans the guns"),
         ("--report", o => o.Report != null, o => o.Flight, _ => "--report needs --fly or --mode: only a flight is reported"),
         ("--throttle", o => o.Throttle.HasValue, o => o.Flight, _ => "--throttle needs --fly or --mode: it sets the throttle of that flight"),
         ("--stick", o => o.Stick.HasValue, o => o.Flight, _ => "--stick needs --fly or --mode: it points the stick of that flight"),

@@ -21,7 +21,7 @@ namespace Quillorn.Tools;
 /// <summary>What a flight of a game mode started from the command line does.</summary>
 public sealed record ModeFlightOptions
 {
-    /// <summary>"company", "tutorial", "airfight" or "free".</summary>
+    /// <summary>"company", "tutorial", "airfight", "free", "airdefence" or "constructor".</summary>
     public string Mode { get; init; } = "company";
     public int? Checkpoint { get; init; }
     /// <summary>The campaign variant: "base" (or null), "hard" or "levels".</summary>
@@ -69,6 +69,11 @@ public static class ModeFlight
     {
         var settings = GameLoadParams.Settings;
         if (o.Mode == "free") return PrepareFree(o);
+        if (o.Mode == "airdefence")
+        {
+            settings.GameMode = GameMode.AntiAirCraft;
+            return null;
+        }
         if (o.Mode == "airfight")
         {
             GameLoadParams.StartAirFight(o.Airplane);
@@ -175,6 +180,20 @@ public static class ModeFlight
         var r = go.AddComponent<FlightRecorder>();
         r.options = o;
         return r;
+    }
+}
+
+/// <summary>The recorder of any mode started from the command line: the air-defence one for its scene, the flight one otherwise.</summary>
+public static class ModeRecorders
+{
+    public static Behaviour Attach(ModeFlightOptions o)
+    {
+        if (o.Mode != "airdefence") return ModeFlight.Attach(o);
+        var go = new GameObject("AirDefenceRecorder");
+        EngineObject.DontDestroyOnLoad(go);
+        var a = go.AddComponent<AirDefenceRecorder>();
+        a.options = o;
+        return a;
     }
 }
 
