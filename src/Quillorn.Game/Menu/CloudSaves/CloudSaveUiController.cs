@@ -32,10 +32,18 @@ public class CloudSaveUiController : Behaviour, IInitializableController
 
     public static CloudSaveUiController? Current
     {
-        get => _current is { IsDestroyed: false } ? _current : null;
-        private set => _current = value;
+        get => _current is { IsDestroyed: false } && _engine == EngineId() ? _current : null;
+        private set
+        {
+            _current = value;
+            _engine = EngineId();
+        }
     }
     private static CloudSaveUiController? _current;
+    private static int _engine;
+
+    // One of an engine that has ended (tests, tools) is no longer the menu's.
+    private static int EngineId() => EngineRuntime.HasCurrent ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(EngineRuntime.Current) : 0;
 
     internal static void ResetForTests() => _current = null;
 
