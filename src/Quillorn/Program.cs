@@ -100,7 +100,9 @@ public static class Program
             Console.Error.WriteLine($"quillorn: {ex.Message}");
             return 2;
         }
-        Localization.CurrentLanguage = Localization.DetectSystemLanguage();
+        // The language the player chose in the settings, else the system's.
+        var desktop = global::Game.UI.Desktop.DesktopPrefs.Current;
+        Localization.CurrentLanguage = desktop.language is { } chosen && (chosen == GameTexts.English || chosen == GameTexts.Russian) ? chosen : Localization.DetectSystemLanguage();
         if (o.Menu != null) global::Menu.MenuNavigator.StartOverride = o.Menu;
         if (o.Mode != null)
         {
@@ -136,6 +138,9 @@ public static class Program
             MaxSeconds = o.Seconds,
             ScreenshotPath = o.Screenshot,
             Msaa = o.Msaa,
+            // The window opens at the size it had when the game last closed.
+            Width = desktop.width >= 320 && desktop.height >= 180 ? desktop.width : 1280,
+            Height = desktop.width >= 320 && desktop.height >= 180 ? desktop.height : 720,
             // Nobody sees a headless frame; skipping the draw passes makes a headless run several times faster.
             HeadlessDraw = false,
             // A headless campaign flight takes five physics steps a frame: the simulation runs the

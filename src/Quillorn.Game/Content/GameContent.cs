@@ -64,6 +64,9 @@ public sealed class GameContent
     /// <summary>The campaign map's weeks and news (assets/menu/map.json).</summary>
     public Content.Story.FrontMap Map { get; private init; } = new();
 
+    /// <summary>The developer panel's access codes (assets/menu/developer.json).</summary>
+    public Content.Story.DeveloperCodes DeveloperCodes { get; private init; } = new();
+
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
     {
@@ -127,6 +130,7 @@ public sealed class GameContent
             Constructor = files.ReadOne<Content.Modes.ConstructorField>(Content.Modes.ConstructorField.File, "constructor"),
             Story = files.ReadOne<Content.Story.StoryBook>(Content.Story.StoryBook.File, "story"),
             Map = files.ReadOne<Content.Story.FrontMap>(Content.Story.FrontMap.File, "map"),
+            DeveloperCodes = files.ReadOne<Content.Story.DeveloperCodes>(Content.Story.DeveloperCodes.File, "developer"),
         };
     }
 

@@ -65,6 +65,7 @@ public static class GameApp
             });
             var load = root.AddComponent(new GameLoadParams { _dontDestroy = true });
             var menuLoad = root.AddComponent(new MenuLoadParams { _dontDestroy = true });
+            root.AddComponent<Game.UI.Desktop.DesktopWindow>();
             PersistentInitializer = root.AddComponent(new Initializer
             {
                 useSortingOrder = true,
