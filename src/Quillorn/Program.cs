@@ -93,6 +93,16 @@ public static class Program
                 });
         }
 
+        Services.GameServices.ServerUrl = o.Server;
+        if (o.CloudDir != null)
+        {
+            try { Services.GameServices.CloudDir = Path.GetFullPath(o.CloudDir); }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Console.Error.WriteLine($"quillorn: --cloud-dir: cannot use '{o.CloudDir}': {ex.Message}");
+                return 2;
+            }
+        }
         using var rt = new EngineRuntime(new EngineOptions { DataDir = dataDir, Headless = o.Headless, Seed = o.Seed ?? 12345 });
         try { GameApp.Boot(rt, o.StartScene); }
         catch (GameTextsException ex)

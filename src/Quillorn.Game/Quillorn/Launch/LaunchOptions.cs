@@ -26,6 +26,10 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
     /// <summary>The player's data folder (preferences, log file) instead of the user's one.</summary>
     public string? DataDir { get; private set; }
+    /// <summary>The game-services server's address (--server).</summary>
+    public string? Server { get; private set; }
+    /// <summary>The folder of the embedded cloud slot (--cloud-dir).</summary>
+    public string? CloudDir { get; private set; }
     /// <summary>Open this scene instead of the menu: 0 menu, 1 flight, 2 air defence.</summary>
     public int? Scene { get; private set; }
     public bool Help { get; private set; }
@@ -111,6 +115,8 @@ public sealed class LaunchOptions
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
         ("--report", "FILE", "write a JSON report of the --fly or --mode flight to FILE (headless or in the window)"),
         ("--max-seconds", "S", "with --mode: end the run as a failure when the flight has not ended after S seconds of game time (default 7200)"),
+        ("--server", "URL", "use the game-services server at URL (sign-in, cloud slot, distance board, achievements); without it this computer's own services serve"),
+        ("--cloud-dir", "DIR", "keep this computer's cloud slot in DIR (for example a folder a sync tool shares between computers)"),
         ("--seed", "N", "seed of the random source (a whole number)"),
         ("--msaa", "on|off|auto", "4x multisampling in the window (auto: on with a graphics card, off on a software renderer)"),
         ("--help, -h", "", "show this help and exit"),
@@ -192,6 +198,11 @@ public sealed class LaunchOptions
                 case "--screenshot": o.Screenshot = ParsePath(flag, Value()); break;
                 case "--data-dir": o.DataDir = ParsePath(flag, Value()); break;
                 case "--max-seconds": o.MaxSeconds = ParseDouble(flag, Value(), 0, double.MaxValue, false, "a number of seconds above 0"); break;
+                case "--server":
+                    o.Server = Value();
+                    if (global::Services.ServerClient.CheckAddress(o.Server) is { } bad) throw new LaunchOptionsException(bad);
+                    break;
+                case "--cloud-dir": o.CloudDir = ParsePath(flag, Value()); break;
                 case "--scene": o.Scene = ParseInt(flag, Value(), 0, 2, "0 (menu), 1 (flight) or 2 (air defence)"); break;
                 case "--fly": o.Fly = ParseAirplane(flag, Value()); break;
                 case "--throttle": o.Throttle = (float)ParseDouble(flag, Value(), 0, 1, true, "a number from 0 to 1"); break;
