@@ -55,12 +55,17 @@ public sealed class GameContent
     public Content.Modes.AirFightArena AirFight { get; private init; } = new();
     /// <summary>The air-defence field: lives, charge bar, battery, airplanes and view.</summary>
     public Content.Modes.AirDefenceField AirDefence { get; private init; } = new();
+    /// <summary>The constructor's test flight: its airplane and the surface editors' sliders.</summary>
+    public Content.Modes.ConstructorField Constructor { get; private init; } = new();
 
     /// <summary>The loading window's story and tip pages (assets/menu/story.json).</summary>
     public Content.Story.StoryBook Story { get; private init; } = new();
 
     /// <summary>The campaign map's weeks and news (assets/menu/map.json).</summary>
     public Content.Story.FrontMap Map { get; private init; } = new();
+
+    /// <summary>The developer panel's access codes (assets/menu/developer.json).</summary>
+    public Content.Story.DeveloperCodes DeveloperCodes { get; private init; } = new();
 
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
@@ -122,8 +127,10 @@ public sealed class GameContent
             EnemyWeapons = weapons,
             AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
             AirDefence = LoadAirDefence(files, bots),
+            Constructor = files.ReadOne<Content.Modes.ConstructorField>(Content.Modes.ConstructorField.File, "constructor"),
             Story = files.ReadOne<Content.Story.StoryBook>(Content.Story.StoryBook.File, "story"),
             Map = files.ReadOne<Content.Story.FrontMap>(Content.Story.FrontMap.File, "map"),
+            DeveloperCodes = files.ReadOne<Content.Story.DeveloperCodes>(Content.Story.DeveloperCodes.File, "developer"),
         };
     }
 
