@@ -11,6 +11,7 @@ namespace Quillorn.Game.Tests.Frame;
 /// A headless --mode run always ends: with a clear failure when its level cannot be set up or its
 /// airplane cannot make progress, and at its limit of game time otherwise.
 /// </summary>
+[Collection(ProcessLogCollection.Name)]
 public sealed class RunLimitTests
 {
     /// <summary>Boots a campaign flight headless as the command line does; <paramref name="tweak"/> runs just before the scene loads.</summary>
@@ -87,4 +88,14 @@ public sealed class RunLimitTests
         }
         finally { rt.NotifyQuitting(); rt.Dispose(); }
     }
+}
+
+/// <summary>
+/// Tests that write errors to the process-wide log (a flight that fails to set up) and tests that
+/// read that log back whole: never side by side, or one reads the other's lines.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class ProcessLogCollection
+{
+    public const string Name = "Process-wide log";
 }
