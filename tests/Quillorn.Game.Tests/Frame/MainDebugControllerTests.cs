@@ -4,7 +4,7 @@ using Frame;
 
 namespace Quillorn.Game.Tests.Frame;
 
-[Collection(ProcessLogCollection.Name)]
+[Collection(ProcessLogGroup.Name)]
 public sealed class MainDebugControllerTests : IDisposable
 {
     private static readonly DateTime At = new(2024, 5, 6, 7, 8, 9);
