@@ -11,7 +11,6 @@ namespace Quillorn.Game.Tests.Frame;
 /// A headless --mode run always ends: with a clear failure when its level cannot be set up or its
 /// airplane cannot make progress, and at its limit of game time otherwise.
 /// </summary>
-[Collection(ProcessLogGroup.Name)]
 public sealed class RunLimitTests
 {
     /// <summary>Boots a campaign flight headless as the command line does; <paramref name="tweak"/> runs just before the scene loads.</summary>
@@ -88,14 +87,4 @@ public sealed class RunLimitTests
         }
         finally { rt.NotifyQuitting(); rt.Dispose(); }
     }
-}
-
-/// <summary>
-/// Tests that write errors to the process-wide log (a flight that fails to set up) and tests that
-/// read that log back whole: never side by side, or one reads the other's lines.
-/// </summary>
-[CollectionDefinition(Name)]
-public sealed class ProcessLogGroup
-{
-    public const string Name = "Process-wide log";
 }
