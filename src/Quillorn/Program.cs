@@ -93,6 +93,16 @@ public static class Program
                 });
         }
 
+        Services.GameServices.ServerUrl = o.Server;
+        if (o.CloudDir != null)
+        {
+            try { Services.GameServices.CloudDir = Path.GetFullPath(o.CloudDir); }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Console.Error.WriteLine($"quillorn: --cloud-dir: cannot use '{o.CloudDir}': {ex.Message}");
+                return 2;
+            }
+        }
         using var rt = new EngineRuntime(new EngineOptions { DataDir = dataDir, Headless = o.Headless, Seed = o.Seed ?? 12345 });
         try { GameApp.Boot(rt, o.StartScene); }
         catch (GameTextsException ex)
@@ -117,6 +127,8 @@ public static class Program
                 Stick = o.Stick,
                 StickAfter = o.StickAfter ?? 0f,
                 Report = o.Report,
+                Wing = o.Wing,
+                Rudder = o.Rudder,
                 QuitWhenOver = o.Headless,
                 MaxSeconds = o.MaxSeconds ?? Quillorn.Tools.ModeFlight.DEFAULT_MAX_SECONDS,
                 Shop = o.ShopAuto,

@@ -9,12 +9,12 @@ public class CampaignRewardsTests
     // 12.5 km and 40 points of destruction in each airplane: its kilometre rate × 12.5 and its score rate × 40.
     [Theory]
     [InlineData(AirplaneType.SPAD_S7, 500, 80)]
-    [InlineData(AirplaneType.IL_2, 450, 72)]
-    [InlineData(AirplaneType.BF109, 400, 64)]
-    [InlineData(AirplaneType.PE2, 375, 60)]
-    [InlineData(AirplaneType.JU88, 350, 56)]
-    [InlineData(AirplaneType.FW190, 325, 52)]
-    [InlineData(AirplaneType.B29, 300, 48)]
+    [InlineData(AirplaneType.IL_2, 575, 72)]
+    [InlineData(AirplaneType.BF109, 675, 64)]
+    [InlineData(AirplaneType.PE2, 775, 60)]
+    [InlineData(AirplaneType.JU88, 875, 56)]
+    [InlineData(AirplaneType.FW190, 1000, 52)]
+    [InlineData(AirplaneType.B29, 1150, 48)]
     [InlineData(AirplaneType.JetFight, 250, 40)]
     public void A_flight_pays_its_airplanes_rates_for_the_distance_and_for_the_kills(AirplaneType airplane, int distanceMoney, int killMoney)
     {

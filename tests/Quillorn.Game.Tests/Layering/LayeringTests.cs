@@ -31,6 +31,7 @@ public class LayeringTests
         "Data",              // authored tables as the saved models and builders read them
         "Core",              // the save plumbing
         "Settings",          // the saved models
+        "Services",          // the game services' clients: files on this computer or a server
         "Managers",          // the save store, achievements, analytics
         "Audio",
         "Game.Difficulties",

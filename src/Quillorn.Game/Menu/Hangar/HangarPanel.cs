@@ -48,6 +48,7 @@ public sealed class HangarPanel : MenuPanel
     private readonly Text[] _killLines = new Text[5];
     private PanelLayout _main = null!, _purchaseLayout = null!, _infoLayout = null!, _statsLayout = null!;
     private bool _animatorState = true;
+    private bool _toShop;
     private AudioSource _buySound = null!;
     private string _lastTrigger = "";
 
@@ -124,7 +125,7 @@ public sealed class HangarPanel : MenuPanel
         _info = _main.Add("info", MenuButton(buttons, "Info", "hangar.info", primary: false, new Vector2(300, 88)));
         _info.onClick.AddListener(OpenInfo);
         _shop = _main.Add("shop", MenuButton(buttons, "Upgrade", "hangar.upgrade", primary: false, new Vector2(320, 88)));
-        _shop.onClick.AddListener(() => Nav.Open(MenuPanelIds.Shop));
+        _shop.onClick.AddListener(() => { _toShop = true; Nav.Open(MenuPanelIds.Shop); });
         _fly = _main.Add("fly", MenuButton(buttons, "Fly", "hangar.fly", primary: true, new Vector2(360, 88)));
         _fly.onClick.AddListener(Fly);
         buttons.Layout();
@@ -222,6 +223,9 @@ public sealed class HangarPanel : MenuPanel
         if (Saves?.firstRunInfo is { IsFirstHangarEntry: true } first) first.IsFirstHangarEntry = false;
         var s = GameLoadParams.Settings;
         var active = s.GetAvailableAirplane(true);
+        // Back from the shop the hangar stays on the airplane being upgraded.
+        if (_toShop && active != AirplaneType.JetFight) active = SelectedAirplaneType;
+        _toShop = false;
         Show(active);
         OpenVirtualPurchaseAirplanePanel();
         int flights = Saves?.statistics?.FlightsCount ?? 0;
@@ -242,7 +246,7 @@ public sealed class HangarPanel : MenuPanel
         // The arrows switch airplanes as the on-screen arrows do, unless the focus is on a row of buttons
         // the arrows move along (then the shoulder buttons still switch).
         var sel = EventSystem.current.currentSelectedGameObject;
-        bool onArrowRow = sel != null && (sel == _left.gameObject || sel == _right.gameObject || sel.transform.IsChildOf(_stage.transform));
+        bool onArrowRow = sel != null && (sel == _left.gameObject || sel == _right.gameObject);
         bool left = input.GetButtonDown(GamepadButton.LeftBumper) || (onArrowRow && (input.GetKeyDown(Key.Left) || input.GetButtonDown(GamepadButton.DpadLeft)));
         bool right = input.GetButtonDown(GamepadButton.RightBumper) || (onArrowRow && (input.GetKeyDown(Key.Right) || input.GetButtonDown(GamepadButton.DpadRight)));
         if (input.GetKeyDown(Key.PageUp) || input.GetKeyDown(Key.Q)) left = true;

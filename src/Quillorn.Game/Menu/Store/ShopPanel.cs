@@ -34,6 +34,7 @@ public sealed class ShopPanel : MenuPanel
     private readonly Image[] _itemFills = new Image[MaxRows];
     private readonly Button[] _levels = new Button[MaxLevels];
     private readonly Text[] _levelTexts = new Text[MaxLevels];
+    private readonly HoverProbe[] _hover = new HoverProbe[MaxLevels];
     private Text _heading = null!, _money = null!, _itemTitle = null!, _itemAbout = null!, _armorTotal = null!;
     private UpgradeAirplaneVisual _bars = null!;
     private GameObject _noMoney = null!;
@@ -120,6 +121,7 @@ public sealed class ShopPanel : MenuPanel
             t.wrapping = true;
             Fit(t);
             b.onClick.AddListener(() => PressLevel(level));
+            _hover[l] = b.gameObject.AddComponent<HoverProbe>();
             _levels[l] = _main.Add("level " + level, b);
             _levelTexts[l] = t;
         }
@@ -237,15 +239,20 @@ public sealed class ShopPanel : MenuPanel
 
     protected override void Tick()
     {
-        // Moving the focus onto a level previews it on the bars before it is pressed.
+        // A level under the pointer, or else the one with the focus, is previewed on the bars before
+        // it is pressed; with neither, the bars show the item as fitted.
         if (Current is not { } row || row.Control is ArmorItemControl || _noMoney.activeSelf) return;
         var sel = EventSystem.current.currentSelectedGameObject;
-        for (int l = 0; l < MaxLevels; l++)
-            if (sel == _levels[l].gameObject && row.Control.EnabledItem != l + 1 && l + 1 <= row.Control.LevelCount)
-            {
-                row.Control.EnabledItem = l + 1;
-                Refresh();
-            }
+        int want = -1;
+        for (int l = 0; l < MaxLevels && l < row.Control.LevelCount; l++)
+            if (_hover[l].Inside) want = l + 1;
+        if (want < 0)
+            for (int l = 0; l < MaxLevels && l < row.Control.LevelCount; l++)
+                if (sel == _levels[l].gameObject) want = l + 1;
+        if (want < 0) want = row.Control.SetItem;
+        if (row.Control.EnabledItem == want) return;
+        row.Control.EnabledItem = want;
+        Refresh();
     }
 
     private void Refresh()
@@ -360,4 +367,16 @@ public sealed class ShopPanel : MenuPanel
         Refresh();
         EventSystem.current.SetSelectedGameObject(_items[Math.Min(_selected, MaxRows - 1)].gameObject);
     }
+}
+
+/// <summary>Whether the pointer is over a level button (the bars preview that level).</summary>
+public sealed class HoverProbe : Behaviour, IPointerEnterHandler, IPointerExitHandler
+{
+    public bool Inside { get; private set; }
+
+    public void OnPointerEnter(PointerEventData eventData) => Inside = true;
+
+    public void OnPointerExit(PointerEventData eventData) => Inside = false;
+
+    protected override void OnDisable() => Inside = false;
 }
