@@ -183,6 +183,11 @@ public static class AirplaneBuilder
         Physics?.CreateBody(root, design);
         Physics?.CreateHull(root, design);
         var helper = root.AddComponent<MainAirplaneControlHelper>();
+        // The aiming aid: shown and hidden by the player's option.
+        var aim = new GameObject("Aim", root.transform);
+        aim.AddComponent<global::Game.UI.Hud.AimAid>();
+        aim.SetActive(false);
+        helper.aimObject = aim;
         helper._armorSettings = new ArmorComponentsAmmount((short)slots.Count, (short)slots.Count, (short)(slots.Count - plates));
         var gameOver = root.AddComponent<AE_GameOver>();
         gameOver.enabled = false;
