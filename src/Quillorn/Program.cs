@@ -127,6 +127,8 @@ public static class Program
                 Stick = o.Stick,
                 StickAfter = o.StickAfter ?? 0f,
                 Report = o.Report,
+                Wing = o.Wing,
+                Rudder = o.Rudder,
                 QuitWhenOver = o.Headless,
                 MaxSeconds = o.MaxSeconds ?? Quillorn.Tools.ModeFlight.DEFAULT_MAX_SECONDS,
                 Shop = o.ShopAuto,

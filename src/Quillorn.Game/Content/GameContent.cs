@@ -55,6 +55,8 @@ public sealed class GameContent
     public Content.Modes.AirFightArena AirFight { get; private init; } = new();
     /// <summary>The air-defence field: lives, charge bar, battery, airplanes and view.</summary>
     public Content.Modes.AirDefenceField AirDefence { get; private init; } = new();
+    /// <summary>The constructor's test flight: its airplane and the surface editors' sliders.</summary>
+    public Content.Modes.ConstructorField Constructor { get; private init; } = new();
 
     /// <summary>The loading window's story and tip pages (assets/menu/story.json).</summary>
     public Content.Story.StoryBook Story { get; private init; } = new();
@@ -125,6 +127,7 @@ public sealed class GameContent
             EnemyWeapons = weapons,
             AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
             AirDefence = LoadAirDefence(files, bots),
+            Constructor = files.ReadOne<Content.Modes.ConstructorField>(Content.Modes.ConstructorField.File, "constructor"),
             Story = files.ReadOne<Content.Story.StoryBook>(Content.Story.StoryBook.File, "story"),
             Map = files.ReadOne<Content.Story.FrontMap>(Content.Story.FrontMap.File, "map"),
             DeveloperCodes = files.ReadOne<Content.Story.DeveloperCodes>(Content.Story.DeveloperCodes.File, "developer"),

@@ -4,6 +4,9 @@ using Frame;
 
 namespace Quillorn.Game.Tests.Frame;
 
+// These read the process-wide log back whole: any other test's error line would land in it, so
+// they run alone, after the others.
+[Collection(AllocationCounting.Name)]
 public sealed class MainDebugControllerTests : IDisposable
 {
     private static readonly DateTime At = new(2024, 5, 6, 7, 8, 9);

@@ -183,6 +183,11 @@ public static class AirplaneBuilder
         Physics?.CreateBody(root, design);
         Physics?.CreateHull(root, design);
         var helper = root.AddComponent<MainAirplaneControlHelper>();
+        // The aiming aid: shown and hidden by the player's option.
+        var aim = new GameObject("Aim", root.transform);
+        aim.AddComponent<global::Game.UI.Hud.AimAid>();
+        aim.SetActive(false);
+        helper.aimObject = aim;
         helper._armorSettings = new ArmorComponentsAmmount((short)slots.Count, (short)slots.Count, (short)(slots.Count - plates));
         var gameOver = root.AddComponent<AE_GameOver>();
         gameOver.enabled = false;
@@ -354,6 +359,8 @@ public static class AirplaneBuilder
             var box = armor.AddComponent<BoxCollider2D>();
             box.size = tag < 0 ? new Vector2(1.6f, 0.7f) : new Vector2(2.2f, 0.35f);
             box.isTrigger = true;
+            // One box for the airplane in the world instead of a proxy per part (found through it).
+            box.queriedThroughBody = true;
             return;
         }
         var circle = armor.AddComponent<CircleCollider2D>();
@@ -367,6 +374,7 @@ public static class AirplaneBuilder
             _ => 0.3f,
         };
         circle.isTrigger = true;
+        circle.queriedThroughBody = true;
     }
 
     public static void BuildUpgrades(GameObject go, AirplaneDesign s)

@@ -31,6 +31,8 @@ public static class AirDefenceScene
     public static void Build(Scene scene)
     {
         global::Game.FlightState.Reset();
+        // The scene is a flight of its own: the bots' registries and the hit effects live in its flight object.
+        global::Game.Load.Flight.Begin();
         var field = GameContent.Current.AirDefence;
         RegisterResources();
 

@@ -61,6 +61,10 @@ public sealed class LaunchOptions
     public bool Autopilot { get; private set; }
     /// <summary>The scripted player shops in the hangar before the flight (`--shop auto`).</summary>
     public bool ShopAuto { get; private set; }
+    /// <summary>With --mode constructor: the main wing's set-up, [offset x, offset y (shares of the sliders' ranges), angle in degrees].</summary>
+    public Vector3? Wing { get; private set; }
+    /// <summary>With --mode constructor: the rudder's set-up, as <see cref="Wing"/>.</summary>
+    public Vector3? Rudder { get; private set; }
 
     /// <summary>Open the menu on this panel ("start", "modes", "map", "hangar", "shop", "settings" or "constructor").</summary>
     public string? Menu { get; private set; }
@@ -75,7 +79,7 @@ public sealed class LaunchOptions
     public static readonly string[] Variants = ["base", "hard", "levels"];
 
     /// <summary>The modes a flight can be started in from the command line.</summary>
-    public static readonly string[] Modes = ["company", "tutorial", "airfight", "free", "airdefence"];
+    public static readonly string[] Modes = ["company", "tutorial", "airfight", "free", "airdefence", "constructor"];
 
     /// <summary>The scene to open: the one asked for, the flight scene for --fly or --mode, else the menu.</summary>
     public int StartScene => Scene ?? (Mode == "airdefence" ? 2 : Fly.HasValue || Mode != null ? 1 : 0);
@@ -97,7 +101,9 @@ public sealed class LaunchOptions
         ("--scene", "N", "open scene N instead of the menu: 0 menu, 1 flight, 2 air defence"),
         ("--print-save", "", "print the saved progress and exit (only reads; with --data-dir at most)"),
         ("--fly", "TYPE", "fly airplane TYPE straight away in the flight scene (" + string.Join(", ", Enum.GetNames<AirplaneType>()) + ")"),
-        ("--mode", "MODE", "fly the campaign (company), the tutorial (tutorial), an air fight (airfight) or free mode (free), or man the battery of air defence (airdefence), straight away"),
+        ("--mode", "MODE", "fly the campaign (company), the tutorial (tutorial), an air fight (airfight) or free mode (free), man the battery of air defence (airdefence), or test-fly the constructor's set-up (constructor), straight away"),
+        ("--wing", "DX,DY,ANGLE", "with --mode constructor: the main wing's set-up as the editor saves it (offsets as shares of the sliders' ranges, angle in degrees)"),
+        ("--rudder", "DX,DY,ANGLE", "with --mode constructor: the rudder's set-up, as --wing"),
         ("--variant", "V", "with --mode company: the campaign variant, base (default), hard or levels (level selection)"),
         ("--menu", "PANEL", "open the menu on PANEL: start, modes, map, hangar, shop, settings or constructor"),
         ("--checkpoint", "N", "with --mode company: start at checkpoint N (1..21, at most the saved one)"),
@@ -209,6 +215,8 @@ public sealed class LaunchOptions
                 case "--checkpoint": o.Checkpoint = ParseInt(flag, Value(), 1, 21, "a checkpoint number from 1 to 21"); break;
                 case "--airplane": o.Airplane = ParseAirplane(flag, Value()); break;
                 case "--autopilot": NoValue(); o.Autopilot = true; break;
+                case "--wing": o.Wing = ParseSetUp(flag, Value()); break;
+                case "--rudder": o.Rudder = ParseSetUp(flag, Value()); break;
                 case "--shop":
                     o.ShopAuto = Value() is var shop && shop == "auto" ? true : throw new LaunchOptionsException($"--shop takes auto (the scripted player shops), not '{shop}'");
                     break;
@@ -252,6 +260,9 @@ public sealed class LaunchOptions
         ("--checkpoint", o => o.Checkpoint.HasValue, o => o.Mode == "company",
             o => o.Mode == null ? "--checkpoint needs --mode company" : "--checkpoint needs --mode company: the tutorial starts at its own beginning"),
         ("--airplane", o => o.Airplane.HasValue, o => o.Mode != null, _ => "--airplane needs --mode (the flight range takes the airplane with --fly)"),
+        ("--wing", o => o.Wing.HasValue, o => o.Mode == "constructor", _ => "--wing needs --mode constructor: it places the constructor's main wing"),
+        ("--rudder", o => o.Rudder.HasValue, o => o.Mode == "constructor", _ => "--rudder needs --mode constructor: it places the constructor's rudder"),
+        ("--airplane", o => o.Airplane.HasValue, o => o.Mode != "constructor", _ => "--airplane: the constructor test-flies its own airplane"),
         ("--autopilot", o => o.Autopilot, o => o.Mode != null, _ => "--autopilot needs --mode: the scripted pilot flies from aerodrome to aerodrome"),
         ("--autopilot", o => o.Autopilot, o => !o.Throttle.HasValue && !o.Stick.HasValue, _ => "--autopilot flies by itself: leave out --throttle and --stick"),
         ("--shop", o => o.ShopAuto, o => o.Mode != null, _ => "--shop needs --mode: the scripted player shops before that flight"),
@@ -328,6 +339,21 @@ public sealed class LaunchOptions
         foreach (var m in Modes)
             if (string.Equals(m, text, StringComparison.OrdinalIgnoreCase)) return m;
         throw new LaunchOptionsException($"{flag} needs a mode ({string.Join(", ", Modes)}), got '{text}'");
+    }
+
+    // "DX,DY,ANGLE": three numbers; whether they fit the sliders is for the constructor to say.
+    private static Vector3 ParseSetUp(string flag, string text)
+    {
+        var parts = text.Split(',');
+        var v = new float[3];
+        if (parts.Length == 3)
+        {
+            bool ok = true;
+            for (int i = 0; i < 3 && ok; i++)
+                ok = float.TryParse(parts[i].Trim(), NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out v[i]) && float.IsFinite(v[i]);
+            if (ok) return new Vector3(v[0], v[1], v[2]);
+        }
+        throw new LaunchOptionsException($"{flag} needs three numbers DX,DY,ANGLE (e.g. -0.3,0,8.71), got '{text}'");
     }
 
     private static AirplaneType ParseAirplane(string flag, string text)

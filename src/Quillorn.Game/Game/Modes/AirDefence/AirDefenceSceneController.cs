@@ -228,5 +228,6 @@ public class AirDefenceSceneController : Singleton<AirDefenceSceneController>
         onGameOver = delegate { };
         if (intersectTrigger != null && _onIntersect != null) intersectTrigger.onIntersect -= _onIntersect;
         if (EngineRuntime.HasCurrent) Time.timeScale = 1f;
+        Load.Flight.End();
     }
 }
