@@ -257,21 +257,8 @@ public static class AirplaneBuilder
         // The wing and tail levels fitted: a bigger span gives the main wing more lift and the tail more authority.
         float wingLift = LevelStep(design.WingLiftSteps, UpgradeLevels.Get(design.Type, AirplaneTagName.WingLeft));
         float tailStep = LevelStep(design.TailSteps, UpgradeLevels.Get(design.Type, AirplaneTagName.RudderLeft));
-        for (int i = 0; i < design.WingSections; i++)
-        {
-            var w = new GameObject("MainWing" + i, root.transform);
-            w.transform.localPosition = design.WingPosition;
-            var d = w.AddComponent<WingData>();
-            d.b_changableSpace = true;
-            d.spaces = [new Space(Span(design.WingSize, wingLift)), new Space(Span(design.FlapSize, wingLift))];
-            w.AddComponent<WingController>();
-        }
-        var tail = new GameObject("Elevator", root.transform);
-        tail.transform.localPosition = design.TailPosition;
-        var td = tail.AddComponent<WingData>();
-        td.b_rotatable = true;
-        td.spaces = [new Space(Span(design.TailSize, tailStep))];
-        tail.AddComponent<WingController>();
+        WingAssembly.Build(root, new WingLayout(design.WingSections, design.WingPosition, Span(design.WingSize, wingLift), Span(design.FlapSize, wingLift),
+            design.TailPosition, Span(design.TailSize, tailStep)));
         Physics?.FitHullToLook(root, design);
     }
 
