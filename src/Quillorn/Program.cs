@@ -93,6 +93,16 @@ public static class Program
                 });
         }
 
+        Services.GameServices.ServerUrl = o.Server;
+        if (o.CloudDir != null)
+        {
+            try { Services.GameServices.CloudDir = Path.GetFullPath(o.CloudDir); }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                Console.Error.WriteLine($"quillorn: --cloud-dir: cannot use '{o.CloudDir}': {ex.Message}");
+                return 2;
+            }
+        }
         using var rt = new EngineRuntime(new EngineOptions { DataDir = dataDir, Headless = o.Headless, Seed = o.Seed ?? 12345 });
         try { GameApp.Boot(rt, o.StartScene); }
         catch (GameTextsException ex)
@@ -100,7 +110,9 @@ public static class Program
             Console.Error.WriteLine($"quillorn: {ex.Message}");
             return 2;
         }
-        Localization.CurrentLanguage = Localization.DetectSystemLanguage();
+        // The language the player chose in the settings, else the system's.
+        var desktop = global::Game.UI.Desktop.DesktopPrefs.Current;
+        Localization.CurrentLanguage = desktop.language is { } chosen && (chosen == GameTexts.English || chosen == GameTexts.Russian) ? chosen : Localization.DetectSystemLanguage();
         if (o.Menu != null) global::Menu.MenuNavigator.StartOverride = o.Menu;
         if (o.Mode != null)
         {
@@ -116,6 +128,8 @@ public static class Program
                 Stick = o.Stick,
                 StickAfter = o.StickAfter ?? 0f,
                 Report = o.Report,
+                Wing = o.Wing,
+                Rudder = o.Rudder,
                 QuitWhenOver = o.Headless,
                 MaxSeconds = o.MaxSeconds ?? Quillorn.Tools.ModeFlight.DEFAULT_MAX_SECONDS,
                 Shop = o.ShopAuto,
@@ -125,7 +139,7 @@ public static class Program
                 Console.Error.WriteLine($"quillorn: {why}");
                 return 2;
             }
-            Quillorn.Tools.ModeFlight.Attach(flight);
+            Quillorn.Tools.ModeRecorders.Attach(flight);
         }
         rt.Scenes.LoadSceneAsync(o.StartScene);
 
@@ -135,6 +149,9 @@ public static class Program
             MaxSeconds = o.Seconds,
             ScreenshotPath = o.Screenshot,
             Msaa = o.Msaa,
+            // The window opens at the size it had when the game last closed.
+            Width = desktop.width >= 320 && desktop.height >= 180 ? desktop.width : 1280,
+            Height = desktop.width >= 320 && desktop.height >= 180 ? desktop.height : 720,
             // Nobody sees a headless frame; skipping the draw passes makes a headless run several times faster.
             HeadlessDraw = false,
             // A headless campaign flight takes five physics steps a frame: the simulation runs the

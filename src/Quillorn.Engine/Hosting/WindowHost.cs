@@ -70,6 +70,7 @@ public static partial class WindowHost
                     appliedFps = Application.targetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(0, appliedFps));
                 }
+                ApplyWindowRequests();
                 rt.Input.ScreenWidth = Raylib.GetScreenWidth();
                 rt.Input.ScreenHeight = Raylib.GetScreenHeight();
                 double dt = frames == 0 ? firstFrame : Raylib.GetFrameTime();
@@ -109,8 +110,40 @@ public static partial class WindowHost
             renderer?.Dispose();
             (audio as IDisposable)?.Dispose();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            GameWindow.Reset();
             _running = 0;
         }
+    }
+
+    // Full screen takes the monitor's own size; leaving it gives back the window's last size.
+    private static int _windowedW, _windowedH;
+
+    /// <summary>Carries out what the game asked of its window, then tells it how the window is.</summary>
+    private static void ApplyWindowRequests()
+    {
+        var (full, size, pos) = GameWindow.TakeRequests();
+        bool isFull = Raylib.IsWindowFullscreen();
+        if (full is bool f && f != isFull)
+        {
+            if (f)
+            {
+                _windowedW = Raylib.GetScreenWidth();
+                _windowedH = Raylib.GetScreenHeight();
+                int m = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+                Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.ToggleFullscreen();
+                if (_windowedW > 0) Raylib.SetWindowSize(_windowedW, _windowedH);
+            }
+            isFull = f;
+        }
+        if (!isFull && size is var (w, h)) Raylib.SetWindowSize(w, h);
+        if (!isFull && pos is var (x, y)) Raylib.SetWindowPosition(x, y);
+        var p = Raylib.GetWindowPosition();
+        GameWindow.Report(true, isFull, Raylib.IsWindowFocused(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)p.X, (int)p.Y);
     }
 
     /// <summary>Fails early with a clear message where a window cannot possibly open.</summary>

@@ -466,7 +466,9 @@ public sealed class EventSystem : Behaviour
         if (sel is null) return;
         _base.eventSystem = this;
         // Not Space: the flight fires with it, and a key either chooses or flies, never both.
-        if (input.GetKeyDown(Key.Enter) || input.GetButtonDown(GamepadButton.FaceDown))
+        // Alt+Enter belongs to the window (full screen), not to the focused button.
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if ((input.GetKeyDown(Key.Enter) && !alt) || input.GetButtonDown(GamepadButton.FaceDown))
         {
             _base.Reset();
             ExecuteEvents.Execute(sel, _base, ExecuteEvents.submitHandler);

@@ -53,12 +53,19 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, TargetKind> Targets { get; private init; } = new Dictionary<string, TargetKind>();
     /// <summary>The air fight's arena: clock, curves, enemy and sky.</summary>
     public Content.Modes.AirFightArena AirFight { get; private init; } = new();
+    /// <summary>The air-defence field: lives, charge bar, battery, airplanes and view.</summary>
+    public Content.Modes.AirDefenceField AirDefence { get; private init; } = new();
+    /// <summary>The constructor's test flight: its airplane and the surface editors' sliders.</summary>
+    public Content.Modes.ConstructorField Constructor { get; private init; } = new();
 
     /// <summary>The loading window's story and tip pages (assets/menu/story.json).</summary>
     public Content.Story.StoryBook Story { get; private init; } = new();
 
     /// <summary>The campaign map's weeks and news (assets/menu/map.json).</summary>
     public Content.Story.FrontMap Map { get; private init; } = new();
+
+    /// <summary>The developer panel's access codes (assets/menu/developer.json).</summary>
+    public Content.Story.DeveloperCodes DeveloperCodes { get; private init; } = new();
 
     /// <summary>The part each damage table is for; a table may be called "engineArmored" and so on after its part.</summary>
     public static readonly IReadOnlyDictionary<string, Type> DamageParts = new Dictionary<string, Type>
@@ -99,6 +106,7 @@ public sealed class GameContent
                 throw new ContentException(ContentLoader.Shown(freeLevel.file), $"missions[{i}]", "target",
                     $"unknown target kind \"{freeLevel.missions[i].target}\" (known: {string.Join(", ", targets.Keys.Order(StringComparer.Ordinal))})");
 
+        var bots = LoadBots(files);
         var guns = LoadGuns(files, airplanes);
         foreach (var a in airplanes) CheckShop(a, guns.GetValueOrDefault(a.Type), airplaneFiles[a.Type]);
 
@@ -106,7 +114,7 @@ public sealed class GameContent
         {
             AssetsDir = files.AssetsDir,
             Airplanes = airplanes,
-            Bots = LoadBots(files),
+            Bots = bots,
             Damage = damage,
             Guns = guns,
             ComponentDefaults = LoadComponentDefaults(files),
@@ -118,9 +126,22 @@ public sealed class GameContent
             Targets = targets,
             EnemyWeapons = weapons,
             AirFight = files.ReadOne<Content.Modes.AirFightArena>(Content.Modes.AirFightArena.File, "airFight"),
+            AirDefence = LoadAirDefence(files, bots),
+            Constructor = files.ReadOne<Content.Modes.ConstructorField>(Content.Modes.ConstructorField.File, "constructor"),
             Story = files.ReadOne<Content.Story.StoryBook>(Content.Story.StoryBook.File, "story"),
             Map = files.ReadOne<Content.Story.FrontMap>(Content.Story.FrontMap.File, "map"),
+            DeveloperCodes = files.ReadOne<Content.Story.DeveloperCodes>(Content.Story.DeveloperCodes.File, "developer"),
         };
+    }
+
+    private static Content.Modes.AirDefenceField LoadAirDefence(ContentLoader files, List<Bots.BotDesign> bots)
+    {
+        var field = files.ReadOne<Content.Modes.AirDefenceField>(Content.Modes.AirDefenceField.File, "airDefence");
+        for (int i = 0; i < field.Airplanes.Length; i++)
+            if (!bots.Any(b => b.Id == field.Airplanes[i]))
+                throw new ContentException(ContentLoader.Shown(Content.Modes.AirDefenceField.File), $"airplanes[{i}]", "",
+                    $"unknown bot model \"{field.Airplanes[i]}\" (known: {string.Join(", ", bots.Select(b => b.Id))})");
+        return field;
     }
 
     private static Dictionary<AirplaneType, AirplaneGuns> LoadGuns(ContentLoader files, List<AirplaneDesign> airplanes)

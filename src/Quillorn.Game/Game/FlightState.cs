@@ -52,6 +52,10 @@ public static class FlightState
         Fight.Enemy.TakeAim_VirtualLinear.Clear();
         Singleton<Fight.Enemy.AimPointer>.ResetInstance();
         Singleton<Modes.AirFight.AirFightController>.ResetInstance();
+        Singleton<Modes.Constructor.ConstructorModeController>.ResetInstance();
+        Singleton<Modes.AirDefence.AirDefenceSceneController>.ResetInstance();
+        Singleton<Modes.AirDefence.AirplaneIntersectTrigger>.ResetInstance();
+        Singleton<UI.Swipe.SwipeController>.ResetInstance();
         Singleton<Fight.Bombs.BombController>.ResetInstance();
         Fight.Effects.EffectPool.Reset();
         // Last: the resets above may touch the flight, and it goes with everything it holds.

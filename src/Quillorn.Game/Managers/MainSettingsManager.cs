@@ -56,6 +56,9 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
 
     public static bool IsInitialized { get; private set; }
 
+    // The saved models mark their roots changed through SavedRoot; this manager is the store behind it.
+    static MainSettingsManager() => global::Settings.SavedRoot.Store = new SavedRootStore();
+
     public bool WasDestroyed { get; private set; }
 
     public short SortId => sortId;

@@ -41,6 +41,7 @@ public static class MenuPanelIds
     public const string Shop = "shop";
     public const string Loading = "loading";
     public const string Settings = "settings";
+    public const string Bindings = "bindings";
     public const string Code = "code";
     public const string Developer = "developer";
     public const string Coming = "coming";

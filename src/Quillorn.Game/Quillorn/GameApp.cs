@@ -65,11 +65,14 @@ public static class GameApp
             });
             var load = root.AddComponent(new GameLoadParams { _dontDestroy = true });
             var menuLoad = root.AddComponent(new MenuLoadParams { _dontDestroy = true });
+            root.AddComponent<Game.UI.Desktop.DesktopWindow>();
+            // The game services start last: they read the saves the others have loaded.
+            var services = root.AddComponent(new ServicesStarter());
             PersistentInitializer = root.AddComponent(new Initializer
             {
                 useSortingOrder = true,
                 initOnAwake = false,
-                controllers = { settings, load, menuLoad },
+                controllers = { settings, load, menuLoad, services },
             });
         }
         finally { rt.Lifecycle.EndBatch(); }

@@ -1,4 +1,3 @@
-using Managers;
 using GameSettings = Settings.Game.GameSettings;
 
 namespace Settings;
@@ -12,6 +11,6 @@ public static class SaveOnSet
     public static void Set<T>(ref T field, T value)
     {
         field = value;
-        MainSettingsManager.CallSaveRequest<GameSettings>();
+        SavedRoot.MarkChanged<GameSettings>();
     }
 }

@@ -106,3 +106,30 @@ public class CameraTests
         finally { BaseCameraShake.InstanceList.Clear(); }
     }
 }
+
+/// <summary>The flight camera keeps the ground in the picture at the height the scripted pilot cruises at, for every airplane.</summary>
+public class GroundInViewTests
+{
+    public static TheoryData<global::Game.Airplane.Params.AirplaneType> Types => new(Enum.GetValues<global::Game.Airplane.Params.AirplaneType>());
+
+    [Theory]
+    [MemberData(nameof(Types))]
+    public void At_cruise_height_the_ground_stays_above_the_bottom_controls(global::Game.Airplane.Params.AirplaneType type)
+    {
+        var design = Content.Airplanes.AirplaneCatalog.Get(type);
+        var h = new CameraHandler { maxGroundSize = Content.Levels.CompanyScene.GroundViewSize, sizePerFarness = design.CameraSize / 13f };
+        h.scaler.minFarness = -13f;
+        h.scaler.maxFarness = -13f * 1.45f;
+        // The usual view at full speed, and the widest the ground may ask for.
+        float usual = 13f * 1.45f * h.sizePerFarness;
+        float widest = MathF.Max(h.maxGroundSize, h.maxWiden * usual);
+        // Cruise: the pilot's height over the highest ground ahead, plus a hill's worth below it.
+        float height = new global::Game.Modes.Autopilot.ScriptedPilot().safeHeight + 6f;
+        float w = CameraHandler.GroundWiden(usual, height, h.groundLine, h.airplaneLine, widest / usual);
+        float size = usual * w, viewY = height;
+        float y = CameraHandler.GroundFramedY(viewY, size, height, 0f, h.groundLine, h.airplaneLine);
+        float groundShare = (0f - y + size) / (2f * size);
+        Assert.True(groundShare >= h.groundLine - 1e-3f, $"{type}: ground at {groundShare:0.00} of the view at {height * 11:0} m");
+        Assert.True((height - y + size) / (2f * size) <= h.airplaneLine + 1e-3f);
+    }
+}

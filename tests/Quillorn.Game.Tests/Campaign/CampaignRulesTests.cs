@@ -113,7 +113,7 @@ public class CampaignRulesTests
     [InlineData("--checkpoint 3", "--checkpoint needs --mode company")]
     [InlineData("--mode tutorial --checkpoint 3", "--checkpoint needs --mode company")]
     [InlineData("--mode company --checkpoint 22", "--checkpoint needs a checkpoint number from 1 to 21")]
-    [InlineData("--mode airdefence", "--mode needs a mode")]
+    [InlineData("--mode sky", "--mode needs a mode")]
     [InlineData("--autopilot", "--autopilot needs --mode")]
     [InlineData("--shop auto", "--shop needs --mode: the scripted player shops before that flight")]
     [InlineData("--mode company --shop all", "--shop takes auto (the scripted player shops), not 'all'")]

@@ -254,4 +254,26 @@ public sealed class CampaignSceneTests : IDisposable
         Assert.Equal(before + won.TotalMoney, Menu.Settings.Money.MoneyUpdateSource.CurrentAmount);
         Assert.False(won.restartButton!.interactable);
     }
+
+    [Fact]
+    public void A_won_flight_pays_the_distance_and_the_kills_and_the_panel_credits_both()
+    {
+        Start(checkpoint: 4, reached: 4);
+        var score = global::Game.Modes.Company.DestroyScoreManager.Instance!;
+        score.IncreaseDestroyScore(global::Game.Fight.EnemyTags.Antiaircraft, 20);
+        score.IncreaseDestroyScore(global::Game.Fight.EnemyTags.Soldier, 20);
+        int before = Menu.Settings.Money.MoneyUpdateSource.CurrentAmount;
+        PutAt("Aerodrome_5");
+        _flight.Runtime!.RunSeconds(3, 50);
+        var won = EngineObject.FindObjectOfType<CompanyEndPanel>(false)!;
+        Assert.True(won.Success);
+        var rates = global::Content.GameContent.Current.CompanyMoney;
+        int airplane = (int)global::Game.Load.FlightSession.Flight.Airplane;
+        Assert.Equal(2, won.Reward.Kills);
+        Assert.Equal(rates.GetKillMoney(airplane, 40), won.Reward.KillMoney);
+        Assert.True(won.Reward.KillMoney > 0);
+        Assert.Equal(rates.GetDistanceMoney(airplane, won.DistanceKm), won.Reward.DistanceMoney);
+        Assert.Equal(won.Reward.DistanceMoney + won.Reward.KillMoney, won.TotalMoney);
+        Assert.Equal(before + won.Reward.DistanceMoney + won.Reward.KillMoney, Menu.Settings.Money.MoneyUpdateSource.CurrentAmount);
+    }
 }

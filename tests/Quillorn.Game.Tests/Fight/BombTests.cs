@@ -83,12 +83,14 @@ public class BombTests
             Assert.False(bomb.Exploded);
             Assert.False(bomb.isWorking);
             Assert.True(bomb.GetComponent<Collider2D>()!.IsTouchingLayers(1 << global::Game.GameLayers.Ground));
-            Assert.Equal(0, EffectPool.CopiesOf(bay.ExplosionTemplate!));
+            Assert.Equal(0, EffectPool.PlayingOf(bay.ExplosionTemplate!));
 
             var armors = MainAirplaneControlHelper.Instance!.ArmorControllers;
             var before = armors.ToDictionary(a => a.TagName, a => a.HP);
             rt.RunSeconds(0.3, 50);
             Assert.True(bomb.Exploded);
+            Assert.Equal(1, EffectPool.PlayingOf(bay.ExplosionTemplate!));
+            // The copy made with the flight played: the blast made no new one.
             Assert.Equal(1, EffectPool.CopiesOf(bay.ExplosionTemplate!));
             // Lying under its own airplane it hurts the parts the blast reaches, and counts once.
             Assert.Contains(armors, a => a.HP < before[a.TagName]);

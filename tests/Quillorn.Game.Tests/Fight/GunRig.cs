@@ -17,9 +17,13 @@ public sealed class GunRig : IDisposable
     public readonly FlightFixture F = new();
     public FlightFixture.Plane Plane = null!;
 
-    public static GunRig With(params AirplaneTagName[] guns)
+    public static GunRig With(params AirplaneTagName[] guns) => With(guns, infiniteAmmo: false);
+
+    /// <summary>The rig, its flight with the infinite-ammunition modifier on or off.</summary>
+    public static GunRig With(AirplaneTagName[] guns, bool infiniteAmmo)
     {
         var rig = new GunRig();
+        if (infiniteAmmo) global::Game.Load.FlightSession.SetModifier(global::Game.Params.GameModifierTypes.AmmoInfinity, true);
         var parts = new List<(AirplaneTagName, Type, global::Game.Fight.AfterEffect.AE_HitOnHP[])>
         {
             (AirplaneTagName.Pilot, typeof(PilotComponent), [new(0f, "full_0")]),

@@ -152,21 +152,16 @@ public class GunFiringTests
     [Fact]
     public void Infinite_ammunition_never_changes_the_counts()
     {
-        var modifiers = global::Menu.Settings.GameLoadParams.Settings.Modifiers;
-        modifiers[global::Game.Params.GameModifierTypes.AmmoInfinity] = true;
-        try
-        {
-            using var rig = GunRig.With(AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1);
-            int heard = 0;
-            GunRig.Pairs[0].onAmmunitionCountUpdate += _ => heard++;
-            rig.Press();
-            rig.F.Seconds(Belt / 10.0 + 2);
-            Assert.Equal(Status.On, GunRig.Pairs[0].FireStatus);
-            Assert.All(GunRig.Pairs[0].Components, g => Assert.Equal(int.MaxValue, g.UpgradeAmmunitionData.Count));
-            Assert.Equal(0, heard);
-            Assert.True(FireStats.ShotsFired > 2 * Belt);
-        }
-        finally { modifiers[global::Game.Params.GameModifierTypes.AmmoInfinity] = false; }
+        // The guns read the modifier from the flight's session, which the launch's choice fills.
+        using var rig = GunRig.With([AirplaneTagName.GunMachine0, AirplaneTagName.GunMachine1], infiniteAmmo: true);
+        int heard = 0;
+        GunRig.Pairs[0].onAmmunitionCountUpdate += _ => heard++;
+        rig.Press();
+        rig.F.Seconds(Belt / 10.0 + 2);
+        Assert.Equal(Status.On, GunRig.Pairs[0].FireStatus);
+        Assert.All(GunRig.Pairs[0].Components, g => Assert.Equal(int.MaxValue, g.UpgradeAmmunitionData.Count));
+        Assert.Equal(0, heard);
+        Assert.True(FireStats.ShotsFired > 2 * Belt);
     }
 
     public static TheoryData<string> Refusals => new() { "crashed", "pilot dead", "tutorial" };

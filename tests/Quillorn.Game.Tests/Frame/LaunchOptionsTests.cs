@@ -49,6 +49,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--msaa off", "msaa=False start=0")]
     [InlineData("--msaa auto", "start=0")]
     [InlineData("--help", "help start=0")]
+    [InlineData("--mode airdefence --autopilot --report r.json", "report=r.json start=2")]
+    [InlineData("--mode AirDefence --scene 2", "scene=2 start=2")]
     [InlineData("-h --frames 0 --bogus", "help start=0")] // help wins over a bad line
     public void GoodCommandLines(string line, string expected)
     {
@@ -111,6 +113,11 @@ public sealed class LaunchOptionsTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless --screenshot out.png", "--screenshot needs a window")]
     [InlineData("--stick 10", "--stick needs --fly")]
+    [InlineData("--mode airdefence --scene 1", "--mode airdefence plays in the air-defence scene (2)")]
+    [InlineData("--mode airdefence --throttle 1", "--throttle has no airplane to set in air defence")]
+    [InlineData("--mode airdefence --stick 90", "--stick has no airplane to point in air defence")]
+    [InlineData("--mode airdefence --airplane BF109", "--airplane has no airplane to choose in air defence")]
+    [InlineData("--mode airfight --scene 2", "--mode flies in the flight scene (1)")]
     [InlineData("--print-save --fly B29", "--print-save only prints the saves and exits: --fly would do nothing")]
     [InlineData("--print-save --headless --frames 5", "--headless, --frames would do nothing")]
     public void BadCommandLines(string line, string expectedInMessage)

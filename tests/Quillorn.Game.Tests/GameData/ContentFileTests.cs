@@ -95,6 +95,7 @@ public sealed class ContentFileTests : IDisposable
         { Spad, "{ \"shape\": \"Fin\",", "{", "assets/airplanes/spad_s7.json: SPAD_S7: look[0].shape: missing" },
         // a wrong type
         { Spad, "\"mass\": 0.76", "\"mass\": \"heavy\"", "assets/airplanes/spad_s7.json: SPAD_S7: mass: must be a number, got \"heavy\"" },
+        { Spad, "\"mass\": 0.76", "\"mass\": 1e308", "assets/airplanes/spad_s7.json: spad_s7: mass: must be a finite number the game can hold, got 1e308" },
         { Spad, "\"armorPlates\": 1", "\"armorPlates\": 1.5", "assets/airplanes/spad_s7.json: SPAD_S7: armorPlates: must be a whole number, got 1.5" },
         { Spad, "\"tailPosition\": [-3, 0.15]", "\"tailPosition\": [-3]", "assets/airplanes/spad_s7.json: SPAD_S7: tailPosition: must be [x, y], got a list of 1" },
         { Spad, "\"retractableGear\": false", "\"retractableGear\": \"no\"", "assets/airplanes/spad_s7.json: SPAD_S7: retractableGear: must be true or false, got \"no\"" },

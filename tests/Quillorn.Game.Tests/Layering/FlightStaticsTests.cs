@@ -43,6 +43,10 @@ public sealed class FlightStaticsTests : IDisposable
         "Game.Load.FlightSession.Autopilot",
         // The counter that numbers activator trigger sources only goes up, so numbers never repeat.
         "Game.Load.Activate.ExternalActivator_TriggerSource._nextId",
+        // A flight's saves leave an upload of the progress waiting for the cloud's next turn, and a
+        // free flight's record leaves the player's place on the board: the services' own state.
+        "Managers.GpgsManager._saveStatus",
+        "Managers.LeaderBoardManager.<LastRank>k__BackingField",
         // The analytics events sent this run (a platform stand-in's record).
         "Managers.FirebaseManager.<SentEvents>k__BackingField",
     ];

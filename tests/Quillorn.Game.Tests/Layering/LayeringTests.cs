@@ -31,6 +31,7 @@ public class LayeringTests
         "Data",              // authored tables as the saved models and builders read them
         "Core",              // the save plumbing
         "Settings",          // the saved models
+        "Services",          // the game services' clients: files on this computer or a server
         "Managers",          // the save store, achievements, analytics
         "Audio",
         "Game.Difficulties",
@@ -75,8 +76,6 @@ public class LayeringTests
         "Game.Airplane -> Game.Controllers",
         "Game.Airplane -> Game.ControlPoint",
         "Game.Airplane -> Game.Modes",
-        "Game.Airplane -> Game.UI",
-        "Game.Airplane -> Menu",
         "Game.Cameras -> Game.Airplane",
         "Game.Cameras -> Game.ControlPoint",
         "Game.Controllers -> Game.UI",
@@ -149,8 +148,8 @@ public class LayeringTests
             return Array.IndexOf(Layers, ab[1]) > Array.IndexOf(Layers, ab[0]);
         }).ToHashSet();
         var added = upward.Except(KnownUpwardUses).OrderBy(k => k, StringComparer.Ordinal)
-            .Select(k => k + ": " + string.Join("; ", uses[k].Take(5))).ToList();
-        Assert.True(added.Count == 0, "new uses of a higher layer (turn them round):\n" + string.Join("\n", added));
+            .Select(k => k + ": " + string.Join("; ", uses[k].Take(40))).ToList();
+        Assert.True(added.Count == 0, "new uses of a higher layer: turn them round (an event or interface the lower layer owns, or a value published to the flight object; docs/architecture.md says which way each layer looks):\n" + string.Join("\n", added));
         var gone = KnownUpwardUses.Except(upward).OrderBy(k => k, StringComparer.Ordinal).ToList();
         Assert.True(gone.Count == 0, "no longer used, take them off KnownUpwardUses: " + string.Join(", ", gone));
     }

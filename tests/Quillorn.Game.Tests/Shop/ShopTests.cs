@@ -232,4 +232,52 @@ public sealed class ShopTests : IDisposable
             Assert.All(rows, r => Assert.True(r.Control.LevelCount >= 2, $"{type} {r.Name}"));
         }
     }
+
+    [Theory]
+    [InlineData(global::Game.Params.GameMode.Company, true)]
+    [InlineData(global::Game.Params.GameMode.Airfight, true)]
+    [InlineData(global::Game.Params.GameMode.Free, false)]
+    public void The_options_switched_in_the_hangar_are_what_the_flight_takes(global::Game.Params.GameMode mode, bool jetFlies)
+    {
+        var load = new global::Quillorn.Engine.GameObject("load").AddComponent<GameLoadParams>();
+        MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!.IsTutorialCompleted = true;
+        load.settings.GameMode = mode;
+        // Switched after the mode was chosen, as the hangar does.
+        MainSettingsManager.GameSettings!.playerInfo!.jetFighterInfo!.IsActive = true;
+        MainSettingsManager.GameSettings!.playerInfo!.nuclearBombInfo!.IsActive = true;
+        load.SetUp();
+        var flight = load.Describe();
+        Assert.Equal(jetFlies, flight.Modifiers[(int)global::Game.Params.GameModifierTypes.JetFighter]);
+        Assert.True(flight.Modifiers[(int)global::Game.Params.GameModifierTypes.NuclearBombs]);
+        Assert.Equal(jetFlies ? AirplaneType.JetFight : load.settings.Airplane, load.settings.GetAvailableAirplane(false));
+        global::Quillorn.Engine.EngineObject.DestroyImmediate(load.gameObject);
+    }
+
+    [Fact]
+    public void Plates_at_levels_1_2_and_0_of_3_are_a_third_of_the_armor()
+    {
+        var plates = new[] { AirplaneTagName.Armor1, AirplaneTagName.Armor2, AirplaneTagName.Armor3 }.Select(t => At(AirplaneType.IL_2, t)).ToArray();
+        MoneyUpdateSource.CurrentAmount = 100000;
+        var rows = ShopCatalog.Rows(AirplaneType.IL_2).Where(r => r.Kind == Content.Airplanes.ShopItemKind.Armor).ToArray();
+        rows[0].Control.Buy();
+        rows[1].Control.Buy();
+        rows[1].Control.Buy();
+        Assert.Equal(3f / 9f, Menu.Store.ShopPanel.ArmorTotal(plates, 3), 5);
+        Assert.Equal("33.3", (Menu.Store.ShopPanel.ArmorTotal(plates, 3) * 100f).ToString("###.#", CultureInfo.InvariantCulture));
+    }
+
+    [Theory]
+    [InlineData(40, 0, 0f, 0.4f, null)]
+    [InlineData(40, 20, 0.6f, 0.4f, "plus")]
+    [InlineData(40, -10, 0.4f, 0.3f, "minus")]
+    public void A_bar_shows_a_gain_as_a_green_extension_and_a_loss_as_a_red_tail(int cur, int dif, float back, float front, string? colour)
+    {
+        var go = new global::Quillorn.Engine.GameObject("bar");
+        var bar = new SadwVisual { img_b = go.AddComponent<global::Quillorn.Engine.UI.Image>(), img_f = new global::Quillorn.Engine.GameObject("front").AddComponent<global::Quillorn.Engine.UI.Image>() };
+        bar.DrawDifference(cur, dif, 100);
+        Assert.Equal(back, bar.img_b.fillAmount, 4);
+        Assert.Equal(front, bar.img_f.fillAmount, 4);
+        Assert.Equal(SadwVisual.CurrentColor, bar.img_f.color);
+        if (colour != null) Assert.Equal(colour == "plus" ? SadwVisual.PlusColor : SadwVisual.MinusColor, bar.img_b.color);
+    }
 }

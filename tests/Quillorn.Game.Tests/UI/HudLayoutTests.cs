@@ -8,7 +8,7 @@ namespace Quillorn.Game.Tests.UI;
 
 public class HudLayoutTests
 {
-    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+    internal static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     /// <summary>Every window shape the game must fit: 4:3, 4:3, square, 16:9, 16:9, 21:9; in both languages.</summary>
     public static IEnumerable<object[]> Sizes()
@@ -18,7 +18,7 @@ public class HudLayoutTests
             foreach (var (w, h) in sizes) yield return new object[] { w, h, lang };
     }
 
-    private static bool OnScreen(Rect r, int w, int h) => r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f;
+    internal static bool OnScreen(Rect r, int w, int h) => r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= w + 0.5f && r.yMax <= h + 0.5f;
 
     private static bool Inside(Rect inner, Rect outer) => inner.xMin >= outer.xMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.yMax <= outer.yMax + 0.5f;
 
@@ -170,7 +170,7 @@ public class HudLayoutTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_start_screen_its_notice_and_the_air_defence_placeholder_fit(int w, int h, string lang)
+    public void The_start_screen_and_its_notice_fit(int w, int h, string lang)
     {
         using var rig = new HudRig();
         var renderer = Screen(rig, w, h, lang);
@@ -182,12 +182,6 @@ public class HudLayoutTests
             screen.ShowNotice("The save could not be read; a copy was kept in broken-saves/game-2026.json and the game starts afresh.");
             rig.Frame();
             AssertPanel(renderer, screen.Layouts[1], w, h, lang);
-            EngineObject.Destroy(screen.gameObject);
-            rig.Frame();
-
-            global::Content.Scenes.AirDefenceScene.Build(null!);
-            rig.Frame();
-            AssertPanel(renderer, global::Content.Scenes.AirDefenceScene.Layout!, w, h, lang);
         }
         finally { Localization.CurrentLanguage = global::Quillorn.GameTexts.English; }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Game.UI;
+using Game.Load;
 using Quillorn.Engine;
 
 namespace Quillorn.Game.Tests.UI;

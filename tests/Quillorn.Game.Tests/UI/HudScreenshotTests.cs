@@ -1,4 +1,5 @@
 using Game.UI;
+using Game.Load;
 using Quillorn.Engine;
 using Quillorn.Engine.Hosting;
 using Quillorn.Engine.Rendering;

@@ -179,16 +179,17 @@ public class PanelNavigationTests
     }
 
     [Fact]
-    public void The_air_defence_placeholder_leads_back_with_a_key()
+    public void The_air_defence_explanation_starts_the_game_with_a_key()
     {
         using var rig = new HudRig();
         global::Content.Scenes.AirDefenceScene.Build(null!);
+        var hud = global::Content.Scenes.AirDefenceScene.Hud!;
+        hud.TutorialPanel.SetActive(true);
         rig.Frame();
-        var back = global::Content.Scenes.AirDefenceScene.Layout!.Parts.Single(p => p.Name == "back").Rect.GetComponent<Button>()!;
-        Assert.Same(back.gameObject, Focus);
+        Assert.Same(hud.TutorialButton.gameObject, Focus);
         int clicks = 0;
-        back.onClick.RemoveAllListeners();
-        back.onClick.AddListener(() => clicks++);
+        hud.TutorialButton.onClick.RemoveAllListeners();
+        hud.TutorialButton.onClick.AddListener(() => clicks++);
         Press(rig, Key.Enter);
         Assert.Equal(1, clicks);
     }

@@ -105,6 +105,8 @@ public static class BombContent
             c.blastRadius[(int)t] = kind.Radius;
         }
         c.nuclearUpgrade = table.NuclearLoad.ToData();
+        // The whistle is synthesised with the bay: the first bomb dropped reuses it instead of making it.
+        _ = CombatEffects.Whistle();
         return c;
     }
 

@@ -129,6 +129,19 @@ public sealed class ContentLoader
             }
             return new ContentException(shown, entry, path, $"given twice (line {ex.LineNumber})");
         }
+        if (msg.StartsWith("Input string '", StringComparison.Ordinal) && msg.EndsWith("is not a valid decimal", StringComparison.Ordinal))
+        {
+            // A number too large to hold (1e308): the file is sound JSON, so name the member like any other mistake.
+            var path = ex.Path ?? "";
+            var number = msg["Input string '".Length..msg.IndexOf('\'', "Input string '".Length)];
+            if (entry == null)
+            {
+                int dot = path.IndexOf('.');
+                entry = dot > 0 ? path[..dot] : FileEntry;
+                path = dot > 0 ? path[(dot + 1)..] : path;
+            }
+            return new ContentException(shown, entry, path, $"must be a finite number the game can hold, got {number}");
+        }
         return new ContentException(shown, FileEntry, "", $"not valid JSON at line {ex.LineNumber}, column {ex.LinePosition}: {msg}");
     }
 }

@@ -87,6 +87,7 @@ public static class CompanyScene
             return LevelPieces.Height(levels[Math.Clamp(lvl, 0, levels.Count - 1)], x);
         };
         BuildCamera(design, ground);
+        BuildGroundMarkers(levels, ground);
         Game.Modes.Autopilot.ScriptedPilot.Ground = ground;
         var pilot = new GameObject("ScriptedPilot");
         pilot.AddComponent<Game.Modes.Autopilot.ScriptedPilot>();
@@ -202,12 +203,45 @@ public static class CompanyScene
         return go;
     }
 
+    /// <summary>
+    /// The markers of the runway to land on and, above the height the view follows the ground to, of
+    /// the ground and the nearest target; set up for the flight's level and start point when it flies.
+    /// </summary>
+    private static void BuildGroundMarkers(IReadOnlyList<LevelData> levels, Func<float, float> ground)
+    {
+        var go = new GameObject("GroundMarkers");
+        var markers = go.AddComponent<Game.UI.Hud.GroundMarkers>();
+        markers.ground = ground;
+        markers.Build();
+        markers.setup = m =>
+        {
+            var load = LevelLoadController.Instance;
+            int lvl = Math.Clamp(load?.LvlNumber ?? 0, 0, levels.Count - 1);
+            var l = levels[lvl];
+            m.targetXs = l.targets.Select(t => t.x).ToArray();
+            int start = load?.CheckPoint?.PointNum ?? int.MinValue;
+            if (LandingAerodrome(l, start) is { } a) { m.runwayFrom = a.x; m.runwayTo = a.x + a.length; }
+        };
+    }
+
+    /// <summary>The aerodrome a flight from point <paramref name="startPoint"/> lands on: the next one along the level.</summary>
+    public static AerodromeData? LandingAerodrome(LevelData l, int startPoint) =>
+        l.aerodromes.Where(a => a.point > startPoint).OrderBy(a => a.point).FirstOrDefault();
+
+    /// <summary>Half the height (world units) of the widest view kept for the ground: some 430 m above it stays in the picture.</summary>
+    public const float GroundViewSize = 46f;
+
     /// <summary>The flight camera; it knows the level's ground so targets and blasts stay clear of the bottom controls.</summary>
     private static void BuildCamera(AirplaneDesign design, Func<float, float> ground)
     {
         var start = LevelLoadController.Instance?.CheckPoint?.Completion.StartPoint() ?? Vector2.Zero;
         var cam = FlightCameraRig.Build(design, start, float.NegativeInfinity);
-        if (cam.GetComponent<CameraHandler>() is { } handler) handler.groundHeight = ground;
+        if (cam.GetComponent<CameraHandler>() is { } handler)
+        {
+            handler.groundHeight = ground;
+            // Wide enough to keep the ground and its targets in the picture at the height the levels are flown at.
+            handler.maxGroundSize = GroundViewSize;
+        }
     }
 }
 

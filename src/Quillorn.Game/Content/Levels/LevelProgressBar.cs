@@ -24,6 +24,8 @@ public static class LevelProgressBar
             img.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
             return img.rectTransform;
         }
+        // The runway to land on, under the other flags: a green stretch of the track.
+        var landing = Marker("Landing", Game.UI.Hud.GroundMarkers.RunwayGreen, new Vector2(24, 16));
         var flags = new RectTransform?[middleFlags];
         for (int i = 0; i < middleFlags; i++) flags[i] = Marker("Aerodrome" + i, GameTheme.Cream, new Vector2(10, 30));
         duration.flagInfo = new FlagsInfo
@@ -31,6 +33,7 @@ public static class LevelProgressBar
             middleFlags = flags,
             repairFlag = Marker("Repair", GameTheme.Brick, new Vector2(12, 24)),
             recordFlag = Marker("Record", GameTheme.Brass, new Vector2(10, 18)),
+            landingFlag = landing,
         };
         duration.t_airplane = Marker("Airplane", GameTheme.Orange, new Vector2(18, 18));
         duration.objectsContainer = canvas.gameObject;

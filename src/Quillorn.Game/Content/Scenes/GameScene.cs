@@ -27,6 +27,7 @@ public static class GameScene
         if (FlightSession.Campaign && FlightSession.Mode == global::Game.Params.GameMode.Free) Content.Levels.FreeModeScene.Build(scene, hud);
         else if (FlightSession.Campaign) Content.Levels.CompanyScene.Build(scene);
         else if (FlightSession.Mode == global::Game.Params.GameMode.Airfight) AirFightScene.Build(scene, hud);
+        else if (FlightSession.Mode == global::Game.Params.GameMode.Constructor) ConstructorScene.Build(scene);
         else FlightRangeScene.Build(scene);
     }
 

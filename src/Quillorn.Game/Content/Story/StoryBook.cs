@@ -84,3 +84,21 @@ public sealed class FrontMap : IContentChecked
             check.Require(Weeks[i].Week == i + 1, $"weeks[{i}].week", $"the weeks go 1 to 21 in order: expected {i + 1}, got {Weeks[i].Week}");
     }
 }
+
+/// <summary>One access code of the developer panel and the panel it opens.</summary>
+public sealed class DeveloperCode : IContentChecked
+{
+    [Required] public string Code = "";
+    [Required] public string Panel = "";
+
+    public void Check(ContentCheck check) => check.Require(Code.Trim().Length >= 4, "code", "a code needs at least 4 characters");
+}
+
+/// <summary>The developer panel's access codes: configuration, compared as plain text (never logged).</summary>
+public sealed class DeveloperCodes
+{
+    public const string File = "menu/developer.json";
+
+    public string Comment = "";
+    [Required, Count(1)] public DeveloperCode[] Codes = [];
+}

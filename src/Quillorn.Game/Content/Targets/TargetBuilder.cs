@@ -37,6 +37,10 @@ public static class TargetBuilder
                 obj = WreckPrefab(kind),
                 TransformInfo = new LoadTransform { parent = go.transform },
             };
+        if (kind.KillAchievements.Length > 0)
+            go.AddComponent(new global::Game.Fight.Achievements.AnyWayKillFlatAchievement { achievementTypes = [.. kind.KillAchievements], EnemyArmor = armor });
+        if (kind.RamAchievements.Length > 0)
+            go.AddComponent(new global::Game.Fight.Achievements.ContactKillFlatAchievement { achievementTypes = [.. kind.RamAchievements], EnemyArmor = armor });
         if (kind.Weapon != null)
         {
             ArmWeapon?.Invoke(go, kind);

@@ -38,6 +38,10 @@ public sealed class TargetKind : IContentChecked
     public string? Weapon;
     /// <summary>Where the weapon sits, from the target's foot.</summary>
     public Vector2 WeaponAt;
+    /// <summary>Flat achievements that destroying it in any way unlocks.</summary>
+    public global::Settings.Game.Models.Achievements.AchievementTypes[] KillAchievements = [];
+    /// <summary>Flat achievements that running into it with the airplane unlocks.</summary>
+    public global::Settings.Game.Models.Achievements.AchievementTypes[] RamAchievements = [];
 
     public void Check(ContentCheck check)
     {

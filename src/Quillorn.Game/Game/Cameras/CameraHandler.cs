@@ -145,6 +145,12 @@ public class CameraHandler : Behaviour, IUpdatable
     public float airplaneLine = 0.78f;
     /// <summary>The widest view kept for the ground, as a multiple of the view at full speed (a slower airplane may widen more).</summary>
     public float maxWiden = 3f;
+    /// <summary>
+    /// The widest view (half its height, world units) any airplane may widen to for the ground: a small
+    /// airplane's usual view is small, and three times it loses the ground at the height the levels are
+    /// flown at. 0: only <see cref="maxWiden"/> counts.
+    /// </summary>
+    public float maxGroundSize;
     /// <summary>How quickly the widening and the followed ground height settle (share of the gap per second).</summary>
     public float groundEase = 2.5f;
     public Transform? Airplane;
@@ -235,7 +241,7 @@ public class CameraHandler : Behaviour, IUpdatable
         float k = Math.Clamp(groundEase * 0.02f, 0f, 1f);
         _ground = float.IsFinite(_ground) ? _ground + (g - _ground) * k : g;
         float usual = MathF.Abs(_pos.Z) * sizePerFarness;
-        float widest = maxWiden * MathF.Max(MathF.Abs(scaler.maxFarness), MathF.Abs(scaler.minFarness)) * sizePerFarness;
+        float widest = MathF.Max(maxGroundSize, maxWiden * MathF.Max(MathF.Abs(scaler.maxFarness), MathF.Abs(scaler.minFarness)) * sizePerFarness);
         float want = GroundWiden(usual, airplane.Y - _ground, groundLine, airplaneLine, usual > 0f ? widest / usual : 1f);
         _widen += (want - _widen) * k;
     }

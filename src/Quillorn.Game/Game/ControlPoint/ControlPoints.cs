@@ -211,7 +211,7 @@ public class CheckPointControl : ControlPointBase
         Action before = CountBoarding;
         if (FlightSession.Mode == GameMode.Company && reached >= m_pointNum)
         {
-            EventManager.RaiseEvent(Frame.EventType.GameEnd, GameEndPanel.GetType(FlightSession.Mode, true, false), true, before, (Action)LevelDuration.SaveRecord);
+            new FlightEnd(GameEndPanel.GetType(FlightSession.Mode, true, false), true, before, LevelDuration.SaveRecord).Raise();
             return;
         }
         NewCheckPointAchieved = true;
@@ -222,7 +222,7 @@ public class CheckPointControl : ControlPointBase
             LevelDuration.SaveRecord();
             LevelLoadController.SaveNewCheckPoint(num);
         };
-        EventManager.RaiseEvent(Frame.EventType.GameEnd, GameEndPanel.GetType(FlightSession.Mode, true, isLast, firstTime), true, before, after);
+        new FlightEnd(GameEndPanel.GetType(FlightSession.Mode, true, isLast, firstTime), true, before, after).Raise();
     }
 }
 

@@ -25,6 +25,12 @@ public sealed class LevelFileException : Exception
 /// <summary>How a level looks: season, time of day and its colours, all in the flat style.</summary>
 public sealed class LevelLook
 {
+    /// <summary>The seasons the scenery is drawn for.</summary>
+    public static readonly string[] Seasons = ["summer", "autumn", "winter", "spring"];
+
+    /// <summary>The times of day a sky is authored for.</summary>
+    public static readonly string[] TimesOfDay = ["morning", "day", "evening", "dusk", "night"];
+
     public string season = "summer";
     public string timeOfDay = "day";
     public string skyTop = "#4f8fd0";
@@ -284,6 +290,9 @@ public static class LevelFile
         {
             throw new LevelFileException(file, "(file)", "-", $"not valid JSON ({FirstLine(ex.Message)})");
         }
+        // A number that does not fit a float (1e308, 1e400, NaN) would pass every range check below
+        // and break the level in flight: refused here, with its member named.
+        CheckNumbers(file, root);
         // A region's look states only what differs from the level's: lay it over a copy of that.
         if (root["regions"] is JArray regionsJson)
             foreach (var r in regionsJson.OfType<JObject>())
@@ -313,6 +322,55 @@ public static class LevelFile
         return level;
     }
 
+    private static void CheckNumbers(string file, JObject root)
+    {
+        foreach (var v in root.Descendants().OfType<JValue>())
+        {
+            if (v.Type is not (JTokenType.Float or JTokenType.Integer)) continue;
+            double d = v.Value switch
+            {
+                double x => x,
+                long l => l,
+                System.Numerics.BigInteger => double.PositiveInfinity,
+                var o => Convert.ToDouble(o, CultureInfo.InvariantCulture),
+            };
+            if (double.IsFinite(d) && Math.Abs(d) <= MaxCoordinate) continue;
+            var (entry, field) = EntryAndField(v.Path);
+            var shown = double.IsNaN(d) ? "NaN" : double.IsFinite(d) ? d.ToString("R", CultureInfo.InvariantCulture) : "a number beyond any float";
+            throw new LevelFileException(file, entry, field, string.Create(CultureInfo.InvariantCulture, $"must be a finite number within ±{MaxCoordinate:0}, got {shown}"));
+        }
+    }
+
+    /// <summary>The largest number a level file may hold anywhere: a position or size well beyond any level, and still exact enough in a float.</summary>
+    public const double MaxCoordinate = 1_000_000;
+
+    /// <summary>The longest level, world units (free mode is about 37,000).</summary>
+    public const float MaxLength = 200_000f;
+
+    /// <summary>The deepest lake, world units: the ground under it stays on the screen.</summary>
+    public const float MaxDepth = 60f;
+
+    /// <summary>The highest a mission's object may hang: the air thins out to nothing at 600.</summary>
+    public const float MaxMissionHeight = 600f;
+
+    /// <summary>The highest hill, world units (the air thins out to nothing at 600).</summary>
+    public const float MaxHillHeight = 400f;
+
+    /// <summary>"hills[2].x" → ("hills[2]", "x"); a member of the level itself → ("level", name).</summary>
+    private static (string Entry, string Field) EntryAndField(string path)
+    {
+        int dot = path.IndexOf('.');
+        int bracket = path.IndexOf(']');
+        if (bracket > 0 && (dot < 0 || bracket < dot))
+        {
+            var entry = path[..(bracket + 1)];
+            var rest = path[(bracket + 1)..].TrimStart('.');
+            return (entry, rest.Length == 0 ? "-" : rest);
+        }
+        if (dot > 0 && path[..dot] is "look" or "repair") return (path[..dot], path[(dot + 1)..]);
+        return ("level", path);
+    }
+
     private static string FirstLine(string s)
     {
         int i = s.IndexOfAny(['\r', '\n']);
@@ -330,6 +388,11 @@ public static class LevelFile
         if (l.section < 0) Fail(l, "level", "section", "must be 0 or more");
         if (!(l.pieceWidth >= 100f)) Fail(l, "level", "pieceWidth", "must be at least 100");
         if (!(l.endX > l.startX + l.pieceWidth)) Fail(l, "level", "endX", "must lie at least one piece beyond startX");
+        if (!(l.endX - l.startX <= MaxLength)) Fail(l, "level", "endX", string.Create(CultureInfo.InvariantCulture, $"a level is at most {MaxLength:0} units long, got {l.endX - l.startX:0}"));
+        if (!(l.pieceWidth <= 5000f)) Fail(l, "level", "pieceWidth", "must be at most 5000");
+        if (l.treeDensity is < 0f or > 0.2f) Fail(l, "level", "treeDensity", "must lie between 0 and 0.2");
+        if (l.houseDensity is < 0f or > 0.2f) Fail(l, "level", "houseDensity", "must lie between 0 and 0.2");
+        CheckLookNames(l, "look", "", l.look);
         foreach (var (name, value) in new[]
                  {
                      ("skyTop", l.look.skyTop), ("skyBottom", l.look.skyBottom), ("sun", l.look.sun), ("grass", l.look.grass),
@@ -357,7 +420,9 @@ public static class LevelFile
         {
             var h = l.hills[i];
             if (!(h.width > 0f)) Fail(l, $"hills[{i}]", "width", "must be above 0");
-            if (!(h.height is > -60f and < 400f)) Fail(l, $"hills[{i}]", "height", "must lie between -60 and 400");
+            if (!(h.width <= l.endX - l.startX)) Fail(l, $"hills[{i}]", "width", "must be at most the level's length");
+            if (!(h.height > 0f && h.height <= MaxHillHeight)) Fail(l, $"hills[{i}]", "height", string.Create(CultureInfo.InvariantCulture, $"must lie above 0 and at most {MaxHillHeight:0} (a dip in the ground is a lake), got {h.height}"));
+            if (!(h.x >= l.startX && h.x <= l.endX)) Fail(l, $"hills[{i}]", "x", "lies outside the level");
             foreach (var (x0, x1) in FlatStrips(l))
                 if (h.x + h.width / 2 > x0 && h.x - h.width / 2 < x1) Fail(l, $"hills[{i}]", "x", "a hill may not reach onto a runway or the repair point");
         }
@@ -365,7 +430,8 @@ public static class LevelFile
         {
             var w = l.water[i];
             if (!(w.to > w.from + 10f)) Fail(l, $"water[{i}]", "to", "a lake must be at least 10 units wide");
-            if (!(w.depth > 0f)) Fail(l, $"water[{i}]", "depth", "must be above 0");
+            if (!(w.depth > 0f && w.depth <= MaxDepth)) Fail(l, $"water[{i}]", "depth", string.Create(CultureInfo.InvariantCulture, $"must lie above 0 and at most {MaxDepth:0}, got {w.depth}"));
+            if (!(w.from >= l.startX && w.to <= l.endX)) Fail(l, $"water[{i}]", w.from < l.startX ? "from" : "to", "lies outside the level");
             foreach (var (x0, x1) in FlatStrips(l))
                 if (w.to > x0 && w.from < x1) Fail(l, $"water[{i}]", "from", "a lake may not reach onto a runway or the repair point");
         }
@@ -379,13 +445,18 @@ public static class LevelFile
             if (l.IsWater(t.x - TargetClearance) || l.IsWater(t.x) || l.IsWater(t.x + TargetClearance)) Fail(l, $"targets[{i}]", "x", "a target may not stand in a lake");
         }
         for (int i = 0; i < l.triggers.Count; i++)
+        {
             if (l.triggers[i].text.Length == 0) Fail(l, $"triggers[{i}]", "text", "needs a text key");
+            if (!(l.triggers[i].x >= l.startX && l.triggers[i].x <= l.endX)) Fail(l, $"triggers[{i}]", "x", "lies outside the level");
+        }
         float lastFrom = float.MinValue;
         for (int i = 0; i < l.regions.Count; i++)
         {
             var rg = l.regions[i];
             string e = $"regions[{i}]";
             if (rg.from <= lastFrom) Fail(l, e, "from", "regions must be listed from left to right");
+            if (!(rg.from >= l.startX && rg.from < l.endX)) Fail(l, e, "from", "lies outside the level");
+            CheckLookNames(l, e, "look.", rg.look);
             lastFrom = rg.from;
             foreach (var (name, value) in new[]
                      {
@@ -406,6 +477,7 @@ public static class LevelFile
             string e = $"missions[{i}]";
             if (m.kind is not ("trigger" or "kill")) Fail(l, e, "kind", $"'{m.kind}' is not one of trigger, kill");
             if (m.x < l.startX || m.x > l.endX) Fail(l, e, "x", "lies outside the level");
+            if (!(m.height <= MaxMissionHeight)) Fail(l, e, "height", string.Create(CultureInfo.InvariantCulture, $"must be at most {MaxMissionHeight:0}, where the air ends"));
             if (m.kind == "trigger")
             {
                 if (!(m.width > 0f)) Fail(l, e, "width", "must be above 0");
@@ -417,6 +489,15 @@ public static class LevelFile
             }
             else if (m.target.Length == 0) Fail(l, e, "target", "missing: the id of a kind of target");
         }
+    }
+
+    /// <summary>A look's season and time of day must be ones the scenery and the sky are drawn for.</summary>
+    private static void CheckLookNames(LevelData l, string entry, string prefix, LevelLook look)
+    {
+        if (Array.IndexOf(LevelLook.Seasons, look.season) < 0)
+            Fail(l, entry, prefix + "season", $"'{look.season}' is not one of {string.Join(", ", LevelLook.Seasons)}");
+        if (Array.IndexOf(LevelLook.TimesOfDay, look.timeOfDay) < 0)
+            Fail(l, entry, prefix + "timeOfDay", $"'{look.timeOfDay}' is not one of {string.Join(", ", LevelLook.TimesOfDay)}");
     }
 
     /// <summary>How far from a target's middle the ground under it must be dry.</summary>

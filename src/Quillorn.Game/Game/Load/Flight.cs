@@ -38,11 +38,21 @@ public sealed class Flight
     /// <summary>How the flight is ending or ended.</summary>
     public readonly FlightOutcome Outcome = new();
 
-    /// <summary>The controls as the flight model reads them (the HUD's input control registers itself).</summary>
-    public IFlightInput Input { get; set; } = IFlightInput.None;
+    private IFlightInput? _input;
+
+    /// <summary>The controls as the flight model reads them (the HUD's input control registers itself); null without controls.</summary>
+    public IFlightInput? Input
+    {
+        // A destroyed control answers nothing, like an empty singleton slot.
+        get => _input is EngineObject { IsDestroyed: true } ? null : _input;
+        set => _input = value;
+    }
 
     /// <summary>What the flight model measures each step, for the HUD to show.</summary>
     public readonly FlightGauges Gauges = new();
+
+    /// <summary>The airplane's guns as the HUD and the fire button see them (published when they are paired).</summary>
+    public readonly FlightGuns Guns = new();
 
     private readonly Dictionary<Type, object> _states = new();
 
@@ -84,39 +94,132 @@ public sealed class FlightOutcome
     public bool Over => Failed || Won || NewCheckPointAchieved;
 }
 
-/// <summary>The controls as the flight model reads them: where the stick points and how far, and whether it is held.</summary>
+/// <summary>
+/// The controls as the flight model reads them: where the stick points and how far, whether it is
+/// held, and the buttons it answers (throttle moves, flaps and brakes, the fire button). The HUD's
+/// input control is one; the flight model knows no other side of it.
+/// </summary>
 public interface IFlightInput
 {
     /// <summary>True while someone holds the stick.</summary>
     bool TouchStarted { get; }
 
-    /// <summary>How far the stick is pushed, 0…1; the engines read it as the throttle's share.</summary>
+    /// <summary>The throttle, 0…1, as the engines read it.</summary>
     float Module { get; }
 
-    /// <summary>Where the stick points (a unit vector; right when let go).</summary>
+    /// <summary>Where the stick points (a unit vector).</summary>
     Vector2 Direction { get; }
 
-    /// <summary>No controls: the stick let go.</summary>
-    public static readonly IFlightInput None = new NoInput();
+    /// <summary>The stick was taken (true) or let go (false).</summary>
+    event Action<bool>? onTouchJoystick;
 
-    private sealed class NoInput : IFlightInput
-    {
-        public bool TouchStarted => false;
-        public float Module => 0f;
-        public Vector2 Direction => Vector2.UnitX;
-    }
+    /// <summary>A button was pressed ("flaps", "breaks"…), with what to call once it is done.</summary>
+    event Action<string, Action?>? onButtonPressed;
+
+    /// <summary>The throttle moved (the new throttle).</summary>
+    event Action<float>? onSliderValueChanged;
+
+    /// <summary>Hooks a gun onto the fire button; the entries' positions come back for unhooking.</summary>
+    void Fire_Subscribe(Action startInputAction, Action endInputAction, out int downIndex, out int upIndex);
+
+    /// <summary>Adds the empty-gun click to the fire button.</summary>
+    void Fire_EmptySoundSubscribe();
 }
 
 /// <summary>
-/// The gauges of the player's airplane as the flight model last measured them; the HUD reads them
-/// when it draws. Speed and height are in world units (the HUD scales them for the player).
+/// The gauges of the player's airplane as the flight model publishes them: the dials every flight
+/// step, the read-outs at their own pace, fuel, flaps, bombs and guns. The HUD listens and shows
+/// them; the flight model knows only this model, never the HUD. Each value is kept as last
+/// published, so a reader that comes later finds it. Values are as measured: speed in world units
+/// per second, height in world units (the read-outs' are already scaled for the player).
 /// </summary>
 public sealed class FlightGauges
 {
-    public float Speed;
-    public float Height;
-    /// <summary>Fuel left, 0…1 of the tanks' capacity.</summary>
-    public float Fuel = 1f;
-    /// <summary>Counts up each time the flight model publishes, so a reader can tell a fresh value.</summary>
-    public int Version;
+    public float SpeedDial { get; private set; }
+    public float HeightDial { get; private set; }
+    public float SpeedReadout { get; private set; }
+    public float HeightReadout { get; private set; }
+    /// <summary>The fuel gauge's share, 0…1.</summary>
+    public float Fuel { get; private set; }
+
+    public event Action<float>? onSpeedDial, onHeightDial, onSpeedReadout, onHeightReadout, onFuel;
+    /// <summary>The gauge sweeps to a refuelled share from another, then calls back.</summary>
+    public event Action<float, Action?, float>? onRefuel;
+    /// <summary>The flaps' state (the wing's space type).</summary>
+    public event Action<object>? onWingSpace;
+    public event Action<int>? onBombType, onBombCount;
+    /// <summary>The guns are paired and ready (the ammunition panels fill).</summary>
+    public event Action? onGunsReady;
+
+    public void PublishDials(float speed, float height)
+    {
+        SpeedDial = speed;
+        HeightDial = height;
+        onSpeedDial?.Invoke(speed);
+        onHeightDial?.Invoke(height);
+    }
+
+    public void PublishReadouts(float speed, float height)
+    {
+        SpeedReadout = speed;
+        HeightReadout = height;
+        onSpeedReadout?.Invoke(speed);
+        onHeightReadout?.Invoke(height);
+    }
+
+    public void PublishFuel(float share)
+    {
+        Fuel = share;
+        onFuel?.Invoke(share);
+    }
+
+    /// <summary>Shows a refuel from <paramref name="from"/> to <paramref name="to"/>; false when no gauge shows it (the caller goes on at once).</summary>
+    public bool PublishRefuel(float to, Action? then, float from)
+    {
+        if (onRefuel == null) return false;
+        Fuel = to;
+        onRefuel(to, then, from);
+        return true;
+    }
+
+    public void PublishWingSpace(object status) => onWingSpace?.Invoke(status);
+
+    public void PublishBombs(int count, int type)
+    {
+        onBombCount?.Invoke(count);
+        onBombType?.Invoke(type);
+    }
+
+    public void PublishBombCount(int count) => onBombCount?.Invoke(count);
+
+    public void PublishGunsReady() => onGunsReady?.Invoke();
+}
+
+/// <summary>What an ammunition panel needs of one gun pair.</summary>
+public interface IGunPairInfo
+{
+    int GunCount { get; }
+    string GunName { get; }
+    event Action<int> onAmmunitionCountUpdate;
+    /// <summary>Asks the pair to report its count once.</summary>
+    void OnAmmunitionCountUpdate();
+}
+
+/// <summary>The airplane's gun pairs as the airplane publishes them once paired; none before.</summary>
+public sealed class FlightGuns
+{
+    public IReadOnlyList<IGunPairInfo> Pairs { get; private set; } = Array.Empty<IGunPairInfo>();
+
+    /// <summary>True when every gun is out of ammunition.</summary>
+    public Func<bool> EveryEmpty { get; private set; } = static () => false;
+
+    /// <summary>Plays the click of an empty gun.</summary>
+    public Action PlayEmptyClick { get; private set; } = static () => { };
+
+    public void Publish(IReadOnlyList<IGunPairInfo> pairs, Func<bool> everyEmpty, Action playEmptyClick)
+    {
+        Pairs = pairs;
+        EveryEmpty = everyEmpty;
+        PlayEmptyClick = playEmptyClick;
+    }
 }

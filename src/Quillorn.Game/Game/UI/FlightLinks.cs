@@ -1,10 +1,13 @@
+using Game.Load;
+
 namespace Game.UI;
 
 /// <summary>
 /// The few calls the controls and the HUD make into the airplane (engines, guns, gear, bombs, engine
 /// sound). Each is a replaceable delegate so the HUD runs and is testable without an airplane; the
 /// flight scene points them at the real systems, for its flight only (they live in the flight object).
-/// Defaults do nothing and report "not fitted".
+/// Defaults do nothing and report "not fitted"; the guns' links read what the airplane published
+/// to the flight (<see cref="FlightGuns"/>), so the airplane never reaches into the HUD.
 /// </summary>
 public static class FlightLinks
 {
@@ -56,8 +59,8 @@ public static class FlightLinks
     {
         public Action<BoostEngineInfo.EventType> BoostEvent = static _ => { };
         public Action<float> SetEngineSoundPitch = static _ => { };
-        public Func<bool> IsEveryGunEmpty = static () => false;
-        public Action PlayEmptyGunSound = static () => { };
+        public Func<bool> IsEveryGunEmpty = static () => Flight.Current.Guns.EveryEmpty();
+        public Action PlayEmptyGunSound = static () => Flight.Current.Guns.PlayEmptyClick();
         public Action CreateBomb = static () => { };
         public Func<int> BombCount = static () => 0;
         public Func<bool> HalfRoll = static () => false;
@@ -65,15 +68,15 @@ public static class FlightLinks
         public Func<IGearControl?> Gear = static () => null;
         public Action<int> LockSwipeFinger = static _ => { };
         public Action<int> UnlockSwipeFinger = static _ => { };
-        public Func<IReadOnlyList<IGunPairInfo>> GunPairs = static () => Array.Empty<IGunPairInfo>();
-        public Func<bool> InfiniteAmmo = static () => false;
+        public Func<IReadOnlyList<IGunPairInfo>> GunPairs = static () => Flight.Current.Guns.Pairs;
+        public Func<bool> InfiniteAmmo = static () => FlightSession.Modifier(Game.Params.GameModifierTypes.AmmoInfinity);
 
         public void Reset()
         {
             BoostEvent = static _ => { };
             SetEngineSoundPitch = static _ => { };
-            IsEveryGunEmpty = static () => false;
-            PlayEmptyGunSound = static () => { };
+            IsEveryGunEmpty = static () => Flight.Current.Guns.EveryEmpty();
+            PlayEmptyGunSound = static () => Flight.Current.Guns.PlayEmptyClick();
             CreateBomb = static () => { };
             BombCount = static () => 0;
             HalfRoll = static () => false;
@@ -81,8 +84,8 @@ public static class FlightLinks
             Gear = static () => null;
             LockSwipeFinger = static _ => { };
             UnlockSwipeFinger = static _ => { };
-            GunPairs = static () => Array.Empty<IGunPairInfo>();
-            InfiniteAmmo = static () => false;
+            GunPairs = static () => Flight.Current.Guns.Pairs;
+            InfiniteAmmo = static () => FlightSession.Modifier(Game.Params.GameModifierTypes.AmmoInfinity);
         }
     }
 }

@@ -1,3 +1,5 @@
+using Game.Load;
+
 namespace Game.UI;
 
 /// <summary>One zone of the height dial: its upper height bound, the needle and the zone's face.</summary>
@@ -69,16 +71,6 @@ public static class GaugeMath
 
     // MathF.Min passes a NaN through; a broken speed (NaN, minus infinity) reads as standing still.
     private static float DialSpeed(float speed) => float.IsNaN(speed) || float.IsNegativeInfinity(speed) ? 0f : MathF.Min(speed, SpeedDialSaturation);
-}
-
-/// <summary>What an ammunition panel needs of one gun pair.</summary>
-public interface IGunPairInfo
-{
-    int GunCount { get; }
-    string GunName { get; }
-    event Action<int> onAmmunitionCountUpdate;
-    /// <summary>Asks the pair to report its count once.</summary>
-    void OnAmmunitionCountUpdate();
 }
 
 /// <summary>One ammunition panel: the panel, its count text (may be absent) and the gun description.</summary>

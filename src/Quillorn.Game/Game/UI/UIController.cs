@@ -7,8 +7,9 @@ using Quillorn.Engine.UI;
 namespace Game.UI;
 
 /// <summary>
-/// The flight HUD's state. Other systems push values in (speed, height, fuel, ammunition, bombs,
-/// score); the HUD keeps what to show and the HUD view draws it. Texts are rebuilt only when the
+/// The flight HUD's state. It listens to the flight's gauges (speed, height, fuel, flaps, bombs,
+/// guns: <see cref="Game.Load.FlightGauges"/>), and the HUD's own parts set the rest (ammunition,
+/// score); it keeps what to show and the HUD view draws it. Texts are rebuilt only when the
 /// shown value changes, so steady flight allocates nothing. Also owns the engine-boost heat model.
 /// </summary>
 public partial class UIController : Singleton<UIController>
@@ -98,10 +99,42 @@ public partial class UIController : Singleton<UIController>
         Fuel_SetPosition(0f);
     }
 
+    private Game.Load.FlightGauges? _gauges;
+
+    // The registered HUD shows the flight's gauges; the flight model only publishes them.
+    protected override void Register()
+    {
+        base.Register();
+        if (!ReferenceEquals(Instance, this)) return;
+        var g = _gauges = Game.Load.Flight.Current.Gauges;
+        g.onSpeedDial += SetAirplaneSpeedRound;
+        g.onHeightDial += SetAirplaneHeightIndicator;
+        g.onSpeedReadout += SetAirplaneSpeed;
+        g.onHeightReadout += SetAirplaneHeight;
+        g.onFuel += Fuel_SetPosition;
+        g.onRefuel += Fuel_SetOnStart;
+        g.onWingSpace += SetWingSpaceStatus;
+        g.onBombCount += Bombs_SetCount;
+        g.onBombType += Bombs_SetType;
+        g.onGunsReady += Fire_OnStart;
+    }
+
     protected override void OnDestroy()
     {
         boostEngineInfo.onOverhit -= BoostEngine_Drop;
         UnsubscribeAmmo();
+        if (_gauges is not { } g) return;
+        g.onSpeedDial -= SetAirplaneSpeedRound;
+        g.onHeightDial -= SetAirplaneHeightIndicator;
+        g.onSpeedReadout -= SetAirplaneSpeed;
+        g.onHeightReadout -= SetAirplaneHeight;
+        g.onFuel -= Fuel_SetPosition;
+        g.onRefuel -= Fuel_SetOnStart;
+        g.onWingSpace -= SetWingSpaceStatus;
+        g.onBombCount -= Bombs_SetCount;
+        g.onBombType -= Bombs_SetType;
+        g.onGunsReady -= Fire_OnStart;
+        _gauges = null;
     }
 
     // ---- speed and height --------------------------------------------------------------------

@@ -39,6 +39,10 @@ public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableC
     public void SetUp()
     {
         Initialize();
+        // The player's options as they stand now: an option switched in the hangar after the mode was
+        // chosen counts, and free mode never flies the jet whatever the option says.
+        if (settings.GameMode != global::Game.Params.GameMode.Save)
+            settings.Modifiers.Refresh(settings.GameMode, settings.StoryMode.CompanyMode);
     }
 
     /// <summary>Replaces the settings, then prepares them.</summary>

@@ -26,6 +26,10 @@ public sealed class LaunchOptions
     public string? Screenshot { get; private set; }
     /// <summary>The player's data folder (preferences, log file) instead of the user's one.</summary>
     public string? DataDir { get; private set; }
+    /// <summary>The game-services server's address (--server).</summary>
+    public string? Server { get; private set; }
+    /// <summary>The folder of the embedded cloud slot (--cloud-dir).</summary>
+    public string? CloudDir { get; private set; }
     /// <summary>Open this scene instead of the menu: 0 menu, 1 flight, 2 air defence.</summary>
     public int? Scene { get; private set; }
     public bool Help { get; private set; }
@@ -62,6 +66,10 @@ public sealed class LaunchOptions
     public static readonly string[] Pilots = ["novice"];
     /// <summary>The scripted player shops in the hangar before the flight (`--shop auto`).</summary>
     public bool ShopAuto { get; private set; }
+    /// <summary>With --mode constructor: the main wing's set-up, [offset x, offset y (shares of the sliders' ranges), angle in degrees].</summary>
+    public Vector3? Wing { get; private set; }
+    /// <summary>With --mode constructor: the rudder's set-up, as <see cref="Wing"/>.</summary>
+    public Vector3? Rudder { get; private set; }
 
     /// <summary>Open the menu on this panel ("start", "modes", "map", "hangar", "shop", "settings" or "constructor").</summary>
     public string? Menu { get; private set; }
@@ -76,10 +84,10 @@ public sealed class LaunchOptions
     public static readonly string[] Variants = ["base", "hard", "levels"];
 
     /// <summary>The modes a flight can be started in from the command line.</summary>
-    public static readonly string[] Modes = ["company", "tutorial", "airfight", "free"];
+    public static readonly string[] Modes = ["company", "tutorial", "airfight", "free", "airdefence", "constructor"];
 
     /// <summary>The scene to open: the one asked for, the flight scene for --fly or --mode, else the menu.</summary>
-    public int StartScene => Scene ?? (Fly.HasValue || Mode != null ? 1 : 0);
+    public int StartScene => Scene ?? (Mode == "airdefence" ? 2 : Fly.HasValue || Mode != null ? 1 : 0);
 
     /// <summary>Every flag, one line each.</summary>
     public static string HelpText => _helpText ??= BuildHelp();
@@ -98,12 +106,14 @@ public sealed class LaunchOptions
         ("--scene", "N", "open scene N instead of the menu: 0 menu, 1 flight, 2 air defence"),
         ("--print-save", "", "print the saved progress and exit (only reads; with --data-dir at most)"),
         ("--fly", "TYPE", "fly airplane TYPE straight away in the flight scene (" + string.Join(", ", Enum.GetNames<AirplaneType>()) + ")"),
-        ("--mode", "MODE", "fly the campaign (company), the tutorial (tutorial), an air fight (airfight) or free mode (free) straight away"),
+        ("--mode", "MODE", "fly the campaign (company), the tutorial (tutorial), an air fight (airfight) or free mode (free), man the battery of air defence (airdefence), or test-fly the constructor's set-up (constructor), straight away"),
+        ("--wing", "DX,DY,ANGLE", "with --mode constructor: the main wing's set-up as the editor saves it (offsets as shares of the sliders' ranges, angle in degrees)"),
+        ("--rudder", "DX,DY,ANGLE", "with --mode constructor: the rudder's set-up, as --wing"),
         ("--variant", "V", "with --mode company: the campaign variant, base (default), hard or levels (level selection)"),
         ("--menu", "PANEL", "open the menu on PANEL: start, modes, map, hangar, shop, settings or constructor"),
         ("--checkpoint", "N", "with --mode company: start at checkpoint N (1..21, at most the saved one)"),
         ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
-        ("--autopilot", "", "with --mode: the scripted pilot flies (to the next airfield, or fights in an air fight; key O switches it in flight)"),
+        ("--autopilot", "", "with --mode: the scripted pilot flies (to the next airfield, or fights in an air fight; key O switches it in flight), or the scripted gunner aims and fires in air defence"),
         ("--pilot", "novice", "with --mode airfight --autopilot: the scripted pilot fights as a newcomer would, seeing the enemy late and firing late"),
         ("--shop", "auto", "with --mode: before the flight the scripted player buys the newly unlocked airplane and the upgrades that raise the rating most per coin, then flies the newest airplane owned"),
         ("--throttle", "T", "throttle of a --fly or --mode flight, 0..1"),
@@ -111,6 +121,8 @@ public sealed class LaunchOptions
         ("--stick-after", "S2", "apply the --stick direction after S2 seconds of game time (S2 >= 0)"),
         ("--report", "FILE", "write a JSON report of the --fly or --mode flight to FILE (headless or in the window)"),
         ("--max-seconds", "S", "with --mode: end the run as a failure when the flight has not ended after S seconds of game time (default 7200)"),
+        ("--server", "URL", "use the game-services server at URL (sign-in, cloud slot, distance board, achievements); without it this computer's own services serve"),
+        ("--cloud-dir", "DIR", "keep this computer's cloud slot in DIR (for example a folder a sync tool shares between computers)"),
         ("--seed", "N", "seed of the random source (a whole number)"),
         ("--msaa", "on|off|auto", "4x multisampling in the window (auto: on with a graphics card, off on a software renderer)"),
         ("--help, -h", "", "show this help and exit"),
@@ -192,6 +204,11 @@ public sealed class LaunchOptions
                 case "--screenshot": o.Screenshot = ParsePath(flag, Value()); break;
                 case "--data-dir": o.DataDir = ParsePath(flag, Value()); break;
                 case "--max-seconds": o.MaxSeconds = ParseDouble(flag, Value(), 0, double.MaxValue, false, "a number of seconds above 0"); break;
+                case "--server":
+                    o.Server = Value();
+                    if (global::Services.ServerClient.CheckAddress(o.Server) is { } bad) throw new LaunchOptionsException(bad);
+                    break;
+                case "--cloud-dir": o.CloudDir = ParsePath(flag, Value()); break;
                 case "--scene": o.Scene = ParseInt(flag, Value(), 0, 2, "0 (menu), 1 (flight) or 2 (air defence)"); break;
                 case "--fly": o.Fly = ParseAirplane(flag, Value()); break;
                 case "--throttle": o.Throttle = (float)ParseDouble(flag, Value(), 0, 1, true, "a number from 0 to 1"); break;
@@ -205,6 +222,8 @@ public sealed class LaunchOptions
                 case "--airplane": o.Airplane = ParseAirplane(flag, Value()); break;
                 case "--autopilot": NoValue(); o.Autopilot = true; break;
                 case "--pilot": o.Pilot = ParseWord(flag, Value(), Pilots, "a pilot"); break;
+                case "--wing": o.Wing = ParseSetUp(flag, Value()); break;
+                case "--rudder": o.Rudder = ParseSetUp(flag, Value()); break;
                 case "--shop":
                     o.ShopAuto = Value() is var shop && shop == "auto" ? true : throw new LaunchOptionsException($"--shop takes auto (the scripted player shops), not '{shop}'");
                     break;
@@ -234,7 +253,11 @@ public sealed class LaunchOptions
         ("--frames", o => o.Frames.HasValue, o => !o.Seconds.HasValue, _ => "--frames and --seconds cannot be used together: give one way to stop"),
         ("--fly", o => o.Fly.HasValue, o => o.Scene is null or 1, o => $"--fly flies in the flight scene (1), but --scene {o.Scene} was given"),
         ("--fly", o => o.Fly.HasValue, o => o.Mode == null, _ => "--fly and --mode cannot be used together: --fly is the flight range, --mode a flight of a game mode"),
-        ("--mode", o => o.Mode != null, o => o.Scene is null or 1, o => $"--mode flies in the flight scene (1), but --scene {o.Scene} was given"),
+        ("--mode", o => o.Mode != null && o.Mode != "airdefence", o => o.Scene is null or 1, o => $"--mode flies in the flight scene (1), but --scene {o.Scene} was given"),
+        ("--mode", o => o.Mode == "airdefence", o => o.Scene is null or 2, o => $"--mode airdefence plays in the air-defence scene (2), but --scene {o.Scene} was given"),
+        ("--throttle", o => o.Throttle.HasValue, o => o.Mode != "airdefence", _ => "--throttle has no airplane to set in air defence: the player mans the guns"),
+        ("--stick", o => o.Stick.HasValue, o => o.Mode != "airdefence", _ => "--stick has no airplane to point in air defence: the player mans the guns"),
+        ("--airplane", o => o.Airplane.HasValue, o => o.Mode != "airdefence", _ => "--airplane has no airplane to choose in air defence: the player mans the guns"),
         ("--report", o => o.Report != null, o => o.Flight, _ => "--report needs --fly or --mode: only a flight is reported"),
         ("--throttle", o => o.Throttle.HasValue, o => o.Flight, _ => "--throttle needs --fly or --mode: it sets the throttle of that flight"),
         ("--stick", o => o.Stick.HasValue, o => o.Flight, _ => "--stick needs --fly or --mode: it points the stick of that flight"),
@@ -244,6 +267,9 @@ public sealed class LaunchOptions
         ("--checkpoint", o => o.Checkpoint.HasValue, o => o.Mode == "company",
             o => o.Mode == null ? "--checkpoint needs --mode company" : "--checkpoint needs --mode company: the tutorial starts at its own beginning"),
         ("--airplane", o => o.Airplane.HasValue, o => o.Mode != null, _ => "--airplane needs --mode (the flight range takes the airplane with --fly)"),
+        ("--wing", o => o.Wing.HasValue, o => o.Mode == "constructor", _ => "--wing needs --mode constructor: it places the constructor's main wing"),
+        ("--rudder", o => o.Rudder.HasValue, o => o.Mode == "constructor", _ => "--rudder needs --mode constructor: it places the constructor's rudder"),
+        ("--airplane", o => o.Airplane.HasValue, o => o.Mode != "constructor", _ => "--airplane: the constructor test-flies its own airplane"),
         ("--autopilot", o => o.Autopilot, o => o.Mode != null, _ => "--autopilot needs --mode: the scripted pilot flies from aerodrome to aerodrome"),
         ("--autopilot", o => o.Autopilot, o => !o.Throttle.HasValue && !o.Stick.HasValue, _ => "--autopilot flies by itself: leave out --throttle and --stick"),
         ("--pilot", o => o.Pilot != null, o => o.Autopilot && o.Mode == "airfight", _ => "--pilot needs --mode airfight --autopilot: it slows the scripted pilot of an air fight"),
@@ -321,6 +347,21 @@ public sealed class LaunchOptions
         foreach (var m in Modes)
             if (string.Equals(m, text, StringComparison.OrdinalIgnoreCase)) return m;
         throw new LaunchOptionsException($"{flag} needs a mode ({string.Join(", ", Modes)}), got '{text}'");
+    }
+
+    // "DX,DY,ANGLE": three numbers; whether they fit the sliders is for the constructor to say.
+    private static Vector3 ParseSetUp(string flag, string text)
+    {
+        var parts = text.Split(',');
+        var v = new float[3];
+        if (parts.Length == 3)
+        {
+            bool ok = true;
+            for (int i = 0; i < 3 && ok; i++)
+                ok = float.TryParse(parts[i].Trim(), NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out v[i]) && float.IsFinite(v[i]);
+            if (ok) return new Vector3(v[0], v[1], v[2]);
+        }
+        throw new LaunchOptionsException($"{flag} needs three numbers DX,DY,ANGLE (e.g. -0.3,0,8.71), got '{text}'");
     }
 
     private static AirplaneType ParseAirplane(string flag, string text)

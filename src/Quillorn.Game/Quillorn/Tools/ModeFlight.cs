@@ -21,7 +21,7 @@ namespace Quillorn.Tools;
 /// <summary>What a flight of a game mode started from the command line does.</summary>
 public sealed record ModeFlightOptions
 {
-    /// <summary>"company", "tutorial", "airfight" or "free".</summary>
+    /// <summary>"company", "tutorial", "airfight", "free", "airdefence" or "constructor".</summary>
     public string Mode { get; init; } = "company";
     public int? Checkpoint { get; init; }
     /// <summary>The campaign variant: "base" (or null), "hard" or "levels".</summary>
@@ -42,6 +42,9 @@ public sealed record ModeFlightOptions
     public double MaxSeconds { get; init; } = ModeFlight.DEFAULT_MAX_SECONDS;
     /// <summary>The scripted player shops in the hangar before the flight (`--shop auto`).</summary>
     public bool Shop { get; init; }
+    /// <summary>The constructor's wing and rudder set-ups (offset shares and angle), when given.</summary>
+    public Vector3? Wing { get; init; }
+    public Vector3? Rudder { get; init; }
 }
 
 /// <summary>
@@ -71,6 +74,12 @@ public static class ModeFlight
     {
         var settings = GameLoadParams.Settings;
         if (o.Mode == "free") return PrepareFree(o);
+        if (o.Mode == "airdefence")
+        {
+            settings.GameMode = GameMode.AntiAirCraft;
+            return null;
+        }
+        if (o.Mode == "constructor") return PrepareConstructor(o);
         if (o.Mode == "airfight")
         {
             GameLoadParams.StartAirFight(o.Airplane);
@@ -169,6 +178,30 @@ public static class ModeFlight
         if (o.Airplane == null) GameLoadParams.Settings.Airplane = GameLoadParams.NewestOwned();
     }
 
+    /// <summary>
+    /// The constructor as its start button starts it: the set-ups given are checked against the
+    /// sliders and saved, then the test flight in the constructor's airplane.
+    /// </summary>
+    private static string? PrepareConstructor(ModeFlightOptions o)
+    {
+        var field = Content.GameContent.Current.Constructor;
+        var info = MainSettingsManager.GameSettings?.gameModeInfos?.constructorModeInfo;
+        foreach (var (flag, given, sliders, type) in new[]
+                 {
+                     ("--wing", o.Wing, field.Wing, global::Game.Airplane.Controls.WingController.WingType.Wing),
+                     ("--rudder", o.Rudder, field.Rudder, global::Game.Airplane.Controls.WingController.WingType.Rudder),
+                 })
+        {
+            if (given is not Vector3 v) continue;
+            if (!sliders.Holds(new Vector2(v.X, v.Y), v.Z))
+                return FormattableString.Invariant($"{flag} {v.X},{v.Y},{v.Z}: outside the editor's sliders (offsets {sliders.X.X / sliders.RangeX}…{sliders.X.Y / sliders.RangeX} and {sliders.Y.X / sliders.RangeY}…{sliders.Y.Y / sliders.RangeY}, angle {sliders.Angle.X}…{sliders.Angle.Y})");
+            info?.SetWingData(type, new Vector2(v.X, v.Y), v.Z);
+        }
+        Menu.Constructor.ConstructorStart.Start(GameLoadParams.Settings, field.Airplane);
+        FlightSession.Autopilot = o.Autopilot;
+        return null;
+    }
+
     /// <summary>Puts the recorder on a surviving object: it scripts the controls, records the flight and writes the report.</summary>
     public static FlightRecorder Attach(ModeFlightOptions o)
     {
@@ -178,6 +211,20 @@ public static class ModeFlight
         var r = go.AddComponent<FlightRecorder>();
         r.options = o;
         return r;
+    }
+}
+
+/// <summary>The recorder of any mode started from the command line: the air-defence one for its scene, the flight one otherwise.</summary>
+public static class ModeRecorders
+{
+    public static Behaviour Attach(ModeFlightOptions o)
+    {
+        if (o.Mode != "airdefence") return ModeFlight.Attach(o);
+        var go = new GameObject("AirDefenceRecorder");
+        EngineObject.DontDestroyOnLoad(go);
+        var a = go.AddComponent<AirDefenceRecorder>();
+        a.options = o;
+        return a;
     }
 }
 
@@ -429,6 +476,14 @@ public sealed class FlightRecorder : Behaviour
             foreach (var p in ModeFlight.Purchases) bought.Add(new JsonObject { ["item"] = p.Item, ["level"] = p.Level, ["price"] = p.Price });
             Result["purchases"] = bought;
         }
+        if (options.Mode == "constructor")
+        {
+            var cinfo = MainSettingsManager.GameSettings?.gameModeInfos?.constructorModeInfo;
+            Result["distanceKm"] = Math.Round(Game.ControlPoint.DistanceController.Instance?.GetDistance ?? 0f, 4);
+            Result["totalDistanceKm"] = Math.Round(MainSettingsManager.GameSettings?.statistics?.TotalDistance ?? 0f, 4);
+            Result["wing"] = SetUpJson(cinfo?.wingSetUpInfo);
+            Result["rudder"] = SetUpJson(cinfo?.rudderSetUpInfo);
+        }
         if (options.Mode == "airfight")
         {
             Result["record"] = MainSettingsManager.GameSettings?.gameModeInfos?.airFightModeInfo?.Record;
@@ -451,6 +506,9 @@ public sealed class FlightRecorder : Behaviour
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(full, Result.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
+
+    private static JsonArray? SetUpJson(Settings.Game.Models.Modes.WingSetUpData? d) =>
+        d == null ? null : new JsonArray(Math.Round(d.deltaPosition.X, 4), Math.Round(d.deltaPosition.Y, 4), Math.Round(d.euler, 3));
 
     // Hit points the airplane's parts lost in the flight, destroyed parts included.
     private static int DamageTaken(MainAirplaneController? c)

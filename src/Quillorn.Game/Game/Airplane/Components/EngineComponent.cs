@@ -1,6 +1,5 @@
 using Game.Airplane.Upgrade;
 using Game.Load;
-using Game.UI.Controls;
 using static Game.Airplane.Params;
 
 namespace Game.Airplane.Components;
@@ -25,7 +24,7 @@ public class EngineComponent : BaseComponent
     private float _value = 1f;
     public readonly List<GameObject> _efPrefabs = new();
     public int PropellerIndex = -1;
-    private InputControl? _input;
+    private Game.Load.IFlightInput? _input;
     private Action<float>? _lockEngine;
 
     public override string ComponentName => "Двигатель";
@@ -79,7 +78,7 @@ public class EngineComponent : BaseComponent
         var up = EngineUpgrade;
         EngineUpgradeData = up != null ? up.GetData(AirplaneLoadController.CurrentType, tag) : EngineUpgradeData.Empty;
         base.StartComponent();
-        _input = InputControl.Instance;
+        _input = Game.Load.Flight.Current.Input;
         _lockEngine = LockEngine;
         if (_input != null) _input.onSliderValueChanged += _lockEngine;
     }

@@ -1,5 +1,4 @@
 using Game.Airplane.Controls;
-using Game.UI.Controls;
 
 namespace Game.Airplane.Components;
 
@@ -60,7 +59,7 @@ public class EngineSoundValue : Behaviour
     {
         EngineSound ??= GetComponent<IEngineAudio>();
         _body = GetComponent<IAirplaneControlHelper>()?.body ?? GetComponent<IFlightBody>();
-        var input = InputControl.Instance;
+        var input = Game.Load.Flight.Current.Input;
         _spool = input != null ? input.Module : 0f;
         InvokeRepeating(nameof(SoundUpdate), 0f, StepTime);
     }
@@ -104,7 +103,7 @@ public class EngineSoundValue : Behaviour
 
     private void SoundUpdate()
     {
-        var input = InputControl.Instance;
+        var input = Game.Load.Flight.Current.Input;
         float t = input != null ? Math.Clamp(input.Module, 0f, 1f) : 0f;
         bool running = EnginesRunning();
 

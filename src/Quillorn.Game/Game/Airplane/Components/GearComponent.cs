@@ -1,6 +1,5 @@
 using Game.Airplane.Upgrade;
 using Game.Load;
-using Game.UI.Controls;
 using static Game.Airplane.Params;
 
 namespace Game.Airplane.Components;
@@ -46,7 +45,7 @@ public class GearComponent : BaseComponent
     public IGearWheel? _collider;
     private GearUpgrade? gearUpgrade;
     private GearUpgradeData _gearUpgradeData = new();
-    private InputControl? _input;
+    private Game.Load.IFlightInput? _input;
     private Action<string, Action?>? _breakHandler;
 
     public override string ComponentName => "Шасси (передние)";
@@ -105,7 +104,7 @@ public class GearComponent : BaseComponent
     protected override void StartComponent()
     {
         breakStatus = BreakStatus.Active;
-        _input = InputControl.Instance;
+        _input = Game.Load.Flight.Current.Input;
         _breakHandler = BreakStatusChange;
         if (_input != null) _input.onButtonPressed += _breakHandler;
         gearUpgrade = MainAirplaneControlHelper.Instance?.GearUpgrade;

@@ -65,7 +65,8 @@ public class GunMachineComponent : BaseComponent
     }
 
     /// <summary>The flight's "infinite ammunition" modifier.</summary>
-    public static bool AmmoIsInfinite => global::Menu.Settings.GameLoadParams.Settings.Modifiers[global::Game.Params.GameModifierTypes.AmmoInfinity];
+    /// <summary>The flight runs with infinite ammunition (a modifier of its session).</summary>
+    public static bool AmmoIsInfinite => FlightSession.Modifier(global::Game.Params.GameModifierTypes.AmmoInfinity);
 
     public override void Initialize(ISimpleArmor armor)
     {
@@ -139,7 +140,7 @@ public class GunMachineComponent : BaseComponent
     public static void CreatePairs()
     {
         Instances.Sort(static (x, y) => x.ComponentTag.CompareTo(y.ComponentTag));
-        var input = global::Game.UI.Controls.InputControl.Instance;
+        var input = Game.Load.Flight.Current.Input;
         input?.Fire_EmptySoundSubscribe();
         int n = Instances.Count;
         if (n > 0)
@@ -159,7 +160,7 @@ public class GunMachineComponent : BaseComponent
             }
         }
         PairGunMachineComponents.LinkHud();
-        global::Game.UI.UIController.Instance?.Fire_OnStart();
+        Flight.Current.Gauges.PublishGunsReady();
     }
 
     public static new void Clear()

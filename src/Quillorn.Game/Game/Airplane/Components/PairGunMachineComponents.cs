@@ -1,7 +1,7 @@
 using Common;
 using Game.Airplane.Controls;
 using Game.Fight.Fire;
-using Game.UI;
+using Game.Load;
 
 namespace Game.Airplane.Components;
 
@@ -9,7 +9,7 @@ namespace Game.Airplane.Components;
 /// One fire unit: one or two guns that the fire button starts and stops together, with one muzzle
 /// flash, one shot report and one ammunition panel on the HUD.
 /// </summary>
-public class PairGunMachineComponents : Behaviour, IGunPairInfo
+public class PairGunMachineComponents : Behaviour, Game.Load.IGunPairInfo
 {
     public enum FireEnableStatus { Off = 0, On = 1 }
 
@@ -74,7 +74,7 @@ public class PairGunMachineComponents : Behaviour, IGunPairInfo
             gun.FireController?.Initialize(UpgradeData);
             if (!_infinityAmmo) gun.UpgradeAmmunitionData.onCountUpdate += _countHandler;
         }
-        var input = global::Game.UI.Controls.InputControl.Instance;
+        var input = Game.Load.Flight.Current.Input;
         if (input != null)
         {
             input.Fire_Subscribe(OnFirePress, OnFireRelease, out int down, out int up);
@@ -197,14 +197,8 @@ public class PairGunMachineComponents : Behaviour, IGunPairInfo
         if (store.Contains(EmptySoundAsset) && store.Load(EmptySoundAsset) is Prefab p) p.Instantiate();
     }
 
-    /// <summary>Points the HUD's gun links at the pairs of this flight.</summary>
-    public static void LinkHud()
-    {
-        FlightLinks.GunPairs = static () => Instances;
-        FlightLinks.IsEveryGunEmpty = static () => IsEveryEmpty;
-        FlightLinks.PlayEmptyGunSound = OnEmptyPlaySound;
-        FlightLinks.InfiniteAmmo = static () => GunMachineComponent.AmmoIsInfinite;
-    }
+    /// <summary>Publishes this flight's pairs to the flight, where the HUD and the fire button find them.</summary>
+    public static void LinkHud() => Flight.Current.Guns.Publish(Instances, static () => IsEveryEmpty, OnEmptyPlaySound);
 
     public static void ResetCounters() => EmptyClicks = 0;
 }

@@ -1,5 +1,4 @@
 using Game.Airplane.Upgrade;
-using Game.UI;
 
 namespace Game.Airplane.Components;
 
@@ -30,9 +29,8 @@ public sealed class ResourceCompletion
         float c = FuelTankComponent.ActiveCapacityAtAll;
         FuelTankComponent.FillUp(m_fuel);
         float d = FuelTankComponent.ActiveCapacityAtAll;
-        var ui = UIController.Instance;
-        if (ui != null) ui.Fuel_SetOnStart(FuelTankComponent.GaugeFraction(d), () => fuel?.IStartUpdate(), FuelTankComponent.GaugeFraction(c));
-        else fuel?.IStartUpdate();
+        if (!Game.Load.Flight.Current.Gauges.PublishRefuel(FuelTankComponent.GaugeFraction(d), () => fuel?.IStartUpdate(), FuelTankComponent.GaugeFraction(c)))
+            fuel?.IStartUpdate();
     }
 
     public void RestoreAmmunition()

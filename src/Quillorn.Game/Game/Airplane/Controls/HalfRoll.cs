@@ -1,6 +1,5 @@
 using Game.Airplane.Components;
 using Game.Airplane.Controls.Wings;
-using Game.UI.Controls;
 
 namespace Game.Airplane.Controls;
 
@@ -196,7 +195,7 @@ public class HalfRoll : Behaviour
         _turnAnnounced = true;
         TurnsAnnounced++;
         string id = canLoop ? "TurnLoop" : HighEnoughToPullThrough() ? "TurnPullThrough" : "TurnClimb";
-        Game.Controllers.SceneController.Instance?.BtnPressTextManager?.AddText(id);
+        AirplaneMessages.AddButtonText(id);
     }
 
     protected override void Update()
@@ -245,7 +244,7 @@ public class HalfRoll : Behaviour
     private float CurrentPitchError()
     {
         var tail = _tail ??= GetComponentInChildren<AdvancedWingsController>();
-        Vector2 wanted = tail != null ? tail.OldDirection : InputControl.Instance?.Direction ?? transform.right;
+        Vector2 wanted = tail != null ? tail.OldDirection : Game.Load.Flight.Current.Input?.Direction ?? transform.right;
         return WingMath.PitchError(transform.right, wanted, WingMath.MirrorSign(transform));
     }
 

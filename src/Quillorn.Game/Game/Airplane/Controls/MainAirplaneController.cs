@@ -1,7 +1,6 @@
 using Frame;
 using Game.Airplane.Controls.Forcers;
 using Game.ControlPoint;
-using Game.UI;
 using static Game.Airplane.Params;
 using UtilsParams = Game.Airplane.Controls.Controllers.Utils.Params;
 
@@ -28,6 +27,9 @@ public class MainAirplaneController : Singleton<MainAirplaneController>, IUpdata
     /// <summary>Height of the airplane's origin above its wheels' bottom at rest: the altimeter's zero (world units).</summary>
     public float groundClearance;
     private float _height;
+
+    // The HUD reads what the flight loop measures from the flight's gauges.
+    private static Game.Load.FlightGauges Gauges => Game.Load.Flight.Current.Gauges;
     private bool _checkLoseInvoked;
     private MainAirplaneControlHelper? _helper;
     private IForcer? _forcer;
@@ -112,18 +114,12 @@ public class MainAirplaneController : Singleton<MainAirplaneController>, IUpdata
             _forcer.AddForce(_forcer.Module(k));
         }
         Air.AttenuateRatio = y / Air.maxHeight;
-        var ui = UIController.Instance;
-        if (ui == null) return;
-        ui.SetAirplaneSpeedRound(Speed.Length());
-        ui.SetAirplaneHeightIndicator(_height);
+        Gauges.PublishDials(Speed.Length(), _height);
     }
 
     private void IrUpdateShowUi()
     {
-        var ui = UIController.Instance;
-        if (ui == null) return;
-        ui.SetAirplaneSpeed(Speed.Length() * UtilsParams.SPEED_MULTIPLIER);
-        ui.SetAirplaneHeight(_height * UtilsParams.HEIGHT_MULTIPLIER);
+        Gauges.PublishReadouts(Speed.Length() * UtilsParams.SPEED_MULTIPLIER, _height * UtilsParams.HEIGHT_MULTIPLIER);
     }
 
     private void SpeedNullUpdateStart()

@@ -1,7 +1,5 @@
 using Frame;
 using Game.Load;
-using Game.UI;
-using Game.UI.Controls;
 using static Game.Airplane.Params;
 
 using Game.Airplane.Controls.Wings;
@@ -21,7 +19,7 @@ public partial class WingController : Behaviour, IUpdatable
     public WingData? data;
     public IWingInput? wingInput;
     public IWingsContol? wingcontroller;
-    private InputControl? _input;
+    private Game.Load.IFlightInput? _input;
     private Action<string, Action?>? _flapHandler;
 
     public SpaceType WingSpaceType
@@ -30,7 +28,7 @@ public partial class WingController : Behaviour, IUpdatable
         set
         {
             m_wingSpaceType = value;
-            UIController.Instance?.SetWingSpaceStatus(value);
+            Game.Load.Flight.Current.Gauges.PublishWingSpace(value);
         }
     }
 
@@ -45,7 +43,7 @@ public partial class WingController : Behaviour, IUpdatable
         if (wingInput == null && !airplaneHelper.isBot)
         {
             wingInput = gameObject.AddComponent<UiWingInput>();
-            _input = InputControl.Instance;
+            _input = Game.Load.Flight.Current.Input;
             _flapHandler = WingTypeChange;
             if (_input != null) _input.onButtonPressed += _flapHandler;
         }

@@ -1,6 +1,5 @@
 using Game.Fight.Bombs;
 using Game.Load;
-using Game.UI;
 using static Game.Airplane.Params;
 using static Game.Params;
 
@@ -49,11 +48,9 @@ public class BombUpgrade : Behaviour
         _loaded = true;
         _current = ChooseLoad(m_data, AirplaneLoadController.CurrentType).CreateClass();
         BombController.Instance?.SetUp(_current);
-        var ui = UIController.Instance;
-        if (ui == null) return;
-        ui.Bombs_SetCount(_current.Count);
-        ui.Bombs_SetType((int)_current.Type);
-        _current.onCountChange += ui.Bombs_SetCount;
+        var gauges = Game.Load.Flight.Current.Gauges;
+        gauges.PublishBombs(_current.Count, (int)_current.Type);
+        _current.onCountChange += gauges.PublishBombCount;
     }
 
     /// <summary>Back to a full rack (a repair point).</summary>

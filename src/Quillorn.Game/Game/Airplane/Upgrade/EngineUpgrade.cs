@@ -103,7 +103,7 @@ public class PropellerUpgrade : Behaviour
     public IPropellerAnimator?[] animators = [];
     private States[] _lastStatus = [];
     private static readonly string[] _statesNames = ["Start", "Stop"];
-    private Game.UI.Controls.InputControl? _input;
+    private Game.Load.IFlightInput? _input;
 
     public States LastStatus(int i) => i >= 0 && i < _lastStatus.Length ? _lastStatus[i] : States.Stop;
 
@@ -118,7 +118,7 @@ public class PropellerUpgrade : Behaviour
     protected override void Start()
     {
         if (_lastStatus.Length != animators.Length) ResetStates();
-        _input = Game.UI.Controls.InputControl.Instance;
+        _input = Game.Load.Flight.Current.Input;
         if (_input != null) _input.onSliderValueChanged += OnThrottle;
     }
 

@@ -2,8 +2,6 @@ using System.Collections;
 using Frame;
 using Game.Airplane.Components;
 using Game.Load;
-using Game.UI;
-using Game.UI.Controls;
 using static Game.Airplane.Params;
 using static Game.Params;
 
@@ -61,10 +59,9 @@ public class FuelUpgrade : Behaviour, IUpdatable
         float usage = 0;
         foreach (var e in EngineComponent.Instances) usage += e.FuelUsage;
         _fuelUsage = usage;
-        var ui = UIController.Instance;
         float to = FuelTankComponent.GaugeFraction(FuelTankComponent.ActiveCapacityAtAll);
-        if (ui != null) ui.Fuel_SetOnStart(to, IStartUpdate, 0f);
-        else IStartUpdate();
+        // With a gauge to show it, the burn starts once the needle has swept up.
+        if (!Game.Load.Flight.Current.Gauges.PublishRefuel(to, IStartUpdate, 0f)) IStartUpdate();
     }
 
     public void IStartUpdate()
@@ -82,10 +79,10 @@ public class FuelUpgrade : Behaviour, IUpdatable
 
     private void _Update()
     {
-        var input = InputControl.Instance;
+        var input = Game.Load.Flight.Current.Input;
         float throttle = input != null ? input.Module : 0f;
         FuelTankComponent.DecreaseActiveCapacityAtAll(_fuelUsage * throttle);
-        UIController.Instance?.Fuel_SetPosition(FuelTankComponent.GaugeFraction(FuelTankComponent.ActiveCapacityAtAll));
+        Game.Load.Flight.Current.Gauges.PublishFuel(FuelTankComponent.GaugeFraction(FuelTankComponent.ActiveCapacityAtAll));
     }
 }
 

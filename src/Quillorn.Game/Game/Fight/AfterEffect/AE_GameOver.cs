@@ -1,3 +1,4 @@
+using Game.UI.EndPanels;
 using Frame;
 using Game.Airplane;
 using Game.Airplane.Components;
@@ -150,7 +151,7 @@ public class AE_GameOver : Behaviour, IUpdatable
         IStopUpdate();
         GameWon = true;
         global::Game.UI.EndPanels.EndReason.Key = reason;
-        EventManager.RaiseEvent(Frame.EventType.GameEnd, EndTypeProvider(), true, ModeRecordSaver!, null!, null!);
+        new FlightEnd(EndTypeProvider(), true, ModeRecordSaver).Raise();
     }
 
     private void EndGame()
@@ -161,7 +162,7 @@ public class AE_GameOver : Behaviour, IUpdatable
         Action? before = FlightSession.Mode == Params.GameMode.Free ? global::Game.Modes.Free.FreeModeController.SaveRecord : null;
         var st = Managers.MainSettingsManager.GameSettings?.statistics;
         if (st != null) st.DeathsCount += 1;
-        EventManager.RaiseEvent(Frame.EventType.GameEnd, EndTypeProvider(), false, ModeRecordSaver!, after!, null!);
+        new FlightEnd(EndTypeProvider(), false, ModeRecordSaver, after).Raise();
     }
 }
 

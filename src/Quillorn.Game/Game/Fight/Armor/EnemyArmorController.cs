@@ -59,6 +59,8 @@ public class EnemyArmorController : Behaviour, IArmor
         if (resources == null) return;
         try { resources.SetUp(ref _hitPrefab, RuntimeResourceType.BulletHit); }
         catch (InvalidOperationException ex) { Debug.LogWarning($"{gameObject.name}: no hit effect ({ex.Message})"); }
+        // The ring of hit effects is filled with the flight: the first hits of a fight make nothing.
+        if (_hitPrefab?.Resource is { } hit) Game.Fight.Fire.HitEffects.Prewarm(hit);
     }
 
     public void SetStartHP(int value)

@@ -55,6 +55,8 @@ public class FriendArmorController : Behaviour, IArmor
         {
             try { resources.SetUp(ref _hitPrefab, Game.Controllers.RuntimeResourceType.BulletHit); }
             catch (InvalidOperationException ex) { Debug.LogWarning(ex.Message); }
+            // The ring of hit effects is filled with the flight: the first hits of a fight make nothing.
+            if (_hitPrefab?.Resource is { } hit) Game.Fight.Fire.HitEffects.Prewarm(hit);
         }
         GetComponentInParent<IAirplaneControlHelper>()?.SetReady(0);
         _onGameEnd = _ => _lockDamageInput = true;

@@ -60,6 +60,8 @@ public class SimpleArmorController : Behaviour, ISimpleArmor
         var resources = Game.Controllers.RuntimeResourcesController.Instance;
         if (resources != null && Array.Exists(resources.typedResources, r => r.Type == Game.Controllers.RuntimeResourceType.BulletHit))
             resources.SetUp(ref _hitPrefab, Game.Controllers.RuntimeResourceType.BulletHit);
+            // The ring of hit effects is filled with the flight: the first hits of a fight make nothing.
+            if (_hitPrefab?.Resource is { } hit) Game.Fight.Fire.HitEffects.Prewarm(hit);
         GetComponentInParent<IAirplaneControlHelper>()?.SetReady(0);
     }
 

@@ -49,6 +49,8 @@ public class BombController : Singleton<BombController>
         _bombInstance = i >= 0 && i < bombs.Length ? bombs[i] : null;
         _explosionInstance = i >= 0 && i < bombExplosions.Length ? bombExplosions[i] : null;
         BlastRadius = i >= 0 && i < blastRadius.Length ? blastRadius[i] : 0f;
+        // The first blast plays a copy made now, with the flight, not one made mid-dive.
+        if (_explosionInstance != null) EffectPool.Prewarm(_explosionInstance, 1);
         bombs = [];
         bombExplosions = [];
     }

@@ -87,6 +87,28 @@ public static class EffectPool
         return free.gameObject;
     }
 
+    /// <summary>Makes hidden copies of <paramref name="prefab"/> until it has <paramref name="count"/>, while the flight is built.</summary>
+    public static void Prewarm(Prefab prefab, int count)
+    {
+        if (!Pools.TryGetValue(prefab, out var list)) Pools[prefab] = list = new List<PooledEffect>(4);
+        list.RemoveAll(e => e == null || !e || e.gameObject.IsDestroyed);
+        while (list.Count < count)
+        {
+            var go = EngineObject.Instantiate(prefab);
+            go.SetActive(false);
+            list.Add(go.GetComponent<PooledEffect>() ?? go.AddComponent<PooledEffect>());
+        }
+    }
+
+    /// <summary>Copies of <paramref name="prefab"/> playing now (tests and benchmarks).</summary>
+    public static int PlayingOf(Prefab prefab)
+    {
+        if (!Pools.TryGetValue(prefab, out var l)) return 0;
+        int n = 0;
+        foreach (var e in l) if (e != null && e && e.Busy) n++;
+        return n;
+    }
+
     /// <summary>Copies of <paramref name="prefab"/> alive now (tests and benchmarks).</summary>
     public static int CopiesOf(Prefab prefab) => Pools.TryGetValue(prefab, out var l) ? l.Count : 0;
 

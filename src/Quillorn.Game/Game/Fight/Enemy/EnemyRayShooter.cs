@@ -398,6 +398,7 @@ public class EnemyDelayedFireContoller : SingleLineRayShooter, IDelayedFire
         // The band is drawn once: every shot of this shooter flies at the same depth.
         if (_hit_ZDispersion) lH.Layer = Rng.Range(-MaxDepthLayer, MaxDepthLayer + 1);
         bullet_layerMask = FireLayers.GetBulletLayerMask(data._hitOwner);
+        _owner = data._hitOwner;
         b_initialized = true;
         if (track_renderer == null) SetUpLine();
         _isReady = true;
@@ -429,6 +430,12 @@ public class EnemyDelayedFireContoller : SingleLineRayShooter, IDelayedFire
     protected override ISimpleArmor? FindArmor(Collider2D collider, out bool testDepth)
     {
         testDepth = true;
-        return collider.gameObject.GetComponent<IArmor>();
+        var armor = collider.gameObject.GetComponent<IArmor>();
+        if (armor != null || _owner != HitOwner.Friend) return armor;
+        // The player's own shells (the air-defence battery) hit the airplanes they burst by, whose armor is a plain one.
+        testDepth = false;
+        return collider.gameObject.GetComponent<ISimpleArmor>();
     }
+
+    private HitOwner _owner = HitOwner.Enemy;
 }

@@ -146,6 +146,8 @@ public class FlakShrapnel : Behaviour
     public float radius = 4f;
     public int damage = 8;
     public int hardModeDamage = 12;
+    /// <summary>Whose shell it is: an enemy's hits the player's side, the air-defence battery's hits the airplanes crossing.</summary>
+    public HitOwner owner = HitOwner.Enemy;
 
     private EnemyDelayedFireContoller[] _shooters = [];
     private AntiaircraftMissileController? _missile;
@@ -200,7 +202,7 @@ public class FlakShrapnel : Behaviour
                 _hitDeltaTime = 0f,
                 _damage = dmg,
                 _bulletType = BulletType.Basic,
-                _hitOwner = HitOwner.Enemy,
+                _hitOwner = owner,
                 firedata = new FireData(at, angle, radius, 0),
             });
         }

@@ -141,6 +141,28 @@ public static class HitEffects
         return go;
     }
 
+    /// <summary>
+    /// Fills the ring of <paramref name="prefab"/> with hidden copies while the flight is built, so the
+    /// first hits of a fight take copies instead of making them. Calling it again fills nothing twice.
+    /// </summary>
+    public static void Prewarm(Prefab prefab)
+    {
+        if (!Pools.TryGetValue(prefab, out var ring)) Pools[prefab] = ring = new Ring();
+        var rt = EngineRuntime.Current;
+        if (!ReferenceEquals(ring.Runtime, rt))
+        {
+            Array.Clear(ring.Items);
+            ring.Runtime = rt;
+        }
+        for (int i = 0; i < PoolSize; i++)
+        {
+            if (ring.Items[i] is { } have && have) continue;
+            var go = prefab.Instantiate(null);
+            go.SetActive(false);
+            ring.Items[i] = go;
+        }
+    }
+
     /// <summary>Places and starts one effect of <paramref name="prefab"/> at <paramref name="point"/>.</summary>
     public static void Show(Prefab prefab, Vector2 point, Transform? parent = null)
     {

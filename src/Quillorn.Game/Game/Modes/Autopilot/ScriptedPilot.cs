@@ -18,10 +18,12 @@ public class ScriptedPilot : Behaviour
 {
     public enum Phase { Idle, TakeOffRoll, Climb, Cruise, Approach, Flare, Rollout, Stopped }
 
-    /// <summary>Height kept over the highest ground ahead, world units.</summary>
-    public float safeHeight = 55f;
+    /// <summary>Height kept over the highest ground ahead, world units: low enough that the view still shows the ground and its targets.</summary>
+    public float safeHeight = 32f;
     /// <summary>How far ahead the ground is looked at.</summary>
-    public float lookAhead = 700f;
+    public float lookAhead = 450f;
+    /// <summary>The same two for free mode.</summary>
+    public float freeSafeHeight = 55f, freeLookAhead = 700f;
     /// <summary>Glide path angle of the approach, degrees.</summary>
     public float glideDegrees = 4.5f;
     /// <summary>Share of the runway before the aimed touchdown point.</summary>
@@ -58,7 +60,10 @@ public class ScriptedPilot : Behaviour
         private set
         {
             if (_phase == value) return;
+            // Climb and cruise swap back and forth over the hills: not worth a line (nor its garbage) each time.
+            bool quiet = _phase is Phase.Climb or Phase.Cruise && value is Phase.Climb or Phase.Cruise;
             _phase = value;
+            if (quiet) return;
             var c = MainAirplaneController.Instance;
             if (c != null) Debug.Log($"Autopilot: {value} at x {c.transform.position.X:F0}, y {c.transform.position.Y:F1}, speed {c.Speed.Length():F1}");
         }
@@ -234,7 +239,10 @@ public class ScriptedPilot : Behaviour
             {
                 if (agl > 25f) SetGear(ic, false);
                 SetFlaps(ic, false);
-                float wantY = HighestGround(pos.X, pos.X + lookAhead) + safeHeight;
+                // Free mode keeps its old, higher cruise: its mountains and its long legs were tuned for it, and its camera does not follow the ground.
+                float wantY = FreeModePilot.Active
+                    ? HighestGround(pos.X, pos.X + freeLookAhead) + freeSafeHeight
+                    : HighestGround(pos.X, pos.X + lookAhead) + safeHeight;
                 if (FreeModePilot.Active) wantY = FreeModePilot.CruiseHeight(pos.X, wantY, _zoneGround ??= (a, b) => HighestGround(a, b, 3));
                 if (target is Strip t)
                 {

@@ -36,6 +36,8 @@ public struct FlagsInfo
     public RectTransform?[] middleFlags;
     public RectTransform? repairFlag;
     public RectTransform? recordFlag;
+    /// <summary>The runway this flight lands on, drawn as long as the runway is on the bar's scale.</summary>
+    public RectTransform? landingFlag;
 
     public static Vector2 GetFlagPosition(float destination, float startPosition, float length) =>
         new((destination - startPosition) * HORIZONTAL_SCALE_SHIFT / length + HORIZONTAL_ADDITIVE_SHIFT, VERTICAL_SHIFT);
@@ -112,12 +114,41 @@ public class LevelDuration : Singleton<LevelDuration>, IInitializableController
             }
             else flags[j]!.gameObject.SetActive(false);
         }
+        PlaceLandingFlag(info);
         if (flagInfo.recordFlag != null)
         {
             bool show = lvl != 0 && HasRecord(lvl - 1);
             flagInfo.recordFlag.gameObject.SetActive(show);
             if (show) flagInfo.recordFlag.anchoredPosition = FlagsInfo.GetRecordPosition(BaseCompanyModeInfo.GetLevelRecord(lvl - 1));
         }
+    }
+
+    /// <summary>The landing zone of this flight: the next aerodrome of the section after the start point.</summary>
+    public static Transform? LandingPoint(AerodromesInfo info)
+    {
+        int start = LevelLoadController.Instance?.CheckPoint?.PointNum ?? int.MinValue;
+        Transform? best = null;
+        int bestNum = int.MaxValue;
+        foreach (var t in info.checkPoints)
+        {
+            if (t.GetComponent<CheckPointControl>() is not { } cp || cp.PointNum <= start || cp.PointNum >= bestNum) continue;
+            best = t;
+            bestNum = cp.PointNum;
+        }
+        return best;
+    }
+
+    private void PlaceLandingFlag(AerodromesInfo info)
+    {
+        var flag = flagInfo.landingFlag;
+        if (flag == null) return;
+        var landing = LandingPoint(info);
+        flag.gameObject.SetActive(landing != null);
+        if (landing == null) return;
+        float length = landing.GetComponent<BoxCollider2D>()?.size.X ?? 0f;
+        var at = FlagsInfo.GetFlagPosition(landing.position.X, _startAerodromePosition, _levelDurationValue);
+        flag.anchoredPosition = new Vector2(at.X, 0f);
+        flag.sizeDelta = new Vector2(MathF.Max(14f, length * FlagsInfo.HORIZONTAL_SCALE_SHIFT / _levelDurationValue), flag.sizeDelta.Y);
     }
 
     private static bool HasRecord(int levelIndex)

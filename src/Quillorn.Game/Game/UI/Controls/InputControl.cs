@@ -53,7 +53,7 @@ public enum StickHolder
 /// read <see cref="Module"/>; the mouse, a touch screen, the keyboard and a gamepad all arrive here
 /// the same way, so nothing downstream can tell them apart.
 /// </summary>
-public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
+public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable, Game.Load.IFlightInput
 {
     public const string UpdateRoutine = nameof(IrReadStickVector);
 
@@ -134,7 +134,18 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
         IStartUpdate();
     }
 
-    protected override void OnDestroy() => IStopUpdate();
+    // The flight model reads the controls through the flight: the one registered here is the flight's.
+    protected override void Register()
+    {
+        base.Register();
+        if (ReferenceEquals(Instance, this)) Game.Load.Flight.Current.Input = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        IStopUpdate();
+        if (Game.Load.Flight.Exists && ReferenceEquals(Game.Load.Flight.Current.Input, this)) Game.Load.Flight.Current.Input = null;
+    }
 
     /// <summary>Measures the stick from its widgets and lets go of it (listeners hear false).</summary>
     public void SetupStick()

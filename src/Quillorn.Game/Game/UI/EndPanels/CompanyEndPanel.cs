@@ -38,45 +38,18 @@ public class CompanyEndPanel : GameEndPanel
             return;
         }
         if (summaryText != null) summaryText.gameObject.SetActive(true);
-        int m = (int)FlightSession.Flight.Airplane;
         moneyMultipliersData ??= Content.GameContent.Current.CompanyMoney is { } m0 && m0.DistanceMultipliers.Any(v => v > 0) ? m0 : CompanyMoneyMultiplier.Load(EngineRuntime.Current.AssetsDir);
-        SetDistanceInfo(m, out int distanceMoney);
-        SetKillInfo(m, out int killMoney, out int kills);
-        _totalMoney = distanceMoney + killMoney;
+        // The money is worked out and credited as the page opens, once.
+        Reward = CampaignRewards.ForThisFlight(moneyMultipliersData);
+        DistanceKm = Reward.DistanceKm;
+        _totalMoney = Reward.Total;
         MoneyUpdateSource.IncreaseMoney(_totalMoney);
         if (summaryText != null)
-            summaryText.text = ToDistanceString(DistanceKm, 1) + "   " + kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.TranslateCount("end.kills", kills) + "   +" + ToMoneyString(_totalMoney);
+            summaryText.text = ToDistanceString(DistanceKm, 1) + "   " + Reward.Kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.TranslateCount("end.kills", Reward.Kills) + "   +" + ToMoneyString(_totalMoney);
     }
 
-    /// <summary>The flown stretch from this flight's start aerodrome, in kilometres, and its money.</summary>
-    public void SetDistanceInfo(int moneyMultiplierIndex, out int distanceMoney)
-    {
-        var ld = LevelDuration.Instance;
-        var lvl = LevelLoadController.Instance;
-        float distance = 0f;
-        if (ld != null && lvl != null && lvl.LvlNumber > 0)
-        {
-            int levelIndex = lvl.LvlNumber - 1;
-            int startIndex = LevelDuration.GetStartAerodromeIndex(FlightSession.Flight.Checkpoint);
-            float start = ld.PointStartDistance(levelIndex, startIndex);
-            distance = MathF.Max(0f, ld.PointCurrentDistance(start));
-        }
-        DistanceKm = distance * Params.DISTANCE_SCALER;
-        distanceMoney = moneyMultipliersData!.GetDistanceMoney(moneyMultiplierIndex, DistanceKm);
-    }
-
-    public void SetKillInfo(int moneyMultiplierIndex, out int killMoney, out int kills)
-    {
-        var ds = DestroyScoreManager.Instance;
-        int score = 0;
-        kills = 0;
-        if (ds != null)
-        {
-            score = ds.GetDestroyScores(out var counts);
-            foreach (var kv in counts) kills += kv.Value;
-        }
-        killMoney = moneyMultipliersData!.GetKillMoney(moneyMultiplierIndex, score);
-    }
+    /// <summary>What the flight earned, as the page showed and credited it.</summary>
+    public CampaignReward Reward { get; private set; }
 
     /// <summary>After a success the restart does nothing; after a loss it flies the level again.</summary>
     public void SetRestartLevel(bool missionResult)

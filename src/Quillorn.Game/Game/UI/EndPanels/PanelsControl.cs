@@ -53,18 +53,13 @@ public class PanelsControl : Behaviour
         _ => MenuLoadParams.MenuLoadPoint.StartMenu,
     };
 
-    /// <summary>The game-end event: [0] end type, [1] success, [2..4] optional callbacks.</summary>
+    /// <summary>The game-end event (<see cref="FlightEnd"/>).</summary>
     public void OnGameEnd(object[] args)
     {
-        bool success = args.Length > 1 && (bool)args[1];
+        var end = FlightEnd.From(args);
+        bool success = end.Success;
         var mode = FlightSession.Mode;
-        var endType = args.Length > 0 ? args[0] switch
-        {
-            GameEndPanel.GameEndType t => t,
-            // A raiser that only knows the flight's mode: the panel rule turns it into an end type.
-            GameMode m => GameEndPanel.GetType(m, success),
-            var other => (GameEndPanel.GameEndType)other,
-        } : throw new ArgumentException("The game-end event carries no end type");
+        var endType = end.PanelType;
 
         MenuLoadParams.LoadPoint = LoadPointFor(mode, endType, success);
 
@@ -75,10 +70,7 @@ public class PanelsControl : Behaviour
 
         var next = endType == GameEndPanel.GameEndType.TutorialLose ? SceneLoader.SceneOrder.Game : SceneLoader.SceneOrder.Menu;
         OpenedPanel = panel;
-        panel.ShowPanel(success, next, Callback(args, 2), Callback(args, 3), Callback(args, 4));
+        panel.ShowPanel(success, next, end.First, end.Second, end.Third);
         onPanelOpened(panel);
     }
-
-    // Absent or empty stays absent; any other kind of value is a wrong call worth failing on.
-    private static Action? Callback(object[] args, int index) => index < args.Length ? (Action?)args[index] : null;
 }

@@ -27,6 +27,9 @@ public sealed class HudControls
         _parts = parts;
     }
 
+    /// <summary>The two clusters of on-screen controls (the desktop may hide them).</summary>
+    public GameObject[] Clusters { get; private set; } = [];
+
     public void Build(Transform root)
     {
         var left = HudParts.Stack(root, "Left controls", TextAnchor.LowerLeft, AnchoredStackLayout.Direction.Horizontal, new Padding(60, 0, 0, 50), 20);
@@ -45,6 +48,7 @@ public sealed class HudControls
         BuildFire(weapons);
         BuildBoost(right);
         right.Layout();
+        Clusters = [left.gameObject, right.gameObject];
     }
 
     private void BuildStick(Component parent)

@@ -1,6 +1,6 @@
+using Managers;
 using System.Globalization;
 using System.Text;
-using Managers;
 using Newtonsoft.Json;
 using GameSettings = Settings.Game.GameSettings;
 
@@ -32,7 +32,7 @@ public class BonusActionInfo
     {
         if (flightsCount < (int)Type) return false;
         Done = true;
-        MainSettingsManager.CallSaveRequest<GameSettings>();
+        SavedRoot.MarkChanged<GameSettings>();
         return true;
     }
 }
@@ -60,7 +60,7 @@ public class FirebaseEventsInfo
 
     public void RegisterEvent(string eventKey)
     {
-        if (MainSettingsManager.GameSettings?.playerInfo?.IsDeveloper == true) return;
+        if (SavedRoot.Game?.playerInfo?.IsDeveloper == true) return;
         // Only the known milestones are tracked; any other key (a level-0 completion) is dropped.
         if (_completedEventMap == null || !_completedEventMap.TryGetValue(eventKey, out var done))
         {
@@ -70,13 +70,13 @@ public class FirebaseEventsInfo
         if (done) return;
         _completedEventMap[eventKey] = true;
         FirebaseManager.LogEvent(eventKey);
-        MainSettingsManager.CallSaveRequest<GameSettings>();
+        SavedRoot.MarkChanged<GameSettings>();
     }
 
     public bool IsRegistered(string eventKey) => _completedEventMap != null && _completedEventMap.TryGetValue(eventKey, out var d) && d;
 
     /// <summary>Registers on the live game root's map, if the settings are loaded.</summary>
-    internal static void Register(string eventKey) => MainSettingsManager.GameSettings?.firstRunInfo?.firebaseEventsInfo?.RegisterEvent(eventKey);
+    internal static void Register(string eventKey) => SavedRoot.Game?.firstRunInfo?.firebaseEventsInfo?.RegisterEvent(eventKey);
 }
 
 /// <summary>What the player has not yet seen, the bonus actions and the one-time events.</summary>
@@ -115,7 +115,7 @@ public class FirstRunInfo
         {
             if (value) return;
             _isFirstMapLoad = false;
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 
@@ -128,7 +128,7 @@ public class FirstRunInfo
             if (value || !_isFirstMenuLoad) return;
             _isFirstMenuLoad = false;
             firebaseEventsInfo?.RegisterEvent(FirebaseEventsInfo.RUN);
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 
@@ -140,7 +140,7 @@ public class FirstRunInfo
         {
             if (value || !_isFirstHangarEntry) return;
             _isFirstHangarEntry = false;
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 
@@ -152,7 +152,7 @@ public class FirstRunInfo
         {
             if (value || !_isFirstCompanyLoad) return;
             _isFirstCompanyLoad = false;
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 }

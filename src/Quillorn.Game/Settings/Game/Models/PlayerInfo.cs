@@ -1,5 +1,4 @@
 using Common;
-using Managers;
 using Newtonsoft.Json;
 using Settings.Game.Models.Airplane;
 using DifficultyType = global::Game.Difficulties.DifficultyType;
@@ -50,7 +49,7 @@ public class PlayerInfo
         {
             _isAimActive = value;
             onAimSetActivate(value);
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 
@@ -59,7 +58,7 @@ public class PlayerInfo
     public bool IsAutoRollActive
     {
         get => _isAutoRollActive;
-        set { _isAutoRollActive = value; MainSettingsManager.CallSaveRequest<GameSettings>(); }
+        set { _isAutoRollActive = value; SavedRoot.MarkChanged<GameSettings>(); }
     }
 
     /// <summary>The balance; changed only through the money source.</summary>
@@ -92,7 +91,7 @@ public class NuclearBombInfo : IActiveAndAvailable
         {
             _active = value;
             global::Game.Load.FlightChoice.SetModifier(GameModifierTypes.NuclearBombs, value);
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 }

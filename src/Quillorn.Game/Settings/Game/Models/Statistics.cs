@@ -28,7 +28,7 @@ public class Statistics : IComparable<Statistics>
             _flightsCount = value;
             Debug.Log($"Save flights count: {value}");
             AchievementsManager.Unlock(AchievementTypes.HellBent, value, CompareOperation.Equals);
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 
@@ -59,7 +59,7 @@ public class Statistics : IComparable<Statistics>
         {
             _successfulBoarding = value;
             AchievementsManager.Unlock(AchievementTypes.SafeLand);
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 
@@ -71,7 +71,7 @@ public class Statistics : IComparable<Statistics>
         {
             _bombsDropped = value;
             AchievementsManager.Unlock(AchievementTypes.BlackEye, value, CompareOperation.Equals);
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 
@@ -96,13 +96,13 @@ public class Statistics : IComparable<Statistics>
         _killEnemyCount ??= new Dictionary<EnemyTags, int>();
         _killEnemyCount.TryGetValue(tag, out var n);
         _killEnemyCount[tag] = n + addCount;
-        if (autoSave) MainSettingsManager.CallSaveRequest<GameSettings>();
+        if (autoSave) SavedRoot.MarkChanged<GameSettings>();
     }
 
     public void UpdateKillStats(IEnumerable<KeyValuePair<EnemyTags, int>> pairs)
     {
         foreach (var p in pairs) UpdateKillStats(p.Key, p.Value, false);
-        MainSettingsManager.CallSaveRequest<GameSettings>();
+        SavedRoot.MarkChanged<GameSettings>();
     }
 
     public int CompareTo(Statistics? other)

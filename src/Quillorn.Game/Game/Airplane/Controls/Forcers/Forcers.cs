@@ -1,5 +1,4 @@
 using Game.Airplane.Components;
-using Game.UI.Controls;
 using static Game.Airplane.Params;
 
 namespace Game.Airplane.Controls.Forcers;
@@ -27,7 +26,7 @@ public static class ForcerMath
 
     public static float Throttle()
     {
-        var input = InputControl.Instance;
+        var input = Game.Load.Flight.Current.Input;
         return input != null ? input.Module : 0f;
     }
 }
@@ -85,7 +84,7 @@ public class TransformForcer : Behaviour, IForcer
     public float m_aspect = 10f;
     public bool controlIsActive;
     private IFlightBody? _body;
-    private InputControl? _input;
+    private Game.Load.IFlightInput? _input;
     private readonly float[] _koeffs = new float[3];
 
     public float aspect => m_aspect;
@@ -105,7 +104,7 @@ public class TransformForcer : Behaviour, IForcer
 
     protected override void Start()
     {
-        _input = InputControl.Instance;
+        _input = Game.Load.Flight.Current.Input;
         if (_input == null) return;
         _input.onTouchJoystick += onTouchDetect;
         onTouchDetect(_input.TouchStarted);

@@ -1,5 +1,4 @@
 using Game.Airplane.Components;
-using Game.UI.Controls;
 
 namespace Game.Airplane.Controls.Wings;
 
@@ -83,8 +82,8 @@ public interface IWingInput
 /// <summary>The player's stick.</summary>
 public class UiWingInput : Behaviour, IWingInput
 {
-    public bool controlSet => InputControl.Instance?.TouchStarted ?? false;
-    public Vector2 direction => InputControl.Instance?.Direction ?? Vector2.UnitX;
+    public bool controlSet => Game.Load.Flight.Current.Input?.TouchStarted ?? false;
+    public Vector2 direction => Game.Load.Flight.Current.Input?.Direction ?? Vector2.UnitX;
 }
 
 /// <summary>A damage factor on a surface's force.</summary>

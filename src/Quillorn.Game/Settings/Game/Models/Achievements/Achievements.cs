@@ -100,7 +100,7 @@ public abstract class BaseAchievement
         {
             unlocked = value;
             if (value) AchievementsManager.CallAchievementUnlocked(this);
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 
@@ -184,7 +184,7 @@ public class AchievementsInfo
     public void Invoke(Func<List<BaseAchievement>, bool> action)
     {
         _achievements ??= new List<BaseAchievement>();
-        if (action(_achievements)) MainSettingsManager.CallSaveRequest<GameSettings>();
+        if (action(_achievements)) SavedRoot.MarkChanged<GameSettings>();
     }
 
     private static BaseAchievementTypeEqualityComparer Comparer => BaseAchievement.Comparer;

@@ -1,4 +1,3 @@
-using Managers;
 using Newtonsoft.Json;
 using Settings.Game.Models.Airplane.Components;
 using Settings.Game.Models.Modes;
@@ -62,7 +61,7 @@ public class AirplaneInfo
         {
             if (!value) return;
             _isAvailable = true;
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 
@@ -75,7 +74,7 @@ public class AirplaneInfo
         {
             if (!value) return;
             _isPurchased = true;
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 
@@ -84,7 +83,7 @@ public class AirplaneInfo
     /// <summary>The record of an airplane type: the jet fighter's from the player record, the others from the hangar list.</summary>
     public static AirplaneInfo Get(AirplaneType type)
     {
-        var settings = MainSettingsManager.GameSettings ?? throw new InvalidOperationException("Settings are not loaded");
+        var settings = SavedRoot.Game ?? throw new InvalidOperationException("Settings are not loaded");
         if (type == AirplaneType.JetFight)
             return SavedPart.Require(SavedPart.Require(settings.playerInfo, "player record").jetFighterInfo, "jet fighter record");
         foreach (var a in SavedPart.Require(settings.airplaneInfos, "airplane list"))
@@ -105,7 +104,7 @@ public class AirplaneInfo
     private static int MaxAvailableIndex()
     {
         int m = -1;
-        var list = MainSettingsManager.GameSettings?.airplaneInfos;
+        var list = SavedRoot.Game?.airplaneInfos;
         if (list == null) return m;
         foreach (var a in list)
             if (a != null && a.IsAvailable && (int)a.Type > m) m = (int)a.Type;
@@ -115,7 +114,7 @@ public class AirplaneInfo
     /// <summary>Unlocks (not buys) every airplane up to the one the campaign level of <paramref name="checkPoint"/> brings.</summary>
     public static void OpenNewAirplane(int checkPoint)
     {
-        var list = MainSettingsManager.GameSettings?.airplaneInfos;
+        var list = SavedRoot.Game?.airplaneInfos;
         if (list == null) return;
         int m = MaxAvailableIndex();
         int n = BaseCompanyModeInfo.GetLevelByPoint(checkPoint) - 1;
@@ -167,7 +166,7 @@ public class JetFighterInfo : AirplaneInfo, IActiveAndAvailable
         {
             _active = value;
             global::Game.Load.FlightChoice.SetModifier(GameModifierTypes.JetFighter, value);
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 }

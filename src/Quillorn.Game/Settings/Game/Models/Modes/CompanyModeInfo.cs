@@ -1,7 +1,4 @@
-using System.Globalization;
-using Managers;
 using Newtonsoft.Json;
-using Settings.Game.Models.Airplane;
 using GameSettings = Settings.Game.GameSettings;
 
 namespace Settings.Game.Models.Modes;
@@ -59,7 +56,7 @@ public abstract class BaseCompanyModeInfo
         set
         {
             checkpointNumber = value;
-            AirplaneInfo.OpenNewAirplane(value);
+            Progression.AnyCheckpoint(value);
         }
     }
 
@@ -82,7 +79,7 @@ public abstract class BaseCompanyModeInfo
     {
         if (!float.IsFinite(value) || value < 0) { Debug.LogWarning($"Level record {value} refused"); return; }
         (levelRecords ??= new float[LEVELS_COUNT])[levelIndex] = value;
-        MainSettingsManager.CallSaveRequest<GameSettings>();
+        SavedRoot.MarkChanged<GameSettings>();
     }
 
     /// <summary>True once past the last checkpoint; <paramref name="firstTime"/> tells whether the campaign was not finished before.</summary>
@@ -126,11 +123,7 @@ public class CompanyModeInfo : BaseCompanyModeInfo, ITutorialModeInfo, ILevelSel
         {
             int levelBefore = LevelNumber;
             checkpointNumber = value;
-            AirplaneInfo.OpenNewAirplane(value);
-            if (LevelNumber != levelBefore || value == CHECKPOINTS_COUNT)
-                FirebaseEventsInfo.Register(string.Format(CultureInfo.InvariantCulture, FirebaseEventsInfo.CompleteLevelFormat, levelBefore));
-            CheckModeActivations();
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            Progression.CampaignCheckpoint(this, levelBefore);
         }
     }
 
@@ -145,8 +138,7 @@ public class CompanyModeInfo : BaseCompanyModeInfo, ITutorialModeInfo, ILevelSel
         set
         {
             _tutorialCheckpointNumber = value;
-            if (value == TUTORIAL_COMPLETED_CHECKPOINT) FirebaseEventsInfo.Register(FirebaseEventsInfo.COMPLETE_TUTORIAL);
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            Progression.TutorialCheckpoint(value);
         }
     }
 
@@ -166,18 +158,7 @@ public class CompanyModeInfo : BaseCompanyModeInfo, ITutorialModeInfo, ILevelSel
     }
 
     /// <summary>Reaching any checkpoint completes the tutorial; the last one opens the free and constructor modes.</summary>
-    public void CheckModeActivations()
-    {
-        if (!IsTutorialCompleted) IsTutorialCompleted = true;
-        if (checkpointNumber != CHECKPOINTS_COUNT) return;
-        var modes = MainSettingsManager.GameSettings?.gameModeInfos;
-        if (modes != null)
-        {
-            if (modes.constructorModeInfo != null) modes.constructorModeInfo.IsAvailable = true;
-            if (modes.freeModeInfo != null) modes.freeModeInfo.IsAvailable = true;
-        }
-        _isLevelSelectionAvailable = true;
-    }
+    public void CheckModeActivations() => Progression.OpenModes(this);
 }
 
 /// <summary>The hard campaign; only the developer panel opens it.</summary>
@@ -200,8 +181,7 @@ public class HardCompanyModeInfo : BaseCompanyModeInfo, IHardModeInfo
         set
         {
             checkpointNumber = value;
-            AirplaneInfo.OpenNewAirplane(value);
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            Progression.HardCheckpoint(value);
         }
     }
 
@@ -245,6 +225,6 @@ public class LoadingWindowInfo
     public void SetShownWindowsCountCollection(int index, int value)
     {
         (_shownWindowsCountCollection ??= FreshCounts())[index] = value;
-        MainSettingsManager.CallSaveRequest<GameSettings>();
+        SavedRoot.MarkChanged<GameSettings>();
     }
 }

@@ -99,7 +99,7 @@ public class ConstructorModeInfo
             if (wingType == WingType.Wing) wingSetUpInfo = data; else rudderSetUpInfo = data;
         }
         data.SetUp(deltaPosition, euler);
-        MainSettingsManager.CallSaveRequest<GameSettings>();
+        SavedRoot.MarkChanged<GameSettings>();
     }
 
     public void SetWingData(WingType wingType, WingSetUpData data) => SetWingData(wingType, data.deltaPosition, data.euler);
@@ -150,7 +150,7 @@ public class FreeModeInfo : ILeaderBoardEntity
             if (!float.IsFinite(value) || value < 0) { Debug.LogWarning($"Free-mode record {value} refused; kept {_record}"); return; }
             _record = value;
             onLeaderBoardRecordUpdated(LeaderBoardRecord);
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
     }
 
@@ -191,7 +191,7 @@ public class FreeModeInfo : ILeaderBoardEntity
         if (SystemTime.UtcNow() - AcceptedDayTime < MissionDeltaTime) return false;
         _missionIndex++;
         _missionStatus = MissionStatusTypes.Available;
-        MainSettingsManager.CallSaveRequest<GameSettings>();
+        SavedRoot.MarkChanged<GameSettings>();
         return true;
     }
 
@@ -204,12 +204,12 @@ public class FreeModeInfo : ILeaderBoardEntity
 
     public void DeveloperSetUp(int index)
     {
-        if (MainSettingsManager.GameSettings?.playerInfo?.IsDeveloper != true) return;
+        if (SavedRoot.Game?.playerInfo?.IsDeveloper != true) return;
         index = Math.Clamp(index, 0, MISSIONS_COUNT);
         if (index == MISSIONS_COUNT) return;
         _missionIndex = index;
         _missionStatus = MissionStatusTypes.Available;
-        MainSettingsManager.CallSaveRequest<GameSettings>();
+        SavedRoot.MarkChanged<GameSettings>();
     }
 
     public float SaveLeaderBoardRecord(long? value = null)
@@ -217,7 +217,7 @@ public class FreeModeInfo : ILeaderBoardEntity
         if (value.HasValue)
         {
             _record = value.Value / 100f;
-            MainSettingsManager.CallSaveRequest<GameSettings>();
+            SavedRoot.MarkChanged<GameSettings>();
         }
         return _record;
     }

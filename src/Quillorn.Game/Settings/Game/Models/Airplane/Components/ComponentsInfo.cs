@@ -1,5 +1,4 @@
 using Data.Settings;
-using Managers;
 using Newtonsoft.Json;
 using AirplaneType = global::Game.Airplane.Params.AirplaneType;
 using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
@@ -102,7 +101,7 @@ public class ComponentsInfo : ComponentsBaseInfo<AirplaneTagName>
 
     public static ComponentsInfo New(AirplaneType airplane)
     {
-        var data = MainSettingsManager.DefaultAirplanesSettings.GetAirplaneData(airplane);
+        var data = SavedRoot.DefaultAirplanes.GetAirplaneData(airplane);
         var info = new ComponentsInfo(ItemTags.Length);
         for (int i = 0; i < ItemTags.Length; i++) info.SetValueByComponent(new object[] { i, ItemTags[i], data });
         return info;
@@ -156,7 +155,7 @@ public class AddComponentsInfo : ComponentsBaseInfo<AdditionalComponents>
 
     public static AddComponentsInfo New(AirplaneType airplane)
     {
-        var data = MainSettingsManager.DefaultAirplanesSettings.GetAirplaneData(airplane);
+        var data = SavedRoot.DefaultAirplanes.GetAirplaneData(airplane);
         var info = new AddComponentsInfo(ItemTags.Length);
         for (int i = 0; i < ItemTags.Length; i++) info.SetValueByComponent(new object[] { i, ItemTags[i], data });
         return info;

@@ -1,0 +1,171 @@
+using Frame;
+using Managers;
+using Menu;
+using Menu.Hangar;
+using Menu.Settings;
+using Menu.Settings.Money;
+using Menu.Store;
+using Menu.Store.Purchasing;
+using Quillorn.Engine;
+using Quillorn.Engine.UI;
+using Quillorn.Game.Tests.StartUp;
+using Settings.Game.Models.Airplane;
+using Settings.Game.Models.Airplane.Components;
+using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using GameMode = global::Game.Params.GameMode;
+
+namespace Quillorn.Game.Tests.Shop;
+
+/// <summary>The hangar and the shop in the running menu, on a fresh save in a folder of their own.</summary>
+public sealed class HangarPanelTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillorn-hangar-" + Guid.NewGuid().ToString("N"));
+    private readonly EngineRuntime _rt;
+    private readonly List<string> _errors = new();
+
+    public HangarPanelTests()
+    {
+        EventManager.ResetForTests();
+        StartScreenTests.ResetSingletons();
+        GameLoadParams.ResetStandaloneForTests();
+        MenuLoadParams.LoadPoint = MenuLoadParams.MenuLoadPoint.StartMenu;
+        MenuNavigator.StartOverride = null;
+        Application.logMessageReceived += OnLog;
+        _rt = new EngineRuntime(new EngineOptions { DataDir = _dir });
+        GameApp.Boot(_rt);
+        _rt.Scenes.LoadSceneAsync(GameApp.MenuScene);
+        _rt.RunFrames(3);
+    }
+
+    private void OnLog(string message, string stack, LogType type)
+    {
+        if (type is LogType.Error or LogType.Exception) _errors.Add(message + "\n" + stack);
+    }
+
+    public void Dispose()
+    {
+        Application.logMessageReceived -= OnLog;
+        _rt.NotifyQuitting();
+        _rt.Dispose();
+        StartScreenTests.ResetSingletons();
+        GameLoadParams.ResetStandaloneForTests();
+        Menu.Settings.Upgrades.Global.UpgradesCostController.Reset();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private static Settings.Game.GameSettings Saves => MainSettingsManager.GameSettings!;
+    private static MenuNavigator Nav => MenuNavigator.Current!;
+
+    private void Frames(int n = 2) => _rt.RunFrames(n);
+
+    /// <summary>The campaign chosen (the tutorial flown), with the campaign's airplanes unlocked up to checkpoint <paramref name="checkpoint"/>.</summary>
+    private static void Campaign(int checkpoint)
+    {
+        var company = Saves.gameModeInfos!.companyModeInfo!;
+        company.IsTutorialCompleted = true;
+        AirplaneInfo.OpenNewAirplane(checkpoint);
+        MenuFlow.ChooseMode(GameMode.Company);
+    }
+
+    private HangarPanel OpenHangar()
+    {
+        Nav.OpenDirect(MenuPanelIds.Hangar);
+        Frames();
+        Assert.True(_errors.Count == 0, string.Join("\n", _errors));
+        return Nav.Get<HangarPanel>();
+    }
+
+    [Fact]
+    public void The_jet_fighter_option_opens_the_hangar_on_the_jet_with_the_arrows_hidden()
+    {
+        Campaign(7);
+        Saves.playerInfo!.jetFighterInfo!.IsActive = true;
+        var hangar = OpenHangar();
+        Assert.Equal(AirplaneType.JetFight, HangarPanel.SelectedAirplaneType);
+        Assert.Equal(AirplaneType.JetFight, hangar.Drawn);
+        Assert.False(hangar.LeftArrow.interactable);
+        Assert.False(hangar.RightArrow.interactable);
+        Assert.Equal(0f, hangar.LeftArrow.GetComponent<CanvasGroup>()!.alpha);
+        Assert.False(hangar.SwitchNew(1));
+        Assert.False(hangar.ShopButton.interactable);
+        // Flying it keeps the newest propeller airplane as the choice; the modifier makes the flight a jet's.
+        Assert.Equal(AirplaneType.JetFight, GameLoadParams.Settings.GetAvailableAirplane(true));
+        // Switching the option off goes back to the newest propeller airplane.
+        hangar.ToggleOption(global::Game.Params.GameModifierTypes.JetFighter);
+        Assert.False(Saves.playerInfo!.jetFighterInfo!.IsActive);
+        Assert.Equal(AirplaneType.BF109, HangarPanel.SelectedAirplaneType);
+        Assert.True(hangar.LeftArrow.interactable);
+    }
+
+    [Fact]
+    public void The_newly_unlocked_airplane_is_offered_at_60_percent_and_bought_in_the_hangar()
+    {
+        Campaign(4);
+        MoneyUpdateSource.CurrentAmount = 1000;
+        var hangar = OpenHangar();
+        Assert.True(hangar.PurchaseOpen);
+        Assert.Contains("600$", hangar.PurchaseText);
+        hangar.PurchaseButton.onClick.Invoke();
+        Frames();
+        Assert.Equal(400, MoneyUpdateSource.CurrentAmount);
+        Assert.True(AirplaneInfo.Get(AirplaneType.IL_2).IsPurchased);
+        Assert.False(hangar.PurchaseOpen);
+        Assert.Equal(AirplaneType.IL_2, HangarPanel.SelectedAirplaneType);
+        Assert.Equal(AirplaneType.IL_2, hangar.Drawn);
+    }
+
+    [Fact]
+    public void An_airplane_not_yet_available_says_wrong_and_cannot_be_flown_or_upgraded()
+    {
+        Campaign(1);
+        var hangar = OpenHangar();
+        Assert.Equal(AirplaneType.SPAD_S7, HangarPanel.SelectedAirplaneType);
+        Assert.True(hangar.ShopButton.interactable);
+        Assert.True(hangar.SwitchNew(1));
+        Assert.Equal("Wrong", hangar.LastTrigger);
+        Assert.Equal(AirplaneType.IL_2, hangar.Drawn);
+        Assert.False(hangar.FlyButton.interactable);
+        Assert.False(hangar.ShopButton.interactable);
+        Assert.True(hangar.SwitchNew(-1));
+        Assert.Equal("Correct", hangar.LastTrigger);
+        Assert.False(hangar.SwitchNew(-1));
+    }
+
+    [Fact]
+    public void The_bonus_action_icons_open_at_their_flight_counts_and_go_once_done()
+    {
+        Campaign(1);
+        for (int i = 0; i < 105; i++) Saves.statistics!.FlightsCount++;
+        var hangar = OpenHangar();
+        Assert.True(hangar.BonusShown(Settings.Game.Models.BonusActionTypes.Rate));
+        Assert.True(hangar.BonusShown(Settings.Game.Models.BonusActionTypes.TellFriend));
+        Assert.False(hangar.BonusShown(Settings.Game.Models.BonusActionTypes.JoinGroup));
+        Assert.Contains("105", hangar.FlightsText);
+    }
+
+    [Fact]
+    public void The_shop_buys_and_fits_by_its_buttons_and_short_of_money_says_so()
+    {
+        Campaign(1);
+        MoneyUpdateSource.CurrentAmount = 100;
+        OpenHangar();
+        Nav.Open(MenuPanelIds.Shop);
+        Frames();
+        var shop = Nav.Get<ShopPanel>();
+        Assert.Empty(_errors);
+        int engine = shop.Rows.ToList().FindIndex(r => r.Name == "engine");
+        shop.Select(engine);
+        Assert.True(shop.LevelButton(1).interactable);
+        Assert.False(shop.LevelButton(2).interactable);
+        shop.LevelButton(1).onClick.Invoke();  // 90$
+        Frames();
+        Assert.Equal(10, MoneyUpdateSource.CurrentAmount);
+        Assert.Equal(1, new AirplaneComponentFullInfo(AirplaneType.SPAD_S7, global::Game.Airplane.Params.AirplaneTagName.Engine0, global::Game.Airplane.Params.AdditionalComponents.Null).GetValue(PurchasedStatus.AlreadySet));
+        Assert.Contains("10$", shop.MoneyText);
+        shop.LevelButton(2).onClick.Invoke();  // 180$: too much
+        Frames();
+        Assert.True(shop.NoMoneyShown);
+        Assert.Equal(10, MoneyUpdateSource.CurrentAmount);
+        Assert.Empty(_errors);
+    }
+}
