@@ -91,6 +91,8 @@ public sealed class AirFightFlightTests
                 Assert.Null(Quillorn.Tools.ModeFlight.Prepare(options));
                 recorder = Quillorn.Tools.ModeFlight.Attach(options);
             });
+        // The first enemies of a fight are slower than the player and never get behind it: this is about the later ones.
+        Quillorn.Engine.EngineObject.FindObjectOfType<AirFightAirplaneSpawner>()!.easyKills = 0;
         for (int i = 0; i < 30 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
 
         var r = recorder!.Result;
