@@ -239,7 +239,13 @@ public static class SavedRootReader
                 var g = good != null && i < good.Count && SameSlot(good[i], w) ? good[i] : null;
                 if (i >= have.Count) { have.Add(JValue.CreateNull()); Replace(have[i], w, g, SavedRanges.For(root, itemRule), itemName, itemRule); continue; }
                 if (KindOf(w) == Kind.Null) continue;
-                if (!Fits(have[i], w) || !SameSlot(have[i], w)) { Replace(have[i], w, g, SavedRanges.For(root, itemRule), itemName, itemRule); continue; }
+                if (!Fits(have[i], w)) { Replace(have[i], w, g, SavedRanges.For(root, itemRule), itemName, itemRule); continue; }
+                if (!SameSlot(have[i], w) && have[i] is JObject entry && w is JObject wantEntry)
+                {
+                    // The entry says it is for another slot: the place in the list decides; the rest of it is kept.
+                    Mended.Add(itemName + "." + SlotMember);
+                    entry[SlotMember] = wantEntry[SlotMember]!.DeepClone();
+                }
                 Value(have[i], w, g, itemRule, itemName);
             }
         }

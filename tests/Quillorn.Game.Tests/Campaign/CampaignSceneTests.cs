@@ -62,6 +62,26 @@ public sealed class CampaignSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_landing_that_would_overflow_the_money_pays_up_to_the_limit_and_still_saves_its_checkpoint()
+    {
+        var rt = Start(checkpoint: 4, reached: 4);
+        Menu.Settings.Money.MoneyUpdateSource.CurrentAmount = int.MaxValue - 5;
+        PutAt("Aerodrome_5");
+        rt.RunSeconds(6, 50);
+        var end = Assert.Single(_ends);
+        Assert.Equal(true, end[1]);
+        var s = MainSettingsManager.GameSettings!;
+        Assert.Equal(5, s.gameModeInfos!.companyModeInfo!.CheckpointNumber);
+        Assert.Equal(global::Settings.SavedRanges.MAX_MONEY, s.playerInfo!.Money);
+        Assert.Equal(global::Settings.SavedRanges.MAX_MONEY, Menu.Settings.Money.MoneyUpdateSource.CurrentAmount);
+        // And on disk, where the next start reads it.
+        rt.RunFrames(2, 50);
+        var saved = Core.DataManager.FromJson<global::Settings.Game.GameSettings>(rt.Prefs.GetString(MainSettingsManager.DEFAULT_SETTINGS_KEY))!;
+        Assert.Equal(5, saved.gameModeInfos!.companyModeInfo!.CheckpointNumber);
+        Assert.Equal(global::Settings.SavedRanges.MAX_MONEY, saved.playerInfo!.Money);
+    }
+
+    [Fact]
     public void An_already_reached_aerodrome_ends_the_flight_but_saves_no_progress()
     {
         var rt = Start(checkpoint: 4, reached: 9);

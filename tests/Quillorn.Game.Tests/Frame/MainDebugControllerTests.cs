@@ -4,18 +4,9 @@ using Frame;
 
 namespace Quillorn.Game.Tests.Frame;
 
-/// <summary>
-/// The log is one event for the whole process: an error another test logs meanwhile (a flight's end
-/// in a headless scene reports that no cloud panel is listening) would land in the file these tests
-/// compare, so they run on their own.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SharedLog
-{
-    public const string Name = "shared log";
-}
-
-[Collection(SharedLog.Name)]
+// These read the process-wide log back whole: any other test's error line would land in it, so
+// they run alone, after the others.
+[Collection(AllocationCounting.Name)]
 public sealed class MainDebugControllerTests : IDisposable
 {
     private static readonly DateTime At = new(2024, 5, 6, 7, 8, 9);
