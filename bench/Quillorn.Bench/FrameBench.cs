@@ -21,14 +21,16 @@ public static class FrameBench
         bool campaign = what == "campaign";
         // "airfight": an air fight from a fresh data folder, the scripted pilot fighting the enemies the arena sends.
         bool airfight = what == "airfight";
+        // "airdefence": the air-defence scene, the scripted gunner firing at the stream of airplanes.
+        bool airdefence = what == "airdefence";
         bool flight = what == "flight" || campaign || airfight;
-        if (!flight && what != "menu") { Console.Error.WriteLine("--frames takes menu, flight, campaign or airfight"); return 2; }
+        if (!flight && !airdefence && what != "menu") { Console.Error.WriteLine("--frames takes menu, flight, campaign, airfight or airdefence"); return 2; }
         var dir = Path.Combine(Path.GetTempPath(), "quillorn-frames-" + Environment.ProcessId);
         try
         {
             using var rt = new EngineRuntime(new EngineOptions { DataDir = dir });
             if (flight) Game.Load.AirplaneLoadController.Airplane = Enum.Parse<Game.Airplane.Params.AirplaneType>(plane ?? "BF109", ignoreCase: true);
-            int scene = flight ? GameApp.FlightScene : GameApp.MenuScene;
+            int scene = airdefence ? GameApp.AirDefenceScene : flight ? GameApp.FlightScene : GameApp.MenuScene;
             GameApp.Boot(rt, scene);
             if (campaign || airfight)
             {
@@ -36,10 +38,16 @@ public static class FrameBench
                 Quillorn.Tools.ModeFlight.Prepare(o);
                 Quillorn.Tools.ModeFlight.Attach(o);
             }
+            if (airdefence)
+            {
+                var o = new Quillorn.Tools.ModeFlightOptions { Mode = "airdefence", Autopilot = true };
+                Quillorn.Tools.ModeFlight.Prepare(o);
+                Quillorn.Tools.ModeRecorders.Attach(o);
+            }
             rt.Scenes.LoadSceneAsync(scene);
 
             // Warm-up: the first seconds build the scene, fill caches and (in a flight) take off.
-            double warmUp = flight ? 12.0 : 3.0;
+            double warmUp = flight || airdefence ? 12.0 : 3.0;
             var times = new double[frames];
             var present = new double[frames];
             var allocating = new List<(int Frame, long Bytes)>(16);
@@ -123,7 +131,8 @@ public static class FrameBench
             Array.Sort(times);
             Array.Sort(present);
             double P(double q) => times[Math.Min(times.Length - 1, (int)Math.Floor(q * times.Length))];
-            string where = airfight ? $"air fight, scripted pilot ({Game.Load.AirplaneLoadController.CurrentType}, {Game.Modes.AirFight.AirFightController.Instance?.Spawner?.SpawnedCount ?? 0} enemies up, {Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? 0} kills, clock {Game.Modes.AirFight.AirFightController.Instance?.aliveTimer?.Seconds ?? 0} s)" : campaign ? $"campaign, tutorial level, scripted pilot ({Game.Load.AirplaneLoadController.CurrentType}, x {MainAirplaneController.Instance?.transform.position.X:F0}, height {MainAirplaneController.Instance?.Height:F0})" : flight ? $"flight ({Game.Load.AirplaneLoadController.Airplane}, height {MainAirplaneController.Instance?.Height:F0})" : "menu";
+            var ad = Game.Modes.AirDefence.AirDefenceSceneController.Instance;
+            string where = airdefence ? $"air defence, scripted gunner ({ad?._airplaneSpawner?.Alive.Count ?? 0} airplanes up, {ad?._airplaneSpawner?.Kills ?? 0} kills, {ad?.Hp ?? 0} lives, {ad?.AliveSeconds ?? 0} s)" : airfight ? $"air fight, scripted pilot ({Game.Load.AirplaneLoadController.CurrentType}, {Game.Modes.AirFight.AirFightController.Instance?.Spawner?.SpawnedCount ?? 0} enemies up, {Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? 0} kills, clock {Game.Modes.AirFight.AirFightController.Instance?.aliveTimer?.Seconds ?? 0} s)" : campaign ? $"campaign, tutorial level, scripted pilot ({Game.Load.AirplaneLoadController.CurrentType}, x {MainAirplaneController.Instance?.transform.position.X:F0}, height {MainAirplaneController.Instance?.Height:F0})" : flight ? $"flight ({Game.Load.AirplaneLoadController.Airplane}, height {MainAirplaneController.Instance?.Height:F0})" : "menu";
             Console.WriteLine($"{where} at {rt.Renderer.ScreenWidth}x{rt.Renderer.ScreenHeight}, multisampling {(WindowHost.LastMsaa ? "on" : "off")}, renderer '{WindowHost.LastRendererName}'");
             if (airfight)
                 Console.WriteLine($"  enemies up over the measured frames: {(double)enemyFrames / frames:F2} on average, {maxEnemies} at most; {(Game.Modes.AirFight.AirFightController.Instance?.CurrentKillValue ?? 0) - Math.Max(0, killsAtStart)} kills meanwhile, {Game.Fight.Fire.FireStats.ShotsFired} shots so far");

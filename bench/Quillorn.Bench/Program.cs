@@ -6,7 +6,7 @@ public static class Program
 {
     /// <summary>
     /// dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE] | --bots [N]
-    /// | --steady MODE [TYPE] [SECONDS] | --frames menu|flight|campaign|airfight [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-loop DIR [--check]
+    /// | --steady MODE [TYPE] [SECONDS] (MODE also airdefence) | --frames menu|flight|campaign|airfight|airdefence [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-loop DIR [--check]
     /// </summary>
     public static int Main(string[] args)
     {

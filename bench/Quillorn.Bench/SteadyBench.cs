@@ -17,6 +17,7 @@ public static class SteadyBench
 {
     public static int Run(string mode, string? type, double seconds, bool whole = false)
     {
+        if (mode == "airdefence") return AirDefence(seconds);
         var plane = Enum.Parse<Game.Airplane.Params.AirplaneType>(string.IsNullOrEmpty(type) ? (mode == "airfight" ? "BF109" : "SPAD_S7") : type, ignoreCase: true);
         var dir = Path.Combine(Path.GetTempPath(), "quillorn-steady-" + Environment.ProcessId);
         try
@@ -99,6 +100,57 @@ public static class SteadyBench
             Console.WriteLine($"{(whole ? "whole" : "steady")} {mode} {plane}: {game:F0} s of game in {sw.Elapsed.TotalMilliseconds:F0} ms = {game * 1000 / sw.Elapsed.TotalMilliseconds:F0}x real time; "
                 + $"{bytes} bytes in {allocFrames} of {frames} frames, gen0 {GC.CollectionCount(0) - gc0}");
             types?.Print();
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// The air-defence scene as "--headless --mode airdefence --autopilot" plays it: the scripted gunner
+    /// aims and fires at the stream of airplanes; after 20 s of warm-up a stretch of play is timed.
+    /// </summary>
+    private static int AirDefence(double seconds)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quillorn-steady-" + Environment.ProcessId);
+        try
+        {
+            using var rt = new EngineRuntime(new EngineOptions { DataDir = dir, Headless = true });
+            GameApp.Boot(rt, GameApp.AirDefenceScene);
+            rt.Input.mousePresent = false;
+            var o = new Quillorn.Tools.ModeFlightOptions { Mode = "airdefence", Autopilot = true };
+            Quillorn.Tools.ModeFlight.Prepare(o);
+            Quillorn.Tools.ModeRecorders.Attach(o);
+            rt.Scenes.LoadSceneAsync(GameApp.AirDefenceScene);
+            static bool Over() => Game.Modes.AirDefence.AirDefenceSceneController.Instance is { IsOver: true };
+            for (int i = 0; i < 200 && !Over(); i++) rt.Frame(0.1, draw: false);
+            using var types = Environment.GetEnvironmentVariable("QUILLORN_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
+            if (types != null) types.On = true;
+            var perFrame = Environment.GetEnvironmentVariable("QUILLORN_ALLOC_FRAMES") == "1" ? new List<(int, long)>() : null;
+            int frames = 0, allocFrames = 0;
+            int gc0 = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread(), prev = before;
+            var sw = Stopwatch.StartNew();
+            while (frames < seconds * 10 && !Over())
+            {
+                rt.Frame(0.1, draw: false);
+                frames++;
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                if (now != prev) { allocFrames++; perFrame?.Add((frames, now - prev)); }
+                prev = now;
+            }
+            sw.Stop();
+            if (types != null) types.On = false;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            double game = frames * 0.1;
+            types?.Print();
+            if (perFrame != null) Console.WriteLine("  " + string.Join(", ", perFrame.Select(f => $"{f.Item1}: {f.Item2} B")));
+            var scene = Game.Modes.AirDefence.AirDefenceSceneController.Instance;
+            Console.WriteLine($"steady airdefence: {game:F0} s of game in {sw.Elapsed.TotalMilliseconds:F0} ms = {game * 1000 / sw.Elapsed.TotalMilliseconds:F0}x real time; "
+                + $"{bytes} bytes in {allocFrames} of {frames} frames, gen0 {GC.CollectionCount(0) - gc0}; "
+                + $"{scene?._airplaneSpawner?.Kills ?? 0} kills, {scene?._airplaneSpawner?.Spawned ?? 0} airplanes, {scene?.Hp ?? 0} lives left");
             return 0;
         }
         finally

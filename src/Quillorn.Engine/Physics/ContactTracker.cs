@@ -51,7 +51,7 @@ internal sealed class PairRecord
 /// the next callbacks or at the end of the frame, whichever comes first. Records and their
 /// Collision2D objects are pooled, so steady contact allocates nothing.
 /// </summary>
-internal sealed class ContactTracker
+internal sealed partial class ContactTracker
 {
     private enum Kind : byte { Enter, Stay, Exit }
 
@@ -88,9 +88,15 @@ internal sealed class ContactTracker
 
     // Triggers are solid fixtures whose contacts are switched off before each solve. Aether's own
     // sensors would do, but their overlap test allocates on every step.
-    private static void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {
-        if (contact.FixtureA.Tag is Collider2D { isTrigger: true } || contact.FixtureB.Tag is Collider2D { isTrigger: true })
+        if (contact.FixtureA.Tag is BodyProxy || contact.FixtureB.Tag is BodyProxy)
+        {
+            contact.Enabled = false;
+            // Judged now, as Aether judges its own contacts: with the poses this contact was updated at.
+            StashProxyTouches(contact);
+        }
+        else if (contact.FixtureA.Tag is Collider2D { isTrigger: true } || contact.FixtureB.Tag is Collider2D { isTrigger: true })
             contact.Enabled = false;
     }
 
@@ -108,44 +114,23 @@ internal sealed class ContactTracker
 
     private static long KeyOf(Collider2D a, Collider2D b) => ((long)a.InstanceId << 32) | (uint)b.InstanceId;
 
-    public void Collect(World world, long step)
+    public void Collect(PhysicsWorld physics, long step)
     {
         _lastStep = step;
-        var head = world.ContactList;
+        var head = physics.Aether.ContactList;
         for (var c = head.Next; c != null && c != head; c = c.Next)
         {
             if (!c.IsTouching) continue;
             var fa = c.FixtureA;
             var fb = c.FixtureB;
+            if (fa.Tag is BodyProxy || fb.Tag is BodyProxy)
+            {
+                CollectThroughProxy(c, step);
+                continue;
+            }
             if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb || ReferenceEquals(ca, cb)) continue;
-            bool swap = ca.InstanceId > cb.InstanceId;
-            var a = swap ? cb : ca;
-            var b = swap ? ca : cb;
-            long key = KeyOf(a, b);
-            if (!_index.TryGetValue(key, out var rec))
-            {
-                rec = _pool.Count > 0 ? _pool.Pop() : new PairRecord();
-                rec.A = a;
-                rec.B = b;
-                rec.Key = key;
-                rec.Entered = false;
-                rec.SeenStep = -1;
-                _index.Add(key, rec);
-                _pairs.Add(rec);
-            }
-            bool sensor = ca.isTrigger || cb.isTrigger;
-            if (rec.SeenStep != step)
-            {
-                rec.SeenStep = step;
-                rec.PointCount = 0;
-                rec.IsTrigger = sensor;
-                rec.BodyObjectA = a.AttachedInternal?.gameObject;
-                rec.BodyObjectB = b.AttachedInternal?.gameObject;
-                rec.RelativeVelocity = LinearOf(b.AttachedInternal) - LinearOf(a.AttachedInternal);
-            }
-            else if (sensor && !rec.IsTrigger) continue;
-            else if (!sensor && rec.IsTrigger) rec.IsTrigger = false; // a solid contact of the pair wins
-            if (sensor) continue;
+            var rec = Touch(ca, cb, step, out bool swap);
+            if (rec == null) continue;
 
             int n = c.Manifold.PointCount;
             if (n == 0) continue;
@@ -158,7 +143,7 @@ internal sealed class ContactTracker
                 var mp = c.Manifold.Points[k];
                 var p = points[k].ToNumerics();
                 if (rec.PointCount == 0)
-                    rec.RelativeVelocity = PointVelocity(b.AttachedInternal, p) - PointVelocity(a.AttachedInternal, p);
+                    rec.RelativeVelocity = PointVelocity(rec.B.AttachedInternal, p) - PointVelocity(rec.A.AttachedInternal, p);
                 rec.Points[rec.PointCount++] = new RawContactPoint
                 {
                     Point = p,
@@ -188,6 +173,42 @@ internal sealed class ContactTracker
             }
         }
         if (j < _pairs.Count) _pairs.RemoveRange(j, _pairs.Count - j);
+    }
+
+    /// <summary>
+    /// Marks the pair of <paramref name="ca"/> and <paramref name="cb"/> touching in this step (made on its
+    /// first touch); returns its record when the contact's points are to be gathered (a solid contact), else null.
+    /// </summary>
+    private PairRecord? Touch(Collider2D ca, Collider2D cb, long step, out bool swap)
+    {
+        swap = ca.InstanceId > cb.InstanceId;
+        var a = swap ? cb : ca;
+        var b = swap ? ca : cb;
+        long key = KeyOf(a, b);
+        if (!_index.TryGetValue(key, out var rec))
+        {
+            rec = _pool.Count > 0 ? _pool.Pop() : new PairRecord();
+            rec.A = a;
+            rec.B = b;
+            rec.Key = key;
+            rec.Entered = false;
+            rec.SeenStep = -1;
+            _index.Add(key, rec);
+            _pairs.Add(rec);
+        }
+        bool sensor = ca.isTrigger || cb.isTrigger;
+        if (rec.SeenStep != step)
+        {
+            rec.SeenStep = step;
+            rec.PointCount = 0;
+            rec.IsTrigger = sensor;
+            rec.BodyObjectA = a.AttachedInternal?.gameObject;
+            rec.BodyObjectB = b.AttachedInternal?.gameObject;
+            rec.RelativeVelocity = LinearOf(b.AttachedInternal) - LinearOf(a.AttachedInternal);
+        }
+        else if (sensor && !rec.IsTrigger) return null;
+        else if (!sensor && rec.IsTrigger) rec.IsTrigger = false; // a solid contact of the pair wins
+        return sensor ? null : rec;
     }
 
     private static Vector2 LinearOf(Rigidbody2D? rb) => rb != null && rb.IsLive ? rb.PreVelocity : Vector2.Zero;

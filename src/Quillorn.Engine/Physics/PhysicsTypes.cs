@@ -91,13 +91,13 @@ public abstract partial class Collider2D : Component
         get
         {
             var host = HostBody;
-            if (Fixtures.Count == 0 || host == null) return new Bounds2D(transform.position, Vector2.Zero);
+            if (ShapeCount == 0 || host == null) return new Bounds2D(transform.position, Vector2.Zero);
             host.GetTransform(out AXf xf);
             bool any = false;
             AVec2 lo = default, hi = default;
-            for (int i = 0; i < Fixtures.Count; i++)
+            for (int i = 0; i < ShapeCount; i++)
             {
-                var shape = Fixtures[i].Shape;
+                var shape = ShapeAt(i);
                 for (int c = 0; c < shape.ChildCount; c++)
                 {
                     shape.ComputeAABB(out AABB box, ref xf, c);
@@ -115,6 +115,14 @@ public abstract partial class Collider2D : Component
     public bool OverlapPoint(Vector2 point)
     {
         var p = point.ToAether();
+        if (ProxiedOn != null)
+        {
+            if (HostBody is not { } host) return false;
+            host.GetTransform(out AXf xf);
+            for (int i = 0; i < ProxyShapes.Count; i++)
+                if (ProxyShapes[i].TestPoint(ref xf, ref p)) return true;
+            return false;
+        }
         for (int i = 0; i < Fixtures.Count; i++)
             if (Fixtures[i].TestPoint(ref p)) return true;
         return false;
@@ -127,14 +135,14 @@ public abstract partial class Collider2D : Component
     public float Distance(Vector2 point)
     {
         var host = HostBody;
-        if (Fixtures.Count == 0 || host == null) return float.PositiveInfinity;
+        if (ShapeCount == 0 || host == null) return float.PositiveInfinity;
         host.GetTransform(out AXf xf);
         var p = point.ToAether();
         var local = AXf.Divide(ref p, ref xf);
         float best = float.PositiveInfinity;
-        for (int i = 0; i < Fixtures.Count; i++)
+        for (int i = 0; i < ShapeCount; i++)
         {
-            var shape = Fixtures[i].Shape;
+            var shape = ShapeAt(i);
             for (int c = 0; c < shape.ChildCount; c++)
                 best = MathF.Min(best, ShapeGeometry.PointDistance(shape, c, local));
         }
@@ -298,11 +306,17 @@ public abstract partial class Collider2D : Component
         }
 
         var sink = world.Sink;
+        bool throughBody = KeptThroughBody(rb);
         // Triggers add no mass; solid shapes weigh by density (the body may override the total).
-        sink.Begin(this, host, _isTrigger ? 0f : _density);
+        sink.Begin(this, host, _isTrigger ? 0f : _density, shapesOnly: throughBody);
         try { BuildShapes(_placement, sink); }
         catch (Exception ex) { Debug.LogException(ex); }
         sink.End();
+        if (throughBody)
+        {
+            ProxiedOn = rb;
+            world.JoinProxy(this, rb!);
+        }
 
         AppliedLayer = -1;
         _appliedMaterial = null;
@@ -322,6 +336,12 @@ public abstract partial class Collider2D : Component
 
     private void DestroyFixtures()
     {
+        if (ProxiedOn != null)
+        {
+            World?.LeaveProxy(this, ProxiedOn);
+            ProxiedOn = null;
+        }
+        ProxyShapes.Clear();
         for (int i = 0; i < Fixtures.Count; i++)
         {
             var f = Fixtures[i];
@@ -358,6 +378,12 @@ public abstract partial class Collider2D : Component
             AppliedLayer = layer;
             var cat = (Category)(1 << layer);
             var with = (Category)World!.CollisionMaskOf(layer);
+            if (ProxiedOn?.Proxy is { } proxy)
+            {
+                ProxyCategory = cat;
+                ProxyCollidesWith = with;
+                World.MarkProxyDirty(proxy);
+            }
             for (int i = 0; i < Fixtures.Count; i++)
             {
                 Fixtures[i].CollisionCategories = cat;

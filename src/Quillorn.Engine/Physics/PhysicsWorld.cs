@@ -20,7 +20,7 @@ namespace Quillorn.Engine;
 /// Layers map to Aether collision categories: a collider on layer L is in category 1&lt;&lt;L and
 /// collides with the layers of row L of the collision matrix.
 /// </summary>
-public sealed class PhysicsWorld : IFixedStepSystem
+public sealed partial class PhysicsWorld : IFixedStepSystem
 {
     /// <summary>Longest ray cast: an "infinite" ray stops here (90 km of level is more than a flight needs).</summary>
     public const float MaxRayDistance = 100_000f;
@@ -76,6 +76,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Aether.ContactManager.ContactFilter = FilterPair;
         Aether.ContactManager.PostSolve = Contacts.PostSolve;
         Aether.ContactManager.PreSolve = Contacts.PreSolve;
+        Contacts.Physics = this;
         _rayClosest = RayClosest;
         _rayAll = RayAll;
         _queryPoint = QueryPoint;
@@ -156,6 +157,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         Contacts.FlushPendingExits();
 
         for (int i = 0; i < _colliders.Count; i++) _colliders[i].SyncFilterAndMaterial();
+        RebuildDirtyProxies();
         for (int i = 0; i < _constantForces.Count; i++) _constantForces[i].Apply();
 
         SortBodiesByDepth();
@@ -186,11 +188,19 @@ public sealed class PhysicsWorld : IFixedStepSystem
         float travel = MathF.Sqrt(maxSpeedSq) * dt;
         int subSteps = travel > SafeTravelPerStep ? Math.Min(MaxSubSteps, (int)MathF.Ceiling(travel / SafeTravelPerStep)) : 1;
         AetherSettings.ContinuousPhysics = travel > ContinuousTravelPerStep;
-        if (subSteps == 1) Aether.Step(dt, ref _iterations);
+        if (subSteps == 1)
+        {
+            Contacts.BeginSubStep();
+            Aether.Step(dt, ref _iterations);
+        }
         else
         {
             float h = dt / subSteps;
-            for (int i = 0; i < subSteps; i++) Aether.Step(h, ref _iterations);
+            for (int i = 0; i < subSteps; i++)
+            {
+                Contacts.BeginSubStep();
+                Aether.Step(h, ref _iterations);
+            }
         }
         // Forces are kept through the sub-steps and dropped once the whole step is done.
         Aether.ClearForces();
@@ -208,7 +218,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
         finally { WritingBack = false; }
 
-        Contacts.Collect(Aether, StepCount);
+        Contacts.Collect(this, StepCount);
         Contacts.Dispatch();
     }
 
@@ -369,6 +379,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     // World.QueryAABB wraps its callback anew on every call; asking the broad phase directly does not.
     private void QueryBox(Func<Fixture, int, bool> visit, AVec2 lo, AVec2 hi)
     {
+        RebuildDirtyProxies();
         var box = new AABB(lo, hi);
         _qVisit = visit;
         try { Aether.ContactManager.BroadPhase.Query(_broadPhaseQuery, ref box); }
@@ -411,18 +422,22 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _qBestFraction = float.MaxValue;
         if (length <= 0) return default;
         Aether.RayCast(_rayClosest, origin.ToAether(), (origin + dir * length).ToAether());
+        RayThroughProxies(origin, dir, length, closest: true);
         return _qBest;
     }
 
     private float RayClosest(Fixture f, AVec2 point, AVec2 normal, float fraction)
     {
         if (!Accept(f, out var c)) return -1f;
-        if (fraction < _qBestFraction)
-        {
-            _qBestFraction = fraction;
-            _qBest = new RaycastHit2D(c, point.ToNumerics(), normal.ToNumerics(), fraction * _qLength, fraction);
-        }
+        RayClosestHit(c, point, normal, fraction);
         return fraction;
+    }
+
+    private void RayClosestHit(Collider2D c, AVec2 point, AVec2 normal, float fraction)
+    {
+        if (fraction >= _qBestFraction) return;
+        _qBestFraction = fraction;
+        _qBest = new RaycastHit2D(c, point.ToNumerics(), normal.ToNumerics(), fraction * _qLength, fraction);
     }
 
     /// <summary>Every collider along the ray, nearest first, each once.</summary>
@@ -435,6 +450,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _hits.Clear();
         if (QueriesStartInColliders) CollectInside(origin, dir);
         if (length > 0) Aether.RayCast(_rayAll, origin.ToAether(), (origin + dir * length).ToAether());
+        RayThroughProxies(origin, dir, length, closest: false);
         // Insertion sort: the lists are short, and this keeps ties in a fixed order.
         for (int i = 1; i < _hits.Count; i++)
         {
@@ -451,16 +467,21 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private float RayAll(Fixture f, AVec2 point, AVec2 normal, float fraction)
     {
         if (!Accept(f, out var c)) return -1f;
+        RayAllHit(c, point, normal, fraction);
+        return 1f;
+    }
+
+    private void RayAllHit(Collider2D c, AVec2 point, AVec2 normal, float fraction)
+    {
         var hit = new RaycastHit2D(c, point.ToNumerics(), normal.ToNumerics(), fraction * _qLength, fraction);
         for (int i = 0; i < _hits.Count; i++)
         {
             if (!ReferenceEquals(_hits[i].collider, c)) continue;
             // A collider split into pieces is reported once, at its nearest piece.
             if (hit.distance < _hits[i].distance) _hits[i] = hit;
-            return 1f;
+            return;
         }
         _hits.Add(hit);
-        return 1f;
     }
 
     private bool StartsInside(Vector2 origin, Vector2 dir, out RaycastHit2D hit)
@@ -491,6 +512,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private bool QueryPoint(Fixture f, int child)
     {
+        if (f.Tag is BodyProxy proxy) return QueryPointMembers(proxy);
         if (!Accept(f, out var c)) return true;
         if (!f.TestPoint(ref _qPoint)) return true;
         if (!_found.Contains(c)) _found.Add(c);
@@ -553,6 +575,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private bool QueryCircle(Fixture f, int child)
     {
+        if (f.Tag is BodyProxy proxy) return QueryCircleMembers(proxy);
         if (!Accept(f, out var c)) return true;
         if (_found.Contains(c)) return true;
         f.Body.GetTransform(out AXf xf);

@@ -34,7 +34,7 @@ public enum CollisionDetectionMode2D { Discrete = 0, Continuous = 1 }
 ///
 /// Units: metres, seconds, kilograms; angles and angular velocities in degrees; torque in N·m.
 /// </summary>
-public sealed class Rigidbody2D : Component
+public sealed partial class Rigidbody2D : Component
 {
     internal Body AetherBody = null!;
     internal PhysicsWorld World = null!;

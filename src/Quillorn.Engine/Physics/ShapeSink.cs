@@ -26,11 +26,15 @@ internal sealed class ShapeSink
     private float _density;
     private readonly List<Vector2> _pts = new(16);
 
-    public void Begin(Collider2D collider, Body host, float density)
+    private bool _shapesOnly;
+
+    /// <summary>Starts a collider's shapes on <paramref name="host"/>; <paramref name="shapesOnly"/> keeps them off the world (a trigger kept through its body's box).</summary>
+    public void Begin(Collider2D collider, Body host, float density, bool shapesOnly = false)
     {
         _collider = collider;
         _host = host;
         _density = density;
+        _shapesOnly = shapesOnly;
     }
 
     public void End()
@@ -41,6 +45,11 @@ internal sealed class ShapeSink
 
     private void Add(AetherShape shape)
     {
+        if (_shapesOnly)
+        {
+            _collider.ProxyShapes.Add(shape);
+            return;
+        }
         var f = _host.CreateFixture(shape);
         f.Tag = _collider;
         _collider.Fixtures.Add(f);

@@ -63,6 +63,9 @@ public class MainDebugController : Singleton<MainDebugController>
     {
         if (_owner != null && (!EngineRuntime.HasCurrent || !ReferenceEquals(EngineRuntime.Current, _owner))) return;
         if (enabledTypes == null || Array.IndexOf(enabledTypes, type) < 0) return;
+        // The file is one per process; a controller left from an engine that has ended (no longer the
+        // registered one) must not write its records into the next one's file.
+        if (!ReferenceEquals(Instance, this)) return;
         var msg = FormatMsg(new DebugData(logString, stackTrace, type));
         try
         {

@@ -175,8 +175,8 @@ public sealed class AirDefenceRulesTests
         Assert.Equal(8f, Assert.Single(f.Stubs.Released).Delay);
         // They come from the left of the view, flying right, in the field's band.
         var (pos, load, friend) = f.Stubs.Spawns[0];
-        Assert.Equal(-150f, pos.X);
-        Assert.InRange(pos.Y, 48f, 112f);
+        Assert.Equal(-140f, pos.X);
+        Assert.InRange(pos.Y, 30f, 80f);
         Assert.Equal(pos, load);
         Assert.True(friend);
     }

@@ -295,5 +295,15 @@ public sealed class CampaignSceneTests : IDisposable
         Assert.Equal(rates.GetDistanceMoney(airplane, won.DistanceKm), won.Reward.DistanceMoney);
         Assert.Equal(won.Reward.DistanceMoney + won.Reward.KillMoney, won.TotalMoney);
         Assert.Equal(before + won.Reward.DistanceMoney + won.Reward.KillMoney, Menu.Settings.Money.MoneyUpdateSource.CurrentAmount);
+        // The page: kills by kind, the leg flown to its end, the money lines, and the way on to the map.
+        Assert.EndsWith(" 1", won.killTexts[Array.IndexOf(CompanyEndPanel.KillKinds, global::Game.Fight.EnemyTags.Antiaircraft)].text);
+        Assert.EndsWith(" 1", won.killTexts[Array.IndexOf(CompanyEndPanel.KillKinds, global::Game.Fight.EnemyTags.Soldier)].text);
+        Assert.EndsWith(" 0", won.killTexts[Array.IndexOf(CompanyEndPanel.KillKinds, global::Game.Fight.EnemyTags.Citizen)].text);
+        Assert.InRange(won.CurrentShare, 0.9f, 1f);
+        Assert.Equal("+" + CompanyEndPanel.ToMoneyString(won.TotalMoney), won.totalMoneyText!.text);
+        Assert.Equal(CompanyEndPanel.ToMoneyString(won.Reward.KillMoney), won.killMoneyText!.text);
+        Assert.Equal(Localization.Translate("end.toMap"), won.btnRerun!.GetComponentInChildren<Quillorn.Engine.UI.Text>(true)!.text);
+        Assert.False(won.completedText!.gameObject.activeSelf);
+        Assert.Equal(Menu.Settings.MenuLoadParams.MenuLoadPoint.Map, Menu.Settings.MenuLoadParams.LoadPoint);
     }
 }

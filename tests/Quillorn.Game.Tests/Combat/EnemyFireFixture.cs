@@ -40,18 +40,10 @@ public sealed class RecordingArmor : Behaviour, IArmor
     public void OnCollide(ref int damage, ref bool goNextArmor)
     {
         Hits.Add(damage);
-        int d = hp - damage;
-        if (d <= 0)
-        {
-            hp = 0;
-            damage = -d;
-            goNextArmor = true;
-        }
-        else
-        {
-            hp = d;
-            damage = 0;
-        }
+        var hit = new HitPoints(hp).Take(damage);
+        hp = hit.Left.Value;
+        damage = hit.PassedOn;
+        if (hit.Broken) goNextArmor = true;
         onChangeHP(hp);
     }
 }

@@ -156,7 +156,8 @@ public sealed class ConstructorCommandLineTests
             var info = MainSettingsManager.GameSettings!.gameModeInfos!.constructorModeInfo!;
             Assert.Equal(Vector2.Zero, (flag == "--wing" ? info.wingSetUpInfo : info.rudderSetUpInfo)!.deltaPosition);
         }
-        finally { rt.Dispose(); }
+        // Closed as the game closes: its scripts let go of the log and the other process-wide events.
+        finally { rt.NotifyQuitting(); rt.Dispose(); }
     }
 
     [Theory]

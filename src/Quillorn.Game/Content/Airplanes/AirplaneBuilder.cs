@@ -183,6 +183,11 @@ public static class AirplaneBuilder
         Physics?.CreateBody(root, design);
         Physics?.CreateHull(root, design);
         var helper = root.AddComponent<MainAirplaneControlHelper>();
+        // The aiming aid: shown and hidden by the player's option.
+        var aim = new GameObject("Aim", root.transform);
+        aim.AddComponent<global::Game.UI.Hud.AimAid>();
+        aim.SetActive(false);
+        helper.aimObject = aim;
         helper._armorSettings = new ArmorComponentsAmmount((short)slots.Count, (short)slots.Count, (short)(slots.Count - plates));
         var gameOver = root.AddComponent<AE_GameOver>();
         gameOver.enabled = false;
@@ -252,21 +257,8 @@ public static class AirplaneBuilder
         // The wing and tail levels fitted: a bigger span gives the main wing more lift and the tail more authority.
         float wingLift = LevelStep(design.WingLiftSteps, UpgradeLevels.Get(design.Type, AirplaneTagName.WingLeft));
         float tailStep = LevelStep(design.TailSteps, UpgradeLevels.Get(design.Type, AirplaneTagName.RudderLeft));
-        for (int i = 0; i < design.WingSections; i++)
-        {
-            var w = new GameObject("MainWing" + i, root.transform);
-            w.transform.localPosition = design.WingPosition;
-            var d = w.AddComponent<WingData>();
-            d.b_changableSpace = true;
-            d.spaces = [new Space(Span(design.WingSize, wingLift)), new Space(Span(design.FlapSize, wingLift))];
-            w.AddComponent<WingController>();
-        }
-        var tail = new GameObject("Elevator", root.transform);
-        tail.transform.localPosition = design.TailPosition;
-        var td = tail.AddComponent<WingData>();
-        td.b_rotatable = true;
-        td.spaces = [new Space(Span(design.TailSize, tailStep))];
-        tail.AddComponent<WingController>();
+        WingAssembly.Build(root, new WingLayout(design.WingSections, design.WingPosition, Span(design.WingSize, wingLift), Span(design.FlapSize, wingLift),
+            design.TailPosition, Span(design.TailSize, tailStep)));
         Physics?.FitHullToLook(root, design);
     }
 
@@ -354,6 +346,8 @@ public static class AirplaneBuilder
             var box = armor.AddComponent<BoxCollider2D>();
             box.size = tag < 0 ? new Vector2(1.6f, 0.7f) : new Vector2(2.2f, 0.35f);
             box.isTrigger = true;
+            // One box for the airplane in the world instead of a proxy per part (found through it).
+            box.queriedThroughBody = true;
             return;
         }
         var circle = armor.AddComponent<CircleCollider2D>();
@@ -367,6 +361,7 @@ public static class AirplaneBuilder
             _ => 0.3f,
         };
         circle.isTrigger = true;
+        circle.queriedThroughBody = true;
     }
 
     public static void BuildUpgrades(GameObject go, AirplaneDesign s)

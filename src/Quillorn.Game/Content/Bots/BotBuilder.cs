@@ -115,21 +115,9 @@ public static class BotBuilder
         damage.infos = AirplaneBuilder.Copy(design.DamageTable);
         damage.propellerAnimators = BotLook.Propellers(root, design);
 
-        for (int i = 0; i < design.WingSections; i++)
-        {
-            var w = new GameObject("MainWing" + i, root.transform);
-            w.transform.localPosition = design.WingPosition;
-            w.AddComponent<WingData>().spaces = [new Space(design.WingSize)];
-            w.AddComponent<BotWingInput>();
-            w.AddComponent<WingController>();
-        }
-        var tail = new GameObject("Elevator", root.transform);
-        tail.transform.localPosition = design.TailPosition;
-        var td = tail.AddComponent<WingData>();
-        td.b_rotatable = true;
-        td.spaces = [new Space(design.TailSize)];
-        tail.AddComponent<BotWingInput>();
-        tail.AddComponent<WingController>();
+        // A bot flies by its own stick on each surface, and has no flaps.
+        WingAssembly.Build(root, new WingLayout(design.WingSections, design.WingPosition, design.WingSize, null, design.TailPosition, design.TailSize),
+            static s => s.AddComponent<BotWingInput>());
 
         if (design.Gun is { } g) AttachGun(root, design.Side, g);
         if (design.TailGun is { } tg) AttachGun(root, design.Side, tg, rear: true);

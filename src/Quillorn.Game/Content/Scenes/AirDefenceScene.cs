@@ -25,8 +25,17 @@ public static class AirDefenceScene
     public static AirDefenceSceneController? Controller { get; private set; }
 
     /// <summary>Where the scene's airplanes come from; the bot pool of the content's models unless a test sets its own.</summary>
-    public static Func<AirDefenceField, Game.Modes.AirFight.IBotSource?> BotSource =
-        static field => new AirDefenceBots(Content.Bots.BotPool.FromContent(GameContent.Current), field.Heights);
+    public static Func<AirDefenceField, Game.Modes.AirFight.IBotSource?> BotSource = static field =>
+    {
+        var pool = Content.Bots.BotPool.FromContent(GameContent.Current);
+        // As many of each model as can be up at once (flying across and falling as wrecks), made with
+        // the scene: a later spawn hands one out instead of building an airplane in the middle of the game.
+        foreach (var id in field.Airplanes.Distinct()) pool.Prewarm(id, PrewarmEach * field.Airplanes.Count(a => a == id));
+        return new AirDefenceBots(pool, field.Heights);
+    };
+
+    /// <summary>Airplanes of a model made up front, per time the model stands in the field's list.</summary>
+    public const int PrewarmEach = 4;
 
     public static void Build(Scene scene)
     {

@@ -216,6 +216,9 @@ public sealed class FlightGuns
     /// <summary>Plays the click of an empty gun.</summary>
     public Action PlayEmptyClick { get; private set; } = static () => { };
 
+    /// <summary>No guns again.</summary>
+    public void Clear() => Publish(Array.Empty<IGunPairInfo>(), static () => false, static () => { });
+
     public void Publish(IReadOnlyList<IGunPairInfo> pairs, Func<bool> everyEmpty, Action playEmptyClick)
     {
         Pairs = pairs;

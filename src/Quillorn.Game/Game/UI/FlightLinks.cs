@@ -51,8 +51,12 @@ public static class FlightLinks
     /// <summary>True when the flight runs with infinite ammunition.</summary>
     public static Func<bool> InfiniteAmmo { get => L.InfiniteAmmo; set => L.InfiniteAmmo = value; }
 
-    /// <summary>Puts every link back to its default (tests; a flight's end drops them anyway).</summary>
-    public static void Reset() => L.Reset();
+    /// <summary>Puts every link back to its default, the guns the airplane published included (tests; a flight's end drops them anyway).</summary>
+    public static void Reset()
+    {
+        L.Reset();
+        Flight.Current.Guns.Clear();
+    }
 
     /// <summary>The links of one flight.</summary>
     private sealed class Links

@@ -176,7 +176,7 @@ public static class AirplaneDrawing
         float tail = design.TailPosition.X - 0.8f, nose = 2.6f;
         float mid = (tail + nose) / 2f;
         Vector2 At(float x, float y) => new((x - mid) * ppu, y * ppu);
-        var body = Centred(area, "Fuselage", At(mid, 0.0f), new Vector2((nose - tail) * ppu, 0.55f * ppu));
+        var body = Centred(area, "Fuselage", At(mid, 0.0f), new Vector2((nose - tail) * ppu, 0.42f * ppu));
         var b = Img(body, ImageShape.RoundedRect, Color.FromHex("#a8b07a"));
         b.cornerRadius = 0.25f * ppu;
         b.outlineWidth = 3f;
@@ -188,14 +188,11 @@ public static class AirplaneDrawing
 
         var wing = Centred(area, "Wing", At(design.WingPosition.X, design.WingPosition.Y + 0.1f), new Vector2(2.2f * ppu, 0.16f * ppu));
         var w = Img(wing, ImageShape.RoundedRect, GameTheme.Orange);
+        // No outline: the picture turns with the angle slider, and a plain fill turns with it.
         w.cornerRadius = 0.07f * ppu;
-        w.outlineWidth = 2f;
-        w.outlineColor = GameTheme.Cream;
         var rudder = Centred(area, "Rudder", At(design.TailPosition.X, design.TailPosition.Y), new Vector2(1.3f * ppu, 0.13f * ppu));
         var r = Img(rudder, ImageShape.RoundedRect, GameTheme.Brass);
         r.cornerRadius = 0.06f * ppu;
-        r.outlineWidth = 2f;
-        r.outlineColor = GameTheme.Cream;
         return (wing, rudder);
     }
 }

@@ -467,6 +467,8 @@ public sealed class FlightRecorder : Behaviour
             Result["missionIndex"] = freeInfo?.MissionIndex;
             Result["missionStatus"] = freeInfo?.MissionStatus.ToString();
             Result["missionObject"] = Game.Modes.Free.FreeModeController.Instance?.MissionIndex;
+            // The place on the distance board after the flight: from the server or this computer's board, null when none answered in time.
+            Result["rank"] = LeaderBoardManager.SettleForReport();
         }
         if (options.Shop)
         {

@@ -116,20 +116,15 @@ public class EnemyArmorController : Behaviour, IArmor
     {
         // A negative damage would heal the target: nothing does that on purpose.
         if (damage < 0) return;
-        int d = _health_points - damage;
-        if (d <= 0)
+        var hit = new HitPoints(_health_points).Take(damage);
+        _health_points = hit.Left.Value;
+        damage = hit.PassedOn;
+        if (hit.Broken)
         {
-            _health_points = 0;
-            damage = -d;
             goNextArmor = true;
             if (!_isDestroyed && !IsInvoking(nameof(Destroy))) Invoke(nameof(Destroy), 0.05f);
         }
-        else
-        {
-            _health_points = d;
-            damage = 0;
-            _killedByContact = false;
-        }
+        else _killedByContact = false;
         onChangeHP(_health_points);
     }
 

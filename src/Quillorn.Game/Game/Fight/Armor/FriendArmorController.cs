@@ -84,39 +84,26 @@ public class FriendArmorController : Behaviour, IArmor
             goNextArmor = true;
             return;
         }
-        int d = _health_points - damage;
-        if (d <= 0)
+        var hit = new HitPoints(_health_points).Take(damage);
+        if (!_lockDamageInput) _health_points = hit.Left.Value;
+        damage = hit.PassedOn;
+        if (hit.Broken)
         {
-            if (!_lockDamageInput) _health_points = 0;
-            damage = -d;
             goNextArmor = true;
             if (!IsInvoking(nameof(Destroy))) Invoke(nameof(Destroy), 0.05f);
-        }
-        else
-        {
-            if (!_lockDamageInput) _health_points = d;
-            damage = 0;
         }
         onChangeHP(_health_points);
     }
 
     public void DecreaseHP(int damage)
-    {
-        _lockHitChance = true;
-        try
-        {
-            bool next = false;
-            OnCollide(ref damage, ref next);
-        }
-        finally { _lockHitChance = false; }
-    }
+        => HitPoints.SureHit(this, ref _lockHitChance, damage);
 
     public void DecreaseHP_withoutEvents(int damage, bool callDestroy)
     {
         if (damage < 0) return;
-        if (!_lockDamageInput) _health_points -= damage;
+        var hit = new HitPoints(_health_points).Take(damage);
+        if (!_lockDamageInput) _health_points = hit.Left.Value;
         if (_health_points > 0) return;
-        if (!_lockDamageInput) _health_points = 0;
         if (callDestroy && !IsInvoking(nameof(Destroy))) Invoke(nameof(Destroy), 0.05f);
     }
 

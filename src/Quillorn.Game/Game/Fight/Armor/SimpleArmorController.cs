@@ -87,13 +87,14 @@ public class SimpleArmorController : Behaviour, ISimpleArmor
             }
             if (Rng.value >= _deathChance) damage = Math.Max(damage, StrongHitDamage);
         }
-        if (hp - damage <= 0)
+        // A computer airplane's armor swallows the whole hit: nothing passes through it.
+        var hit = new HitPoints(hp).Take(damage);
+        hp = hit.Left.Value;
+        if (hit.Broken)
         {
             _isKilled = true;
-            hp = 0;
             if (!IsInvoking(nameof(Destroy))) Invoke(nameof(Destroy), 0.05f);
         }
-        else hp -= damage;
         damage = 0;
         goNextArmor = false;
         onChangeHP(hp);
@@ -101,23 +102,14 @@ public class SimpleArmorController : Behaviour, ISimpleArmor
 
     /// <summary>Bombs and blasts: the hit always lands, with no strong-hit roll.</summary>
     public void DecreaseHP(int damage)
-    {
-        _lockHitChance = true;
-        try
-        {
-            bool next = false;
-            OnCollide(ref damage, ref next);
-        }
-        finally { _lockHitChance = false; }
-    }
+        => HitPoints.SureHit(this, ref _lockHitChance, damage);
 
     /// <summary>Damage that tells no listener and does not count as a kill.</summary>
     public void DecreaseHP_withoutEvents(int damage, bool callDestroy)
     {
         if (damage < 0 || _isDestroyed) return;
-        hp -= damage;
+        hp = new HitPoints(hp).Take(damage).Left.Value;
         if (hp > 0) return;
-        hp = 0;
         if (callDestroy && !IsInvoking(nameof(Destroy))) Invoke(nameof(Destroy), 0.05f);
     }
 

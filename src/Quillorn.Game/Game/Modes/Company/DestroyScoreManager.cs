@@ -50,6 +50,9 @@ public class DestroyScoreManager : Singleton<DestroyScoreManager>, IInitializabl
         ShowScore(-1);
     }
 
+    /// <summary>Targets of <paramref name="tag"/>'s kind destroyed this flight (reads only).</summary>
+    public int CountOf(EnemyTags tag) => _destroyCount.TryGetValue(tag, out int n) ? n : 0;
+
     /// <summary>Total kills of the flight (for the report).</summary>
     public int KillCount
     {

@@ -17,6 +17,24 @@ public class CompanyEndPanel : GameEndPanel
 {
     public Button? restartButton;
     public Text? summaryText;
+    public Image? currentDistanceFill;
+    public RectTransform? recordMark;
+    public Text? percentText, distanceMoneyText, killMoneyText, totalMoneyText, completedText;
+    public Text[] killTexts = [];
+
+    /// <summary>The kinds of target the panel counts, in the order it shows them.</summary>
+    public static readonly Fight.EnemyTags[] KillKinds = [Fight.EnemyTags.Antiaircraft, Fight.EnemyTags.GunMachine, Fight.EnemyTags.Soldier, Fight.EnemyTags.Device, Fight.EnemyTags.Citizen];
+
+    /// <summary>The text key of a kind's name on the panel ("end.kind.antiaircraft").</summary>
+    public static string KindKey(Fight.EnemyTags tag)
+    {
+        var n = tag.ToString();
+        return "end.kind." + char.ToLowerInvariant(n[0]) + n[1..];
+    }
+
+    /// <summary>This leg's share flown and the best flight's, 0 to 1, as the page showed them.</summary>
+    public float CurrentShare { get; private set; }
+    public float RecordShare { get; private set; }
     public CompanyMoneyMultiplier? moneyMultipliersData;
     private int _totalMoney;
 
@@ -46,6 +64,52 @@ public class CompanyEndPanel : GameEndPanel
         MoneyUpdateSource.IncreaseMoney(_totalMoney);
         if (summaryText != null)
             summaryText.text = ToDistanceString(DistanceKm, 1) + "   " + Reward.Kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.TranslateCount("end.kills", Reward.Kills) + "   +" + ToMoneyString(_totalMoney);
+        WriteDetails(success);
+    }
+
+    /// <summary>The leg's progress, the kills by kind, the money lines and the way on, as the page opens.</summary>
+    private void WriteDetails(bool success)
+    {
+        (CurrentShare, RecordShare) = LegShares();
+        if (currentDistanceFill != null) currentDistanceFill.fillAmount = CurrentShare;
+        if (recordMark != null && recordMark.transform.parent?.gameObject.GetRectTransform() is { } bar)
+        {
+            recordMark.anchoredPosition = new Vector2(bar.rect.width * RecordShare, 0);
+            recordMark.gameObject.SetActive(RecordShare > 0);
+        }
+        if (percentText != null) percentText.text = CurrentShare.ToString("P0", CultureInfo.CurrentCulture);
+        var ds = DestroyScoreManager.Instance;
+        for (int i = 0; i < killTexts.Length && i < KillKinds.Length; i++)
+            killTexts[i].text = Localization.Translate(KindKey(KillKinds[i])) + " " + (ds?.CountOf(KillKinds[i]) ?? 0).ToString(CultureInfo.CurrentCulture);
+        if (distanceMoneyText != null) distanceMoneyText.text = ToDistanceString(DistanceKm, 1) + "   " + ToMoneyString(Reward.DistanceMoney);
+        if (killMoneyText != null) killMoneyText.text = ToMoneyString(Reward.KillMoney);
+        if (totalMoneyText != null) totalMoneyText.text = "+" + ToMoneyString(_totalMoney);
+        if (completedText != null) completedText.gameObject.SetActive(type == GameEndType.CompanyCompleted);
+        // Where leaving leads: the map after a leg flown, the hangar after a lost one, the modes once the campaign is won.
+        if (btnRerun != null && btnRerun.GetComponentInChildren<Text>(true) is { } label)
+            label.text = Localization.Translate(type == GameEndType.CompanyCompleted ? "end.toModes" : success ? "end.toMap" : "end.toHangar");
+    }
+
+    /// <summary>How much of the leg this flight covered and the best flight of the level did, 0 to 1.</summary>
+    private static (float Current, float Record) LegShares()
+    {
+        var ld = LevelDuration.Instance;
+        var lvl = LevelLoadController.Instance;
+        if (ld == null || lvl == null || lvl.LvlNumber <= 0) return (0, 0);
+        try
+        {
+            int levelIndex = lvl.LvlNumber - 1;
+            int startIndex = LevelDuration.GetStartAerodromeIndex(FlightSession.Flight.Checkpoint);
+            float start = ld.PointStartDistance(levelIndex, startIndex);
+            float length = ld.PointStartDistance(levelIndex, startIndex + 1) - start;
+            if (length <= 0) return (0, 0);
+            return (LevelDuration.PointPercentageDistance(ld.PointCurrentDistance(start), length), ld.PointRecordPercentageDistance(start, levelIndex, length));
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // The last leg of a level has no aerodrome after it in the level's list: no bar to show.
+            return (0, 0);
+        }
     }
 
     /// <summary>What the flight earned, as the page showed and credited it.</summary>

@@ -22,3 +22,22 @@ public sealed class AutoRollToggle : Behaviour
         toggle.onValueChanged.AddListener(on => player.IsAutoRollActive = on);
     }
 }
+
+/// <summary>
+/// The pause panel's aiming-aid switch (the guns' line and where a bomb would land): shows the saved
+/// choice without raising its change event and writes changes back, which shows or hides the aid at once.
+/// </summary>
+public sealed class AimAidToggle : Behaviour
+{
+    public Toggle? toggle;
+
+    protected override void Start()
+    {
+        toggle ??= GetComponentInChildren<Toggle>(true);
+        if (toggle == null) return;
+        var player = MainSettingsManager.GameSettings?.playerInfo;
+        toggle.SetIsOnWithoutNotify(player?.IsAimActive ?? false);
+        if (player == null) { toggle.interactable = false; return; }
+        toggle.onValueChanged.AddListener(on => player.IsAimActive = on);
+    }
+}

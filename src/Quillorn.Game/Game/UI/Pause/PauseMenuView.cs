@@ -53,6 +53,13 @@ public static class PauseMenuView
         GameTheme.Theme.ApplyFocus(rollToggle);
         rollRow.gameObject.AddComponent<AutoRollToggle>().toggle = rollToggle;
         layout.Parts.Add(("auto roll", rollRow));
+        var aimRow = Box(column, "Aiming aid", new Vector2(DifficultyRowWidth, 72));
+        var aimToggle = UIFactory.CreateToggle(aimRow.transform, "Aiming aid toggle", Tr("pause.aim"));
+        aimToggle.GetRectTransform().Stretch();
+        Fit(aimToggle.GetComponentInChildren<Text>(true)!);
+        GameTheme.Theme.ApplyFocus(aimToggle);
+        aimRow.gameObject.AddComponent<AimAidToggle>().toggle = aimToggle;
+        layout.Parts.Add(("aiming aid", aimRow));
 
         var cont = layout.Add("continue", MenuButton(column, "Continue", "pause.continue", primary: true));
         var bindings = layout.Add("key bindings", MenuButton(column, "Key bindings", "pause.keyBindings", primary: false));
