@@ -5,7 +5,7 @@ namespace Data.Airplanes;
 
 /// <summary>
 /// What a pilot knows of an airplane type from its flight manual: the speed it flies off the runway
-/// at, and whether it has flaps. Each airplane's file gives its own (<c>"pilot"</c>); the fields'
+/// at, whether it has flaps, and its top speed. Each airplane's file gives its own (<c>"pilot"</c>); the fields'
 /// values here are the defaults a file leaves out.
 /// </summary>
 public sealed class PilotFigures
@@ -15,6 +15,9 @@ public sealed class PilotFigures
 
     /// <summary>The airplane has flaps to put out for the take-off and the landing.</summary>
     public bool Flaps = true;
+
+    /// <summary>Top speed in level flight at full throttle, world units per second (as the flight range measures it).</summary>
+    [Above(0)] public float TopSpeed = 30f;
 }
 
 /// <summary>The figures of each airplane type and whether its gear retracts, as its file gives them.</summary>

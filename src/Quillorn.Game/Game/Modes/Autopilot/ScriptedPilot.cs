@@ -419,4 +419,7 @@ public static class AirplaneFlightFigures
     public static bool HasFlaps(Airplane.Params.AirplaneType t) => Data.Airplanes.AirplaneFigures.Of(t).Flaps;
 
     public static bool HasFixedGear(Airplane.Params.AirplaneType t) => !Data.Airplanes.AirplaneFigures.RetractableGear(t);
+
+    /// <summary>Top speed in level flight at full throttle, units a second (the flight range's measured figures).</summary>
+    public static float TopSpeed(Airplane.Params.AirplaneType t) => Data.Airplanes.AirplaneFigures.Of(t).TopSpeed;
 }
