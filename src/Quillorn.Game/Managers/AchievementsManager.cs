@@ -75,10 +75,19 @@ public class AchievementsManager : Singleton<AchievementsManager>, IInitializabl
         IsInitialized = false;
     }
 
+    private AchievementsInfo? _info;
+
+    // A cloud copy taken over puts a new saved list in place: the locked lists follow it.
+    protected override void Update()
+    {
+        if (IsInitialized && ReferenceEquals(Instance, this) && !ReferenceEquals(_info, AchievementsInfo)) Initialize();
+    }
+
     public void Initialize()
     {
         var set = (achievementsData ??= AchievementsData.Default).Achievements.ToList();
         var info = AchievementsInfo;
+        _info = info;
         if (info != null)
         {
             // Achievements dropped from the build go; a changed id or bound follows the build; new ones arrive locked.

@@ -117,6 +117,12 @@ public class LeaderBoardManager : Singleton<LeaderBoardManager>, IInitializableC
         Unsubscribe();
     }
 
+    // A cloud copy taken over (or a reset) puts new saved objects in place: follow the record that is live now.
+    protected override void Update()
+    {
+        if (_subscribed && !ReferenceEquals(_entity, MainSettingsManager.GameSettings?.gameModeInfos?.freeModeInfo)) Initialize();
+    }
+
     private void Unsubscribe()
     {
         if (!_subscribed) return;

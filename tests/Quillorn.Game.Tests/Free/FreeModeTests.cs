@@ -323,6 +323,8 @@ public sealed class FreeModeFlightTests
         Assert.True((int)r["groundTouchesAfterAirborne"]! >= 3, "it landed on the way");
         Assert.Equal(km, info.Record, 3);
         Assert.Equal(km, (double)r["record"]!, 3);
+        // The record's place on this computer's distance board, where this player is alone.
+        Assert.Equal(1, (int?)r["rank"]);
         Assert.True(MainSettingsManager.GameSettings!.statistics!.TotalDistance >= info.Record - 1e-3);
     }
 

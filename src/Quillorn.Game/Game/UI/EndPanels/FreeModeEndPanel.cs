@@ -12,7 +12,10 @@ public class FreeModeEndPanel : GameEndPanel
 {
     public Text? currentDistance;
     public Text? recordDistance;
+    /// <summary>The player's place on the distance board after the flight ("--" until a board answers).</summary>
+    public Text? boardRank;
     public Button? retryButton;
+    private LeaderBoardManager? _board;
 
     public FreeModeEndPanel() => type = GameEndType.Free;
 
@@ -22,7 +25,27 @@ public class FreeModeEndPanel : GameEndPanel
         FreeModeController.GetDistanceInfo(out float current, out float record);
         if (currentDistance != null) currentDistance.text = CompanyEndPanel.ToDistanceString(current, 2);
         if (recordDistance != null) recordDistance.text = CompanyEndPanel.ToDistanceString(record, 2);
+        ShowRank(LeaderBoardManager.LastRank);
+        // The board's answer about the new record may come after the panel opens.
+        _board = LeaderBoardManager.Instance;
+        if (_board != null) _board.onSelfRecordResult += OnBoardResult;
         SetRetry();
+    }
+
+    private void OnBoardResult(SelfRecordResult r)
+    {
+        if (r.Status != RequestStatuses.Await) ShowRank(r.Status == RequestStatuses.Success && r.CurrentUserInfo.Rank > 0 ? r.CurrentUserInfo.Rank : null);
+    }
+
+    private void ShowRank(int? rank)
+    {
+        if (boardRank != null) boardRank.text = rank is int n ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "--";
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_board != null) _board.onSelfRecordResult -= OnBoardResult;
+        _board = null;
     }
 
     // Another free flight in the same airplane: the flight scene again.
@@ -55,6 +78,7 @@ public sealed class FreeModeEndPanelBuilder : EndPanelBuilder
         var free = (FreeModeEndPanel)panel;
         free.currentDistance = DistanceRow(column, layout, "distance", "end.free.distance");
         free.recordDistance = DistanceRow(column, layout, "record", "end.free.record");
+        free.boardRank = DistanceRow(column, layout, "rank", "end.free.rank");
     }
 
     private static Text DistanceRow(ColumnLayout column, PanelLayout layout, string name, string key)
