@@ -123,6 +123,7 @@ public static class Program
                 Variant = o.Variant,
                 Airplane = o.Airplane,
                 Autopilot = o.Autopilot,
+                Pilot = o.Pilot,
                 Throttle = o.Throttle,
                 Stick = o.Stick,
                 StickAfter = o.StickAfter ?? 0f,

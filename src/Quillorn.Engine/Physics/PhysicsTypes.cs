@@ -38,7 +38,15 @@ public abstract partial class Collider2D : Component
     public bool enabled
     {
         get => _enabled;
-        set { if (_enabled == value) return; _enabled = value; Refresh(); }
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            // Switched off, the shape is kept (as for an object switched off) and put back when switched on.
+            if (!value && (_parked || Park())) return;
+            if (value && Unpark()) return;
+            Refresh();
+        }
     }
 
     public bool isActiveAndEnabled => _enabled && !IsDestroyed && !_detached && gameObject.activeInHierarchy;
@@ -115,6 +123,7 @@ public abstract partial class Collider2D : Component
     public bool OverlapPoint(Vector2 point)
     {
         var p = point.ToAether();
+        if (_parkedOff != null) return false;
         if (ProxiedOn != null)
         {
             if (HostBody is not { } host) return false;
@@ -135,7 +144,7 @@ public abstract partial class Collider2D : Component
     public float Distance(Vector2 point)
     {
         var host = HostBody;
-        if (ShapeCount == 0 || host == null) return float.PositiveInfinity;
+        if (ShapeCount == 0 || host == null || _parkedOff != null) return float.PositiveInfinity;
         host.GetTransform(out AXf xf);
         var p = point.ToAether();
         var local = AXf.Divide(ref p, ref xf);
@@ -175,7 +184,7 @@ public abstract partial class Collider2D : Component
     internal override void OnActiveChanged(bool active)
     {
         _active = active;
-        if (!active && Park()) return;
+        if (!active && (_parked || Park())) return;
         if (active && Unpark()) return;
         Refresh();
     }
@@ -185,10 +194,26 @@ public abstract partial class Collider2D : Component
     // off with it by the rigidbody), so switching the object on again builds nothing.
     private bool _parked;
 
+    // On a body that flies on (a pooled airplane's armor switched off and on again), the fixtures are
+    // taken off the body and kept, and put back as they were.
+    private Body? _parkedOff;
+
     private bool Park()
     {
         if (_parked || _detached || World == null || Fixtures.Count == 0) return false;
-        if (_attached != null) { if (_attached.gameObject.activeInHierarchy) return false; }
+        if (_attached != null)
+        {
+            if (_attached.gameObject.activeInHierarchy)
+            {
+                if (!_attached.IsLive) return false;
+                var body = _attached.AetherBody;
+                for (int i = 0; i < Fixtures.Count; i++)
+                    if (!ReferenceEquals(Fixtures[i].Body, body)) return false;
+                for (int i = 0; i < Fixtures.Count; i++) body.Remove(Fixtures[i]);
+                _parkedOff = body;
+                _attached.OnShapesChanged();
+            }
+        }
         else if (_staticBody?.World == null) return false;
         _parked = true;
         if (_attached == null) _staticBody!.Enabled = false;
@@ -200,13 +225,22 @@ public abstract partial class Collider2D : Component
     private bool Unpark()
     {
         if (!_parked) return false;
+        // Switched on but still off otherwise (enabled on an inactive object, or the other way round): it stays parked.
+        if (!Wanted) return true;
         _parked = false;
-        if (!Wanted) return false;
         var rb = FindBody();
         if (rb != _attached) return false;
         if (rb != null)
         {
             if (rb.PlacementOf(transform) != _placement) return false;
+            if (_parkedOff != null)
+            {
+                var body = _parkedOff;
+                _parkedOff = null;
+                if (!rb.IsLive || !ReferenceEquals(rb.AetherBody, body)) return false;
+                for (int i = 0; i < Fixtures.Count; i++) body.Add(Fixtures[i]);
+                rb.OnShapesChanged();
+            }
         }
         else
         {
@@ -336,6 +370,7 @@ public abstract partial class Collider2D : Component
 
     private void DestroyFixtures()
     {
+        _parkedOff = null;
         if (ProxiedOn != null)
         {
             World?.LeaveProxy(this, ProxiedOn);

@@ -50,6 +50,36 @@ public sealed class AirFightFlightTests
     }
 
     [Fact]
+    public void TheNovicePilotSeesLateAndFiresLateAndStillScoresInItsFirstMinute()
+    {
+        using var flight = new CampaignFlight();
+        Quillorn.Tools.FlightRecorder? recorder = null;
+        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Autopilot = true, Pilot = "novice", Airplane = global::Game.Airplane.Params.AirplaneType.IL_2, Record = true };
+        var rt = flight.Start(0, 0, mode: "airfight", autopilot: true, noPointer: true,
+            beforeLoad: () =>
+            {
+                Assert.Null(Quillorn.Tools.ModeFlight.Prepare(options));
+                recorder = Quillorn.Tools.ModeFlight.Attach(options);
+            });
+        var pilot = Assert.IsType<global::Game.Modes.Autopilot.AirFightPilot>(global::Game.Modes.Autopilot.ScriptedPilot.Current!.modePilot);
+        Assert.True(pilot.IsNovice);
+        Assert.True(pilot.reactionSeconds > 0 && pilot.fireDelaySeconds > 0);
+        var c = AirFightController.Instance!;
+        // On the runway the clock waits for the take-off.
+        Assert.False(c.ClockStarted);
+        for (int i = 0; i < 40 && !c.ClockStarted; i++) rt.RunSeconds(0.25, 50);
+        Assert.True(c.ClockStarted);
+        rt.RunSeconds(60, 50);
+        int firstMinute = c.KillTimes.Count(t => t < 60f);
+        Assert.True(firstMinute >= 1, $"kills in the first minute: {firstMinute}");
+        for (int i = 0; i < 40 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
+        var r = recorder!.Result!;
+        Assert.Equal("novice", (string?)r["pilot"]);
+        Assert.Equal(firstMinute, (int)r["killsFirstMinute"]!);
+        Assert.Equal(c.CurrentKillValue, ((System.Text.Json.Nodes.JsonArray)r["killTimes"]!).Count);
+    }
+
+    [Fact]
     public void InTheSpadSlowerThanTheEnemiesTheScriptedPilotIsFiredOnAndStillScores()
     {
         using var flight = new CampaignFlight();
@@ -61,6 +91,8 @@ public sealed class AirFightFlightTests
                 Assert.Null(Quillorn.Tools.ModeFlight.Prepare(options));
                 recorder = Quillorn.Tools.ModeFlight.Attach(options);
             });
+        // The first enemies of a fight are slower than the player and never get behind it: this is about the later ones.
+        Quillorn.Engine.EngineObject.FindObjectOfType<AirFightAirplaneSpawner>()!.easyKills = 0;
         for (int i = 0; i < 30 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
 
         var r = recorder!.Result;

@@ -9,6 +9,7 @@ using Menu.Store.Purchasing;
 using Quillorn.Engine;
 using Quillorn.Engine.UI;
 using Quillorn.Game.Tests.StartUp;
+using Quillorn.TestSupport;
 using Settings.Game.Models.Airplane;
 using Settings.Game.Models.Airplane.Components;
 using AirplaneType = global::Game.Airplane.Params.AirplaneType;
@@ -166,6 +167,46 @@ public sealed class HangarPanelTests : IDisposable
         Frames();
         Assert.True(shop.NoMoneyShown);
         Assert.Equal(10, MoneyUpdateSource.CurrentAmount);
+        Assert.Empty(_errors);
+    }
+
+    private void Press(Action<Quillorn.Engine.Input.InputState> down, Action<Quillorn.Engine.Input.InputState> up)
+    {
+        var backend = new ScriptedInput { Next = down };
+        _rt.InputBackend = backend;
+        _rt.Frame(1 / 60.0);
+        backend.Next = up;
+        _rt.Frame(1 / 60.0);
+        _rt.InputBackend = null;
+    }
+
+    [Fact]
+    public void The_keys_and_the_shoulder_buttons_go_along_the_row_and_esc_closes_a_popup_first()
+    {
+        Campaign(7);
+        MoneyUpdateSource.CurrentAmount = 0;
+        AirplaneInfo.Get(AirplaneType.IL_2).IsPurchased = true;
+        AirplaneInfo.Get(AirplaneType.BF109).IsPurchased = true;
+        GameLoadParams.Settings.Airplane = AirplaneType.SPAD_S7;
+        var hangar = OpenHangar();
+        Assert.Equal(AirplaneType.SPAD_S7, HangarPanel.SelectedAirplaneType);
+        Press(i => i.SetKey(Quillorn.Engine.Input.Key.E, true), i => i.SetKey(Quillorn.Engine.Input.Key.E, false));
+        Assert.Equal(AirplaneType.IL_2, HangarPanel.SelectedAirplaneType);
+        Press(i => { i.SetGamepad(true); i.SetGamepadButton(Quillorn.Engine.Input.GamepadButton.RightBumper, true); },
+              i => i.SetGamepadButton(Quillorn.Engine.Input.GamepadButton.RightBumper, false));
+        Assert.Equal(AirplaneType.BF109, HangarPanel.SelectedAirplaneType);
+        Press(i => i.SetKey(Quillorn.Engine.Input.Key.PageUp, true), i => i.SetKey(Quillorn.Engine.Input.Key.PageUp, false));
+        Assert.Equal(AirplaneType.IL_2, HangarPanel.SelectedAirplaneType);
+        // Left and Right move the focus along the buttons, not the airplanes, unless the focus is on an arrow.
+        Press(i => i.SetKey(Quillorn.Engine.Input.Key.Left, true), i => i.SetKey(Quillorn.Engine.Input.Key.Left, false));
+        Assert.Equal(AirplaneType.IL_2, HangarPanel.SelectedAirplaneType);
+        EventSystem.current.SetSelectedGameObject(hangar.RightArrow.gameObject);
+        Press(i => i.SetKey(Quillorn.Engine.Input.Key.Right, true), i => i.SetKey(Quillorn.Engine.Input.Key.Right, false));
+        Assert.Equal(AirplaneType.BF109, HangarPanel.SelectedAirplaneType);
+
+        // Fly writes the airplane shown into the flight's parameters.
+        Nav.Get<HangarPanel>().FlyButton.onClick.Invoke();
+        Assert.Equal(AirplaneType.BF109, GameLoadParams.Settings.Airplane);
         Assert.Empty(_errors);
     }
 }

@@ -13,7 +13,7 @@ public static class HudTexts
     {
         "FlapsUnavailable", "FlapsOn", "FlapsOff", "GearUnavailable", "GearFixed", "GearOn", "GearOff",
         "BreaksUnavailable", "BreaksGearUp", "BreaksOn", "BreaksOff", "FuelEmpty", "GunsUnavailable", "BombsUnavailable", "TutorialLocked",
-        "AutopilotOn", "AutopilotOff", "LevelEnd", "MissionComplete", "RoadEnd",
+        "AutopilotOn", "AutopilotOff", "LevelEnd", "MissionComplete", "RoadEnd", "ClockWaits",
         "Level", "TurnLoop", "TurnPullThrough", "TurnClimb",
     };
 

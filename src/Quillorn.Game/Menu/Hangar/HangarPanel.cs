@@ -387,8 +387,13 @@ public sealed class HangarPanel : MenuPanel
         Open(_infoPopup, _infoBack);
     }
 
+    // The button that opened the pop-up shown: the focus goes back to it when it closes.
+    private GameObject? _opener;
+
     private void Open(GameObject popup, Selectable focus)
     {
+        var sel = EventSystem.current.currentSelectedGameObject;
+        _opener = sel != null && !sel.transform.IsChildOf(popup.transform) ? sel : null;
         if (popup == _statsPopup) FillStats();
         popup.SetActive(true);
         EventSystem.current.SetSelectedGameObject(focus.gameObject);
@@ -398,7 +403,10 @@ public sealed class HangarPanel : MenuPanel
     {
         popup.SetActive(false);
         Refresh();
-        EventSystem.current.SetSelectedGameObject((_fly.interactable ? _fly : _info).gameObject);
+        var back = _opener != null && _opener.activeInHierarchy && _opener.GetComponent<Selectable>() is { } s && s.IsInteractable()
+            ? _opener : (_fly.interactable ? _fly : _info).gameObject;
+        _opener = null;
+        EventSystem.current.SetSelectedGameObject(back);
     }
 
     private void FillStats()

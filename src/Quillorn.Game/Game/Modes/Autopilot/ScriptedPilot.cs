@@ -425,6 +425,20 @@ public static class AirplaneFlightFigures
 
     public static bool HasFlaps(Airplane.Params.AirplaneType t) => t != Airplane.Params.AirplaneType.SPAD_S7;
 
+    /// <summary>Top speed in level flight at full throttle, units a second (the flight range's measured figures).</summary>
+    public static float TopSpeed(Airplane.Params.AirplaneType t) => t switch
+    {
+        Airplane.Params.AirplaneType.SPAD_S7 => 20.6f,
+        Airplane.Params.AirplaneType.IL_2 => 25.3f,
+        Airplane.Params.AirplaneType.BF109 => 30.6f,
+        Airplane.Params.AirplaneType.PE2 => 30.3f,
+        Airplane.Params.AirplaneType.JU88 => 32.5f,
+        Airplane.Params.AirplaneType.FW190 => 35.8f,
+        Airplane.Params.AirplaneType.B29 => 34.9f,
+        Airplane.Params.AirplaneType.JetFight => 48.3f,
+        _ => 30f,
+    };
+
     /// <summary>The SPAD's wheels are fixed; every other type retracts its gear.</summary>
     public static bool HasFixedGear(Airplane.Params.AirplaneType t) => t == Airplane.Params.AirplaneType.SPAD_S7;
 }

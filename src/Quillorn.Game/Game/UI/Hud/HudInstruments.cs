@@ -41,6 +41,7 @@ public sealed class HudInstruments
         BuildHeightDial(left);
         BuildFuelGauge(left);
         left.Layout();
+        BuildClimbMark(root);
 
         var right = HudParts.Stack(root, "Armament", TextAnchor.UpperRight, AnchoredStackLayout.Direction.Vertical, new Padding(GameTheme.Margin), 8);
         BuildAmmoPanels(right);
@@ -92,6 +93,47 @@ public sealed class HudInstruments
         Label(rt, "height caption", "hud.height", new Vector2(-44, 38), new Vector2(80, 24), GameTheme.CaptionSize, GameTheme.Faint, bold: true);
         _heightText = Txt(Centred(rt, "height value", new Vector2(-6, -30), new Vector2(150, 44)), " 0", 38, GameTheme.Cream, bold: true);
         _parts.Widget("height dial", rt);
+    }
+
+    private RectTransform _climbArrow = null!;
+    private Text _climbText = null!;
+    private readonly HudNumber _climb = new();
+    private float _climbAngle = float.NaN;
+
+    /// <summary>
+    /// The climb mark under the height dial: an arrow along the flight path (up while climbing, down
+    /// while sinking, level in level flight) and the climb rate in metres a second, so a climb that goes
+    /// on by itself once the stick is let go shows at a glance.
+    /// </summary>
+    private void BuildClimbMark(Transform root)
+    {
+        var rt = Node(root.GetComponent<RectTransform>()!, "Climb", new Vector2(0, 1), new Vector2(0, 1), new Vector2(GameTheme.Margin + 440, -(GameTheme.Margin + 154)), new Vector2(150, 46));
+        var bg = Img(rt, ImageShape.RoundedRect, GameTheme.Glass);
+        bg.cornerRadius = 10f;
+        bg.outlineWidth = 2f;
+        bg.outlineColor = GameTheme.Faint;
+        _climbArrow = Node(rt, "arrow", new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(34, 20));
+        var arrow = Img(_climbArrow, ImageShape.Polygon, GameTheme.Orange);
+        arrow.points = [new Vector2(0, 0.35f), new Vector2(0.6f, 0.35f), new Vector2(0.6f, 0f), new Vector2(1f, 0.5f), new Vector2(0.6f, 1f), new Vector2(0.6f, 0.65f), new Vector2(0, 0.65f)];
+        _climbText = Txt(Node(rt, "value", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(62, 36)), " 0", 26, GameTheme.Cream, TextAnchor.MiddleRight, true);
+        Label(rt, "unit", "hud.climbUnit", new Vector2(46, 0), new Vector2(40, 28), 18, GameTheme.Orange);
+        _parts.Widget("climb mark", rt);
+    }
+
+    private void SyncClimb()
+    {
+        var c = Game.Airplane.Controls.MainAirplaneController.Instance;
+        if (c == null) return;
+        float vx = c.Speed.X, vy = c.Speed.Y;
+        // Metres a second as the altimeter counts metres; the arrow as seen flying right.
+        if (_climb.Set(vy * 11f)) _climbText.SetText(_climb.Chars);
+        float a = MathF.Abs(vx) + MathF.Abs(vy) < 0.5f ? 0f : MathF.Atan2(vy, MathF.Abs(vx)) * 180f / MathF.PI;
+        a = MathF.Round(a);
+        if (a != _climbAngle)
+        {
+            _climbAngle = a;
+            _climbArrow.localRotation = a;
+        }
     }
 
     private void BuildFuelGauge(Component parent)
@@ -197,6 +239,7 @@ public sealed class HudInstruments
     /// <summary>Copies the HUD state into the widgets; texts only when they changed.</summary>
     public void Sync()
     {
+        SyncClimb();
         var ui = _hud;
         _speedFill.fillAmount = ui.SpeedDialFill;
         _speedFill.color = Color.Lerp(GameTheme.Cream, GameTheme.Orange, ui.SpeedDialColor.r);
