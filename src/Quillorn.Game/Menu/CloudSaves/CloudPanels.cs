@@ -114,6 +114,7 @@ public sealed class CloudSavePanel : MenuPanel
         foreach (var l in base.LayoutStates()) yield return l;
         _details.SetActive(true);
         _load.gameObject.SetActive(true);
+        _buttons.Layout();
         _flights.text = "123";
         _saved.text = "31/12/2026 23:59";
         foreach (var l in base.LayoutStates()) yield return l;
