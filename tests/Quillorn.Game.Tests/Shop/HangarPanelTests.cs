@@ -209,4 +209,34 @@ public sealed class HangarPanelTests : IDisposable
         Assert.Equal(AirplaneType.BF109, GameLoadParams.Settings.Airplane);
         Assert.Empty(_errors);
     }
+
+    [Fact]
+    public void A_plate_bought_in_the_shop_raises_the_armor_total_and_asks_for_the_armor_achievement()
+    {
+        Campaign(4);
+        AirplaneInfo.Get(AirplaneType.IL_2).IsPurchased = true;
+        MoneyUpdateSource.CurrentAmount = 10000;
+        GameLoadParams.Settings.Airplane = AirplaneType.IL_2;
+        OpenHangar();
+        Nav.Open(MenuPanelIds.Shop);
+        Frames();
+        var shop = Nav.Get<ShopPanel>();
+        var asked = new List<Settings.Game.Models.Achievements.AchievementTypes>();
+        Action<Settings.Game.Models.Achievements.AchievementTypes> watch = asked.Add;
+        AchievementsManager.onUnlockRequested += watch;
+        try
+        {
+            int plate = shop.Rows.ToList().FindIndex(r => r.Name == "armor1");
+            shop.Select(plate);
+            Assert.Contains("0", shop.ArmorTotalText);
+            shop.LevelButton(1).onClick.Invoke();
+            Frames();
+            // One level of four plates of three levels: 1/12.
+            Assert.Contains("8.3", shop.ArmorTotalText);
+            Assert.Contains(Settings.Game.Models.Achievements.AchievementTypes.BetterSafeThanSorry, asked);
+            Assert.Equal(1, new AirplaneComponentFullInfo(AirplaneType.IL_2, global::Game.Airplane.Params.AirplaneTagName.Armor1, global::Game.Airplane.Params.AdditionalComponents.Null).GetValue(PurchasedStatus.AlreadySet));
+        }
+        finally { AchievementsManager.onUnlockRequested -= watch; }
+        Assert.Empty(_errors);
+    }
 }
