@@ -198,7 +198,14 @@ public sealed class ContentFileTests : IDisposable
         { Bot, "\"role\": \"Fighter\",", "\"role\": \"Fighter\", \"wreck\": \"FX/Nothing\",", "assets/bots/enemy_fighter.json: enemy_fighter: wreck: unknown wreck \"FX/Nothing\" (known: FX/BotWreck, FX/BotWreckHeavy)" },
         { Bot, "\"side\": \"Enemy\"", "\"side\": \"Foe\"", "assets/bots/enemy_fighter.json: enemy_fighter: side: unknown name \"Foe\" (known: Friend, Enemy)" },
         { "bots/enemy_interceptor.json", "\"id\": \"enemy_interceptor\"", "\"id\": \"enemy_fighter\"", "assets/bots/enemy_interceptor.json: enemy_fighter: id: duplicate id (also in assets/bots/enemy_fighter.json)" },
+        // the achievement groups
+        { Groups, "\"Swimmer\": \"Flat\",", "", "assets/tables/achievement-groups.json: types: Swimmer: missing: every achievement needs its group" },
+        { Groups, "\"Swimmer\": \"Flat\"", "\"Swimmer\": \"Round\"", "assets/tables/achievement-groups.json: achievementGroups: types.Swimmer: unknown name \"Round\" (known: Flat, Floor)" },
+        { Groups, "\"Floor\": { \"steps\": 3 }", "\"Floor\": { \"steps\": 2 }", "assets/tables/achievements.json: climber3: level: must be within 1…2, got 3" },
+        { Groups, "\"Flat\": { \"steps\": 1 },", "\"Flat\": { \"steps\": 2 },", "assets/tables/achievement-groups.json: groups: Flat.steps: must be 1: a flat achievement has one step" },
     };
+
+    private const string Groups = "tables/achievement-groups.json";
 
     [Theory]
     [MemberData(nameof(Mistakes))]

@@ -239,4 +239,19 @@ public sealed class HangarPanelTests : IDisposable
         finally { AchievementsManager.onUnlockRequested -= watch; }
         Assert.Empty(_errors);
     }
+
+    [Fact]
+    public void Outside_the_campaign_every_airplane_is_open_and_lent_without_a_purchase()
+    {
+        MenuFlow.ChooseMode(GameMode.Airfight);
+        var hangar = OpenHangar();
+        Assert.False(hangar.PurchaseOpen);
+        while (hangar.SwitchNew(1)) { }
+        Assert.Equal(AirplaneType.B29, HangarPanel.SelectedAirplaneType);
+        Assert.True(hangar.FlyButton.interactable);
+        Assert.Equal(Localization.Translate("hangar.status.lent"), hangar.StatusText);
+        hangar.FlyButton.onClick.Invoke();
+        Assert.Equal(AirplaneType.B29, GameLoadParams.Settings.Airplane);
+        Assert.False(AirplaneInfo.Get(AirplaneType.B29).IsPurchased);
+    }
 }
