@@ -32,6 +32,9 @@ public sealed class SettingsPanel : MenuPanel
     public Button ControlsButton => _controls;
     public Button BindingsButton => _bindings;
     public Button CodeButton => _code;
+    public Button AchievementsButton => _achievements;
+    public Button CloudButton => _cloud;
+    private Button _achievements = null!, _cloud = null!;
 
     protected override Selectable? FirstFocus => _sound;
 
@@ -91,6 +94,12 @@ public sealed class SettingsPanel : MenuPanel
         _bindings.onClick.AddListener(() => Nav.Open(MenuPanelIds.Bindings));
         _code = layout.Add("code", MenuButton(row, "Code", "settings.code", primary: false, new Vector2(460, 84)));
         _code.onClick.AddListener(() => Nav.Open(MenuPanelIds.Code));
+        // The game services' own panels.
+        var services = Row(col, "Services", 30);
+        _achievements = layout.Add("achievements", MenuButton(services, "Achievements", "menu.achievements", primary: false, new Vector2(500, 84)));
+        _achievements.onClick.AddListener(() => Nav.Open(CloudSaves.ServicePanelIds.Achievements));
+        _cloud = layout.Add("cloud", MenuButton(services, "Cloud", "menu.cloud", primary: false, new Vector2(500, 84)));
+        _cloud.onClick.AddListener(() => Nav.Open(CloudSaves.ServicePanelIds.Cloud));
         col.Layout();
     }
 
