@@ -288,7 +288,8 @@ public sealed class HangarPanel : MenuPanel
         catch (InvalidOperationException) { return false; }
     }
 
-    private static bool Usable(AirplaneType t) => (JetActive ? t == AirplaneType.JetFight : AirplanePurchase.AirplaneIsAvailable(t)) && Owned(t);
+    // The campaign flies only what the player owns; the other modes lend every airplane (they pay nothing).
+    private static bool Usable(AirplaneType t) => (JetActive ? t == AirplaneType.JetFight : AirplanePurchase.AirplaneIsAvailable(t)) && (Owned(t) || !AirplanePurchase.NeedMatch);
 
     private static string Lower(string s) => char.ToLowerInvariant(s[0]) + s[1..];
 
@@ -315,10 +316,11 @@ public sealed class HangarPanel : MenuPanel
         _flights.text = F("hangar.flights", Saves?.statistics?.FlightsCount ?? 0);
         bool jet = JetActive;
         bool available = jet ? t == AirplaneType.JetFight : AirplanePurchase.AirplaneIsAvailable(t);
-        bool owned = Owned(t);
+        bool owned = Owned(t) || !AirplanePurchase.NeedMatch;
         if (jet) _status.text = Tr("hangar.status.jet");
         else if (!available) _status.text = Tr("hangar.status.locked");
         else if (!owned) _status.text = F("hangar.status.forSale", AirplanePurchase.Price.ToMoneyString());
+        else if (!Owned(t)) _status.text = Tr("hangar.status.lent");
         else _status.text = t == S?.Airplane ? Tr("hangar.status.chosen") : Tr("hangar.status.ready");
         _status.color = !available ? GameTheme.Brick : !owned ? GameTheme.Brass : GameTheme.CreamDim;
         SetArrow(_left, !jet && t > AirplaneType.SPAD_S7);
@@ -364,7 +366,7 @@ public sealed class HangarPanel : MenuPanel
     private void Fly()
     {
         var t = SelectedAirplaneType;
-        if (!Owned(t))
+        if (!Owned(t) && AirplanePurchase.NeedMatch)
         {
             OpenVirtualPurchaseAirplanePanel();
             return;

@@ -78,7 +78,7 @@ public sealed class LaunchOptions
     public string? Variant { get; private set; }
 
     /// <summary>The panels --menu opens.</summary>
-    public static readonly string[] MenuPanels = ["start", "modes", "map", "hangar", "shop", "settings", "constructor"];
+    public static readonly string[] MenuPanels = ["start", "modes", "map", "hangar", "shop", "settings", "constructor", "free", "board", "achievements", "cloud"];
 
     /// <summary>The campaign variants --variant picks.</summary>
     public static readonly string[] Variants = ["base", "hard", "levels"];
@@ -110,7 +110,7 @@ public sealed class LaunchOptions
         ("--wing", "DX,DY,ANGLE", "with --mode constructor: the main wing's set-up as the editor saves it (offsets as shares of the sliders' ranges, angle in degrees)"),
         ("--rudder", "DX,DY,ANGLE", "with --mode constructor: the rudder's set-up, as --wing"),
         ("--variant", "V", "with --mode company: the campaign variant, base (default), hard or levels (level selection)"),
-        ("--menu", "PANEL", "open the menu on PANEL: start, modes, map, hangar, shop, settings or constructor"),
+        ("--menu", "PANEL", "open the menu on PANEL: start, modes, map, hangar, shop, settings, constructor, free, board, achievements or cloud"),
         ("--checkpoint", "N", "with --mode company: start at checkpoint N (1..21, at most the saved one)"),
         ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
         ("--autopilot", "", "with --mode: the scripted pilot flies (to the next airfield, or fights in an air fight; key O switches it in flight), or the scripted gunner aims and fires in air defence"),

@@ -411,34 +411,15 @@ public class ScriptedPilot : Behaviour
     }
 }
 
-/// <summary>What a pilot knows of an airplane type from its flight manual: when it flies, whether it has flaps and a retractable gear.</summary>
+/// <summary>What a pilot knows of an airplane type from its flight manual: when it flies, whether it has flaps and a retractable gear (each airplane's file says).</summary>
 public static class AirplaneFlightFigures
 {
-    public static float TakeOffSpeed(Airplane.Params.AirplaneType t) => t switch
-    {
-        Airplane.Params.AirplaneType.SPAD_S7 => 11f,
-        Airplane.Params.AirplaneType.IL_2 => 12f,
-        Airplane.Params.AirplaneType.BF109 => 13f,
-        Airplane.Params.AirplaneType.JetFight => 16f,
-        _ => 13f,
-    };
+    public static float TakeOffSpeed(Airplane.Params.AirplaneType t) => Data.Airplanes.AirplaneFigures.Of(t).TakeOffSpeed;
 
-    public static bool HasFlaps(Airplane.Params.AirplaneType t) => t != Airplane.Params.AirplaneType.SPAD_S7;
+    public static bool HasFlaps(Airplane.Params.AirplaneType t) => Data.Airplanes.AirplaneFigures.Of(t).Flaps;
+
+    public static bool HasFixedGear(Airplane.Params.AirplaneType t) => !Data.Airplanes.AirplaneFigures.RetractableGear(t);
 
     /// <summary>Top speed in level flight at full throttle, units a second (the flight range's measured figures).</summary>
-    public static float TopSpeed(Airplane.Params.AirplaneType t) => t switch
-    {
-        Airplane.Params.AirplaneType.SPAD_S7 => 20.6f,
-        Airplane.Params.AirplaneType.IL_2 => 25.3f,
-        Airplane.Params.AirplaneType.BF109 => 30.6f,
-        Airplane.Params.AirplaneType.PE2 => 30.3f,
-        Airplane.Params.AirplaneType.JU88 => 32.5f,
-        Airplane.Params.AirplaneType.FW190 => 35.8f,
-        Airplane.Params.AirplaneType.B29 => 34.9f,
-        Airplane.Params.AirplaneType.JetFight => 48.3f,
-        _ => 30f,
-    };
-
-    /// <summary>The SPAD's wheels are fixed; every other type retracts its gear.</summary>
-    public static bool HasFixedGear(Airplane.Params.AirplaneType t) => t == Airplane.Params.AirplaneType.SPAD_S7;
+    public static float TopSpeed(Airplane.Params.AirplaneType t) => Data.Airplanes.AirplaneFigures.Of(t).TopSpeed;
 }
