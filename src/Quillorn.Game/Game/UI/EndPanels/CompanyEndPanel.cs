@@ -201,6 +201,13 @@ public class TutorialWinEndPanel : GameEndPanel
 {
     public TutorialWinEndPanel() => type = GameEndType.TutorialWin;
 
+    // The way on is the campaign's first week, on the map.
+    protected override void BeforePageOpenedInternal(object?[] args)
+    {
+        base.BeforePageOpenedInternal(args);
+        if (btnRerun != null && btnRerun.GetComponentInChildren<Text>(true) is { } label) label.text = Localization.Translate("end.toFront");
+    }
+
     protected override void BeforeMenuLoadedInternal(object?[] args)
     {
         FlightChoice.ChooseCampaign(Params.CompanyMode.Base, 1);
