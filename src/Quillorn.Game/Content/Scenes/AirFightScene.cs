@@ -62,6 +62,7 @@ public static class AirFightScene
             c.startSecondsAlive = arena.StartSeconds;
             c.killTimeIncrement = AirFightArena.Curve(arena.KillTime);
             c.modeInfoObject = ui.ModeInfo;
+            c.enemyMarkers = ui.Markers.gameObject;
             c.currentKillText = ui.Kills;
             c.recordKillText = ui.Record;
             c.aliveTimeText = ui.Clock;

@@ -23,6 +23,8 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
     public short sortId = 5;
     /// <summary>The mode's HUD panel (clock, kills, record).</summary>
     public GameObject? modeInfoObject;
+    /// <summary>The enemies' arrows and distances on the HUD.</summary>
+    public GameObject? enemyMarkers;
     public Text? currentKillText, recordKillText, aliveTimeText;
     /// <summary>Seconds on the clock at the start.</summary>
     public int startSecondsAlive = 60;
@@ -109,6 +111,7 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
     public void Initialize()
     {
         if (modeInfoObject != null) modeInfoObject.SetActive(true);
+        if (enemyMarkers != null) enemyMarkers.SetActive(true);
         CurrentKillValue = 0;
         RecordKillValue = AirFightModeInfoSettings?.Record ?? 0;
         aliveTimer ??= GetComponent<Timer>() ?? gameObject.AddComponent<Timer>();
