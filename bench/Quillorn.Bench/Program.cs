@@ -6,13 +6,15 @@ public static class Program
 {
     /// <summary>
     /// dotnet run -c Release --project bench/Quillorn.Bench -- --job short --filter '*' | --size | --flight [TYPE] | --bots [N]
-    /// | --steady MODE [TYPE] [SECONDS] (MODE also airdefence) | --frames menu|flight|campaign|airfight|airdefence [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-loop DIR [--check]
+    /// | --steady MODE [TYPE] [SECONDS] (MODE also airdefence) | --frames menu|flight|campaign|airfight|airdefence [--count N] [--plane TYPE] [--msaa on|off] | --fuzz [N [SEED]] | --save-share [N] | --save-loop DIR [--check]
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--fuzz")
             return SaveFuzz.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 11000,
                 args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1);
+        if (args.Length > 0 && args[0] == "--save-share")
+            return SaveShare.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 400);
         if (args.Length > 1 && args[0] == "--save-loop")
         {
             SaveTorture.SaveLoop(args[1], checkOnly: args.Length > 2 && args[2] == "--check");

@@ -40,7 +40,8 @@ public static class SaveTorture
     {
         var prefs = Path.Combine(dir, "prefs");
         int temps = Directory.Exists(prefs) ? Directory.GetFiles(prefs, "*.tmp").Length : 0;
-        using var rt = new EngineRuntime(new EngineOptions { DataDir = dir, Headless = true });
+        // As the game runs: the saves' disk work on the store's writer thread.
+        using var rt = new EngineRuntime(new EngineOptions { DataDir = dir, Headless = true, BackgroundSaves = true });
         Start();
         var s = MainSettingsManager.GameSettings!;
         bool clean = MainSettingsManager.RecoveryNotice == null;

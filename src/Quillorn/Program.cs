@@ -103,7 +103,8 @@ public static class Program
                 return 2;
             }
         }
-        using var rt = new EngineRuntime(new EngineOptions { DataDir = dataDir, Headless = o.Headless, Seed = o.Seed ?? 12345 });
+        // Saves go to disk on the store's writer thread: the frame only builds their text.
+        using var rt = new EngineRuntime(new EngineOptions { DataDir = dataDir, Headless = o.Headless, Seed = o.Seed ?? 12345, BackgroundSaves = true });
         try { GameApp.Boot(rt, o.StartScene); }
         catch (GameTextsException ex)
         {
@@ -123,6 +124,7 @@ public static class Program
                 Variant = o.Variant,
                 Airplane = o.Airplane,
                 Autopilot = o.Autopilot,
+                Pilot = o.Pilot,
                 Throttle = o.Throttle,
                 Stick = o.Stick,
                 StickAfter = o.StickAfter ?? 0f,

@@ -21,6 +21,11 @@ public sealed record EngineOptions
     public int Seed { get; init; } = 12345;
     /// <summary>Folder the game reads its data files from (fonts, tables).</summary>
     public string? AssetsDir { get; init; }
+    /// <summary>
+    /// Saves reach the disk on a writer thread of the preference store (the game's own runs); off,
+    /// every write is done before the call returns (tests and tools that read the files at once).
+    /// </summary>
+    public bool BackgroundSaves { get; init; }
 }
 
 /// <summary>
@@ -80,7 +85,7 @@ public sealed class EngineRuntime : IDisposable
         Coroutines = new CoroutineRunner(Clock);
         Scenes = new SceneManagerCore(this);
         Rng.InitState(Options.Seed);
-        Prefs = new PreferenceStore(Platform.DataFolders.Resolve(Options.DataDir));
+        Prefs = new PreferenceStore(Platform.DataFolders.Resolve(Options.DataDir), Options.BackgroundSaves);
         AssetsDir = Options.AssetsDir ?? Platform.DataFolders.FindAssets();
         Application.Attach(this);
     }
@@ -338,6 +343,8 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.Clear();
         Resources.Clear();
         Application.Detach(this);
+        // Whatever was handed to the store's writer reaches the disk before the engine is gone.
+        Prefs.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }
 }

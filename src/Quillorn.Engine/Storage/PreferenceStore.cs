@@ -11,10 +11,29 @@ namespace Quillorn.Engine.Storage;
 /// the game last read or wrote, never copied blindly from disk, so a damaged file cannot push a good
 /// backup out. With no folder (tests) the store lives in memory only.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     private readonly Dictionary<string, string> _cache = new(StringComparer.Ordinal);
+    // The UTF-8 bytes of an entry written from bytes; decoded into _cache only when read as text.
+    private readonly Dictionary<string, byte[]> _bytes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+
+    /// <summary>Guards the caches: the background writer updates them while the game thread reads.</summary>
+    private readonly object _gate = new();
+
+    /// <summary>
+    /// Writes handed to <see cref="WriteBytes"/> go to disk on a thread of their own (the game's
+    /// frame does not wait for the flushes, renames and folder syncs); every other call first waits
+    /// for those writes, so a read never sees an older text than the last one handed over.
+    /// </summary>
+    public bool BackgroundWrites { get; }
+
+    private readonly Queue<WriteJob> _jobs = new();
+    private int _pending;
+    private Thread? _writer;
+    private bool _disposed;
+
+    private sealed record WriteJob(string Key, byte[] Buffer, int Length, bool KeepBackup, bool SkipIfUnchanged, Action<Exception?, bool>? Done);
 
     public string? Folder { get; }
 
@@ -29,11 +48,15 @@ public sealed class PreferenceStore
     /// <summary>Opened by <see cref="OpenReadOnly"/>: nothing is created, cleaned or written.</summary>
     public bool ReadOnly { get; }
 
-    public PreferenceStore(string? dataFolder) : this(dataFolder, readOnly: false) { }
+    public PreferenceStore(string? dataFolder) : this(dataFolder, readOnly: false, backgroundWrites: false) { }
 
-    private PreferenceStore(string? dataFolder, bool readOnly)
+    /// <summary>A store whose byte writes (<see cref="WriteBytes"/>) run in the background when <paramref name="backgroundWrites"/>.</summary>
+    public PreferenceStore(string? dataFolder, bool backgroundWrites) : this(dataFolder, readOnly: false, backgroundWrites) { }
+
+    private PreferenceStore(string? dataFolder, bool readOnly, bool backgroundWrites)
     {
         ReadOnly = readOnly;
+        BackgroundWrites = backgroundWrites;
         if (dataFolder != null)
         {
             Folder = Path.Combine(dataFolder, "prefs");
@@ -47,7 +70,7 @@ public sealed class PreferenceStore
     /// The store of <paramref name="dataFolder"/> for looking only: it creates no folder, removes no
     /// temporary file (a running game may be writing it) and refuses every write.
     /// </summary>
-    public static PreferenceStore OpenReadOnly(string dataFolder) => new(dataFolder, readOnly: true);
+    public static PreferenceStore OpenReadOnly(string dataFolder) => new(dataFolder, readOnly: true, backgroundWrites: false);
 
     private const string Ext = ".pref";
 
@@ -72,7 +95,19 @@ public sealed class PreferenceStore
     public string? GetString(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        WaitForWrites();
+        lock (_gate) return GetStringLocked(key);
+    }
+
+    private string? GetStringLocked(string key)
+    {
         if (_cache.TryGetValue(key, out var v)) return v;
+        if (_bytes.TryGetValue(key, out var b))
+        {
+            v = Encoding.UTF8.GetString(b);
+            _cache[key] = v;
+            return v;
+        }
         if (Folder == null || _missing.Contains(key)) return null;
         var p = PathOf(key);
         // A folder or an oversized file in an entry's place is an unreadable entry, not an absent
@@ -101,17 +136,145 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         if (ReadOnly) throw new InvalidOperationException("This preference store was opened for reading only");
+        WaitForWrites();
+        WriteNow(key, Encoding.UTF8.GetBytes(value), value, keepBackup);
+    }
+
+    /// <summary>The one write of an entry: backup first, then the entry, then the caches.</summary>
+    private void WriteNow(string key, ReadOnlySpan<byte> bytes, string? text, bool keepBackup)
+    {
         if (Folder != null)
         {
             var path = PathOf(key);
             // The folder may have been removed while the game ran; the save must still land.
             Directory.CreateDirectory(Folder);
             if (keepBackup && File.Exists(path)) KeepBackup(key, path);
-            AtomicFile.Write(path, Encoding.UTF8.GetBytes(value), fault: WriteFault);
+            AtomicFile.Write(path, bytes, fault: WriteFault);
         }
-        _cache[key] = value;
-        _missing.Remove(key);
-        WriteCount++;
+        lock (_gate)
+        {
+            if (text != null) { _cache[key] = text; _bytes.Remove(key); }
+            else { _cache.Remove(key); _bytes[key] = bytes.ToArray(); }
+            _missing.Remove(key);
+            WriteCount++;
+        }
+    }
+
+    /// <summary>
+    /// Writes the UTF-8 text in <paramref name="buffer"/>[0..<paramref name="length"/>) as the entry
+    /// of <paramref name="key"/>, with the same all-or-nothing write and backup as
+    /// <see cref="SetString"/>. With <paramref name="skipIfUnchanged"/> a text equal to the stored one is
+    /// not written again, so the backup keeps the state before it. <paramref name="done"/> is told the
+    /// failure (or null) and whether the text was written; after it the buffer is the caller's again.
+    /// With <see cref="BackgroundWrites"/> all of this happens on the writer thread, in the order of
+    /// the calls, and <paramref name="done"/> runs there.
+    /// </summary>
+    public void WriteBytes(string key, byte[] buffer, int length, bool keepBackup, bool skipIfUnchanged, Action<Exception?, bool>? done)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (ReadOnly) throw new InvalidOperationException("This preference store was opened for reading only");
+        var job = new WriteJob(key, buffer, length, keepBackup, skipIfUnchanged, done);
+        if (!BackgroundWrites)
+        {
+            Run(job);
+            return;
+        }
+        lock (_jobs)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _jobs.Enqueue(job);
+            _pending++;
+            if (_writer == null)
+            {
+                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Quillorn saves" };
+                _writer.Start();
+            }
+            Monitor.PulseAll(_jobs);
+        }
+    }
+
+    private void Run(WriteJob job)
+    {
+        Exception? failure = null;
+        bool written = false;
+        try
+        {
+            var bytes = job.Buffer.AsSpan(0, job.Length);
+            if (!(job.SkipIfUnchanged && SameAsStored(job.Key, bytes)))
+            {
+                WriteNow(job.Key, bytes, null, job.KeepBackup);
+                written = true;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            failure = ex;
+        }
+        job.Done?.Invoke(failure, written);
+    }
+
+    /// <summary>True when the entry already holds exactly these bytes (as last read or written).</summary>
+    private bool SameAsStored(string key, ReadOnlySpan<byte> bytes)
+    {
+        lock (_gate)
+        {
+            if (_bytes.TryGetValue(key, out var b)) return bytes.SequenceEqual(b);
+            if (_cache.TryGetValue(key, out var t)) return Encoding.UTF8.GetByteCount(t) == bytes.Length && bytes.SequenceEqual(Encoding.UTF8.GetBytes(t));
+        }
+        return false;
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            WriteJob job;
+            lock (_jobs)
+            {
+                while (_jobs.Count == 0 && !_disposed) Monitor.Wait(_jobs);
+                if (_jobs.Count == 0) return;
+                job = _jobs.Dequeue();
+            }
+            try { Run(job); }
+            finally
+            {
+                lock (_jobs)
+                {
+                    _pending--;
+                    Monitor.PulseAll(_jobs);
+                }
+            }
+        }
+    }
+
+    /// <summary>Blocks until every write handed to <see cref="WriteBytes"/> is on disk (or has failed).</summary>
+    public void WaitForWrites()
+    {
+        if (!BackgroundWrites) return;
+        lock (_jobs)
+        {
+            // The writer thread itself never waits on its own queue (a done callback that reads the store).
+            if (Thread.CurrentThread == _writer) return;
+            while (_pending > 0) Monitor.Wait(_jobs);
+        }
+    }
+
+    /// <summary>Writes still on their way to disk.</summary>
+    public int PendingWrites
+    {
+        get { lock (_jobs) return _pending; }
+    }
+
+    /// <summary>Finishes the writes handed over, then stops the writer thread.</summary>
+    public void Dispose()
+    {
+        WaitForWrites();
+        lock (_jobs)
+        {
+            _disposed = true;
+            Monitor.PulseAll(_jobs);
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0) => int.TryParse(GetString(key), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
@@ -122,6 +285,7 @@ public sealed class PreferenceStore
     public void DeleteKey(string key)
     {
         if (ReadOnly) throw new InvalidOperationException("This preference store was opened for reading only");
+        WaitForWrites();
         if (Folder != null)
         {
             var p = PathOf(key);
@@ -133,26 +297,42 @@ public sealed class PreferenceStore
                 AtomicFile.SyncFolder(Folder);
             }
         }
-        _cache.Remove(key);
-        _missing.Add(key);
+        lock (_gate)
+        {
+            _cache.Remove(key);
+            _bytes.Remove(key);
+            _missing.Add(key);
+        }
     }
 
     public void DeleteAll()
     {
         foreach (var k in Keys().ToArray()) DeleteKey(k);
-        _cache.Clear();
+        lock (_gate)
+        {
+            _cache.Clear();
+            _bytes.Clear();
+        }
     }
 
     /// <summary>Every key currently stored.</summary>
     public IEnumerable<string> Keys()
     {
-        var set = new HashSet<string>(_cache.Keys, StringComparer.Ordinal);
+        WaitForWrites();
+        HashSet<string> set;
+        lock (_gate)
+        {
+            set = new HashSet<string>(_cache.Keys, StringComparer.Ordinal);
+            set.UnionWith(_bytes.Keys);
+        }
         if (Folder != null)
         {
             foreach (var f in Directory.EnumerateFiles(Folder, "k_*" + Ext))
             {
                 var k = KeyOf(Path.GetFileName(f));
-                if (k != null && !_missing.Contains(k)) set.Add(k);
+                bool missing;
+                lock (_gate) missing = _missing.Contains(k ?? "");
+                if (k != null && !missing) set.Add(k);
             }
         }
         return set;
@@ -161,6 +341,7 @@ public sealed class PreferenceStore
     /// <summary>The previous value of a key, kept by the last write or delete; null when there is none.</summary>
     public string? GetBackup(string key)
     {
+        WaitForWrites();
         if (Folder == null) return null;
         var p = PathOf(key) + ".bak";
         if (!File.Exists(p)) return null;
@@ -177,20 +358,29 @@ public sealed class PreferenceStore
     public void MoveEntryAside(string key, string destination)
     {
         if (ReadOnly) throw new InvalidOperationException("This preference store was opened for reading only");
+        WaitForWrites();
         if (Folder == null) return;
         var p = PathOf(key);
         if (Directory.Exists(p)) Directory.Move(p, destination);
         else File.Move(p, destination, overwrite: false);
         AtomicFile.SyncFolder(Folder);
-        _cache.Remove(key);
-        _missing.Add(key);
+        lock (_gate)
+        {
+            _cache.Remove(key);
+            _bytes.Remove(key);
+            _missing.Add(key);
+        }
     }
 
     /// <summary>Every write is already on disk; kept for callers used to an explicit save.</summary>
     public void Save() { }
 
     /// <summary>Drops the read cache, so the next read goes to disk (tests use it to "restart").</summary>
-    public void Reload() { _cache.Clear(); _missing.Clear(); }
+    public void Reload()
+    {
+        WaitForWrites();
+        lock (_gate) { _cache.Clear(); _bytes.Clear(); _missing.Clear(); }
+    }
 
     /// <summary>
     /// Makes the current value of <paramref name="key"/> its backup, through the same atomic write
@@ -199,8 +389,9 @@ public sealed class PreferenceStore
     /// </summary>
     private void KeepBackup(string key, string path)
     {
-        var bytes = _cache.TryGetValue(key, out var known) ? Encoding.UTF8.GetBytes(known) : File.ReadAllBytes(path);
-        AtomicFile.Write(path + ".bak", bytes, fault: WriteFault);
+        byte[]? bytes;
+        lock (_gate) bytes = _bytes.TryGetValue(key, out var b) ? b : _cache.TryGetValue(key, out var known) ? Encoding.UTF8.GetBytes(known) : null;
+        AtomicFile.Write(path + ".bak", bytes ?? File.ReadAllBytes(path), fault: WriteFault);
     }
 }
 

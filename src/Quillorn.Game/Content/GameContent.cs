@@ -37,6 +37,9 @@ public sealed class GameContent
     public IReadOnlyDictionary<string, AE_HitOnHP[]> Damage { get; private init; } = new Dictionary<string, AE_HitOnHP[]>();
     public AirplaneComponentsSettings ComponentDefaults { get; private init; } = new();
     public AchievementsData Achievements { get; private init; } = new();
+
+    /// <summary>The achievement groups (assets/tables/achievement-groups.json).</summary>
+    public AchievementGroupsTable AchievementGroups { get; private init; } = new();
     /// <summary>Each airplane's guns by level.</summary>
     public IReadOnlyDictionary<AirplaneType, AirplaneGuns> Guns { get; private init; } = new Dictionary<AirplaneType, AirplaneGuns>();
     /// <summary>Every bomb type and the nuclear load.</summary>
@@ -108,6 +111,7 @@ public sealed class GameContent
 
         var bots = LoadBots(files);
         var guns = LoadGuns(files, airplanes);
+        var achievementGroups = LoadAchievementGroups(files);
         foreach (var a in airplanes) CheckShop(a, guns.GetValueOrDefault(a.Type), airplaneFiles[a.Type]);
 
         return new GameContent
@@ -118,7 +122,8 @@ public sealed class GameContent
             Damage = damage,
             Guns = guns,
             ComponentDefaults = LoadComponentDefaults(files),
-            Achievements = LoadAchievements(files),
+            Achievements = LoadAchievements(files, achievementGroups),
+            AchievementGroups = achievementGroups,
             CompanyMoney = LoadCompanyMoney(files),
             Bombs = files.ReadOne<Content.Bombs.BombsTable>(BombsFile, "bombs"),
             Levels = levels,
@@ -302,7 +307,20 @@ public sealed class GameContent
         return new AirplaneComponentsSettings { datas = datas };
     }
 
-    private static AchievementsData LoadAchievements(ContentLoader files)
+    private static AchievementGroupsTable LoadAchievementGroups(ContentLoader files)
+    {
+        var table = files.ReadOne<AchievementGroupsTable>(AchievementGroupsTable.File, "achievementGroups");
+        var shown = ContentLoader.Shown(AchievementGroupsTable.File);
+        foreach (var t in Enum.GetValues<AchievementTypes>())
+            if (!table.Types.ContainsKey(t)) throw new ContentException(shown, "types", t.ToString(), "missing: every achievement needs its group");
+        foreach (var g in Enum.GetValues<AchievementGroups>())
+            if (!table.Groups.ContainsKey(g)) throw new ContentException(shown, "groups", g.ToString(), "missing: every group needs its steps");
+        if (table.Groups[Settings.Game.Models.Achievements.AchievementGroups.Flat].Steps != 1)
+            throw new ContentException(shown, "groups", "Flat.steps", "must be 1: a flat achievement has one step");
+        return table;
+    }
+
+    private static AchievementsData LoadAchievements(ContentLoader files, AchievementGroupsTable groups)
     {
         var shown = ContentLoader.Shown(AchievementsFile);
         var flat = new List<FlatAchievement>();
@@ -311,9 +329,9 @@ public sealed class GameContent
         var keys = new Dictionary<string, BaseAchievement>();
         files.ReadNamed<AchievementEntry>(AchievementsFile, (a, key) =>
         {
-            var group = a.Type.GetGroupData();
+            var group = a.Type.GetGroupData(groups);
             BaseAchievement made;
-            if (group.AchievementGroup == AchievementGroups.Floor)
+            if (group.AchievementGroup == Settings.Game.Models.Achievements.AchievementGroups.Floor)
             {
                 if (a.Level is not int level) throw new ContentException(shown, key, "level", $"missing: {a.Type} has steps 1…{group.MaxStepCount}");
                 if (level > group.MaxStepCount) throw new ContentException(shown, key, "level", $"must be within 1…{group.MaxStepCount}, got {level}");

@@ -46,8 +46,13 @@ public class MainDebugController : Singleton<MainDebugController>
         _loggerName = Path.Combine(Application.persistentDataPath, FileName);
     }
 
+    // The engine this controller belongs to: one left subscribed after its engine was replaced (a
+    // test's, disposed without its objects going away) must not write into the next one's file.
+    private EngineRuntime? _owner;
+
     protected override void OnEnable()
     {
+        _owner = EngineRuntime.HasCurrent ? EngineRuntime.Current : null;
         Application.logMessageReceived += HandleLog;
         Debug.Log("New Session started");
     }
@@ -56,6 +61,7 @@ public class MainDebugController : Singleton<MainDebugController>
 
     public void HandleLog(string logString, string stackTrace, LogType type)
     {
+        if (_owner != null && (!EngineRuntime.HasCurrent || !ReferenceEquals(EngineRuntime.Current, _owner))) return;
         if (enabledTypes == null || Array.IndexOf(enabledTypes, type) < 0) return;
         // The file is one per process; a controller left from an engine that has ended (no longer the
         // registered one) must not write its records into the next one's file.

@@ -8,6 +8,7 @@ namespace Managers;
 internal sealed class SavedRootStore : ISavedRootStore
 {
     public void Changed<T>() where T : class => MainSettingsManager.CallSaveRequest<T>();
+    public void ChangedSoon<T>() where T : class => MainSettingsManager.CallGatheredSaveRequest<T>();
     public GameSettings? Game => MainSettingsManager.GameSettings;
     public AirplaneComponentsSettings DefaultAirplanes => MainSettingsManager.DefaultAirplanesSettings;
 }

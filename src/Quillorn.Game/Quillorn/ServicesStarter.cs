@@ -37,6 +37,7 @@ public class ServicesStarter : Behaviour, IInitializableController
             var board = Live(LeaderBoardManager.Instance) ?? go.AddComponent(new LeaderBoardManager { _dontDestroy = true });
             var ads = Live(AdvertisementManager.Instance) ?? go.AddComponent(new AdvertisementManager { _dontDestroy = true });
             var gpgs = Live(GpgsManager.Instance) ?? go.AddComponent(new GpgsManager { _dontDestroy = true });
+            if (go.GetComponent<Game.UI.Kit.AchievementAnnouncer>() == null) go.AddComponent<Game.UI.Kit.AchievementAnnouncer>();
             _services = go.AddComponent(new Initializer { useSortingOrder = false, initOnAwake = false, controllers = { achievements, board, ads, gpgs } });
         }
         if (MenuLoader.Instance != null) OnMenuStart();
@@ -76,8 +77,9 @@ public class ServicesStarter : Behaviour, IInitializableController
         LocalNotifications.OnMenuStart();
         if (CloudSaveUiController.Current == null)
         {
-            var ui = new GameObject("CloudSaveUi").AddComponent<CloudSaveUiController>();
-            ui.Initialize();
+            var go = new GameObject("CloudSaveUi");
+            go.AddComponent<CloudSaveUiController>().Initialize();
+            go.AddComponent<CloudStartupDialog>();
         }
     }
 }

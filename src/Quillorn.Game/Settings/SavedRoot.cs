@@ -16,6 +16,12 @@ public static class SavedRoot
     /// <summary>The root <typeparamref name="T"/> changed and wants writing.</summary>
     public static void MarkChanged<T>() where T : class => Store?.Changed<T>();
 
+    /// <summary>
+    /// The root <typeparamref name="T"/> changed in a way that comes often in a flight (a bomb, a
+    /// landing, a kill): written with its next save, at the flight's end, or a few seconds later.
+    /// </summary>
+    public static void MarkChangedSoon<T>() where T : class => Store?.ChangedSoon<T>();
+
     /// <summary>The live game root, or null before the saves are loaded.</summary>
     public static GameSettings? Game => Store?.Game;
 
@@ -27,6 +33,7 @@ public static class SavedRoot
 public interface ISavedRootStore
 {
     void Changed<T>() where T : class;
+    void ChangedSoon<T>() where T : class => Changed<T>();
     GameSettings? Game { get; }
     AirplaneComponentsSettings DefaultAirplanes { get; }
 }

@@ -194,3 +194,71 @@ public sealed class PreferenceStoreFolderStateTests : IDisposable
         Assert.Equal("{}", new PreferenceStore(_dir).GetString("game"));
     }
 }
+
+/// <summary>The store's writer thread: writes handed over reach the disk in order, all or nothing, and every read waits for them.</summary>
+public sealed class PreferenceStoreBackgroundTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quillorn-prefs-bg-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
+
+    private static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    [Fact]
+    public void Writes_handed_to_the_writer_land_in_order_and_reads_wait_for_them()
+    {
+        using var s = new PreferenceStore(_dir, backgroundWrites: true);
+        var done = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        for (int i = 1; i <= 50; i++)
+        {
+            var text = "v" + i;
+            s.WriteBytes("game", Utf8(text), text.Length, keepBackup: true, skipIfUnchanged: true, (ex, written) => done.Enqueue($"{text}:{ex == null}:{written}"));
+        }
+        // A read waits for every write before it.
+        Assert.Equal("v50", s.GetString("game"));
+        Assert.Equal(0, s.PendingWrites);
+        Assert.Equal(Enumerable.Range(1, 50).Select(i => $"v{i}:True:True"), done);
+        Assert.Equal("v49", s.GetBackup("game"));
+        Assert.Equal("v50", new PreferenceStore(_dir).GetString("game"));
+    }
+
+    [Fact]
+    public void An_unchanged_text_is_not_written_again_so_the_backup_keeps_the_state_before()
+    {
+        using var s = new PreferenceStore(_dir, backgroundWrites: true);
+        foreach (var text in new[] { "a", "b", "b" })
+            s.WriteBytes("game", Utf8(text), 1, keepBackup: true, skipIfUnchanged: true, null);
+        s.WaitForWrites();
+        Assert.Equal(2, s.WriteCount);
+        Assert.Equal("a", s.GetBackup("game"));
+    }
+
+    [Theory]
+    [InlineData(AtomicWriteStage.Writing)]
+    [InlineData(AtomicWriteStage.BeforeRename)]
+    public void A_failing_disk_on_the_writer_keeps_the_entry_and_its_backup(AtomicWriteStage stage)
+    {
+        using var s = new PreferenceStore(_dir, backgroundWrites: true);
+        s.SetString("game", "v1");
+        s.SetString("game", "v2");
+        s.WriteFault = (st, _) => { if (st == stage) throw new IOException("No space left on device"); };
+        Exception? failure = null;
+        s.WriteBytes("game", Utf8("v3"), 2, keepBackup: true, skipIfUnchanged: true, (ex, _) => failure = ex);
+        s.WaitForWrites();
+        Assert.IsType<IOException>(failure);
+        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, "prefs"), "*.tmp"));
+        var reopened = new PreferenceStore(_dir);
+        Assert.Equal("v2", reopened.GetString("game"));
+        Assert.Equal("v1", reopened.GetBackup("game"));
+    }
+
+    [Fact]
+    public void Disposing_the_store_finishes_what_was_handed_over()
+    {
+        var s = new PreferenceStore(_dir, backgroundWrites: true);
+        s.WriteBytes("game", Utf8("last"), 4, keepBackup: true, skipIfUnchanged: false, null);
+        s.Dispose();
+        Assert.Equal("last", new PreferenceStore(_dir).GetString("game"));
+        Assert.Throws<ObjectDisposedException>(() => s.WriteBytes("game", Utf8("late"), 4, true, false, null));
+    }
+}

@@ -9,6 +9,7 @@ namespace Quillorn.Engine.Tests.Physics;
 /// callbacks on both sides, ray hits with their distances, point and circle queries, touching tests — is
 /// logged step by step and compared.
 /// </summary>
+[Collection(AllocationCounting.Name)]
 public sealed class BodyProxyTests
 {
     private const int PartLayer = 9;
@@ -16,7 +17,12 @@ public sealed class BodyProxyTests
     private sealed class Log : Behaviour
     {
         public List<string>? Into;
-        protected internal override void OnTriggerEnter2D(Collider2D other) => Into?.Add($"{name} enters {other.name}");
+        public int Entered;
+        protected internal override void OnTriggerEnter2D(Collider2D other)
+        {
+            Entered++;
+            Into?.Add($"{name} enters {other.name}");
+        }
         protected internal override void OnTriggerExit2D(Collider2D other) => Into?.Add($"{name} leaves {other.name}");
     }
 
@@ -116,5 +122,59 @@ public sealed class BodyProxyTests
         rt.RunFrames(2, 50);
         Assert.Equal(2, body.AetherBody.FixtureList.Count);
         Assert.Equal(3f, body.mass, 4);
+    }
+
+    /// <summary>
+    /// A pooled airplane's armor: switched off (collider, then object) when it is shot down and on again when
+    /// the airplane flies anew, while its body flies on. Its trigger leaves and enters the zone again as
+    /// before, rays find it only while it is on, and after the first round nothing is built again.
+    /// </summary>
+    [Fact]
+    public void A_trigger_switched_off_and_on_while_its_body_flies_on_comes_back_as_it_was_and_allocates_nothing()
+    {
+        using var rt = new EngineRuntime();
+        var log = new List<string>();
+        var plane = new GameObject("Plane");
+        plane.AddComponent<BoxCollider2D>().size = new Vector2(3f, 0.5f);
+        var body = plane.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0f;
+        var armor = new GameObject("Armor", plane.transform) { layer = PartLayer };
+        var hull = armor.AddComponent<PolygonCollider2D>();
+        hull.points = [new(-1.5f, -0.3f), new(1.5f, -0.3f), new(1.2f, 0.4f), new(-1.2f, 0.4f)];
+        hull.isTrigger = true;
+        var zone = Static("Zone", Vector2.Zero, new Vector2(6f, 6f), trigger: true, log).GetComponent<Log>()!;
+        var hits = new List<RaycastHit2D>();
+        int Seen() => Physics2D.RaycastAll(new Vector2(0f, 5f), -Vector2.UnitY, hits, 10f, 1 << PartLayer);
+        int seenOn = 0, seenOff = 0;
+        void Round()
+        {
+            rt.RunFrames(5, 50);
+            seenOn += Seen();
+            hull.enabled = false;
+            armor.SetActive(false);
+            rt.RunFrames(3, 50);
+            seenOff += Seen();
+            hull.enabled = true;
+            armor.SetActive(true);
+        }
+        for (int i = 0; i < 3; i++) Round();
+        Assert.Equal(3, log.Count(l => l == "Zone enters Armor"));
+        Assert.Equal(3, log.Count(l => l == "Zone leaves Armor"));
+        var kept = hull.Fixtures[0];
+        float mass = body.mass;
+        zone.Into = null; // the log's own strings would count
+        int entered = zone.Entered;
+        using (AllocationWindow.Open())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) Round();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        // Rays saw it in every round while it was on, never while it was off; the shape is the one it was built with.
+        Assert.Equal(23, seenOn);
+        Assert.Equal(0, seenOff);
+        Assert.Same(kept, hull.Fixtures[0]);
+        Assert.Equal(entered + 20, zone.Entered);
+        Assert.Equal(mass, body.mass);
     }
 }

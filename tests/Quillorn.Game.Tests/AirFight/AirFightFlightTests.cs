@@ -50,6 +50,88 @@ public sealed class AirFightFlightTests
     }
 
     [Fact]
+    public void TheNovicePilotSeesLateAndFiresLateAndStillScoresInItsFirstMinute()
+    {
+        using var flight = new CampaignFlight();
+        Quillorn.Tools.FlightRecorder? recorder = null;
+        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Autopilot = true, Pilot = "novice", Airplane = global::Game.Airplane.Params.AirplaneType.IL_2, Record = true };
+        var rt = flight.Start(0, 0, mode: "airfight", autopilot: true, noPointer: true,
+            beforeLoad: () =>
+            {
+                Assert.Null(Quillorn.Tools.ModeFlight.Prepare(options));
+                recorder = Quillorn.Tools.ModeFlight.Attach(options);
+            });
+        var pilot = Assert.IsType<global::Game.Modes.Autopilot.AirFightPilot>(global::Game.Modes.Autopilot.ScriptedPilot.Current!.modePilot);
+        Assert.True(pilot.IsNovice);
+        Assert.True(pilot.reactionSeconds > 0 && pilot.fireDelaySeconds > 0);
+        var c = AirFightController.Instance!;
+        // On the runway the clock waits for the take-off.
+        Assert.False(c.ClockStarted);
+        for (int i = 0; i < 40 && !c.ClockStarted; i++) rt.RunSeconds(0.25, 50);
+        Assert.True(c.ClockStarted);
+        rt.RunSeconds(60, 50);
+        int firstMinute = c.KillTimes.Count(t => t < 60f);
+        Assert.True(firstMinute >= 1, $"kills in the first minute: {firstMinute}");
+        for (int i = 0; i < 40 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
+        var r = recorder!.Result!;
+        Assert.Equal("novice", (string?)r["pilot"]);
+        Assert.Equal(firstMinute, (int)r["killsFirstMinute"]!);
+        Assert.Equal(c.CurrentKillValue, ((System.Text.Json.Nodes.JsonArray)r["killTimes"]!).Count);
+    }
+
+    [Fact]
+    public void TheMarkersSayHowFarEachEnemyIsAndGrowAsItNears()
+    {
+        using var flight = new CampaignFlight();
+        var rt = flight.Start(0, 0, mode: "airfight", noPointer: true,
+            beforeLoad: () => MainSettingsManager.GameSettings!.gameModeInfos!.airFightModeInfo!._isTutorialCompleted = true);
+        var c = AirFightController.Instance!;
+        var airplane = global::Game.Airplane.Controls.MainAirplaneController.Instance!;
+        rt.RunSeconds(1, 50);
+        Assert.False(c.ClockStarted);
+        Assert.Null(c.Spawner);
+        // Up in the air: the clock starts and the first enemy comes.
+        var body = airplane.GetComponent<Quillorn.Engine.Rigidbody2D>()!;
+        body.position += new System.Numerics.Vector2(0f, 80f);
+        rt.RunSeconds(0.5, 50);
+        Assert.True(c.ClockStarted);
+        var enemy = Assert.Single(c.Spawner!.Enemies);
+        var markers = Quillorn.Engine.EngineObject.FindObjectOfType<global::Game.UI.Hud.EnemyMarkers>()!;
+        Assert.True(markers.gameObject.activeInHierarchy);
+
+        (System.Numerics.Vector2 At, float Size, bool Arrow, string Text) Seen(float dx, float dy)
+        {
+            enemy.position = airplane.transform.position + new System.Numerics.Vector2(dx, dy);
+            rt.RunFrames(1, 50);
+            return markers.Marker(0);
+        }
+        // In the clear middle of the picture: its distance over it, no arrow (20 units: 220 m on the altimeter's scale).
+        var near = Seen(20f, 0f);
+        Assert.False(near.Arrow);
+        Assert.Equal((0, 1), (markers.ArrowsShown, markers.TagsShown));
+        static int Metres(string text)
+        {
+            Assert.EndsWith(" m", text);
+            return int.Parse(text[..^2], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        // The enemy flies on for the frame: a few metres either way.
+        Assert.InRange(Metres(near.Text), 200, 250);
+        // Out of the picture above: an arrow at the band's top edge, larger the nearer the enemy is.
+        var above = Seen(0f, 90f);
+        var farAbove = Seen(0f, 150f);
+        Assert.True(above.Arrow && farAbove.Arrow);
+        Assert.Equal((1, 0), (markers.ArrowsShown, markers.TagsShown));
+        Assert.InRange(Metres(above.Text), 960, 1020);
+        Assert.InRange(Metres(farAbove.Text), 1620, 1680);
+        Assert.True(above.Size > farAbove.Size * 1.2f, $"sizes {above.Size} near, {farAbove.Size} far");
+        Assert.Equal(above.At.Y, farAbove.At.Y, 1);
+        // Out to the right: on the band's right edge, level with the airplane's middle band.
+        var right = Seen(400f, 0f);
+        Assert.True(right.Arrow);
+        Assert.True(right.At.X > above.At.X + 200f, $"right {right.At}, above {above.At}");
+    }
+
+    [Fact]
     public void InTheSpadSlowerThanTheEnemiesTheScriptedPilotIsFiredOnAndStillScores()
     {
         using var flight = new CampaignFlight();
@@ -61,6 +143,8 @@ public sealed class AirFightFlightTests
                 Assert.Null(Quillorn.Tools.ModeFlight.Prepare(options));
                 recorder = Quillorn.Tools.ModeFlight.Attach(options);
             });
+        // The first enemies of a fight are slower than the player and never get behind it: this is about the later ones.
+        Quillorn.Engine.EngineObject.FindObjectOfType<AirFightAirplaneSpawner>()!.easyKills = 0;
         for (int i = 0; i < 30 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
 
         var r = recorder!.Result;

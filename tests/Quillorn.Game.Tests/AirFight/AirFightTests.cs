@@ -52,6 +52,41 @@ public sealed class AirFightSpawnTests
     }
 
     [Fact]
+    public void UntilThreeKillsTheEnemiesComeWithinANewcomersReach()
+    {
+        using var f = new AirFightFixture(spawnEvery: 1f, max: 1);
+        f.Spawner.easyKills = 3;
+        f.Spawner.ground = static _ => 0f;
+        f.Spawner.enemySpeed = 30f;
+        f.Spawner.mainAirSpeed = static () => 20f;
+        f.Player.transform.position = new Vector2(500f, 80f);
+        f.Start();
+        for (int kill = 0; kill < 3; kill++)
+        {
+            f.Seconds(1.05);
+            var bot = f.Bots.Alive[0].Bot;
+            Assert.True(f.Spawner.IsEasy(bot));
+            // Ahead, at the player's own height, and slower than the player: 85 % of 20 is 17, so a (17/30)² engine.
+            Assert.InRange(bot.position.X - f.Player.transform.position.X, 30f, 55f);
+            Assert.Equal(80f, bot.position.Y, 2);
+            Assert.Equal(17f * 17f / 900f, f.Spawner.EasyEngineFactor(), 3);
+            f.Bots.Kill();
+        }
+        // Low down, they keep above the floor.
+        f.Player.transform.position = new Vector2(900f, 10f);
+        f.Spawner.easyKills = 4;
+        f.Seconds(1.05);
+        Assert.Equal(60f, f.Bots.Alive[0].Bot.position.Y, 2);
+        f.Bots.Kill();
+        // From then on they come high above and near, flying at their own speed.
+        f.Seconds(1.05);
+        var late = f.Bots.Alive[0].Bot;
+        Assert.False(f.Spawner.IsEasy(late));
+        Assert.Equal(100f, late.position.Y);
+        Assert.InRange(late.position.X - f.Player.transform.position.X, 5f, 40f);
+    }
+
+    [Fact]
     public void AKillCountsOnceAndItsPointerGoesBackToThePool()
     {
         using var f = new AirFightFixture(killSeconds: 5f);

@@ -66,6 +66,7 @@ public sealed class CampaignFlight : IDisposable
         ResetAll();
         FlightSession.Campaign = false;
         FlightSession.Autopilot = false;
+        FlightSession.NovicePilot = false;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

@@ -118,6 +118,9 @@ public class CampaignRulesTests
     [InlineData("--shop auto", "--shop needs --mode: the scripted player shops before that flight")]
     [InlineData("--mode company --shop all", "--shop takes auto (the scripted player shops), not 'all'")]
     [InlineData("--airplane IL_2", "--airplane needs --mode")]
+    [InlineData("--mode airfight --pilot novice", "--pilot needs --mode airfight --autopilot")]
+    [InlineData("--mode company --autopilot --pilot novice", "--pilot needs --mode airfight --autopilot")]
+    [InlineData("--mode airfight --autopilot --pilot ace", "--pilot needs a pilot (novice), got 'ace'")]
     [InlineData("--fly IL_2 --mode company", "--fly and --mode cannot be used together")]
     [InlineData("--mode company --autopilot --stick 10", "--autopilot flies by itself")]
     [InlineData("--mode company --scene 2", "--mode flies in the flight scene")]
@@ -135,5 +138,7 @@ public class CampaignRulesTests
         Assert.Equal(5, o.Checkpoint);
         Assert.Equal(global::Game.Airplane.Params.AirplaneType.BF109, o.Airplane);
         Assert.True(o.Autopilot);
+        Assert.Null(o.Pilot);
+        Assert.Equal("novice", LaunchOptions.Parse(["--mode", "airfight", "--autopilot", "--pilot", "novice"]).Pilot);
     }
 }

@@ -61,6 +61,13 @@ public sealed class ConstructorFlightTests
         Assert.Equal("Constructor", (string?)r["endType"]);
         Assert.Equal(before + (double)r["distanceKm"]!, TotalKm, 3);
         Assert.Equal(TotalKm, (double)r["totalDistanceKm"]!, 3);
+        // On disk too, as --print-save shows it.
+        rt.RunFrames(3, 50);
+        var output = new StringWriter();
+        Assert.Equal(0, Quillorn.Tools.SaveInspector.PrintSave(flight.DataDir, output, new StringWriter()));
+        var saved = System.Text.RegularExpressions.Regex.Match(output.ToString(), "\"_totalDistance\":\\s*([0-9.eE+-]+)");
+        Assert.True(saved.Success, "the printed save has the lifetime total");
+        Assert.Equal((double)r["totalDistanceKm"]!, double.Parse(saved.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 3);
         Assert.Equal(global::Menu.Settings.MenuLoadParams.MenuLoadPoint.Constructor, PanelsControl.LoadPointOnQuit(global::Game.Params.GameMode.Constructor));
     }
 

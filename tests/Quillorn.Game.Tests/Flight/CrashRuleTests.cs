@@ -90,7 +90,7 @@ public sealed class CrashRuleTests
 
     /// <summary>
     /// Each airplane of the game set just above the flight range's ground in each case, moving as
-    /// it says, and flown on for three seconds: what the ground did to it.
+    /// it says, and flown on for a second and a half: what the ground did to it.
     /// </summary>
     [Theory]
     [MemberData(nameof(Table))]
@@ -123,7 +123,8 @@ public sealed class CrashRuleTests
             };
             Place(rb, design, nose, belly);
             rb.velocity = Dir(path) * speed;
-            rt.RunSeconds(3, 50);
+            // Less than the two seconds a wreck takes to end the flight: what the ground did shows at once.
+            rt.RunSeconds(1.5, 50);
 
             bool crashed = controller.AliveStatus == AliveStatus.Crashed;
             bool hard = impact.effectedIndex.Contains(0);

@@ -77,6 +77,8 @@ public sealed class ContentFileTests : IDisposable
     private const string Bombs = "tables/bombs.json";
     private const string Gun = "targets/aa_gun.json";
     private const string Arena = "modes/airfight.json";
+    private const string Defence = "modes/airdefence.json";
+    private const string Constructor = "modes/constructor.json";
     private const string FreeLevel = "levels/free/free-mode.json";
     private const string Bot = "bots/enemy_fighter.json";
 
@@ -90,6 +92,13 @@ public sealed class ContentFileTests : IDisposable
         { Arena, "[2, 9], [10, 6]", "[10, 9], [2, 6]", "assets/modes/airfight.json: airFight: spawnEvery[2]: points go left to right: 2 must be above 10" },
         { Arena, "\"spawnAhead\": [5, 40]", "\"spawnAhead\": [40, 5]", "assets/modes/airfight.json: airFight: spawnAhead: must be [least, most] with 0 <= least <= most, got [40, 5]" },
         { Arena, "\"startSeconds\": 60", "\"startSeconds\": 0", "assets/modes/airfight.json: airFight: startSeconds: must be within 1…3600, got 0" },
+        // the air-defence field and the constructor's sliders
+        { Defence, "\"thresholds\": [0.3, 0.6, 0.9]", "\"thresholds\": [0.6, 0.3, 0.9]", "assets/modes/airdefence.json: airDefence: thresholds[1]: thresholds go up: 0.3 must be above 0.6" },
+        { Defence, "\"enemy_fighter\"", "\"enemy_zeppelin\"", "assets/modes/airdefence.json: airplanes[1]: unknown bot model \"enemy_zeppelin\" (known: …" },
+        { Defence, "\"intersectX\": 130", "\"intersectX\": -200", "assets/modes/airdefence.json: airDefence: intersectX: must be to the right of spawnX (-140), got -200" },
+        { Defence, "\"lives\": 15", "\"lives\": 0", "assets/modes/airdefence.json: airDefence: lives: must be within 1…999, got 0" },
+        { Constructor, "\"base\": [0, 0, 8.71]", "\"base\": [0, 0, 30]", "assets/modes/constructor.json: constructor: wing.base: must lie within the sliders' ranges" },
+        { Constructor, "\"angle\": [-20, 20]", "\"angle\": [20, -20]", "assets/modes/constructor.json: constructor: rudder.angle: must be [least, most] with least < most, got [20, -20]" },
         // a missing field
         { Spad, "\"title\": \"SPAD S.VII\",", "", "assets/airplanes/spad_s7.json: SPAD_S7: title: missing" },
         { Spad, "{ \"shape\": \"Fin\",", "{", "assets/airplanes/spad_s7.json: SPAD_S7: look[0].shape: missing" },
@@ -189,7 +198,14 @@ public sealed class ContentFileTests : IDisposable
         { Bot, "\"role\": \"Fighter\",", "\"role\": \"Fighter\", \"wreck\": \"FX/Nothing\",", "assets/bots/enemy_fighter.json: enemy_fighter: wreck: unknown wreck \"FX/Nothing\" (known: FX/BotWreck, FX/BotWreckHeavy)" },
         { Bot, "\"side\": \"Enemy\"", "\"side\": \"Foe\"", "assets/bots/enemy_fighter.json: enemy_fighter: side: unknown name \"Foe\" (known: Friend, Enemy)" },
         { "bots/enemy_interceptor.json", "\"id\": \"enemy_interceptor\"", "\"id\": \"enemy_fighter\"", "assets/bots/enemy_interceptor.json: enemy_fighter: id: duplicate id (also in assets/bots/enemy_fighter.json)" },
+        // the achievement groups
+        { Groups, "\"Swimmer\": \"Flat\",", "", "assets/tables/achievement-groups.json: types: Swimmer: missing: every achievement needs its group" },
+        { Groups, "\"Swimmer\": \"Flat\"", "\"Swimmer\": \"Round\"", "assets/tables/achievement-groups.json: achievementGroups: types.Swimmer: unknown name \"Round\" (known: Flat, Floor)" },
+        { Groups, "\"Floor\": { \"steps\": 3 }", "\"Floor\": { \"steps\": 2 }", "assets/tables/achievements.json: climber3: level: must be within 1…2, got 3" },
+        { Groups, "\"Flat\": { \"steps\": 1 },", "\"Flat\": { \"steps\": 2 },", "assets/tables/achievement-groups.json: groups: Flat.steps: must be 1: a flat achievement has one step" },
     };
+
+    private const string Groups = "tables/achievement-groups.json";
 
     [Theory]
     [MemberData(nameof(Mistakes))]

@@ -13,19 +13,23 @@ public sealed class SaveFixture : IDisposable
     public string? Dir { get; }
     public List<string> Logs { get; } = new();
 
-    public SaveFixture(bool onDisk = false)
+    private readonly bool _background;
+
+    public SaveFixture(bool onDisk = false, bool background = false)
     {
+        _background = background;
         ResetStatics();
         if (onDisk)
         {
             Dir = Path.Combine(Path.GetTempPath(), "quillorn-saves-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(Dir);
         }
-        Rt = new EngineRuntime(new EngineOptions { DataDir = Dir });
+        Rt = new EngineRuntime(new EngineOptions { DataDir = Dir, BackgroundSaves = background });
         Application.logMessageReceived += OnLog;
     }
 
-    private void OnLog(string message, string stack, LogType type) => Logs.Add(message);
+    // Logged from the game's thread only; the lock keeps a stray line from another thread from tearing the list.
+    private void OnLog(string message, string stack, LogType type) { lock (Logs) Logs.Add(message); }
 
     public int Count(string line) => Logs.Count(l => l == line);
 
@@ -48,7 +52,7 @@ public sealed class SaveFixture : IDisposable
         Rt.NotifyQuitting();
         Rt.Dispose();
         ResetStatics();
-        Rt = new EngineRuntime(new EngineOptions { DataDir = Dir });
+        Rt = new EngineRuntime(new EngineOptions { DataDir = Dir, BackgroundSaves = _background });
     }
 
     private static void ResetStatics()

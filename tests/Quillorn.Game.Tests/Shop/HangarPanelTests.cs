@@ -209,4 +209,49 @@ public sealed class HangarPanelTests : IDisposable
         Assert.Equal(AirplaneType.BF109, GameLoadParams.Settings.Airplane);
         Assert.Empty(_errors);
     }
+
+    [Fact]
+    public void A_plate_bought_in_the_shop_raises_the_armor_total_and_asks_for_the_armor_achievement()
+    {
+        Campaign(4);
+        AirplaneInfo.Get(AirplaneType.IL_2).IsPurchased = true;
+        MoneyUpdateSource.CurrentAmount = 10000;
+        GameLoadParams.Settings.Airplane = AirplaneType.IL_2;
+        OpenHangar();
+        Nav.Open(MenuPanelIds.Shop);
+        Frames();
+        var shop = Nav.Get<ShopPanel>();
+        var asked = new List<Settings.Game.Models.Achievements.AchievementTypes>();
+        Action<Settings.Game.Models.Achievements.AchievementTypes> watch = asked.Add;
+        AchievementsManager.onUnlockRequested += watch;
+        try
+        {
+            int plate = shop.Rows.ToList().FindIndex(r => r.Name == "armor1");
+            shop.Select(plate);
+            Assert.Contains("0", shop.ArmorTotalText);
+            shop.LevelButton(1).onClick.Invoke();
+            Frames();
+            // One level of four plates of three levels: 1/12.
+            Assert.Contains("8.3", shop.ArmorTotalText);
+            Assert.Contains(Settings.Game.Models.Achievements.AchievementTypes.BetterSafeThanSorry, asked);
+            Assert.Equal(1, new AirplaneComponentFullInfo(AirplaneType.IL_2, global::Game.Airplane.Params.AirplaneTagName.Armor1, global::Game.Airplane.Params.AdditionalComponents.Null).GetValue(PurchasedStatus.AlreadySet));
+        }
+        finally { AchievementsManager.onUnlockRequested -= watch; }
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void Outside_the_campaign_every_airplane_is_open_and_lent_without_a_purchase()
+    {
+        MenuFlow.ChooseMode(GameMode.Airfight);
+        var hangar = OpenHangar();
+        Assert.False(hangar.PurchaseOpen);
+        while (hangar.SwitchNew(1)) { }
+        Assert.Equal(AirplaneType.B29, HangarPanel.SelectedAirplaneType);
+        Assert.True(hangar.FlyButton.interactable);
+        Assert.Equal(Localization.Translate("hangar.status.lent"), hangar.StatusText);
+        hangar.FlyButton.onClick.Invoke();
+        Assert.Equal(AirplaneType.B29, GameLoadParams.Settings.Airplane);
+        Assert.False(AirplaneInfo.Get(AirplaneType.B29).IsPurchased);
+    }
 }

@@ -280,4 +280,29 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(SadwVisual.CurrentColor, bar.img_f.color);
         if (colour != null) Assert.Equal(colour == "plus" ? SadwVisual.PlusColor : SadwVisual.MinusColor, bar.img_b.color);
     }
+
+    [Fact]
+    public void The_scripted_player_buys_the_new_airplane_first_then_the_best_level_per_coin_until_nothing_can_be_paid()
+    {
+        MainSettingsManager.GameSettings!.gameModeInfos!.companyModeInfo!.IsTutorialCompleted = true;
+        GameLoadParams.Settings.GameMode = global::Game.Params.GameMode.Company;
+        AirplaneInfo.OpenNewAirplane(4);
+        MoneyUpdateSource.CurrentAmount = 1000;
+        var bought = Quillorn.Tools.AutoShop.Spend(null);
+        Assert.Equal(new Quillorn.Tools.ShopPurchase("airplane IL_2", 1, 600), bought[0]);
+        Assert.True(bought.Count > 2);
+        Assert.Equal(1000 - bought.Sum(p => p.Price), MoneyUpdateSource.CurrentAmount);
+        Assert.All(bought.Skip(1), p => Assert.StartsWith("IL_2 ", p.Item));
+        // Each level bought is fitted, and nothing left in the shop is within the balance.
+        foreach (var row in ShopCatalog.Rows(AirplaneType.IL_2))
+        {
+            var c = row.Control;
+            Assert.Equal(c.GetEnabledNumUpgrade, c.GetAlreadySetNumUpgrade);
+            int next = c.GetEnabledNumUpgrade + 1;
+            if (next <= c.LevelCount) Assert.True(c.GetCost(next) > MoneyUpdateSource.CurrentAmount, $"{row.Name} level {next} was affordable");
+        }
+        // The first level bought is the one with the most rating per coin.
+        var first = bought[1];
+        Assert.Equal(1, first.Level);
+    }
 }

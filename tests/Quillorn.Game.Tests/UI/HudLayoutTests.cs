@@ -127,6 +127,36 @@ public class HudLayoutTests
         finally { Localization.CurrentLanguage = global::Quillorn.GameTexts.English; }
     }
 
+    /// <summary>
+    /// The middle of the picture, where the fight is, belongs to the airplanes: no widget of the HUD
+    /// reaches into the band the enemy markers keep to (in from the sides a fifth of the width, between
+    /// the dials and the controls), with the air fight's and free mode's panels up.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_middle_of_the_picture_is_clear_of_the_hud(int w, int h, string lang)
+    {
+        using var rig = new HudRig();
+        Screen(rig, w, h, lang);
+        try
+        {
+            var hud = FlightHud.Build();
+            foreach (var f in hud.Hud.fireInfos) f.parent!.SetActive(true);
+            hud.AirFight.ModeInfo.SetActive(true);
+            hud.FreeMode.Root.SetActive(true);
+            rig.Frame();
+            var middle = new Rect(0.2f * w, global::Game.UI.Hud.EnemyMarkers.ClearBottom * h, 0.6f * w,
+                (1f - global::Game.UI.Hud.EnemyMarkers.ClearTop - global::Game.UI.Hud.EnemyMarkers.ClearBottom) * h);
+            foreach (var (name, rt) in hud.Widgets)
+            {
+                if (!rt.gameObject.activeInHierarchy) continue;
+                var r = rt.GetScreenRect();
+                Assert.False(Overlap(r, middle), $"{name} {r} reaches into the middle {middle} at {w}x{h}");
+            }
+        }
+        finally { Localization.CurrentLanguage = global::Quillorn.GameTexts.English; }
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void Every_flight_panel_fits_its_plate_and_the_screen(int w, int h, string lang)

@@ -19,6 +19,8 @@ public sealed class AirplaneDesign : IContentChecked
     [Required] public string Title = "";
     public bool Jet;
     public bool RetractableGear = true;
+    /// <summary>The pilot's figures: take-off speed, flaps.</summary>
+    public Data.Airplanes.PilotFigures Pilot = new();
 
     // ---- slots
     [Count(1, 4)] public Vector2[] EnginePositions = [new(2.2f, 0)];

@@ -33,11 +33,20 @@ public sealed class AirFightArena : IContentChecked
     [Above(0)] public float EscapeDistance = 300f;
     /// <summary>Seconds a wreck stays before its bot goes back to the pool.</summary>
     [AtLeast(0)] public float WreckSeconds = 10f;
+    /// <summary>Until the player has this many kills, enemies are made within a newcomer's reach: ahead at the player's height (above a floor), held there, slower than the player (0: never).</summary>
+    [Within(0, 100)] public int EasyKills = 3;
+    /// <summary>How far ahead such an enemy is made, [least, most] world units.</summary>
+    public Vector2 EasyAhead = new(30, 55);
+    /// <summary>The share of the player's speed such an enemy flies at (never faster than its model cruises).</summary>
+    [Within(0.1, 1)] public float EasySpeedShare = 0.85f;
+    /// <summary>The lowest such an enemy flies, above the ground.</summary>
+    [AtLeast(0)] public float EasyFloor = 60f;
     public ArenaLook Look = new();
 
     public void Check(ContentCheck check)
     {
         check.Require(SpawnAhead.X >= 0 && SpawnAhead.Y >= SpawnAhead.X, "spawnAhead", $"must be [least, most] with 0 <= least <= most, got [{SpawnAhead.X}, {SpawnAhead.Y}]");
+        check.Require(EasyAhead.X >= 0 && EasyAhead.Y >= EasyAhead.X, "easyAhead", $"must be [least, most] with 0 <= least <= most, got [{EasyAhead.X}, {EasyAhead.Y}]");
         CheckCurve(check, KillTime, "killTime", minY: 0);
         CheckCurve(check, SpawnEvery, "spawnEvery", minY: 0.1f);
     }

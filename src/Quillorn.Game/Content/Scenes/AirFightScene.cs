@@ -42,7 +42,7 @@ public static class AirFightScene
 
         Game.Modes.Autopilot.ScriptedPilot.Ground = static _ => FlightRangeScene.GroundY;
         var pilot = new GameObject("ScriptedPilot").AddComponent<Game.Modes.Autopilot.ScriptedPilot>();
-        pilot.modePilot = new Game.Modes.Autopilot.AirFightPilot();
+        pilot.modePilot = Game.Load.FlightSession.NovicePilot ? Game.Modes.Autopilot.AirFightPilot.Novice() : new Game.Modes.Autopilot.AirFightPilot();
 
         var init = scenario.gameObject.AddComponent<Initializer>();
         init.useSortingOrder = true;
@@ -62,6 +62,7 @@ public static class AirFightScene
             c.startSecondsAlive = arena.StartSeconds;
             c.killTimeIncrement = AirFightArena.Curve(arena.KillTime);
             c.modeInfoObject = ui.ModeInfo;
+            c.enemyMarkers = ui.Markers.gameObject;
             c.currentKillText = ui.Kills;
             c.recordKillText = ui.Record;
             c.aliveTimeText = ui.Clock;
@@ -80,6 +81,11 @@ public static class AirFightScene
             s.wreckSeconds = arena.WreckSeconds;
             s.pointerMaxDistance = arena.PointerFadeDistance;
             s.escapeDistance = arena.EscapeDistance;
+            s.easyKills = arena.EasyKills;
+            s.easyMinAhead = arena.EasyAhead.X;
+            s.easyMaxAhead = arena.EasyAhead.Y;
+            s.easySpeedShare = arena.EasySpeedShare;
+            s.easyFloor = arena.EasyFloor;
             foreach (var design in GameContent.Current.Bots)
                 if (design.Id == arena.Enemy) s.enemySpeed = design.Height.StartSpeed;
             s.bots = Bots();

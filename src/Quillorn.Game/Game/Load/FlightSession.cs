@@ -51,6 +51,9 @@ public static class FlightSession
     /// <summary>The scripted pilot takes the controls as soon as the airplane is ready (a choice of the launch).</summary>
     public static bool Autopilot;
 
+    /// <summary>The scripted pilot of an air fight flies as a newcomer would, seeing late and firing late (`--pilot novice`, a choice of the launch).</summary>
+    public static bool NovicePilot;
+
     public static bool IsTutorial => S.IsTutorial;
 
     /// <summary>Forgets what was set over the description (the flight's end drops it anyway).</summary>

@@ -47,6 +47,13 @@ public static class AchievementProgress
         AchievementsManager.OnArmorProgress(BestArmorShare());
     }
 
+    /// <summary>The text key of an achievement kind ("achievement.safeLand.name").</summary>
+    public static string TextKey(AchievementTypes type, string part)
+    {
+        var t = type.ToString();
+        return "achievement." + char.ToLowerInvariant(t[0]) + t[1..] + "." + part;
+    }
+
     /// <summary>The figure a floor achievement of this type is measured by, as the player stands now.</summary>
     public static int Current(AchievementTypes type)
     {

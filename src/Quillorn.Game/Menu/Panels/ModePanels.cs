@@ -41,6 +41,8 @@ public sealed class LevelSelectionPanel : MenuPanel
         }
         var row = Row(col, "Buttons", 40);
         layout.Add("back", BackButton(row));
+        var board = layout.Add("board", MenuButton(row, "Board", "free.board", primary: false, new Vector2(420, 84)));
+        board.onClick.AddListener(() => Nav.Open(CloudSaves.ServicePanelIds.Board));
         _fly = layout.Add("fly", MenuButton(row, "Fly", "map.fly", primary: true, new Vector2(420, 96)));
         _fly.onClick.AddListener(() => MenuFlow.ToHangar(Nav));
         col.Layout();

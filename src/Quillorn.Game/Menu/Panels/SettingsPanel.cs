@@ -32,6 +32,9 @@ public sealed class SettingsPanel : MenuPanel
     public Button ControlsButton => _controls;
     public Button BindingsButton => _bindings;
     public Button CodeButton => _code;
+    public Button AchievementsButton => _achievements;
+    public Button CloudButton => _cloud;
+    private Button _achievements = null!, _cloud = null!;
 
     protected override Selectable? FirstFocus => _sound;
 
@@ -65,7 +68,8 @@ public sealed class SettingsPanel : MenuPanel
 
         Caption("settings.fullscreen");
         _fullscreen = layout.Add("fullscreen", MenuButton(grid, "Fullscreen", "settings.off", primary: false, control));
-        _fullscreen.onClick.AddListener(() => { DesktopWindow.Toggle(); ShowValues(fullscreen: !GameWindow.IsFullscreen); });
+        // The label follows the window as it reports the change (next frame), like after F11.
+        _fullscreen.onClick.AddListener(DesktopWindow.Toggle);
         Caption("settings.windowSize");
         _size = layout.Add("size", MenuButton(grid, "Size", "settings.off", primary: false, control));
         _size.onClick.AddListener(NextSize);
@@ -76,12 +80,26 @@ public sealed class SettingsPanel : MenuPanel
         _controls = layout.Add("controls", MenuButton(grid, "Controls", "settings.off", primary: false, control));
         _controls.onClick.AddListener(NextControls);
 
+        // The two language buttons sit off the column's middle: tell the arrows the way through them.
+        static Navigation Way(Selectable up, Selectable down, Selectable? left = null, Selectable? right = null) =>
+            new() { mode = Navigation.Mode.Explicit, selectOnUp = up, selectOnDown = down, selectOnLeft = left, selectOnRight = right };
+        _music.navigation = Way(_sound, _english);
+        _english.navigation = Way(_music, _fullscreen, right: _russian);
+        _russian.navigation = Way(_music, _fullscreen, left: _english);
+        _fullscreen.navigation = Way(_english, _size);
+
         var row = Row(col, "Buttons", 30);
         layout.Add("back", BackButton(row));
-        _bindings = layout.Add("bindings", MenuButton(row, "Bindings", "settings.bindings", primary: false, new Vector2(500, 84)));
+        _bindings = layout.Add("bindings", MenuButton(row, "Bindings", "settings.bindings", primary: false, new Vector2(440, 84)));
         _bindings.onClick.AddListener(() => Nav.Open(MenuPanelIds.Bindings));
-        _code = layout.Add("code", MenuButton(row, "Code", "settings.code", primary: false, new Vector2(360, 84)));
+        _code = layout.Add("code", MenuButton(row, "Code", "settings.code", primary: false, new Vector2(460, 84)));
         _code.onClick.AddListener(() => Nav.Open(MenuPanelIds.Code));
+        // The game services' own panels.
+        var services = Row(col, "Services", 30);
+        _achievements = layout.Add("achievements", MenuButton(services, "Achievements", "menu.achievements", primary: false, new Vector2(500, 84)));
+        _achievements.onClick.AddListener(() => Nav.Open(CloudSaves.ServicePanelIds.Achievements));
+        _cloud = layout.Add("cloud", MenuButton(services, "Cloud", "menu.cloud", primary: false, new Vector2(500, 84)));
+        _cloud.onClick.AddListener(() => Nav.Open(CloudSaves.ServicePanelIds.Cloud));
         col.Layout();
     }
 
@@ -90,6 +108,8 @@ public sealed class SettingsPanel : MenuPanel
         var s = UIFactory.CreateSlider(parent.transform, name, 0, 1, 1, new Vector2(size.X - 40, 40));
         var rt = s.GetRectTransform();
         rt.sizeDelta = new Vector2(size.X, 56);
+        // The brass frame shows where the keys are, as on every button.
+        GameTheme.Theme.ApplyFocus(s);
         return s;
     }
 
@@ -101,17 +121,28 @@ public sealed class SettingsPanel : MenuPanel
         ShowValues();
     }
 
-    private void ShowValues(bool? fullscreen = null)
+    private void ShowValues()
     {
         var p = DesktopPrefs.Current;
         bool ru = Localization.CurrentLanguage == Quillorn.GameTexts.Russian;
         if (ru) { GameTheme.Theme.ApplyPrimary(_russian); GameTheme.Theme.ApplySecondary(_english); }
         else { GameTheme.Theme.ApplyPrimary(_english); GameTheme.Theme.ApplySecondary(_russian); }
-        Label(_fullscreen, Tr((fullscreen ?? GameWindow.IsFullscreen) ? "settings.on" : "settings.off"));
+        _shownFullscreen = GameWindow.IsFullscreen;
+        Label(_fullscreen, Tr(_shownFullscreen ? "settings.on" : "settings.off"));
         Label(_size, string.Format(CultureInfo.InvariantCulture, "{0} × {1}", GameWindow.Width, GameWindow.Height));
         bool aim = MainSettingsManager.GameSettings?.playerInfo?.IsAimActive == true;
         Label(_aim, Tr(aim ? "settings.on" : "settings.off"));
         Label(_controls, Tr("settings.controls." + p.onScreenControls.ToString().ToLowerInvariant()));
+    }
+
+    private bool _shownFullscreen;
+
+    // F11 or Alt+Enter may switch full screen while the panel is open.
+    protected override void Tick()
+    {
+        if (GameWindow.IsFullscreen == _shownFullscreen) return;
+        _shownFullscreen = GameWindow.IsFullscreen;
+        Label(_fullscreen, Tr(_shownFullscreen ? "settings.on" : "settings.off"));
     }
 
     private static void Label(Button b, string text) => b.GetComponentInChildren<Text>(true)!.text = text;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
 
 namespace Quillorn.Launch;
 
@@ -59,6 +59,11 @@ public sealed class LaunchOptions
     public AirplaneType? Airplane { get; private set; }
     /// <summary>The scripted pilot flies.</summary>
     public bool Autopilot { get; private set; }
+    /// <summary>How the scripted pilot flies an air fight ("novice": seeing late and firing late); null: its own best.</summary>
+    public string? Pilot { get; private set; }
+
+    /// <summary>The pilots --pilot names.</summary>
+    public static readonly string[] Pilots = ["novice"];
     /// <summary>The scripted player shops in the hangar before the flight (`--shop auto`).</summary>
     public bool ShopAuto { get; private set; }
     /// <summary>With --mode constructor: the main wing's set-up, [offset x, offset y (shares of the sliders' ranges), angle in degrees].</summary>
@@ -73,7 +78,7 @@ public sealed class LaunchOptions
     public string? Variant { get; private set; }
 
     /// <summary>The panels --menu opens.</summary>
-    public static readonly string[] MenuPanels = ["start", "modes", "map", "hangar", "shop", "settings", "constructor"];
+    public static readonly string[] MenuPanels = ["start", "modes", "map", "hangar", "shop", "settings", "constructor", "free", "board", "achievements", "cloud"];
 
     /// <summary>The campaign variants --variant picks.</summary>
     public static readonly string[] Variants = ["base", "hard", "levels"];
@@ -105,10 +110,11 @@ public sealed class LaunchOptions
         ("--wing", "DX,DY,ANGLE", "with --mode constructor: the main wing's set-up as the editor saves it (offsets as shares of the sliders' ranges, angle in degrees)"),
         ("--rudder", "DX,DY,ANGLE", "with --mode constructor: the rudder's set-up, as --wing"),
         ("--variant", "V", "with --mode company: the campaign variant, base (default), hard or levels (level selection)"),
-        ("--menu", "PANEL", "open the menu on PANEL: start, modes, map, hangar, shop, settings or constructor"),
+        ("--menu", "PANEL", "open the menu on PANEL: start, modes, map, hangar, shop, settings, constructor, free, board, achievements or cloud"),
         ("--checkpoint", "N", "with --mode company: start at checkpoint N (1..21, at most the saved one)"),
         ("--airplane", "TYPE", "with --mode: the airplane to fly (as --fly; default the newest bought one)"),
         ("--autopilot", "", "with --mode: the scripted pilot flies (to the next airfield, or fights in an air fight; key O switches it in flight), or the scripted gunner aims and fires in air defence"),
+        ("--pilot", "novice", "with --mode airfight --autopilot: the scripted pilot fights as a newcomer would, seeing the enemy late and firing late"),
         ("--shop", "auto", "with --mode: before the flight the scripted player buys the newly unlocked airplane and the upgrades that raise the rating most per coin, then flies the newest airplane owned"),
         ("--throttle", "T", "throttle of a --fly or --mode flight, 0..1"),
         ("--stick", "DEG", "stick direction of a --fly or --mode flight in degrees, -180..180 (0 right, 90 up, 180 left)"),
@@ -200,7 +206,7 @@ public sealed class LaunchOptions
                 case "--max-seconds": o.MaxSeconds = ParseDouble(flag, Value(), 0, double.MaxValue, false, "a number of seconds above 0"); break;
                 case "--server":
                     o.Server = Value();
-                    if (global::Services.ServerClient.CheckAddress(o.Server) is { } bad) throw new LaunchOptionsException(bad);
+                    if (Services.ServerClient.CheckAddress(o.Server) is { } bad) throw new LaunchOptionsException(bad);
                     break;
                 case "--cloud-dir": o.CloudDir = ParsePath(flag, Value()); break;
                 case "--scene": o.Scene = ParseInt(flag, Value(), 0, 2, "0 (menu), 1 (flight) or 2 (air defence)"); break;
@@ -215,6 +221,7 @@ public sealed class LaunchOptions
                 case "--checkpoint": o.Checkpoint = ParseInt(flag, Value(), 1, 21, "a checkpoint number from 1 to 21"); break;
                 case "--airplane": o.Airplane = ParseAirplane(flag, Value()); break;
                 case "--autopilot": NoValue(); o.Autopilot = true; break;
+                case "--pilot": o.Pilot = ParseWord(flag, Value(), Pilots, "a pilot"); break;
                 case "--wing": o.Wing = ParseSetUp(flag, Value()); break;
                 case "--rudder": o.Rudder = ParseSetUp(flag, Value()); break;
                 case "--shop":
@@ -265,6 +272,7 @@ public sealed class LaunchOptions
         ("--airplane", o => o.Airplane.HasValue, o => o.Mode != "constructor", _ => "--airplane: the constructor test-flies its own airplane"),
         ("--autopilot", o => o.Autopilot, o => o.Mode != null, _ => "--autopilot needs --mode: the scripted pilot flies from aerodrome to aerodrome"),
         ("--autopilot", o => o.Autopilot, o => !o.Throttle.HasValue && !o.Stick.HasValue, _ => "--autopilot flies by itself: leave out --throttle and --stick"),
+        ("--pilot", o => o.Pilot != null, o => o.Autopilot && o.Mode == "airfight", _ => "--pilot needs --mode airfight --autopilot: it slows the scripted pilot of an air fight"),
         ("--shop", o => o.ShopAuto, o => o.Mode != null, _ => "--shop needs --mode: the scripted player shops before that flight"),
         ("--stick-after", o => o.StickAfter.HasValue, o => o.Stick.HasValue, _ => "--stick-after needs --stick: it says when the stick is applied"),
         ("--screenshot", o => o.Screenshot != null, o => !o.Headless, _ => "--screenshot needs a window: a --headless run draws no picture"),

@@ -14,7 +14,7 @@ using Menu.Settings;
 using Menu.Settings.Money;
 using Settings.Game.Models.Airplane;
 using static Game.Params;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
 
 namespace Quillorn.Tools;
 
@@ -28,6 +28,8 @@ public sealed record ModeFlightOptions
     public string? Variant { get; init; }
     public AirplaneType? Airplane { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>"novice": the air fight's scripted pilot sees late and fires late (`--pilot novice`).</summary>
+    public string? Pilot { get; init; }
     public float? Throttle { get; init; }
     public float? Stick { get; init; }
     public float StickAfter { get; init; }
@@ -81,6 +83,7 @@ public static class ModeFlight
         if (o.Mode == "airfight")
         {
             GameLoadParams.StartAirFight(o.Airplane);
+            FlightSession.NovicePilot = o.Pilot == "novice";
             Shop(o);
             FlightSession.Autopilot = o.Autopilot;
             return null;
@@ -185,8 +188,8 @@ public static class ModeFlight
         var info = MainSettingsManager.GameSettings?.gameModeInfos?.constructorModeInfo;
         foreach (var (flag, given, sliders, type) in new[]
                  {
-                     ("--wing", o.Wing, field.Wing, global::Game.Airplane.Controls.WingController.WingType.Wing),
-                     ("--rudder", o.Rudder, field.Rudder, global::Game.Airplane.Controls.WingController.WingType.Rudder),
+                     ("--wing", o.Wing, field.Wing, Game.Airplane.Controls.WingController.WingType.Wing),
+                     ("--rudder", o.Rudder, field.Rudder, Game.Airplane.Controls.WingController.WingType.Rudder),
                  })
         {
             if (given is not Vector3 v) continue;
@@ -483,7 +486,22 @@ public sealed class FlightRecorder : Behaviour
             Result["wing"] = SetUpJson(cinfo?.wingSetUpInfo);
             Result["rudder"] = SetUpJson(cinfo?.rudderSetUpInfo);
         }
-        if (options.Mode == "airfight") Result["record"] = MainSettingsManager.GameSettings?.gameModeInfos?.airFightModeInfo?.Record;
+        if (options.Mode == "airfight")
+        {
+            Result["record"] = MainSettingsManager.GameSettings?.gameModeInfos?.airFightModeInfo?.Record;
+            Result["pilot"] = options.Autopilot ? options.Pilot ?? "scripted" : null;
+            var times = new JsonArray();
+            int firstMinute = 0;
+            if (Game.Modes.AirFight.AirFightController.Instance is { } fight)
+                foreach (var t in fight.KillTimes)
+                {
+                    times.Add(Math.Round(t, 2));
+                    if (t < 60f) firstMinute++;
+                }
+            // Seconds after the clock started (it waits for the take-off).
+            Result["killTimes"] = times;
+            Result["killsFirstMinute"] = firstMinute;
+        }
         if (options.Report == null) return;
         var full = Path.GetFullPath(options.Report);
         var dir = Path.GetDirectoryName(full);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Frame;
 using Game.Airplane;
 using Game.Airplane.Components;
+using Game.Airplane.Controls;
 using Game.ControlPoint;
 using Game.Fight.AfterEffect;
 using Managers;
@@ -22,6 +23,8 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
     public short sortId = 5;
     /// <summary>The mode's HUD panel (clock, kills, record).</summary>
     public GameObject? modeInfoObject;
+    /// <summary>The enemies' arrows and distances on the HUD.</summary>
+    public GameObject? enemyMarkers;
     public Text? currentKillText, recordKillText, aliveTimeText;
     /// <summary>Seconds on the clock at the start.</summary>
     public int startSecondsAlive = 60;
@@ -43,6 +46,16 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
     private static readonly TimeSpan _criticalTime = TimeSpan.FromSeconds(10);
     public static readonly Color _normalColor = new(0.1960784f, 0.1960784f, 0.1960784f, 1f);
     public static readonly Color _criticalColor = new(0.6415094f, 0f, 0f, 1f);
+
+    /// <summary>Height (units above the wheels at rest) at which the airplane counts as off the ground.</summary>
+    public const float AirborneHeight = 3f;
+    /// <summary>The longest the clock waits for the airplane to take off, seconds.</summary>
+    public float maxTakeOffWait = 20f;
+    /// <summary>The floating text that says the clock waits for the take-off.</summary>
+    public const string ClockWaitsTextId = "ClockWaits";
+
+    /// <summary>True once the airplane is off the ground (the clock and the enemies wait for it); no airplane, nothing to wait for.</summary>
+    public Func<bool> airborne = static () => MainAirplaneController.Instance is not { } c || c.Height > AirborneHeight;
 
     private Action<DateTime>? _onUpdate, _onTick;
     private Action? _onEnd;
@@ -78,6 +91,16 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
     /// <summary>True once the countdown has run out.</summary>
     public bool TimeEnded => _timeEnded;
 
+    /// <summary>True once the clock runs (the airplane has taken off, or waited its longest).</summary>
+    public bool ClockStarted { get; private set; }
+
+    /// <summary>Game time the clock started at.</summary>
+    public float ClockStartedAt { get; private set; }
+
+    /// <summary>When each kill of this fight came, seconds after the clock started.</summary>
+    public IReadOnlyList<float> KillTimes => _killTimes;
+    private readonly List<float> _killTimes = new(128);
+
     /// <summary>True while the level waits for the first fight's explanation to be read.</summary>
     public bool WaitingForTutorial => !_levelStarted && tutorialPanel != null && tutorialPanel.activeSelf;
 
@@ -88,6 +111,7 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
     public void Initialize()
     {
         if (modeInfoObject != null) modeInfoObject.SetActive(true);
+        if (enemyMarkers != null) enemyMarkers.SetActive(true);
         CurrentKillValue = 0;
         RecordKillValue = AirFightModeInfoSettings?.Record ?? 0;
         aliveTimer ??= GetComponent<Timer>() ?? gameObject.AddComponent<Timer>();
@@ -133,11 +157,20 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
         StartCoroutine(StartLevel());
     }
 
-    /// <summary>Starts the clock, waits for the airplane, then lets the enemies come.</summary>
+    /// <summary>
+    /// Waits for the airplane, then for it to leave the runway (a minute on the clock is a minute of
+    /// fighting, not of finding the throttle; at most <see cref="maxTakeOffWait"/> seconds), then
+    /// starts the clock and lets the enemies come.
+    /// </summary>
     public System.Collections.IEnumerator StartLevel()
     {
-        if (aliveTimer != null) aliveTimer.IsRunning = true;
         yield return MainAirplaneControlHelper.LoadAwait;
+        float since = Time.time;
+        if (!airborne()) Controllers.SceneController.Instance?.BtnPressTextManager?.AddText(ClockWaitsTextId);
+        while (!airborne() && Time.time - since < maxTakeOffWait) yield return null;
+        ClockStarted = true;
+        ClockStartedAt = Time.time;
+        if (aliveTimer != null) aliveTimer.IsRunning = true;
         if (_timeEnded) yield break;
         _spawner = GetComponent<AirFightAirplaneSpawner>();
         if (_spawner != null)
@@ -213,6 +246,7 @@ public class AirFightController : Singleton<AirFightController>, IInitializableC
     {
         if (_timeEnded) return;
         CurrentKillValue += 1;
+        _killTimes.Add(Time.time - ClockStartedAt);
         int add = IncrementSeconds(killTimeIncrement.Evaluate(CurrentKillValue));
         if (add != 0 && aliveTimer != null) aliveTimer.AddTime(add);
     }

@@ -121,6 +121,36 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
     /// <summary>The lowest an attacking enemy goes, above the ground under it.</summary>
     public float attackFloor = 20f;
     public const string AttackRoutine = "SteerAttacks";
+    /// <summary>
+    /// Until the player has shot down this many, the enemies come within a newcomer's reach: made a
+    /// little ahead at the player's own height, held there, and slower than their model cruises, so
+    /// that flying straight on brings the guns onto them. 0: every enemy as the model flies.
+    /// </summary>
+    public int easyKills;
+    /// <summary>How far ahead such an enemy is made, [least, most] world units.</summary>
+    public float easyMinAhead = 30f, easyMaxAhead = 55f;
+    /// <summary>The share of the player's speed such an enemy flies at (never faster than its model): the player closes in on it.</summary>
+    public float easySpeedShare = 0.85f;
+    /// <summary>The lowest such an enemy flies, above the ground under it.</summary>
+    public float easyFloor = 60f;
+    /// <summary>The player airplane's speed through the air, units/s.</summary>
+    public Func<float> mainAirSpeed = static () => MainAirplaneController.Instance is { } c ? new Vector2(c.Speed.X, c.Speed.Y).Length() : 0f;
+
+    /// <summary>The slowest an easy enemy is made to fly, units/s (slower it would not hold its height).</summary>
+    public const float EasyMinSpeed = 15f;
+
+    /// <summary>
+    /// The engine factor of an easy enemy: a share of the player's speed (at least the slowest it
+    /// flies well, at most its model's). Thrust meets a drag that grows with the square of the speed,
+    /// so the speed goes with the root of the factor.
+    /// </summary>
+    public float EasyEngineFactor()
+    {
+        if (enemySpeed <= 0f) return 1f;
+        float want = Math.Clamp(easySpeedShare * mainAirSpeed(), EasyMinSpeed, enemySpeed);
+        return Math.Clamp(want * want / (enemySpeed * enemySpeed), 0.1f, 1f);
+    }
+    private readonly HashSet<Transform> _easy = new();
 
     private int _spawnedCount;
     private AirFightController? _modeController;
@@ -175,18 +205,33 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
         return enemySpeed > 0f && _topSpeed < enemySpeed;
     }
 
+    /// <summary>True while the enemies made are the easy first ones.</summary>
+    public bool MakesEasyEnemies => easyKills > 0 && (_modeController?.CurrentKillValue ?? 0) < easyKills;
+
+    /// <summary>True for an enemy made within a newcomer's reach.</summary>
+    public bool IsEasy(Transform enemy) => _easy.Contains(enemy);
+
     /// <summary>
     /// Enemies coming up behind the player make for its height (over the periodic height pick of their
-    /// own); the others keep to their band.
+    /// own), and so do the easy first ones; the others keep to their band.
     /// </summary>
     public void SteerAttacks()
     {
         var owner = mainBody();
-        if (owner == null || _pilots.Count == 0 || !SpawnsBehind()) return;
+        if (owner == null || _pilots.Count == 0) return;
         Vector2 at = owner.position;
+        bool behind = SpawnsBehind();
         foreach (var (bot, pilot) in _pilots)
         {
             if (pilot == null || bot == null || bot.gameObject == null || !pilot.IsFlying) continue;
+            if (_easy.Contains(bot))
+            {
+                pilot.heightSaver.lastHeight = MathF.Max(at.Y, ground(bot.position.X) + easyFloor);
+                // Matched to the player's speed as it changes.
+                pilot.engineForce = EasyEngineFactor();
+                continue;
+            }
+            if (!behind) continue;
             // Coming on from behind (the enemies fly the player's way, towards +x) and near.
             float toward = at.X - bot.position.X;
             if (toward <= 0f || toward > attackDistance) continue;
@@ -208,6 +253,7 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
             var bot = _gone[i];
             if (!_pointers.Remove(bot, out var p)) continue;
             _pilots.Remove(bot);
+            _easy.Remove(bot);
             _spawnedCount--;
             Escaped++;
             p?.StopUpdatePointer();
@@ -220,6 +266,15 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
     {
         var owner = mainBody();
         if (bots == null || owner == null) return;
+        if (MakesEasyEnemies)
+        {
+            // Ahead, at the player's height (above the floor), flying on the player's way and slower.
+            float ahead = easyMinAhead + Rng.value * (easyMaxAhead - easyMinAhead);
+            float dir = mainSpeed() < -1f ? -1f : 1f;
+            float y = MathF.Max(owner.position.Y, ground(owner.position.X) + easyFloor);
+            SpawnOne(owner, owner.position.X + dir * ahead, friendsWay: dir > 0f, height: y, easy: true);
+            return;
+        }
         // The enemy flies the friends' way (towards +x, as the player starts): the player chases it.
         float dx = minSpawnDeltaX + Rng.value * (maxSpawnDeltaX - minSpawnDeltaX);
         SpawnOne(owner, owner.position.X + dx, friendsWay: true);
@@ -230,7 +285,7 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
     }
 
     /// <summary>One enemy at <paramref name="x"/>; at <paramref name="height"/> as far as its band allows (−1: a height of its own).</summary>
-    private void SpawnOne(Transform owner, float x, bool friendsWay, float height = -1f)
+    private void SpawnOne(Transform owner, float x, bool friendsWay, float height = -1f, bool easy = false)
     {
         if (_spawnedCount >= maxAirplaneCount || bots == null) return;
         _spawnedCount++;
@@ -248,7 +303,19 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
             pointer.Initialize(bot);
         }
         _pointers[bot] = pointer;
-        _pilots[bot] = bot.GetComponent<SimpleAirplaneController>();
+        var pilot = bot.GetComponent<SimpleAirplaneController>();
+        _pilots[bot] = pilot;
+        if (easy)
+        {
+            _easy.Add(bot);
+            // Made at the player's height, below the model's own band, and with a slower engine.
+            if (height >= 0f) bot.position = new Vector2(bot.position.X, height);
+            if (pilot != null)
+            {
+                pilot.engineForce = EasyEngineFactor();
+                pilot.heightSaver.lastHeight = bot.position.Y;
+            }
+        }
         // A bot from the pool may be assembled already: its pointer starts now.
         if (_loadedInSpawn) OnBotLoaded(bot);
     }
@@ -269,6 +336,7 @@ public class AirFightAirplaneSpawner : AirplaneSpawner, IBotEvents
         // Each enemy frees its slot once, however many times it is reported.
         if (!_pointers.Remove(bot, out var p)) return;
         _pilots.Remove(bot);
+        _easy.Remove(bot);
         _spawnedCount--;
         p?.StopUpdatePointer();
         bots?.Release(bot, wreckSeconds);

@@ -10,7 +10,9 @@ namespace Game.Modes.Autopilot;
 /// The scripted pilot in the air fight: it reads the first-fight panel, takes off, climbs, then
 /// chases the nearest enemy, aiming where the enemy will be when the rounds arrive, and fires in
 /// short bursts through the fire button whenever the nose is on that point and it is in range.
-/// Near the ground it pulls up first, whatever the chase wants.
+/// Near the ground it pulls up first, whatever the chase wants. A novice (<see cref="Novice"/>)
+/// stands in for a newcomer: it sees the enemy late, leads it not at all, fires only once the nose
+/// has stayed on for a while and never boosts.
 /// </summary>
 public sealed class AirFightPilot : IModePilot
 {
@@ -32,6 +34,30 @@ public sealed class AirFightPilot : IModePilot
     public float maxPull = 70f;
     /// <summary>Boosts the engine to close on an enemy beyond this share of the guns' reach (until the heat nears its limit).</summary>
     public float boostBeyond = 0.6f;
+
+    /// <summary>Seconds the pilot's picture of the enemy lags behind the enemy (0: it sees it as it is).</summary>
+    public float reactionSeconds;
+    /// <summary>Seconds the nose must stay on the enemy before the pilot fires (0: at once).</summary>
+    public float fireDelaySeconds;
+    /// <summary>Boosts the engine to close on an enemy.</summary>
+    public bool useBoost = true;
+
+    /// <summary>The slowed pilot of `--pilot novice`: aims late and fires late.</summary>
+    public static AirFightPilot Novice() => new()
+    {
+        reactionSeconds = 0.3f,
+        fireDelaySeconds = 0.25f,
+    };
+
+    /// <summary>True for a pilot slowed as a newcomer is.</summary>
+    public bool IsNovice => reactionSeconds > 0f || fireDelaySeconds > 0f;
+
+    // What the pilot has seen of the chased enemy, one entry a step: a late pilot acts on an old one.
+    private const int SeenSteps = 64;
+    private readonly Vector2[] _seenPos = new Vector2[SeenSteps], _seenVel = new Vector2[SeenSteps];
+    private int _seenCount, _seenHead;
+    private Transform? _seenOf;
+    private float _onTargetSince = -1f;
 
     private enum Step { Ground, Air }
     private Step _step = Step.Ground;
@@ -84,9 +110,8 @@ public sealed class AirFightPilot : IModePilot
         Vector2 aim = default;
         if (Chased != null)
         {
-            var tp = Chased.position;
             var body = Chased.GetComponent<Rigidbody2D>();
-            var tv = body != null ? body.velocity : Vector2.Zero;
+            var (tp, tv) = Seen(Chased, body != null ? body.velocity : Vector2.Zero);
             // Lead: where the enemy will be, against where we will be, once the nose is round.
             aim = tp + (tv - v) * leadSeconds;
             want = aim - pos;
@@ -142,9 +167,29 @@ public sealed class AirFightPilot : IModePilot
             float cone = Math.Clamp(MathF.Atan2(targetHalfSpan, dist) * 180f / MathF.PI, 3f, 12f);
             onTarget = dist < fireRange && cos > MathF.Cos(cone * MathF.PI / 180f);
         }
-        Trigger(ic, onTarget);
-        Boost(ic, Chased != null && !onTarget && Vector2.Distance(aim, pos) > fireRange * boostBeyond && agl > floorHeight);
+        // A late pilot fires only once the nose has stayed on a while.
+        if (!onTarget) _onTargetSince = -1f;
+        else if (_onTargetSince < 0f) _onTargetSince = _time;
+        Trigger(ic, onTarget && _time - _onTargetSince >= fireDelaySeconds);
+        Boost(ic, useBoost && Chased != null && !onTarget && Vector2.Distance(aim, pos) > fireRange * boostBeyond && agl > floorHeight);
         return true;
+    }
+
+    /// <summary>
+    /// Where the pilot sees the enemy and how it moves: now, or as it was <see cref="reactionSeconds"/>
+    /// ago (a newly chased enemy is seen where it first was until the picture catches up).
+    /// </summary>
+    private (Vector2 Position, Vector2 Velocity) Seen(Transform enemy, Vector2 velocity)
+    {
+        if (reactionSeconds <= 0f) return (enemy.position, velocity);
+        if (enemy != _seenOf) { _seenOf = enemy; _seenCount = 0; }
+        _seenHead = (_seenHead + 1) % SeenSteps;
+        _seenPos[_seenHead] = enemy.position;
+        _seenVel[_seenHead] = velocity;
+        _seenCount = Math.Min(_seenCount + 1, SeenSteps);
+        int back = Math.Min(Math.Min((int)(reactionSeconds / 0.02f), SeenSteps - 1), _seenCount - 1);
+        int i = (_seenHead - back + SeenSteps) % SeenSteps;
+        return (_seenPos[i], _seenVel[i]);
     }
 
     private void Boost(InputControl ic, bool want)

@@ -411,20 +411,15 @@ public class ScriptedPilot : Behaviour
     }
 }
 
-/// <summary>What a pilot knows of an airplane type from its flight manual: when it flies, whether it has flaps and a retractable gear.</summary>
+/// <summary>What a pilot knows of an airplane type from its flight manual: when it flies, whether it has flaps and a retractable gear (each airplane's file says).</summary>
 public static class AirplaneFlightFigures
 {
-    public static float TakeOffSpeed(Airplane.Params.AirplaneType t) => t switch
-    {
-        Airplane.Params.AirplaneType.SPAD_S7 => 11f,
-        Airplane.Params.AirplaneType.IL_2 => 12f,
-        Airplane.Params.AirplaneType.BF109 => 13f,
-        Airplane.Params.AirplaneType.JetFight => 16f,
-        _ => 13f,
-    };
+    public static float TakeOffSpeed(Airplane.Params.AirplaneType t) => Data.Airplanes.AirplaneFigures.Of(t).TakeOffSpeed;
 
-    public static bool HasFlaps(Airplane.Params.AirplaneType t) => t != Airplane.Params.AirplaneType.SPAD_S7;
+    public static bool HasFlaps(Airplane.Params.AirplaneType t) => Data.Airplanes.AirplaneFigures.Of(t).Flaps;
 
-    /// <summary>The SPAD's wheels are fixed; every other type retracts its gear.</summary>
-    public static bool HasFixedGear(Airplane.Params.AirplaneType t) => t == Airplane.Params.AirplaneType.SPAD_S7;
+    public static bool HasFixedGear(Airplane.Params.AirplaneType t) => !Data.Airplanes.AirplaneFigures.RetractableGear(t);
+
+    /// <summary>Top speed in level flight at full throttle, units a second (the flight range's measured figures).</summary>
+    public static float TopSpeed(Airplane.Params.AirplaneType t) => Data.Airplanes.AirplaneFigures.Of(t).TopSpeed;
 }

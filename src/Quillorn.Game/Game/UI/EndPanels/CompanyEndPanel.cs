@@ -128,7 +128,7 @@ public class CompanyEndPanel : GameEndPanel
             if (pressed) return;
             pressed = true;
             restartButton.interactable = false;
-            MainSettingsManager.SaveToCloud<global::Settings.Game.GameSettings>();
+            MainSettingsManager.SaveToCloud<Settings.Game.GameSettings>();
             Controllers.SceneController.PausedGame = false;
             SceneLoader.LoadScene(SceneLoader.SceneOrder.Game, null);
         });
@@ -137,7 +137,7 @@ public class CompanyEndPanel : GameEndPanel
     /// <summary>Back in the menu the newest unlocked airplane is chosen.</summary>
     protected override void BeforeMenuLoadedInternal(object?[] args)
     {
-        var newest = global::Settings.Game.Models.Airplane.AirplaneInfo.MaxAvailable;
+        var newest = Settings.Game.Models.Airplane.AirplaneInfo.MaxAvailable;
         if (FlightChoice.Describe().Airplane < newest) FlightChoice.ChooseAirplane(newest);
     }
 
@@ -151,6 +151,13 @@ public class CompanyEndPanel : GameEndPanel
 public class TutorialWinEndPanel : GameEndPanel
 {
     public TutorialWinEndPanel() => type = GameEndType.TutorialWin;
+
+    // The way on is the campaign's first week, on the map.
+    protected override void BeforePageOpenedInternal(object?[] args)
+    {
+        base.BeforePageOpenedInternal(args);
+        if (btnRerun != null && btnRerun.GetComponentInChildren<Text>(true) is { } label) label.text = Localization.Translate("end.toFront");
+    }
 
     protected override void BeforeMenuLoadedInternal(object?[] args)
     {

@@ -20,6 +20,8 @@ public sealed class AirFightHud
     public Button TutorialButton { get; private set; } = null!;
     public PanelLayout TutorialLayout { get; private set; } = null!;
     public RectTransform InfoRect { get; private set; } = null!;
+    /// <summary>The enemies' arrows and distances (shown in the air fight only).</summary>
+    public EnemyMarkers Markers { get; private set; } = null!;
 
     public const float Width = 330f, Height = 60f;
     public static readonly Color PlateColor = GameTheme.Cream.WithAlpha(0.92f);
@@ -28,6 +30,7 @@ public sealed class AirFightHud
     public static AirFightHud Build(Transform root, HudParts? parts = null)
     {
         var h = new AirFightHud();
+        h.Markers = EnemyMarkers.Build(root);
         h.BuildInfo(root);
         parts?.Widget("airfight info", h.InfoRect);
         h.BuildTutorial(root);

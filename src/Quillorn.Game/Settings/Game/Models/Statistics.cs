@@ -59,7 +59,8 @@ public class Statistics : IComparable<Statistics>
         {
             _successfulBoarding = value;
             AchievementsManager.Unlock(AchievementTypes.SafeLand);
-            SavedRoot.MarkChanged<GameSettings>();
+            // Counted in flight (free mode lands up to ten times): saved with the flight, not per landing.
+            SavedRoot.MarkChangedSoon<GameSettings>();
         }
     }
 
@@ -71,7 +72,8 @@ public class Statistics : IComparable<Statistics>
         {
             _bombsDropped = value;
             AchievementsManager.Unlock(AchievementTypes.BlackEye, value, CompareOperation.Equals);
-            SavedRoot.MarkChanged<GameSettings>();
+            // Every bomb counts: saved with the flight, not per bomb.
+            SavedRoot.MarkChangedSoon<GameSettings>();
         }
     }
 
@@ -96,7 +98,7 @@ public class Statistics : IComparable<Statistics>
         _killEnemyCount ??= new Dictionary<EnemyTags, int>();
         _killEnemyCount.TryGetValue(tag, out var n);
         _killEnemyCount[tag] = n + addCount;
-        if (autoSave) SavedRoot.MarkChanged<GameSettings>();
+        if (autoSave) SavedRoot.MarkChangedSoon<GameSettings>();
     }
 
     public void UpdateKillStats(IEnumerable<KeyValuePair<EnemyTags, int>> pairs)

@@ -4,77 +4,41 @@ using GameSettings = Settings.Game.GameSettings;
 
 namespace Settings.Game.Models.Achievements;
 
-/// <summary>Group and description of an achievement type.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class AchievementInfoAttribute : Attribute
-{
-    public AchievementGroups Group { get; }
-    public string Description { get; }
-
-    public AchievementInfoAttribute(AchievementGroups group, string description)
-    {
-        Group = group;
-        Description = description;
-    }
-}
-
-/// <summary>Description and default step count of an achievement group.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class AchievementGroupInfoAttribute : Attribute
-{
-    public string Description { get; }
-    public int DefaultStepCount { get; }
-
-    public AchievementGroupInfoAttribute(string description, int defaultStepCount)
-    {
-        Description = description;
-        DefaultStepCount = defaultStepCount;
-    }
-}
-
 public enum AchievementTypes
 {
-    [AchievementInfo(AchievementGroups.Flat, "Успешная посадка")] SafeLand = 0,
-    [AchievementInfo(AchievementGroups.Flat, "Посадить самолет без топлива")] EmptyFuelLand = 1,
-    [AchievementInfo(AchievementGroups.Flat, "Упасть в воду")] Swimmer = 2,
-    [AchievementInfo(AchievementGroups.Floor, "Набрать высоту N")] Climber = 3,
-    [AchievementInfo(AchievementGroups.Floor, "Сделать N вылетов")] HellBent = 4,
-    [AchievementInfo(AchievementGroups.Floor, "N бомб сброшено")] BlackEye = 5,
-    [AchievementInfo(AchievementGroups.Floor, "Прокачать броню самолета на N%")] BetterSafeThanSorry = 6,
-    [AchievementInfo(AchievementGroups.Flat, "Уничтодить трактор")] CropperHater = 7,
-    [AchievementInfo(AchievementGroups.Flat, "Сбить человека самолетом")] Skittle = 8,
-    [AchievementInfo(AchievementGroups.Flat, "Врезаться во вражескую технику")] Kamikaze = 9,
-    [AchievementInfo(AchievementGroups.Flat, "Подорвать бомбой самого себя")] LuckyOne = 10,
+    SafeLand = 0,
+    EmptyFuelLand = 1,
+    Swimmer = 2,
+    Climber = 3,
+    HellBent = 4,
+    BlackEye = 5,
+    BetterSafeThanSorry = 6,
+    CropperHater = 7,
+    Skittle = 8,
+    Kamikaze = 9,
+    LuckyOne = 10,
 }
 
 public enum AchievementGroups
 {
-    [AchievementGroupInfo("Одноуровневое", 1)] Flat = 0,
-    [AchievementGroupInfo("Многоуровневое", 3)] Floor = 1,
+    Flat = 0,
+    Floor = 1,
 }
 
 public readonly record struct AchievementGroupData(AchievementGroups AchievementGroup, int MaxStepCount);
 
+/// <summary>An achievement type's group and a group's steps, as the authored table gives them (assets/tables/achievement-groups.json).</summary>
 public static class AchievementTypesExtensions
 {
-    private static TAttr Info<TEnum, TAttr>(TEnum value) where TEnum : struct, Enum where TAttr : Attribute
+    public static AchievementGroupData GetGroupData(this AchievementTypes type) => GetGroupData(type, Data.Achievements.AchievementGroupsTable.Current);
+
+    public static AchievementGroupData GetGroupData(this AchievementTypes type, Data.Achievements.AchievementGroupsTable table)
     {
-        var field = typeof(TEnum).GetField(value.ToString());
-        var attr = field?.GetCustomAttributes(typeof(TAttr), false).FirstOrDefault() as TAttr;
-        return attr ?? throw new InvalidOperationException($"No {typeof(TAttr).Name.Replace("Attribute", "")} for {typeof(TEnum).Name}.{value}");
+        var group = table.GroupOf(type);
+        return new AchievementGroupData(group, table.StepsOf(group));
     }
 
-    public static AchievementGroupData GetGroupData(this AchievementTypes type)
-    {
-        var group = Info<AchievementTypes, AchievementInfoAttribute>(type).Group;
-        return new AchievementGroupData(group, group.GetDefaultStepCount());
-    }
-
-    public static string GetDescription(this AchievementTypes type) => Info<AchievementTypes, AchievementInfoAttribute>(type).Description;
-
-    public static int GetDefaultStepCount(this AchievementGroups group) => Info<AchievementGroups, AchievementGroupInfoAttribute>(group).DefaultStepCount;
-
-    public static string GetDescription(this AchievementGroups group) => Info<AchievementGroups, AchievementGroupInfoAttribute>(group).Description;
+    public static int GetDefaultStepCount(this AchievementGroups group) => Data.Achievements.AchievementGroupsTable.Current.StepsOf(group);
 }
 
 /// <summary>One saved achievement; the subclass (its type tag) says whether it is one step or one of several.</summary>
