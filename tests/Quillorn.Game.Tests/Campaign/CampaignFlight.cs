@@ -31,6 +31,9 @@ public sealed class CampaignFlight : IDisposable
         Singleton<MenuLoader>.ResetInstance();
         Singleton<global::Audio.AudioMixerController>.ResetInstance();
         Singleton<global::Game.Controllers.SceneController>.ResetInstance();
+        // A flight that ended on an end panel may leave its house card up (the way back to the menu
+        // closes it); the next test must not start with it.
+        global::Managers.AdvertisementManager.Shown = null;
     }
 
     /// <summary>
