@@ -34,6 +34,8 @@ public sealed class CampaignFlight : IDisposable
         // A flight that ended on an end panel may leave its house card up (the way back to the menu
         // closes it); the next test must not start with it.
         global::Managers.AdvertisementManager.Shown = null;
+        // The interstitials' spacing counts on the run's own clock, which starts again with the next test's engine.
+        global::Managers.AdvertisementManager.LastInterstitialAt = null;
     }
 
     /// <summary>
