@@ -1,4 +1,4 @@
-using GameMode = global::Game.Params.GameMode;
+using GameMode = Game.Params.GameMode;
 
 namespace Frame;
 
@@ -30,7 +30,7 @@ public static class SceneLoader
     /// </summary>
     public static SceneLoadOperation LoadScene(Action? beforeLoadAct = null)
     {
-        var mode = global::Game.Load.FlightChoice.Describe().Mode;
+        var mode = Game.Load.FlightChoice.Describe().Mode;
         beforeLoadAct?.Invoke();
         return LoadScene((int)SceneFor(mode));
     }

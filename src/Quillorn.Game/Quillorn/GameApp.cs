@@ -45,7 +45,7 @@ public static class GameApp
     {
         GameTexts.Register(rt.AssetsDir);
         Game.UI.Kit.GameTheme.Register();
-        global::Game.GameLayers.Register();
+        Game.GameLayers.Register();
         rt.Scenes.Register(MenuScene, "Menu", Menu.MenuScene.Build);
         rt.Scenes.Register(FlightScene, "Game", Content.Scenes.GameScene.Build);
         rt.Scenes.Register(AirDefenceScene, "Airdefence", Content.Scenes.AirDefenceScene.Build);

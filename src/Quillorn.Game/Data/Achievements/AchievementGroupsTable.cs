@@ -12,7 +12,7 @@ public sealed class AchievementGroupsTable
     [Required] public Dictionary<AchievementTypes, AchievementGroups> Types = new();
 
     /// <summary>The table as the content loader read and checked it at start.</summary>
-    public static AchievementGroupsTable Current => global::Content.GameContent.Current.AchievementGroups;
+    public static AchievementGroupsTable Current => Content.GameContent.Current.AchievementGroups;
 
     public AchievementGroups GroupOf(AchievementTypes type) =>
         Types.TryGetValue(type, out var g) ? g : throw new InvalidOperationException($"No group for AchievementTypes.{type}");

@@ -15,5 +15,5 @@ public class AchievementsData
     public IReadOnlyDictionary<string, BaseAchievement> byKey = new Dictionary<string, BaseAchievement>();
 
     /// <summary>The build's set, as assets/tables/achievements.json gives it.</summary>
-    public static AchievementsData Default => global::Content.GameContent.Current.Achievements;
+    public static AchievementsData Default => Content.GameContent.Current.Achievements;
 }

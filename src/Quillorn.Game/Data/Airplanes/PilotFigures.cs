@@ -30,10 +30,10 @@ public static class AirplaneFigures
 
     private static readonly PilotFigures Fallback = new();
 
-    private static global::Content.Airplanes.AirplaneDesign? Design(AirplaneType type)
+    private static Content.Airplanes.AirplaneDesign? Design(AirplaneType type)
     {
         // By index: the pilot asks every step, and an enumerator over the list would be garbage each time.
-        var all = global::Content.GameContent.Current.Airplanes;
+        var all = Content.GameContent.Current.Airplanes;
         for (int i = 0; i < all.Count; i++) if (all[i].Type == type) return all[i];
         return null;
     }

@@ -1,4 +1,4 @@
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
 
 namespace Data.Money;
 
@@ -17,9 +17,9 @@ public sealed class CompanyMoneyMultiplier
     /// <summary>The table from assets/economy/company-money.json, as the content loader read and checked it at start.</summary>
     public static CompanyMoneyMultiplier Load(string assetsDir)
     {
-        var current = global::Content.GameContent.Current;
+        var current = Content.GameContent.Current;
         return string.Equals(Path.GetFullPath(assetsDir), current.AssetsDir, StringComparison.Ordinal)
             ? current.CompanyMoney
-            : global::Content.GameContent.Load(assetsDir).CompanyMoney;
+            : Content.GameContent.Load(assetsDir).CompanyMoney;
     }
 }

@@ -1,6 +1,6 @@
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
-using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
-using AdditionalComponents = global::Game.Airplane.Params.AdditionalComponents;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
+using AirplaneTagName = Game.Airplane.Params.AirplaneTagName;
+using AdditionalComponents = Game.Airplane.Params.AdditionalComponents;
 
 namespace Data.Settings;
 
@@ -42,7 +42,7 @@ public class AirplaneComponentsSettings
     /// starts from scratch, so the shop's price tables apply from level 0; the jet fighter is a
     /// finished machine and starts a few levels up in what makes it a jet (engine, guns, light build).
     /// </summary>
-    public static AirplaneComponentsSettings Default => global::Content.GameContent.Current.ComponentDefaults;
+    public static AirplaneComponentsSettings Default => Content.GameContent.Current.ComponentDefaults;
 }
 
 public static class Extensions

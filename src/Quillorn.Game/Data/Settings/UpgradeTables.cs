@@ -1,6 +1,6 @@
-using AdditionalComponents = global::Game.Airplane.Params.AdditionalComponents;
-using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AdditionalComponents = Game.Airplane.Params.AdditionalComponents;
+using AirplaneTagName = Game.Airplane.Params.AirplaneTagName;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
 
 namespace Data.Settings;
 
@@ -53,13 +53,13 @@ public static class UpgradeTables
         return Math.Max(1, n);
     }
 
-    private static global::Content.Airplanes.AirplaneDesign? Design(AirplaneType type)
+    private static Content.Airplanes.AirplaneDesign? Design(AirplaneType type)
     {
-        foreach (var d in global::Content.GameContent.Current.Airplanes)
+        foreach (var d in Content.GameContent.Current.Airplanes)
             if (d.Type == type) return d;
         return null;
     }
 
-    private static global::Content.Airplanes.AirplaneGuns? Guns(AirplaneType type) =>
-        global::Content.GameContent.Current.Guns.GetValueOrDefault(type);
+    private static Content.Airplanes.AirplaneGuns? Guns(AirplaneType type) =>
+        Content.GameContent.Current.Guns.GetValueOrDefault(type);
 }

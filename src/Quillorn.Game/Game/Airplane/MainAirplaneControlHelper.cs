@@ -132,7 +132,7 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
 
     protected override void Start()
     {
-        _player = global::Managers.MainSettingsManager.GameSettings?.playerInfo;
+        _player = Managers.MainSettingsManager.GameSettings?.playerInfo;
         SetAimActive(_player?.IsAimActive ?? false);
         if (_player != null) _player.onAimSetActivate += SetAimActive;
         foreach (var b in HeightBoundsProvider()) _heightsForUnlock.Add(b);
@@ -146,7 +146,7 @@ public class MainAirplaneControlHelper : Behaviour, IAirplaneControlHelper, IUpd
         _player = null;
     }
 
-    private global::Settings.Game.Models.PlayerInfo? _player;
+    private Settings.Game.Models.PlayerInfo? _player;
 
     private void SetAimActive(bool value)
     {

@@ -18,7 +18,7 @@ public class DistanceController : Singleton<DistanceController>
         }
     }
 
-    public float GetDistance => Math.Clamp(CurrentPosition - _startPosition, 0f, float.MaxValue) * global::Game.Params.DISTANCE_SCALER;
+    public float GetDistance => Math.Clamp(CurrentPosition - _startPosition, 0f, float.MaxValue) * Game.Params.DISTANCE_SCALER;
 
     /// <summary>Distance 0 is where the airplane is now.</summary>
     public void SetUpPosition() => _startPosition = CurrentPosition;

@@ -24,7 +24,7 @@ public class AirplaneLoadController : Singleton<AirplaneLoadController>, IInitia
         get
         {
             if (_airplane is AirplaneType forced) return forced;
-            if (FlightSession.Modifier(global::Game.Params.GameModifierTypes.JetFighter)) return AirplaneType.JetFight;
+            if (FlightSession.Modifier(Game.Params.GameModifierTypes.JetFighter)) return AirplaneType.JetFight;
             return FlightSession.Flight.Airplane;
         }
         set => _airplane = value;

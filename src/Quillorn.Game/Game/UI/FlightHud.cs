@@ -105,10 +105,10 @@ public sealed class FlightHud : Behaviour
         var controls = new HudControls(Canvas, Controls, Hud, _parts);
         controls.Build(root);
         Throttle = controls.Throttle;
-        gameObject.AddComponent<global::Game.UI.Desktop.DesktopFlightWatch>().Init(this, controls.Clusters);
+        gameObject.AddComponent<Game.UI.Desktop.DesktopFlightWatch>().Init(this, controls.Clusters);
         (ButtonTexts, DamageTexts) = FloatingTexts.Build(root);
-        AutopilotLamp = global::Game.UI.Hud.AutopilotLamp.Build(root);
-        FreeMode = FreeModePanel.Build(root, _parts, global::Game.Modes.Free.FreeModeTexts.MissionKeys);
+        AutopilotLamp = Game.UI.Hud.AutopilotLamp.Build(root);
+        FreeMode = FreeModePanel.Build(root, _parts, Game.Modes.Free.FreeModeTexts.MissionKeys);
         AirFight = AirFightHud.Build(root, _parts);
         _panels.Add(AirFight.TutorialLayout);
 

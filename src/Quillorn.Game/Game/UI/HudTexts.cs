@@ -29,7 +29,7 @@ public static class HudTexts
     public static string Key(string id) => "message." + id;
 
     /// <summary>Makes sure the game's texts are registered (the flight scene may be the first thing built).</summary>
-    public static void Register() => global::Quillorn.GameTexts.EnsureRegistered();
+    public static void Register() => Quillorn.GameTexts.EnsureRegistered();
 
     /// <summary>Nominal size of one floating text (its slot), canvas units.</summary>
     public static readonly Vector2 FloatingTextSize = new(420, 44);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
 
 namespace Quillorn.Launch;
 
@@ -206,7 +206,7 @@ public sealed class LaunchOptions
                 case "--max-seconds": o.MaxSeconds = ParseDouble(flag, Value(), 0, double.MaxValue, false, "a number of seconds above 0"); break;
                 case "--server":
                     o.Server = Value();
-                    if (global::Services.ServerClient.CheckAddress(o.Server) is { } bad) throw new LaunchOptionsException(bad);
+                    if (Services.ServerClient.CheckAddress(o.Server) is { } bad) throw new LaunchOptionsException(bad);
                     break;
                 case "--cloud-dir": o.CloudDir = ParsePath(flag, Value()); break;
                 case "--scene": o.Scene = ParseInt(flag, Value(), 0, 2, "0 (menu), 1 (flight) or 2 (air defence)"); break;

@@ -3,7 +3,7 @@ using Menu.Settings;
 using Menu.Settings.Money;
 using Menu.Settings.Upgrades.Global;
 using Menu.Store.Purchasing;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
 
 namespace Quillorn.Tools;
 

@@ -161,7 +161,7 @@ public static class FlightReport
 
     private static void ResetFlightState()
     {
-        global::Game.FlightState.Reset();
+        Game.FlightState.Reset();
         AirplaneLoadController.ClearAirplane();
     }
 

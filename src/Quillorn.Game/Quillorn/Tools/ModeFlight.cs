@@ -14,7 +14,7 @@ using Menu.Settings;
 using Menu.Settings.Money;
 using Settings.Game.Models.Airplane;
 using static Game.Params;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
 
 namespace Quillorn.Tools;
 
@@ -188,8 +188,8 @@ public static class ModeFlight
         var info = MainSettingsManager.GameSettings?.gameModeInfos?.constructorModeInfo;
         foreach (var (flag, given, sliders, type) in new[]
                  {
-                     ("--wing", o.Wing, field.Wing, global::Game.Airplane.Controls.WingController.WingType.Wing),
-                     ("--rudder", o.Rudder, field.Rudder, global::Game.Airplane.Controls.WingController.WingType.Rudder),
+                     ("--wing", o.Wing, field.Wing, Game.Airplane.Controls.WingController.WingType.Wing),
+                     ("--rudder", o.Rudder, field.Rudder, Game.Airplane.Controls.WingController.WingType.Rudder),
                  })
         {
             if (given is not Vector3 v) continue;

@@ -66,7 +66,7 @@ public class GunMachineComponent : BaseComponent
 
     /// <summary>The flight's "infinite ammunition" modifier.</summary>
     /// <summary>The flight runs with infinite ammunition (a modifier of its session).</summary>
-    public static bool AmmoIsInfinite => FlightSession.Modifier(global::Game.Params.GameModifierTypes.AmmoInfinity);
+    public static bool AmmoIsInfinite => FlightSession.Modifier(Game.Params.GameModifierTypes.AmmoInfinity);
 
     public override void Initialize(ISimpleArmor armor)
     {

@@ -86,7 +86,7 @@ public class PairGunMachineComponents : Behaviour, Game.Load.IGunPairInfo
     /// <summary>The fire button went down: the pair fires unless the tutorial, a crash or a dead pilot forbids it.</summary>
     public void OnFirePress()
     {
-        if (global::Game.Modes.Tutorial.TutorialController.GetButtonLockerState(TutorialLockerName)) return;
+        if (Game.Modes.Tutorial.TutorialController.GetButtonLockerState(TutorialLockerName)) return;
         if (MainAirplaneController.Instance is { } c && c.AliveStatus == AliveStatus.Crashed) return;
         if (!PilotComponent.IsAlive) return;
         FireStatus = FireEnableStatus.On;
@@ -146,7 +146,7 @@ public class PairGunMachineComponents : Behaviour, Game.Load.IGunPairInfo
         foreach (var gun in Components) sum += Math.Max(0, gun.UpgradeAmmunitionData.Count);
         int total = (int)Math.Min(sum, int.MaxValue);
         onAmmunitionCountUpdate(total);
-        if (total == 0 && !global::Game.Controllers.SceneController.AlreadyFinished) OnEmptyPlaySound();
+        if (total == 0 && !Game.Controllers.SceneController.AlreadyFinished) OnEmptyPlaySound();
     }
 
     /// <summary>A gun stopped by itself (empty or destroyed): the pair stops once all its guns are empty.</summary>

@@ -61,7 +61,7 @@ public class HalfRoll : Behaviour
     public static Func<bool> AutoRollEnabled = DefaultAutoRollEnabled;
 
     /// <summary>The player's option from the saved game (on when there is no save).</summary>
-    public static bool DefaultAutoRollEnabled() => global::Managers.MainSettingsManager.GameSettings?.playerInfo?.IsAutoRollActive ?? true;
+    public static bool DefaultAutoRollEnabled() => Managers.MainSettingsManager.GameSettings?.playerInfo?.IsAutoRollActive ?? true;
 
     /// <summary>The visual pieces that roll over; found on start (the airplane's look and wheel looks).</summary>
     public readonly List<Transform> looks = new(3);

@@ -16,20 +16,20 @@ public static class UpgradeLevels
     /// <summary>The fitted level stored in the player's airplane record (0 before the saves are loaded).</summary>
     public static int SavedSlotLevel(AirplaneType airplane, AirplaneTagName slot)
     {
-        if (global::Managers.MainSettingsManager.GameSettings == null) return 0;
-        return global::Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).Components[slot, global::Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet];
+        if (Managers.MainSettingsManager.GameSettings == null) return 0;
+        return Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).Components[slot, Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet];
     }
 
     public static int SavedAdditionalLevel(AirplaneType airplane, AdditionalComponents component)
     {
-        if (global::Managers.MainSettingsManager.GameSettings == null) return 0;
-        return global::Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).AddComponents[component, global::Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet];
+        if (Managers.MainSettingsManager.GameSettings == null) return 0;
+        return Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).AddComponents[component, Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet];
     }
 
     public static int SavedAmmunitionLevel(AirplaneType airplane, AirplaneTagName gun)
     {
-        if (global::Managers.MainSettingsManager.GameSettings == null) return 0;
-        return global::Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).Components.GetAmmunitionValue(gun, global::Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet);
+        if (Managers.MainSettingsManager.GameSettings == null) return 0;
+        return Settings.Game.Models.Airplane.AirplaneInfo.Get(airplane).Components.GetAmmunitionValue(gun, Settings.Game.Models.Airplane.PurchasedStatus.AlreadySet);
     }
 
     public static int GetAmmunition(AirplaneType airplane, AirplaneTagName gun)

@@ -150,16 +150,16 @@ public class AE_GameOver : Behaviour, IUpdatable
         if (AlreadyFinished()) return;
         IStopUpdate();
         GameWon = true;
-        global::Game.UI.EndPanels.EndReason.Key = reason;
+        Game.UI.EndPanels.EndReason.Key = reason;
         new FlightEnd(EndTypeProvider(), true, ModeRecordSaver).Raise();
     }
 
     private void EndGame()
     {
         // The campaign keeps the level record of a lost flight too.
-        Action? after = FlightSession.Mode == Params.GameMode.Company ? global::Game.Modes.Company.LevelDuration.SaveRecord : null;
+        Action? after = FlightSession.Mode == Params.GameMode.Company ? Game.Modes.Company.LevelDuration.SaveRecord : null;
         // Free mode's record is saved before its end page opens.
-        Action? before = FlightSession.Mode == Params.GameMode.Free ? global::Game.Modes.Free.FreeModeController.SaveRecord : null;
+        Action? before = FlightSession.Mode == Params.GameMode.Free ? Game.Modes.Free.FreeModeController.SaveRecord : null;
         var st = Managers.MainSettingsManager.GameSettings?.statistics;
         if (st != null) st.DeathsCount += 1;
         new FlightEnd(EndTypeProvider(), false, ModeRecordSaver, after).Raise();

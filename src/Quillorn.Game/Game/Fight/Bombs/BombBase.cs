@@ -60,7 +60,7 @@ public class BombBase : Behaviour
         _mirrored = velocity.X < 0;
         if (_mirrored && look != null) look.localScale = new Vector2(-1f, 1f);
         InvokeRepeating(nameof(TurnNose), 0f, TurnPeriod);
-        var stats = global::Managers.MainSettingsManager.GameSettings?.statistics;
+        var stats = Managers.MainSettingsManager.GameSettings?.statistics;
         if (stats != null) stats.BombsDropped++;
     }
 

@@ -57,7 +57,7 @@ public static class FreeModePilot
     private static PilotState S => Flight.Current.State<PilotState>();
 
     /// <summary>True when the flight is free mode's.</summary>
-    public static bool Active => FlightSession.Mode == global::Game.Params.GameMode.Free;
+    public static bool Active => FlightSession.Mode == Game.Params.GameMode.Free;
 
     /// <summary>A part of the airplane is hurt enough to want repairs.</summary>
     public static bool Hurt()
@@ -180,7 +180,7 @@ public static class FreeModePilot
     public static float? Strafe(InputControl ic, Vector2 pos, float nose, float agl)
     {
         var free = FreeModeController.Instance;
-        if (free?.Mission is not MissionKillObject target || target.Locked || global::Game.UI.FlightLinks.BombCount() > 0) return Release(ic);
+        if (free?.Mission is not MissionKillObject target || target.Locked || Game.UI.FlightLinks.BombCount() > 0) return Release(ic);
         var t = target.transform.position + new Vector2(0, 1f);
         float dx = t.X - pos.X;
         if (dx < 15f || dx > 350f || agl < 11f) return Release(ic);

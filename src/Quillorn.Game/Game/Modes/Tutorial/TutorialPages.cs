@@ -40,7 +40,7 @@ public readonly record struct TutorialFacts(
             GearComponent.breakStatus == GearComponent.BreakStatus.Active,
             Game.Modes.Autopilot.AirplaneFlightFigures.HasFixedGear(type),
             GearComponent.EnableStatus == GearComponent.GearEnableStatus.On,
-            global::Managers.MainSettingsManager.GameSettings?.playerInfo?.IsAimActive ?? false);
+            Managers.MainSettingsManager.GameSettings?.playerInfo?.IsAimActive ?? false);
     }
 }
 

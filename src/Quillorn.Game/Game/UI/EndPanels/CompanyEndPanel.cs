@@ -129,7 +129,7 @@ public class CompanyEndPanel : GameEndPanel
             if (pressed) return;
             pressed = true;
             restartButton.interactable = false;
-            MainSettingsManager.SaveToCloud<global::Settings.Game.GameSettings>();
+            MainSettingsManager.SaveToCloud<Settings.Game.GameSettings>();
             Controllers.SceneController.PausedGame = false;
             SceneLoader.LoadScene(SceneLoader.SceneOrder.Game, null);
         });
@@ -138,7 +138,7 @@ public class CompanyEndPanel : GameEndPanel
     /// <summary>Back in the menu the newest unlocked airplane is chosen.</summary>
     protected override void BeforeMenuLoadedInternal(object?[] args)
     {
-        var newest = global::Settings.Game.Models.Airplane.AirplaneInfo.MaxAvailable;
+        var newest = Settings.Game.Models.Airplane.AirplaneInfo.MaxAvailable;
         if (FlightChoice.Describe().Airplane < newest) FlightChoice.ChooseAirplane(newest);
     }
 

@@ -61,7 +61,7 @@ public class FreeModeEndPanel : GameEndPanel
             if (pressed) return;
             pressed = true;
             retryButton.interactable = false;
-            MainSettingsManager.SaveToCloud<global::Settings.Game.GameSettings>();
+            MainSettingsManager.SaveToCloud<Settings.Game.GameSettings>();
             Controllers.SceneController.PausedGame = false;
             SceneLoader.LoadScene(SceneLoader.SceneOrder.Game, null);
         });

@@ -81,7 +81,7 @@ public class StatickWingsController : SurfaceWingsController
     protected override void Start()
     {
         if (Helper is { isBot: false }) _forceKoeff = new MainWingForceKoeff();
-        gravityUse = !FlightSession.Modifier(global::Game.Params.GameModifierTypes.Gravitation);
+        gravityUse = !FlightSession.Modifier(Game.Params.GameModifierTypes.Gravitation);
     }
 
     public override void Rotate(bool controlSet, Vector2 direction) { }
