@@ -14,9 +14,12 @@ public sealed class CampaignDistanceTests
         var options = new Quillorn.Tools.ModeFlightOptions { Mode = "company", Checkpoint = 1, Autopilot = true, Record = true };
         var rt = flight.Start(1, 1, autopilot: true, noPointer: true,
             beforeLoad: () => recorder = Quillorn.Tools.ModeFlight.Attach(options));
-        for (int i = 0; i < 40 && recorder!.Result == null; i++) rt.RunSeconds(10, 50);
+        // Half way along the first leg the flight is given up (a lost flight is paid its distance too).
+        rt.RunSeconds(60, 50);
+        global::Game.Airplane.Controls.MainAirplaneController.Instance!.GetComponent<global::Game.Fight.AfterEffect.AE_GameOver>()!.ForceLose();
+        rt.RunFrames(5, 50);
         var r = recorder!.Result!;
-        Assert.Equal("landed", (string?)r["reason"]);
+        Assert.False((bool)r["success"]!);
         var panel = EngineObject.FindObjectOfType<CompanyEndPanel>()!;
         double paid = (double)r["paidDistanceKm"]!;
         Assert.Equal(Math.Round(panel.DistanceKm, 3), paid, 3);
