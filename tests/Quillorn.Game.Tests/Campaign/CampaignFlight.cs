@@ -72,6 +72,8 @@ public sealed class CampaignFlight : IDisposable
         FlightSession.Campaign = false;
         FlightSession.Autopilot = false;
         FlightSession.NovicePilot = false;
+        // An end panel may have shown an advertisement card, which outlives the flight (and would stand over the next menu).
+        Managers.AdvertisementManager.ResetForTests();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }
