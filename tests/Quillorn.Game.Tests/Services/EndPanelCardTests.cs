@@ -7,6 +7,9 @@ using Quillorn.Game.Tests.Campaign;
 namespace Quillorn.Game.Tests.Services;
 
 /// <summary>The house cards on a real campaign flight's end panel: the interstitial, and the bonus paid twice.</summary>
+// The ad draw, the last interstitial's time and the card on show are process-wide statics that
+// every flight test's landing or reset changes: these run alone, after the others.
+[Collection(AllocationCounting.Name)]
 public sealed class EndPanelCardTests : IDisposable
 {
     private readonly CampaignFlight _flight = new();
