@@ -14,6 +14,9 @@ public sealed class EndPanelCardTests : IDisposable
 {
     private readonly CampaignFlight _flight = new();
 
+    // An interstitial an earlier test's panel showed must not hold this one back (its spacing is per game).
+    public EndPanelCardTests() => AdvertisementManager.ResetForTests();
+
     public void Dispose()
     {
         InterstitialAdController.Draw = static () => Rng.value;
