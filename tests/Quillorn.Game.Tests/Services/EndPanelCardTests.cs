@@ -14,6 +14,9 @@ public sealed class EndPanelCardTests : IDisposable
 {
     private readonly CampaignFlight _flight = new();
 
+    // An interstitial shown by an earlier test would keep this one's away by the spacing rule.
+    public EndPanelCardTests() => AdvertisementManager.ResetForTests();
+
     public void Dispose()
     {
         InterstitialAdController.Draw = static () => Rng.value;
