@@ -7,14 +7,11 @@ using Quillorn.Game.Tests.Campaign;
 namespace Quillorn.Game.Tests.Services;
 
 /// <summary>The house cards on a real campaign flight's end panel: the interstitial, and the bonus paid twice.</summary>
-// The card on show is the process's one: an end panel opening in a test beside these would show or close it
-// under them, so they run alone, after the others.
-[Collection(AllocationCounting.Name)]
 public sealed class EndPanelCardTests : IDisposable
 {
     private readonly CampaignFlight _flight = new();
 
-    // An interstitial shown by an earlier test would keep this one's away by the spacing rule.
+    // An interstitial an earlier test's panel showed must not hold this one back (its spacing is per game).
     public EndPanelCardTests() => AdvertisementManager.ResetForTests();
 
     public void Dispose()
