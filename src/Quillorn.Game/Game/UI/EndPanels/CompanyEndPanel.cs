@@ -70,7 +70,8 @@ public class CompanyEndPanel : GameEndPanel
         _totalMoney = Reward.Total;
         MoneyUpdateSource.IncreaseMoney(_totalMoney);
         if (summaryText != null)
-            summaryText.text = ToDistanceString(DistanceKm, 1) + "   " + Reward.Kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.TranslateCount("end.kills", Reward.Kills) + "   +" + ToMoneyString(_totalMoney);
+            // The stretch paid for, said as such: it runs from the start aerodrome's mark, not from where the airplane stood.
+            summaryText.text = Localization.Translate("end.paidDistance").Replace("{0}", ToDistanceString(DistanceKm, 1), StringComparison.Ordinal) + "   " + Reward.Kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.TranslateCount("end.kills", Reward.Kills) + "   +" + ToMoneyString(_totalMoney);
         WriteDetails(success);
     }
 
