@@ -86,7 +86,16 @@ public sealed class HangarPanel : MenuPanel
         _money = _main.Add("money", Fit(Txt(Node(plate, "Money", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -24), new Vector2(360, 60)), "0$", GameTheme.HeadingSize - 8, GameTheme.Brass, TextAnchor.MiddleRight, bold: true)));
         _flights = _main.Add("flights", Fit(Txt(Node(plate, "Flights", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-420, -30), new Vector2(380, 50)), "", GameTheme.SmallSize, GameTheme.CreamDim, TextAnchor.MiddleRight)));
 
-        var box = Node(plate, "Stage", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(1220, 470));
+        // The hangar bay: a lit back wall and the floor the airplane stands on.
+        var bay = Node(plate, "Bay", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1300, 460));
+        var wall = Img(bay, ImageShape.RoundedRect, GameTheme.NavyLight.WithAlpha(0.55f));
+        wall.cornerRadius = 18;
+        var floor = Node(bay, "Floor", new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1300, 60));
+        Img(floor, ImageShape.Rectangle, GameTheme.Navy);
+        var line = Node(bay, "FloorLine", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1300, 4));
+        Img(line, ImageShape.Rectangle, GameTheme.Brass.WithAlpha(0.5f));
+        // The airplane stands on the floor line: its box starts there.
+        var box = Node(plate, "Stage", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 145), new Vector2(1180, 380));
         _stage = gameObject.AddComponent<HangarStage>();
         _stage.Box = box;
         _left = _main.Add("left", MenuButton(plate, "Left", "hangar.left", primary: false, new Vector2(120, 120)));
@@ -331,7 +340,10 @@ public sealed class HangarPanel : MenuPanel
         _shop.interactable = available && owned && t != AirplaneType.JetFight;
         _jet.GetComponentInChildren<Text>(true)!.text = Tr(jet ? "hangar.jet.on" : "hangar.jet.off");
         _nuclear.GetComponentInChildren<Text>(true)!.text = Tr(NuclearActive ? "hangar.nuclear.on" : "hangar.nuclear.off");
-        if (!_fly.interactable && EventSystem.current.currentSelectedGameObject == _fly.gameObject) Navigable.Focus();
+        // The focus never rests on a button that does nothing.
+        var focused = EventSystem.current.currentSelectedGameObject;
+        if (focused != null && focused.GetComponent<Selectable>() is { } f && !f.IsInteractable())
+            EventSystem.current.SetSelectedGameObject(_info.gameObject);
     }
 
     private static void SetArrow(Button b, bool usable)

@@ -59,6 +59,8 @@ public sealed class HangarStage : Behaviour, IDrawPass
         var design = AirplaneCatalog.Get(type);
         var root = new GameObject("Hangar " + type, transform);
         root.transform.position = Place;
+        // As it stands on the runway: nose up at its rest angle, both wheels on the floor.
+        root.transform.localRotation = AirplaneBuilder.RestPose(design, 0f).Rotation;
         AirplaneBuilder.Look?.Attach(root, design);
         if (AirplaneBuilder.Look != null)
             for (int i = 0; i < design.EngineCount; i++)
@@ -67,13 +69,23 @@ public sealed class HangarStage : Behaviour, IDrawPass
                 prop.transform.localPosition = design.EnginePositions[i] + new Vector2(design.Jet ? -0.4f : design.PropellerOffset, 0);
                 AirplaneBuilder.Look.CreatePropeller(prop, design, i);
             }
-        var outline = AirplaneBuilder.LookOutline(design);
-        float minX = outline.Min(p => p.X), maxX = outline.Max(p => p.X);
-        // The gear hangs below the hull; leave room for the wheels.
-        float minY = Math.Min(outline.Min(p => p.Y), design.GearPosition.Y - design.WheelRadius), maxY = outline.Max(p => p.Y);
+        // The box of what is drawn (pieces shown now: not the damage overlays), in the airplane's axes.
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var r in root.GetComponentsInChildren<ShapeRenderer>(false))
+            foreach (var shape in r.shapes)
+            {
+                if (!shape.visible) continue;
+                foreach (var p in shape.points)
+                {
+                    var at = r.transform.TransformPoint(p) - Place;
+                    min = Vector2.Min(min, at);
+                    max = Vector2.Max(max, at);
+                }
+            }
+        if (min.X > max.X) { min = new Vector2(-1, -1); max = new Vector2(1, 1); }
         // Back to front as the flight sorts them; pieces of one order keep the order they were made in.
         var parts = root.GetComponentsInChildren<Renderer2D>(true).Select((r, i) => (r, i)).OrderBy(x => x.r.sortingOrder).ThenBy(x => x.i).Select(x => x.r).ToArray();
-        return (root, Rect.MinMax(minX, minY, maxX, maxY), parts);
+        return (root, Rect.MinMax(min.X, min.Y, max.X, max.Y), parts);
     }
 
     /// <summary>The world view that puts the shown airplane into its box on a screen of <paramref name="w"/>×<paramref name="h"/> pixels.</summary>
@@ -84,7 +96,10 @@ public sealed class HangarStage : Behaviour, IDrawPass
         var b = look.Bounds;
         if (box.width <= 1 || box.height <= 1 || b.width <= 0 || b.height <= 0) return null;
         float k = MathF.Min(box.width / b.width, box.height / b.height) * 0.92f;
-        var centre = Place + b.center - (box.center - new Vector2(w * 0.5f, h * 0.5f)) / k;
+        // Centred across the box, the wheels on its bottom edge (the hangar floor).
+        var centre = new Vector2(
+            Place.X + b.center.X - (box.center.X - w * 0.5f) / k,
+            Place.Y + b.yMin - (box.yMin - h * 0.5f) / k);
         if (_shake > 0) centre.X += MathF.Sin(_shake * 60f) * b.width * 0.02f * (_shake / 0.35f);
         return new CameraView(centre, h / (2f * k));
     }
