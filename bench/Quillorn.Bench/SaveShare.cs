@@ -75,7 +75,7 @@ public static class SaveShare
                 {
                     // The save as it was: the text as a string, compared with the stored one, written here.
                     var prefs = rt.Prefs;
-                    var text = DataManager.ConvertToJson(root);
+                    var text = Newtonsoft.Json.JsonConvert.SerializeObject(root, typeof(GameSettings), Newtonsoft.Json.Formatting.None, BeforeSettings);
                     if (prefs.GetString(MainSettingsManager.DEFAULT_SETTINGS_KEY) != text) prefs.SetString(MainSettingsManager.DEFAULT_SETTINGS_KEY, text);
                 }
                 sw.Stop();
@@ -96,6 +96,15 @@ public static class SaveShare
         disk.Sort();
         return new Figures(ms.ToArray(), bytes / saves, background ? new Figures(disk.ToArray(), -1) : null);
     }
+
+    /// <summary>The serializer settings saves were written with before: no item-level writer of their own.</summary>
+    private static readonly Newtonsoft.Json.JsonSerializerSettings BeforeSettings = new()
+    {
+        TypeNameHandling = Newtonsoft.Json.TypeNameHandling.Objects,
+        SerializationBinder = SavedTypesBinder.Instance,
+        DateParseHandling = Newtonsoft.Json.DateParseHandling.None,
+        Converters = { new Vector2Converter(), new HashSetConverter() },
+    };
 
     private static string LoadAverage()
     {

@@ -19,7 +19,11 @@ public static class DataManager
         SerializationBinder = SavedTypesBinder.Instance,
         // Strings stay strings: our date texts and service ids must never be re-read as dates.
         DateParseHandling = DateParseHandling.None,
-        Converters = { new Vector2Converter(), new HashSetConverter() },
+        Converters =
+        {
+            new Vector2Converter(), new HashSetConverter(),
+            new TagValueWriter<global::Game.Airplane.Params.AirplaneTagName>(), new TagValueWriter<global::Game.Airplane.Params.AdditionalComponents>(),
+        },
     };
 
     public static readonly JsonMergeSettings MergeSettings = new()

@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Settings.Game.Models.Airplane.Components;
 
 namespace Core;
 
@@ -56,4 +58,39 @@ public sealed class HashSetConverter : JsonConverter
         var list = serializer.Deserialize(reader, typeof(List<>).MakeGenericType(element));
         return Activator.CreateInstance(objectType, list);
     }
+}
+
+/// <summary>
+/// Writes an item level exactly as the default writer does ({"$type":…,"Tag":n,"Value":n}), from
+/// a tag text built once: a full save holds some seven hundred of them, and the default writer
+/// builds the tag text and boxes both numbers for each. Reading is left to the default reader.
+/// </summary>
+public sealed class TagValueWriter<T> : JsonConverter<TagValue<T>> where T : struct, Enum
+{
+    private readonly string _tag;
+
+    public TagValueWriter()
+    {
+        SavedTypesBinder.Instance.BindToName(typeof(TagValue<T>), out var module, out var name);
+        _tag = name + ", " + module;
+    }
+
+    public override bool CanRead => false;
+
+    public override void WriteJson(JsonWriter writer, TagValue<T>? value, JsonSerializer serializer)
+    {
+        if (value == null) { writer.WriteNull(); return; }
+        var tag = value.Tag;
+        writer.WriteStartObject();
+        writer.WritePropertyName("$type");
+        writer.WriteValue(_tag);
+        writer.WritePropertyName("Tag");
+        writer.WriteValue(Unsafe.As<T, int>(ref tag));
+        writer.WritePropertyName("Value");
+        writer.WriteValue(value.Value);
+        writer.WriteEndObject();
+    }
+
+    public override TagValue<T> ReadJson(JsonReader reader, Type objectType, TagValue<T>? existingValue, bool hasExistingValue, JsonSerializer serializer) =>
+        throw new NotSupportedException("Item levels are read by the default reader");
 }

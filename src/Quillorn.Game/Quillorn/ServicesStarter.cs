@@ -38,6 +38,7 @@ public class ServicesStarter : Behaviour, IInitializableController
             var ads = Live(AdvertisementManager.Instance) ?? go.AddComponent(new AdvertisementManager { _dontDestroy = true });
             var gpgs = Live(GpgsManager.Instance) ?? go.AddComponent(new GpgsManager { _dontDestroy = true });
             if (go.GetComponent<Game.UI.Kit.AchievementAnnouncer>() == null) go.AddComponent<Game.UI.Kit.AchievementAnnouncer>();
+            if (go.GetComponent<Game.UI.Kit.HouseCardOverlay>() == null) go.AddComponent<Game.UI.Kit.HouseCardOverlay>();
             _services = go.AddComponent(new Initializer { useSortingOrder = false, initOnAwake = false, controllers = { achievements, board, ads, gpgs } });
         }
         if (MenuLoader.Instance != null) OnMenuStart();

@@ -193,6 +193,29 @@ public sealed class MenuFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_hard_campaign_tells_its_story_on_its_own_record_and_the_tutorial_shows_its_page()
+    {
+        Nav.OpenDirect(MenuPanelIds.Modes);
+        MenuFlow.ChooseMode(GameMode.Company);                              // a fresh save: the tutorial
+        Nav.Open(MenuPanelIds.Loading);
+        var loading = Nav.Get<Menu.Loading.LoadingPanel>();
+        Assert.True(loading.Pager!.Current.Tutorial);
+
+        DeveloperPanel.HelloDeveloper();
+        Save.gameModeInfos!.companyModeInfo!.IsTutorialCompleted = true;
+        MenuFlow.ChooseMode(GameMode.Company, CompanyMode.Hardmode);
+        Nav.Back();
+        Nav.Open(MenuPanelIds.Loading);
+        Assert.Equal(0, loading.Pager!.Current.Window);
+        Assert.Equal(0, Save.gameModeInfos.hardModeCompanyInfo!.loadingWindowInfo!.GetShownWindowsCountCollection(0));
+        Assert.Equal(-1, Save.gameModeInfos.companyModeInfo!.loadingWindowInfo!.GetShownWindowsCountCollection(0));
+        // Its pages leaf on with Enter and the last one takes off.
+        Key(Quillorn.Engine.Input.Key.Enter);
+        _rt.RunFrames(3);
+        Assert.Equal(GameApp.FlightScene, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
     public void The_map_shows_week_one_for_point_zero_and_the_first_visit_once()
     {
         GameLoadParams.Settings.storyMode = new StoryMode(CompanyMode.Tutorial, 0);

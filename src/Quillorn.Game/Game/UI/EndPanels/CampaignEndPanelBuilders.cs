@@ -64,6 +64,15 @@ public sealed class CampaignEndPanelBuilder : EndPanelBuilder
         Cell("total label", "end.money.total", TextAnchor.MiddleLeft, GameTheme.Cream, true, 520);
         p.totalMoneyText = Cell("total money", "", TextAnchor.MiddleRight, GameTheme.Brass, true, 220);
 
+        // The bonus: watch a house card to its end and the flight pays twice.
+        var bonus = Box(column, "bonus", Vector2.Zero).gameObject.AddComponent<RowLayout>();
+        bonus.spacing = 24;
+        bonus.fitToContent = true;
+        p.bonusButton = layout.Add("bonus", MenuButton(bonus, "Bonus", "end.bonus", primary: false, new Vector2(460, 64)));
+        p.totalWithBonusValueText = layout.Add("bonus total", Fit(Txt(Box(bonus, "bonus total", new Vector2(200, 50)), "", GameTheme.BodySize - 4, GameTheme.Brass, TextAnchor.MiddleLeft, true)));
+        p.appendedBonusValueText = layout.Add("bonus paid", Fit(Txt(Box(bonus, "bonus paid", new Vector2(200, 50)), "", GameTheme.BodySize - 4, GameTheme.Brass, TextAnchor.MiddleRight, true)));
+        bonus.Layout();
+
         // Once the campaign is won: what it opened.
         var done = BoxLabel(column, "completed", "end.completedOpens", new Vector2(Width - 80, 70), GameTheme.SmallSize + 2, GameTheme.Brass);
         done.wrapping = true;

@@ -38,6 +38,13 @@ public class CompanyEndPanel : GameEndPanel
     public CompanyMoneyMultiplier? moneyMultipliersData;
     private int _totalMoney;
 
+    /// <summary>The bonus: a rewarded house card watched to its end pays the flight's money a second time.</summary>
+    public Button? bonusButton;
+    public Text? totalWithBonusValueText, appendedBonusValueText;
+
+    /// <summary>True once the card has paid the bonus.</summary>
+    public bool BonusPaid { get; private set; }
+
     public int TotalMoney => _totalMoney;
     public float DistanceKm { get; private set; }
 
@@ -65,6 +72,48 @@ public class CompanyEndPanel : GameEndPanel
         if (summaryText != null)
             summaryText.text = ToDistanceString(DistanceKm, 1) + "   " + Reward.Kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.TranslateCount("end.kills", Reward.Kills) + "   +" + ToMoneyString(_totalMoney);
         WriteDetails(success);
+    }
+
+    protected override void AfterPageOpenedInternal(object?[] args)
+    {
+        base.AfterPageOpenedInternal(args);
+        if (FlightSession.Campaign) SetBonusInfo(_totalMoney);
+        else if (bonusButton != null) bonusButton.gameObject.SetActive(false);
+    }
+
+    /// <summary>Offers twice the money for watching a rewarded card; the bonus is paid when the card reports it watched.</summary>
+    public void SetBonusInfo(int bonusMoney)
+    {
+        BonusPaid = false;
+        if (appendedBonusValueText != null) appendedBonusValueText.gameObject.SetActive(false);
+        if (bonusButton == null) return;
+        bonusButton.gameObject.SetActive(true);
+        bonusButton.interactable = true;
+        if (totalWithBonusValueText != null)
+        {
+            totalWithBonusValueText.text = ToMoneyString(2 * bonusMoney);
+            totalWithBonusValueText.gameObject.SetActive(true);
+        }
+        AdvertisementManager.Instance?.Load(AdTypes.Rewarded);
+        bool pressed = false;
+        bonusButton.onClick.AddListener(() =>
+        {
+            if (pressed) return;
+            pressed = true;
+            bonusButton.interactable = false;
+            if (totalWithBonusValueText != null) totalWithBonusValueText.gameObject.SetActive(false);
+            AdvertisementManager.Instance?.Show(AdTypes.Rewarded, (Action)(() => PayBonus(bonusMoney)));
+        });
+    }
+
+    private void PayBonus(int bonusMoney)
+    {
+        if (BonusPaid) return;
+        BonusPaid = true;
+        MoneyUpdateSource.IncreaseMoney(bonusMoney);
+        if (appendedBonusValueText == null) return;
+        appendedBonusValueText.text = "+" + ToMoneyString(bonusMoney);
+        appendedBonusValueText.gameObject.SetActive(true);
     }
 
     /// <summary>The leg's progress, the kills by kind, the money lines and the way on, as the page opens.</summary>

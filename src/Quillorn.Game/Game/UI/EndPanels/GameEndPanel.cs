@@ -102,7 +102,23 @@ public class GameEndPanel : Behaviour
         onContentWritten?.Invoke();
         SetReloadPanelSubscribers(NextScene, () => BeforeMenuLoaded(args));
         gameObject.SetActive(true);
+        ShowInterstitial();
         AfterPageOpened(args);
+    }
+
+    /// <summary>The end panels but the tutorial's and the campaign's last may get a house card (the manager decides whether).</summary>
+    private void ShowInterstitial()
+    {
+        if (type is GameEndType.TutorialLose or GameEndType.TutorialWin or GameEndType.CompanyCompleted) return;
+        if (AdvertisementManager.Instance is not { } ads) return;
+        ads.Load(AdTypes.Interstitial);
+        ads.Show(AdTypes.Interstitial);
+    }
+
+    // Closing the panel releases the card it asked for.
+    protected override void OnDisable()
+    {
+        if (IsOpened) AdvertisementManager.Instance?.Dispose(AdTypes.Interstitial);
     }
 
     /// <summary>Wires the leave button: it switches itself off, then loads <paramref name="sceneOrder"/>.</summary>
