@@ -11,6 +11,9 @@ public sealed class EndPanelCardTests : IDisposable
 {
     private readonly CampaignFlight _flight = new();
 
+    // An earlier test's card leaves its time behind, and the spacing between cards would hold this one back.
+    public EndPanelCardTests() => AdvertisementManager.ResetForTests();
+
     public void Dispose()
     {
         InterstitialAdController.Draw = static () => Rng.value;
