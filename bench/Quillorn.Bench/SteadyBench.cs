@@ -77,6 +77,13 @@ public static class SteadyBench
                 foreach (var col in me.GetComponentsInChildren<Collider2D>(true)) { all++; if (col.isTrigger && col.enabled) { col.enabled = false; off++; } }
                 Console.WriteLine($"experiment: {off} of the airplane's {all} colliders (its triggers) switched off");
             }
+            // QUILLORN_SPLIT=1: how much of the stretch the physics step takes (the fixed systems timed one by one).
+            TimedSystem[]? timed = null;
+            if (Environment.GetEnvironmentVariable("QUILLORN_SPLIT") == "1")
+            {
+                timed = rt.FixedSystems.Select(f => new TimedSystem(f)).ToArray();
+                for (int i = 0; i < timed.Length; i++) rt.FixedSystems[i] = timed[i];
+            }
             using var types = Environment.GetEnvironmentVariable("QUILLORN_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
             if (types != null) types.On = true;
             int frames = 0, allocFrames = 0;
@@ -100,6 +107,8 @@ public static class SteadyBench
             Console.WriteLine($"{(whole ? "whole" : "steady")} {mode} {plane}: {game:F0} s of game in {sw.Elapsed.TotalMilliseconds:F0} ms = {game * 1000 / sw.Elapsed.TotalMilliseconds:F0}x real time; "
                 + $"{bytes} bytes in {allocFrames} of {frames} frames, gen0 {GC.CollectionCount(0) - gc0}");
             types?.Print();
+            if (timed != null)
+                foreach (var t in timed) Console.WriteLine($"  {t.Inner.GetType().Name}: {t.Elapsed.TotalMilliseconds:F1} ms of the {sw.Elapsed.TotalMilliseconds:F1} ms ({100 * t.Elapsed.TotalMilliseconds / sw.Elapsed.TotalMilliseconds:F0} %)");
             return 0;
         }
         finally
@@ -126,6 +135,13 @@ public static class SteadyBench
             rt.Scenes.LoadSceneAsync(GameApp.AirDefenceScene);
             static bool Over() => Game.Modes.AirDefence.AirDefenceSceneController.Instance is { IsOver: true };
             for (int i = 0; i < 200 && !Over(); i++) rt.Frame(0.1, draw: false);
+            // QUILLORN_SPLIT=1: how much of the stretch the physics step takes (the fixed systems timed one by one).
+            TimedSystem[]? timed = null;
+            if (Environment.GetEnvironmentVariable("QUILLORN_SPLIT") == "1")
+            {
+                timed = rt.FixedSystems.Select(f => new TimedSystem(f)).ToArray();
+                for (int i = 0; i < timed.Length; i++) rt.FixedSystems[i] = timed[i];
+            }
             using var types = Environment.GetEnvironmentVariable("QUILLORN_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
             if (types != null) types.On = true;
             var perFrame = Environment.GetEnvironmentVariable("QUILLORN_ALLOC_FRAMES") == "1" ? new List<(int, long)>() : null;
@@ -146,6 +162,8 @@ public static class SteadyBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             double game = frames * 0.1;
             types?.Print();
+            if (timed != null)
+                foreach (var t in timed) Console.WriteLine($"  {t.Inner.GetType().Name}: {t.Elapsed.TotalMilliseconds:F1} ms of the {sw.Elapsed.TotalMilliseconds:F1} ms ({100 * t.Elapsed.TotalMilliseconds / sw.Elapsed.TotalMilliseconds:F0} %)");
             if (perFrame != null) Console.WriteLine("  " + string.Join(", ", perFrame.Select(f => $"{f.Item1}: {f.Item2} B")));
             var scene = Game.Modes.AirDefence.AirDefenceSceneController.Instance;
             Console.WriteLine($"steady airdefence: {game:F0} s of game in {sw.Elapsed.TotalMilliseconds:F0} ms = {game * 1000 / sw.Elapsed.TotalMilliseconds:F0}x real time; "
@@ -194,6 +212,22 @@ internal sealed class AllocationTypes : System.Diagnostics.Tracing.EventListener
             foreach (var (name, b) in _bytes.OrderByDescending(p => p.Value).Take(15))
                 Console.WriteLine($"  ~{b / 1024} KB {name}");
     }
+}
+
+internal sealed class TimedSystem(IFixedStepSystem inner) : IFixedStepSystem
+{
+    public readonly IFixedStepSystem Inner = inner;
+    private readonly Stopwatch _sw = new();
+    public TimeSpan Elapsed => _sw.Elapsed;
+
+    public void Step(float dt)
+    {
+        _sw.Start();
+        try { Inner.Step(dt); }
+        finally { _sw.Stop(); }
+    }
+
+    public void Reset() => Inner.Reset();
 }
 
 /// <summary>Marks the measured stretch in a trace (dotnet-trace --providers Quillorn-Bench), so an allocation profile can keep to it.</summary>

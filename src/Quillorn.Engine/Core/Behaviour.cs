@@ -16,7 +16,6 @@ public abstract class Behaviour : Component
     internal bool InLists;
     internal bool EnabledCalled;
     internal BehaviourCallbacks Callbacks;
-    private Dictionary<string, Action>? _namedMethods;
 
     public bool enabled
     {
@@ -72,30 +71,51 @@ public abstract class Behaviour : Component
 
     private static Scheduler Scheduler => EngineRuntime.Current.Scheduler;
 
-    private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
+    // A named method is called through one delegate per script type and name, made at its first use and
+    // shared by every instance, so a script's first Invoke (a pooled airplane's first hit) makes nothing.
+    private static readonly Dictionary<(Type, string), Action<Behaviour>> MethodCache = new();
 
-    private Action ResolveMethod(string methodName)
+    private Action<Behaviour> ResolveMethod(string methodName)
     {
-        _namedMethods ??= new Dictionary<string, Action>();
-        if (_namedMethods.TryGetValue(methodName, out var a)) return a;
         var type = GetType();
-        MethodInfo? mi;
         lock (MethodCache)
         {
-            if (!MethodCache.TryGetValue((type, methodName), out mi))
+            if (MethodCache.TryGetValue((type, methodName), out var known)) return known;
+            MethodInfo? mi = null;
+            for (var t = type; t != null && mi == null; t = t.BaseType)
+                mi = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (mi == null) throw new MissingMethodException($"{type.Name} has no parameterless method '{methodName}' to invoke");
+            Action<Behaviour> call;
+            if (mi.ReturnType == typeof(IEnumerator))
             {
-                for (var t = type; t != null && mi == null; t = t.BaseType)
-                    mi = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (mi == null) throw new MissingMethodException($"{type.Name} has no parameterless method '{methodName}' to invoke");
-                MethodCache[(type, methodName)] = mi;
+                var routine = mi;
+                call = b => b.StartCoroutine((IEnumerator)routine.Invoke(b, null)!);
             }
+            else if (mi.DeclaringType is { } declaring && typeof(Behaviour).IsAssignableFrom(declaring))
+            {
+                var invoker = (INamedCall)Activator.CreateInstance(typeof(NamedCall<>).MakeGenericType(declaring), mi)!;
+                call = invoker.Call;
+            }
+            else
+            {
+                var method = mi;
+                call = b => method.Invoke(b, null);
+            }
+            MethodCache[(type, methodName)] = call;
+            return call;
         }
-        if (mi.ReturnType == typeof(IEnumerator))
-            a = () => StartCoroutine((IEnumerator)mi.Invoke(this, null)!);
-        else
-            a = (Action)Delegate.CreateDelegate(typeof(Action), this, mi);
-        _namedMethods[methodName] = a;
-        return a;
+    }
+
+    private interface INamedCall
+    {
+        void Call(Behaviour b);
+    }
+
+    /// <summary>An open delegate to a script's method, called on whichever instance a routine belongs to.</summary>
+    private sealed class NamedCall<T>(MethodInfo method) : INamedCall where T : Behaviour
+    {
+        private readonly Action<T> _call = method.CreateDelegate<Action<T>>();
+        public void Call(Behaviour b) => _call((T)b);
     }
 
     // ---- coroutines -----------------------------------------------------------------------

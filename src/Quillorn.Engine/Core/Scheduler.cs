@@ -21,7 +21,9 @@ public sealed class Scheduler
     {
         public Behaviour Owner = null!;
         public string Name = "";
-        public Action Action = null!;
+        public Action? Action;
+        /// <summary>A named method: one delegate per script type, called with the owner.</summary>
+        public Action<Behaviour>? Named;
         public long DueUs;
         public long PeriodUs;
         public bool Repeating;
@@ -133,6 +135,12 @@ public sealed class Scheduler
     }
 
     internal void Schedule(Behaviour owner, string name, Action action, float delay, float period, bool repeating)
+        => Schedule(owner, name, action, null, delay, period, repeating);
+
+    internal void Schedule(Behaviour owner, string name, Action<Behaviour> named, float delay, float period, bool repeating)
+        => Schedule(owner, name, null, named, delay, period, repeating);
+
+    private void Schedule(Behaviour owner, string name, Action? action, Action<Behaviour>? named, float delay, float period, bool repeating)
     {
         if (owner.IsDestroyed) return;
         if (delay < 0 || !float.IsFinite(delay)) delay = 0;
@@ -145,6 +153,7 @@ public sealed class Scheduler
         e.Owner = owner;
         e.Name = name;
         e.Action = action;
+        e.Named = named;
         e.DueUs = due;
         e.PeriodUs = periodUs;
         e.Repeating = repeating;
@@ -186,7 +195,8 @@ public sealed class Scheduler
     private void Recycle(Entry e)
     {
         e.Owner = null!;
-        e.Action = null!;
+        e.Action = null;
+        e.Named = null;
         e.Name = "";
         e.Lane = null;
         _freeEntries.Push(e);
@@ -227,7 +237,11 @@ public sealed class Scheduler
                 bool active = owner.gameObject.activeInHierarchy;
                 if (active)
                 {
-                    try { e.Action(); }
+                    try
+                    {
+                        if (e.Named != null) e.Named(owner);
+                        else e.Action!();
+                    }
                     catch (Exception ex) { Debug.LogException(ex); }
                 }
                 if (e.Cancelled) { Recycle(e); continue; }

@@ -147,4 +147,33 @@ public sealed class SchedulerTests : IDisposable
         _rt.RunFrames(3, 50);
         Assert.Equal(new[] { "20:D", "20:A", "20:B", "40:E", "40:A", "60:D", "60:C", "60:A" }, log);
     }
+
+    /// <summary>A pooled airplane's scripts start their named routines for the first time mid-fight: once the script type has been seen, that makes nothing.</summary>
+    [Fact]
+    public void A_new_instance_invoking_a_named_method_its_type_already_used_allocates_nothing()
+    {
+        var first = new GameObject("first").AddComponent<Counter>();
+        first.InvokeRepeating(nameof(Counter.Tick), 0f, 0.02f);
+        first.Invoke(nameof(Counter.OtherTick), 0.04f);
+        _rt.RunFrames(10, 50);
+        // The scheduler's own pools hold entries for a second owner (as they do after the first airplanes of a fight).
+        var warm = new GameObject("warm").AddComponent<Counter>();
+        warm.InvokeRepeating(nameof(Counter.Tick), 0f, 0.02f);
+        warm.Invoke(nameof(Counter.OtherTick), 0.5f);
+        _rt.RunFrames(2, 50);
+        warm.CancelInvoke();
+        _rt.RunFrames(30, 50);
+        var later = new GameObject("later").AddComponent<Counter>();
+        _rt.RunFrames(2, 50);
+        using (AllocationWindow.Open())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            later.InvokeRepeating(nameof(Counter.Tick), 0f, 0.02f);
+            later.Invoke(nameof(Counter.OtherTick), 0.04f);
+            _rt.RunFrames(10, 50);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.InRange(later.Ticks, 9, 11);
+        Assert.Equal(1, later.Other);
+    }
 }

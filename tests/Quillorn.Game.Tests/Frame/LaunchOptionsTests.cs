@@ -26,6 +26,8 @@ public sealed class LaunchOptionsTests
         Add("report", o.Report);
         Add("seed", o.Seed);
         Add("msaa", o.Msaa);
+        Add("menu", o.Menu);
+        Add("variant", o.Variant);
         parts.Add($"start={o.StartScene}");
         return string.Join(' ', parts);
     }
@@ -36,6 +38,8 @@ public sealed class LaunchOptionsTests
     [InlineData("--seconds 2.5 --screenshot out.png", "seconds=2.5 screenshot=out.png start=0")]
     [InlineData("--seconds 1e1", "seconds=10 start=0")]
     [InlineData("--frames=10 --data-dir=/tmp/q", "frames=10 data-dir=/tmp/q start=0")]
+    [InlineData("--menu Settings --headless", "headless menu=settings start=0")]
+    [InlineData("--menu=shop --scene 0", "scene=0 menu=shop start=0")]
     [InlineData("--scene 2", "scene=2 start=2")]
     [InlineData("--print-save --data-dir d", "print-save data-dir=d start=0")]
     [InlineData("--fly bf109", "fly=BF109 start=1")]
@@ -119,6 +123,12 @@ public sealed class LaunchOptionsTests
     [InlineData("--mode airdefence --airplane BF109", "--airplane has no airplane to choose in air defence")]
     [InlineData("--mode airfight --scene 2", "--mode flies in the flight scene (1)")]
     [InlineData("--print-save --fly B29", "--print-save only prints the saves and exits: --fly would do nothing")]
+    [InlineData("--menu garage", "--menu needs a menu panel (start, modes, map, hangar, shop, settings, constructor")]
+    [InlineData("--menu map --mode free", "--menu opens the menu: leave out --fly, --mode and --scene")]
+    [InlineData("--menu map --scene 1", "--menu opens the menu")]
+    [InlineData("--variant hard", "--variant needs --mode company")]
+    [InlineData("--mode free --variant levels", "--variant needs --mode company")]
+    [InlineData("--mode company --variant easy", "--variant needs a campaign variant (base, hard, levels), got 'easy'")]
     [InlineData("--print-save --headless --frames 5", "--headless, --frames would do nothing")]
     public void BadCommandLines(string line, string expectedInMessage)
     {

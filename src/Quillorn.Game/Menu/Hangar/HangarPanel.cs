@@ -35,6 +35,18 @@ public sealed class HangarPanel : MenuPanel
     /// <summary>The airplane shown (shared with the shop, which upgrades it).</summary>
     public static AirplaneType SelectedAirplaneType { get; private set; } = AirplaneType.SPAD_S7;
 
+    /// <summary>The airplane the shop upgrades: the one shown, or, before the hangar has shown one (the menu opened on the shop), the flight's.</summary>
+    public static AirplaneType ShopAirplane
+    {
+        get
+        {
+            var t = _shownOnce ? SelectedAirplaneType : GameLoadParams.Settings.Airplane;
+            return t == AirplaneType.JetFight ? AirplaneInfo.MaxAvailable : t;
+        }
+    }
+
+    private static bool _shownOnce;
+
     private HangarStage _stage = null!;
     private Text _title = null!, _status = null!, _money = null!, _flights = null!, _name = null!;
     private Button _left = null!, _right = null!, _fly = null!, _shop = null!, _info = null!, _stats = null!, _jet = null!, _nuclear = null!;
@@ -278,6 +290,7 @@ public sealed class HangarPanel : MenuPanel
     public void Show(AirplaneType type)
     {
         SelectedAirplaneType = type;
+        _shownOnce = true;
         _stage.Show(type);
         EventManager.RaiseEvent(Frame.EventType.HangarAirplaneSwitch, type);
         bool ok = JetActive ? type == AirplaneType.JetFight : AirplanePurchase.AirplaneIsAvailable(type);

@@ -172,8 +172,7 @@ public sealed class ShopPanel : MenuPanel
     protected override void OnOpened()
     {
         NeedMoneyPanelController.onShow += OnNeedMoney;
-        var t = HangarPanel.SelectedAirplaneType;
-        Load(t == AirplaneType.JetFight ? AirplaneType.SPAD_S7 : t);
+        Load(HangarPanel.ShopAirplane);
     }
 
     protected override void OnClosed()
