@@ -132,17 +132,50 @@ public static class Endpoints
         if (await PlayerOf(ctx, c, ct).ConfigureAwait(false) is not { } me) return Results.Unauthorized();
         // A distance beyond the level, or below nothing, was never flown.
         if (body == null || body.Value < 0 || body.Value > opts.Value.MaxScore) return Results.BadRequest(new { error = $"a score is 0 to {opts.Value.MaxScore} (km × 100)" });
-        await c.ExecAsync("""
-            INSERT INTO scores (player_id, value, updated) VALUES (@p, @v, @t)
-            ON CONFLICT (player_id) DO UPDATE SET value = excluded.value, updated = excluded.updated
-            WHERE scores.value < excluded.value
-            """, ct, ("@p", me), ("@v", body.Value), ("@t", Now())).ConfigureAwait(false);
-        long best = Convert.ToInt64(await c.ScalarAsync("SELECT value FROM scores WHERE player_id = @p", ct, ("@p", me)).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+        long best = await SaveBest(c, me, body.Value, ct).ConfigureAwait(false);
         return Results.Ok(new ScoreAnswer(best, await RankOf(c, best, ct).ConfigureAwait(false)));
     }
 
+    /// <summary>
+    /// Keeps the player's best and the count of players at each score in one transaction, so a place
+    /// is a sum over at most a few thousand score values instead of a count over every player.
+    /// </summary>
+    private static async Task<long> SaveBest(DbConnection c, string me, long value, CancellationToken ct)
+    {
+        await using var tx = await c.BeginTransactionAsync(ct).ConfigureAwait(false);
+        var db = c is Npgsql.NpgsqlConnection;
+        await using var read = c.Command(db ? "SELECT value FROM scores WHERE player_id = @p FOR UPDATE" : "SELECT value FROM scores WHERE player_id = @p", ("@p", me));
+        read.Transaction = tx;
+        var old = await read.ExecuteScalarAsync(ct).ConfigureAwait(false);
+        long? was = old is null or DBNull ? null : Convert.ToInt64(old, System.Globalization.CultureInfo.InvariantCulture);
+        if (was is long w && w >= value)
+        {
+            await tx.CommitAsync(ct).ConfigureAwait(false);
+            return w;
+        }
+        async Task Run(string sql, params (string, object?)[] args)
+        {
+            await using var cmd = c.Command(sql, args);
+            cmd.Transaction = tx;
+            await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        }
+        if (was is long before)
+        {
+            await Run("UPDATE scores SET value = @v, updated = @t WHERE player_id = @p", ("@v", value), ("@t", Now()), ("@p", me)).ConfigureAwait(false);
+            await Run("UPDATE score_counts SET n = n - 1 WHERE value = @v", ("@v", before)).ConfigureAwait(false);
+        }
+        else
+        {
+            // Two first posts of one player at once: the second finds the row and changes nothing.
+            await Run("INSERT INTO scores (player_id, value, updated) VALUES (@p, @v, @t) ON CONFLICT (player_id) DO NOTHING", ("@p", me), ("@v", value), ("@t", Now())).ConfigureAwait(false);
+        }
+        await Run("INSERT INTO score_counts (value, n) VALUES (@v, 1) ON CONFLICT (value) DO UPDATE SET n = score_counts.n + 1", ("@v", value)).ConfigureAwait(false);
+        await tx.CommitAsync(ct).ConfigureAwait(false);
+        return value;
+    }
+
     private static async Task<int> RankOf(DbConnection c, long value, CancellationToken ct) =>
-        1 + Convert.ToInt32(await c.ScalarAsync("SELECT COUNT(*) FROM scores WHERE value > @v", ct, ("@v", value)).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+        1 + Convert.ToInt32(await c.ScalarAsync("SELECT COALESCE(SUM(n), 0) FROM score_counts WHERE value > @v", ct, ("@v", value)).ConfigureAwait(false) ?? 0, System.Globalization.CultureInfo.InvariantCulture);
 
     private static async Task<List<(string Id, string Name, long Value)>> Rows(DbConnection c, string sql, CancellationToken ct, params (string, object?)[] args)
     {
@@ -161,25 +194,25 @@ public static class Endpoints
         List<(string Id, string Name, long Value)> rows;
         if (which == "top")
         {
-            rows = await Rows(c, "SELECT s.player_id, p.name, s.value FROM scores s JOIN players p ON p.id = s.player_id ORDER BY s.value DESC, s.player_id LIMIT @n", ct, ("@n", n)).ConfigureAwait(false);
+            rows = await Rows(c, "SELECT s.player_id, p.name, s.value FROM scores s JOIN players p ON p.id = s.player_id ORDER BY s.value DESC, s.player_id DESC LIMIT @n", ct, ("@n", n)).ConfigureAwait(false);
         }
         else
         {
             var mine = await c.ScalarAsync("SELECT value FROM scores WHERE player_id = @p", ct, ("@p", me)).ConfigureAwait(false);
             if (mine == null)
-                return Results.Ok(new BoardPage(which == "me" ? [] : await Ranked(c, await Rows(c, "SELECT s.player_id, p.name, s.value FROM scores s JOIN players p ON p.id = s.player_id ORDER BY s.value DESC, s.player_id LIMIT @n", ct, ("@n", n)).ConfigureAwait(false), ct).ConfigureAwait(false)));
+                return Results.Ok(new BoardPage(which == "me" ? [] : await Ranked(c, await Rows(c, "SELECT s.player_id, p.name, s.value FROM scores s JOIN players p ON p.id = s.player_id ORDER BY s.value DESC, s.player_id DESC LIMIT @n", ct, ("@n", n)).ConfigureAwait(false), ct).ConfigureAwait(false)));
             long v = Convert.ToInt64(mine, System.Globalization.CultureInfo.InvariantCulture);
             int before = (n - 1) / 2;
             // The players just ahead (nearest first, then turned round), the player, and those just behind.
             var ahead = await Rows(c, """
                 SELECT s.player_id, p.name, s.value FROM scores s JOIN players p ON p.id = s.player_id
-                WHERE s.value > @v OR (s.value = @v AND s.player_id < @p)
-                ORDER BY s.value ASC, s.player_id DESC LIMIT @n
+                WHERE (s.value, s.player_id) > (@v, @p)
+                ORDER BY s.value ASC, s.player_id ASC LIMIT @n
                 """, ct, ("@v", v), ("@p", me), ("@n", n - 1)).ConfigureAwait(false);
             var behind = await Rows(c, """
                 SELECT s.player_id, p.name, s.value FROM scores s JOIN players p ON p.id = s.player_id
-                WHERE s.value < @v OR (s.value = @v AND s.player_id > @p)
-                ORDER BY s.value DESC, s.player_id ASC LIMIT @n
+                WHERE (s.value, s.player_id) < (@v, @p)
+                ORDER BY s.value DESC, s.player_id DESC LIMIT @n
                 """, ct, ("@v", v), ("@p", me), ("@n", n - 1)).ConfigureAwait(false);
             int takeAhead = Math.Min(ahead.Count, Math.Max(before, n - 1 - behind.Count));
             int takeBehind = Math.Min(behind.Count, n - 1 - takeAhead);
@@ -189,7 +222,7 @@ public static class Endpoints
         return Results.Ok(new BoardPage(await Ranked(c, rows, ct).ConfigureAwait(false)));
     }
 
-    /// <summary>Places for rows in board order: equal scores share a place, the next score takes its position.</summary>
+    /// <summary>Places for rows in board order (score highest first, equal scores by player id highest first): equal scores share a place, the next score takes its position.</summary>
     private static async Task<List<BoardEntry>> Ranked(DbConnection c, List<(string Id, string Name, long Value)> rows, CancellationToken ct)
     {
         var list = new List<BoardEntry>(rows.Count);
@@ -197,7 +230,8 @@ public static class Endpoints
         var first = rows[0];
         int firstRank = await RankOf(c, first.Value, ct).ConfigureAwait(false);
         // Where the first row stands among its equals.
-        int position = firstRank - 1 + Convert.ToInt32(await c.ScalarAsync("SELECT COUNT(*) FROM scores WHERE value = @v AND player_id < @p", ct,
+        // Equal scores are listed by player id, highest first.
+        int position = firstRank - 1 + Convert.ToInt32(await c.ScalarAsync("SELECT COUNT(*) FROM scores WHERE value = @v AND player_id > @p", ct,
             ("@v", first.Value), ("@p", first.Id)).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
         for (int i = 0; i < rows.Count; i++)
         {

@@ -49,6 +49,15 @@ public static class Migrations
                 PRIMARY KEY (player_id, name)
             );
             """),
+        (2, "scores ordered by value then player for range scans; the count of players at each score for places", """
+            DROP INDEX scores_value;
+            CREATE INDEX scores_value_player ON scores (value, player_id);
+            CREATE TABLE score_counts (
+                value BIGINT PRIMARY KEY,
+                n BIGINT NOT NULL
+            );
+            INSERT INTO score_counts (value, n) SELECT value, COUNT(*) FROM scores GROUP BY value;
+            """),
     ];
 
     /// <summary>Brings the schema up to the last step; returns the steps run.</summary>

@@ -181,6 +181,38 @@ public class ServerTests
     }
 
     [Fact]
+    public async Task Places_stay_right_when_many_players_post_at_once()
+    {
+        using var f = new ServerFixture();
+        var players = new List<(string Id, string Token)>();
+        for (int i = 0; i < 16; i++)
+        {
+            var p = await f.SignIn("P" + i);
+            players.Add((p.PlayerId, p.Token));
+        }
+        var best = new long[players.Count];
+        // Each posts several scores, all at the same time; some go up, some would go down.
+        await Task.WhenAll(players.Select(async (p, i) =>
+        {
+            using var c = f.Client(p.Token);
+            var r = new Random(i);
+            for (int k = 0; k < 6; k++)
+            {
+                long v = r.Next(0, 40) * 50;
+                (await c.PostAsJsonAsync("/v1/board", new { value = v })).EnsureSuccessStatusCode();
+                best[i] = Math.Max(best[i], v);
+            }
+        }));
+        for (int i = 0; i < players.Count; i++)
+        {
+            using var c = f.Client(players[i].Token);
+            var me = (await c.GetFromJsonAsync<BoardPage>("/v1/board/me?count=1"))!.Entries.Single();
+            Assert.Equal(best[i], me.Value);
+            Assert.Equal(1 + best.Count(b => b > best[i]), me.Rank);
+        }
+    }
+
+    [Fact]
     public async Task The_rate_limit_holds_each_token_and_leaves_the_others_be()
     {
         using var f = new ServerFixture(requestsPerSecond: 1, burst: 5);

@@ -43,11 +43,30 @@ public class AdvertisementManager : Singleton<AdvertisementManager>, IInitializa
         [AdTypes.Rewarded] = static () => new RewardAdController(),
     };
 
+    /// <summary>What is on screen and when the last interstitial was: the running engine's, so a new run starts clean.</summary>
+    private sealed class CardState
+    {
+        public HouseCardShow? Shown;
+        public double? LastInterstitialAt;
+    }
+
+    private static readonly CardState NoEngine = new();
+
+    private static CardState State => EngineRuntime.HasCurrent ? EngineRuntime.Current.GetService(static () => new CardState()) : NoEngine;
+
     /// <summary>The card on screen now, or null (the end panel draws it).</summary>
-    public static HouseCardShow? Shown { get; internal set; }
+    public static HouseCardShow? Shown
+    {
+        get => State.Shown;
+        internal set => State.Shown = value;
+    }
 
     /// <summary>When the last interstitial was shown (unscaled seconds of this run), or null.</summary>
-    internal static double? LastInterstitialAt { get; set; }
+    internal static double? LastInterstitialAt
+    {
+        get => State.LastInterstitialAt;
+        set => State.LastInterstitialAt = value;
+    }
 
     public short SortId => throw new InvalidOperationException("Unused!");
     public bool WasDestroyed { get; private set; }

@@ -102,7 +102,14 @@ public class GpgsManager : Singleton<GpgsManager>, IInitializableController
         if (!_isLoggedIn) yield break;
         _startUpRunning = true;
         PreSetUpSubscriptions();
-        CloudLoadRequest(new CloudLoadRequestArgs
+        // A flight started straight from the command line has no menu to offer the cloud copy in:
+        // the copy waits for a start through the menu.
+        if (Menu.CloudSaves.CloudSaveUiController.Current == null)
+        {
+            _cloudSavesSynced = true;
+            Debug.Log("[GpgsManager]: no menu to offer the cloud copy in; it is looked at on the next start through the menu");
+        }
+        else CloudLoadRequest(new CloudLoadRequestArgs
         {
             Auto = true,
             Handler = static () =>

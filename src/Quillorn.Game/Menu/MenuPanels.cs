@@ -295,6 +295,13 @@ public sealed class MenuNavigator : Behaviour
     protected override void Start()
     {
         var id = StartOverride ?? IdFor(Settings.MenuLoadParams.LoadPoint);
+        // Opened straight from the command line, the campaign's panels show where the save stands
+        // (a flight's return keeps the choice the flight was made with).
+        if (StartOverride is MenuPanelIds.Map or MenuPanelIds.Hangar or MenuPanelIds.Shop)
+        {
+            try { MenuFlow.ChooseMode(global::Game.Params.GameMode.Company); }
+            catch (InvalidOperationException ex) { Debug.LogWarning($"--menu {StartOverride}: {ex.Message}"); }
+        }
         StartOverride = null;
         OpenDirect(id);
     }

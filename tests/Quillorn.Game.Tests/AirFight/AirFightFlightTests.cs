@@ -132,6 +132,48 @@ public sealed class AirFightFlightTests
     }
 
     [Fact]
+    public void TheReportOfARunCoversEveryFightFlownAgainFromTheEndPanel()
+    {
+        using var flight = new CampaignFlight();
+        Quillorn.Tools.FlightRecorder? recorder = null;
+        var options = new Quillorn.Tools.ModeFlightOptions { Mode = "airfight", Airplane = global::Game.Airplane.Params.AirplaneType.BF109, Record = true };
+        var rt = flight.Start(0, 0, mode: "airfight", noPointer: true,
+            beforeLoad: () =>
+            {
+                MainSettingsManager.GameSettings!.gameModeInfos!.airFightModeInfo!._isTutorialCompleted = true;
+                Assert.Null(Quillorn.Tools.ModeFlight.Prepare(options));
+                recorder = Quillorn.Tools.ModeFlight.Attach(options);
+            });
+        for (int fight = 1; fight <= 2; fight++)
+        {
+            var c = AirFightController.Instance!;
+            var airplane = global::Game.Airplane.Controls.MainAirplaneController.Instance!;
+            airplane.GetComponent<Quillorn.Engine.Rigidbody2D>()!.position += new System.Numerics.Vector2(0f, 80f);
+            rt.RunSeconds(0.5, 50);
+            Assert.True(c.ClockStarted, $"fight {fight}: the clock started");
+            c.OnTimeEnd();
+            rt.RunFrames(5, 50);
+            Assert.Equal(fight, recorder!.FlightsRecorded);
+            if (fight == 1)
+            {
+                // "Fight again": the flight scene anew, a new airplane.
+                var panel = Quillorn.Engine.EngineObject.FindObjectOfType<global::Game.UI.EndPanels.AirFightEndPanel>()!;
+                panel.retryButton!.onClick.Invoke();
+                for (int i = 0; i < 40 && global::Game.Airplane.Controls.MainAirplaneController.Instance == airplane; i++) rt.RunFrames(1, 50);
+                rt.RunFrames(20, 50);
+                Assert.NotSame(airplane, global::Game.Airplane.Controls.MainAirplaneController.Instance);
+            }
+        }
+        var flights = (System.Text.Json.Nodes.JsonArray)recorder!.Result!["flights"]!;
+        Assert.Equal(2, flights.Count);
+        foreach (var f in flights)
+        {
+            Assert.Equal("timeUp", (string?)f!["reason"]);
+            Assert.Null(f["track"]);
+        }
+    }
+
+    [Fact]
     public void InTheSpadSlowerThanTheEnemiesTheScriptedPilotIsFiredOnAndStillScores()
     {
         using var flight = new CampaignFlight();

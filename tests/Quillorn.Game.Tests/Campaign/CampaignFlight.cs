@@ -31,6 +31,11 @@ public sealed class CampaignFlight : IDisposable
         Singleton<MenuLoader>.ResetInstance();
         Singleton<global::Audio.AudioMixerController>.ResetInstance();
         Singleton<global::Game.Controllers.SceneController>.ResetInstance();
+        // A flight that ended on an end panel may leave its house card up (the way back to the menu
+        // closes it); the next test must not start with it.
+        global::Managers.AdvertisementManager.Shown = null;
+        // The interstitials' spacing counts on the run's own clock, which starts again with the next test's engine.
+        global::Managers.AdvertisementManager.LastInterstitialAt = null;
     }
 
     /// <summary>
@@ -67,6 +72,8 @@ public sealed class CampaignFlight : IDisposable
         FlightSession.Campaign = false;
         FlightSession.Autopilot = false;
         FlightSession.NovicePilot = false;
+        // An end panel may have shown an advertisement card, which outlives the flight (and would stand over the next menu).
+        Managers.AdvertisementManager.ResetForTests();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

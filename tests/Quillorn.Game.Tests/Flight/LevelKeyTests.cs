@@ -48,8 +48,11 @@ public class LevelKeyTests(ITestOutputHelper output)
             rt.RunFrames(1, 50);
             // At once: the stick points level (and is then trimmed to hold the height).
             Assert.True(ic.LevelHold);
-            Assert.InRange(MathF.Atan2(ic.Direction.Y, ic.Direction.X) * 180f / MathF.PI, -20f, 25f);
-            rt.RunSeconds(20, 50);
+            Assert.InRange(MathF.Atan2(ic.Direction.Y, ic.Direction.X) * 180f / MathF.PI, -25.01f, 25.01f);
+            // The climb dies away within seconds, not half a minute: a newcomer reads the climb mark.
+            rt.RunSeconds(8, 50);
+            float vy8 = MathF.Abs(body.velocity.Y);
+            rt.RunSeconds(12, 50);
             float vy = 0f, nose = 0f, y0 = ctl.transform.position.Y;
             for (int i = 0; i < 20; i++)
             {
@@ -58,8 +61,9 @@ public class LevelKeyTests(ITestOutputHelper output)
                 nose = MathF.Max(nose, MathF.Abs(ctl.transform.rotation));
             }
             float dy = ctl.transform.position.Y - y0;
-            output.WriteLine($"{type}: stick {stick:0}°, then |vy| ≤ {vy:0.00}, |nose| ≤ {nose:0.0}°, height change {dy:0.0} in 10 s");
-            Assert.True(vy < 1.5f, $"vertical speed {vy:0.00} after levelling");
+            output.WriteLine($"{type}: stick {stick:0}°, |vy| {vy8:0.00} 8 s after L, then |vy| ≤ {vy:0.00}, |nose| ≤ {nose:0.0}°, height change {dy:0.0} in 10 s");
+            Assert.True(vy8 < 1.5f, $"vertical speed {vy8:0.00} 8 s after L");
+            Assert.True(vy < 1f, $"vertical speed {vy:0.00} after levelling");
             Assert.True(MathF.Abs(dy) < 8f, $"height changed {dy:0.0} in 10 s of level flight");
             Assert.True(nose < 12f, $"nose at {nose:0.0}° after levelling");
             Assert.Equal(AliveStatus.Ok, ctl.AliveStatus);

@@ -222,6 +222,7 @@ public sealed class MenuFlowTests : IDisposable
         Nav.OpenDirect(MenuPanelIds.Map);
         var map = Nav.Get<MapPanel>();
         Assert.Equal(1, map.Week);
+        Assert.Equal(global::Game.UI.Kit.GameTheme.Orange, map.MarkerColor(1));     // the week ahead is lit, as the notice says
         Assert.True(map.FirstRunShown);
         Key(Quillorn.Engine.Input.Key.Escape);                             // closes the notice, not the map
         Assert.Equal(MenuPanelIds.Map, Nav.TopId);

@@ -11,7 +11,7 @@ public sealed class EndPanelCardTests : IDisposable
 {
     private readonly CampaignFlight _flight = new();
 
-    // An earlier test's card leaves its time behind, and the spacing between cards would hold this one back.
+    // An interstitial an earlier test's panel showed must not hold this one back (its spacing is per game).
     public EndPanelCardTests() => AdvertisementManager.ResetForTests();
 
     public void Dispose()

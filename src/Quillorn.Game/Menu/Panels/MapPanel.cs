@@ -29,6 +29,9 @@ public sealed class MapPanel : MenuPanel
     public int Week { get; private set; }
     public bool FirstRunShown => _firstRun.activeSelf;
 
+    /// <summary>The colour of week <paramref name="week"/>'s marker as shown.</summary>
+    public Color MarkerColor(int week) => _markers[week - 1].color;
+
     protected override Selectable? FirstFocus => _firstRun.activeSelf ? _firstRunOk : _fly;
 
     protected override void Build()
@@ -41,8 +44,20 @@ public sealed class MapPanel : MenuPanel
 
         var map = Box(col, "Map", new Vector2(MapW, MapH));
         layout.Add("map", Img(map, ImageShape.RoundedRect, GameTheme.NavyLight)).cornerRadius = 18;
-        // The river the front follows, and the route of the weeks over it.
+        // The route of the weeks, over the seven levels' country in their season's colour.
         var weeks = Content.GameContent.Current.Map.Weeks;
+        for (int l = 0; l < 7; l++)
+        {
+            float x0 = Pos(weeks[3 * l].At).X - 34, x1 = Pos(weeks[3 * l + 2].At).X + 34;
+            if (l > 0) x0 = (Pos(weeks[3 * l - 1].At).X + Pos(weeks[3 * l].At).X) / 2;
+            if (l < 6) x1 = (Pos(weeks[3 * l + 2].At).X + Pos(weeks[3 * l + 3].At).X) / 2;
+            x0 = Math.Max(x0, 8);
+            x1 = Math.Min(x1, MapW - 8);
+            var band = Node(map, "Level " + (l + 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(x0, -8), new Vector2(x1 - x0 - 4, MapH - 16));
+            Img(band, ImageShape.RoundedRect, LevelTints[l].WithAlpha(0.22f)).cornerRadius = 12;
+            Fit(Txt(Node(band, "Caption", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(x1 - x0 - 12, 30)),
+                F("map.level", l + 1), GameTheme.SmallSize - 2, GameTheme.CreamDim));
+        }
         for (int i = 0; i < 20; i++)
         {
             var a = Pos(weeks[i].At);
@@ -80,6 +95,13 @@ public sealed class MapPanel : MenuPanel
         _firstRun = shell.gameObject;
         _firstRun.SetActive(false);
     }
+
+    // Summer, autumn, autumn evening, winter, winter night, spring, summer dusk: the levels' seasons.
+    private static readonly Color[] LevelTints =
+    [
+        Color.FromHex("#7db35a"), Color.FromHex("#b59a55"), Color.FromHex("#c0704a"), Color.FromHex("#dfe7ee"),
+        Color.FromHex("#5d6f96"), Color.FromHex("#9ccf7e"), Color.FromHex("#b0607a"),
+    ];
 
     private static Vector2 Pos(Vector2 at) => new(40 + at.X * (MapW - 80), -(30 + at.Y * (MapH - 60)));
 
@@ -124,7 +146,8 @@ public sealed class MapPanel : MenuPanel
             _news[i].text = i < n.Length ? "— " + n[i].In(lang) : "";
         }
         // Flown weeks brass, this week orange and larger, the weeks ahead quiet.
-        int reached = s.CompanyMode == CompanyMode.Tutorial ? 0 : c;
+        // During the tutorial the week ahead is the first one: it is lit as this week too.
+        int reached = c;
         for (int i = 0; i < 21; i++)
         {
             var m = _markers[i];

@@ -303,6 +303,10 @@ public sealed class ShopPanel : MenuPanel
             Style(_levels[l], state);
         }
         _bars.DrawDifference(UpgradeSadwController.Current, ctl.Preview);
+        // A level just bought or fitted stops being a button; the focus goes back to its item.
+        var focused = EventSystem.current.currentSelectedGameObject;
+        if (focused != null && focused.GetComponent<Selectable>() is { } f && !f.IsInteractable())
+            EventSystem.current.SetSelectedGameObject(_items[_selected].gameObject);
     }
 
     private static void Style(Button b, LevelButtonState state)

@@ -237,6 +237,10 @@ public sealed class FlightRecorder : Behaviour
     private Action<object[]>? _onEnd;
     private Action? _sample;
     private bool _started, _ended, _written;
+    // The airplane of the flight recorded now, and what each flight of the run came to (a window run
+    // flies again from its end panel; every fight of it goes into the report).
+    private MainAirplaneController? _airplane;
+    private readonly List<JsonObject> _flights = new();
     private double _t, _nextSample;
     private float _startX;
     private TakeOffWatch _watch;
@@ -323,9 +327,13 @@ public sealed class FlightRecorder : Behaviour
     {
         Watch();
         if (ModeFlight.Failure != null) return;
+        if (_ended && _written && !options.QuitWhenOver && MainAirplaneControlHelper.IsLoaded
+            && MainAirplaneController.Instance is { } next && next != _airplane)
+            NextFlight();
         if (!_started && MainAirplaneControlHelper.IsLoaded && MainAirplaneController.Instance is { } c)
         {
             _started = true;
+            _airplane = c;
             _type = AirplaneLoadController.CurrentType;
             _startX = c.transform.position.X;
             _stillAt = c.transform.position;
@@ -349,6 +357,26 @@ public sealed class FlightRecorder : Behaviour
             Write();
             if (options.QuitWhenOver) Application.Quit();
         }
+    }
+
+    /// <summary>Flights of the run recorded so far (each one's figures, without its track).</summary>
+    public int FlightsRecorded => _flights.Count;
+
+    // "Fly again" from the end panel: the scene is built anew with a new airplane, and its flight is
+    // recorded from the start like the first.
+    private void NextFlight()
+    {
+        CancelInvoke("RecorderSample");
+        _started = _ended = _written = false;
+        _framesAfterEnd = -1;
+        _track.Clear();
+        _t = 0;
+        _nextSample = 0;
+        _watch = default;
+        _colliders = null;
+        _currentStick = null;
+        _endType = null;
+        _success = false;
     }
 
     private static int SavedCheckpoint()
@@ -502,6 +530,15 @@ public sealed class FlightRecorder : Behaviour
             Result["killTimes"] = times;
             Result["killsFirstMinute"] = firstMinute;
         }
+        // The end panel's own figure: the stretch it pays for, from the start aerodrome's mark on the progress bar.
+        if (options.Mode is "company" or "tutorial" && EngineObject.FindObjectOfType<Game.UI.EndPanels.CompanyEndPanel>() is { IsOpened: true } panel)
+            Result["paidDistanceKm"] = Math.Round(panel.DistanceKm, 3);
+        var summary = (JsonObject)Result.DeepClone();
+        summary.Remove("track");
+        _flights.Add(summary);
+        var flights = new JsonArray();
+        foreach (var f in _flights) flights.Add(f.DeepClone());
+        Result["flights"] = flights;
         if (options.Report == null) return;
         var full = Path.GetFullPath(options.Report);
         var dir = Path.GetDirectoryName(full);

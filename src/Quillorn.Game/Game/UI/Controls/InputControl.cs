@@ -245,6 +245,9 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
     /// <summary>True while the level key's hold has the stick.</summary>
     public bool LevelHold => _levelHold;
 
+    /// <summary>The level hold's stick degrees per unit/s of climb, and how fast (degrees a second per unit/s) it learns its trim.</summary>
+    public const float LevelGain = 8f, LevelTrimRate = 4f;
+
     private bool _levelHold;
     private float _levelSide = 1f, _levelTrim;
 
@@ -254,8 +257,8 @@ public partial class InputControl : Singleton<InputControl>, IContol, IUpdatable
         var c = Game.Airplane.Controls.MainAirplaneController.Instance;
         if (c == null) return;
         float err = -c.Speed.Y;
-        _levelTrim = Math.Clamp(_levelTrim + err * 0.02f * 1.5f, -15f, 20f);
-        float deg = Math.Clamp(_levelTrim + err * 3f, -20f, 25f) * MathF.PI / 180f;
+        _levelTrim = Math.Clamp(_levelTrim + err * 0.02f * LevelTrimRate, -15f, 20f);
+        float deg = Math.Clamp(_levelTrim + err * LevelGain, -25f, 25f) * MathF.PI / 180f;
         _deviceKnob = new Vector2(_levelSide * MathF.Cos(deg), MathF.Sin(deg)) * _stick.MaxModule;
     }
 

@@ -70,7 +70,8 @@ public class CompanyEndPanel : GameEndPanel
         _totalMoney = Reward.Total;
         MoneyUpdateSource.IncreaseMoney(_totalMoney);
         if (summaryText != null)
-            summaryText.text = ToDistanceString(DistanceKm, 1) + "   " + Reward.Kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.TranslateCount("end.kills", Reward.Kills) + "   +" + ToMoneyString(_totalMoney);
+            // The stretch paid for, said as such: it runs from the start aerodrome's mark, not from where the airplane stood.
+            summaryText.text = Localization.Translate("end.paidDistance").Replace("{0}", ToDistanceString(DistanceKm, 1), StringComparison.Ordinal) + "   " + Reward.Kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.TranslateCount("end.kills", Reward.Kills) + "   +" + ToMoneyString(_totalMoney);
         WriteDetails(success);
     }
 
@@ -157,6 +158,11 @@ public class CompanyEndPanel : GameEndPanel
         catch (ArgumentOutOfRangeException)
         {
             // The last leg of a level has no aerodrome after it in the level's list: no bar to show.
+            return (0, 0);
+        }
+        catch (InvalidOperationException)
+        {
+            // No saved progress to read the record from (a panel shown outside a loaded game): no bar.
             return (0, 0);
         }
     }

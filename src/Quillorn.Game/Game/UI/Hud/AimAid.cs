@@ -52,9 +52,9 @@ public sealed class AimAid : Behaviour
         var line = _line.AddComponent<ShapeRenderer>();
         line.sortingLayerID = SortingLayer.EffectsId;
         line.sortingOrder = 5;
-        var c = new Color(1f, 0.95f, 0.7f, 0.55f);
+        var c = new Color(1f, 0.95f, 0.7f, 0.7f);
         // Dashes from a little ahead of the nose out to the reach.
-        for (float x = 3f; x < reach; x += 3f) line.AddPolygon(Box(x, -0.06f, MathF.Min(x + 1.6f, reach), 0.06f), c);
+        for (float x = 3f; x < reach; x += 3f) line.AddPolygon(Box(x, -0.09f, MathF.Min(x + 1.6f, reach), 0.09f), c);
         _cross = new GameObject("AimBombCross");
         var cross = _cross.AddComponent<ShapeRenderer>();
         cross.sortingLayerID = SortingLayer.ForegroundId;
@@ -84,6 +84,10 @@ public sealed class AimAid : Behaviour
         var nose = plane.transform.right;
         _line!.transform.position = at;
         _line.transform.rotation = MathF.Atan2(nose.Y, nose.X) * 180f / MathF.PI;
+        // As thick on screen in a wide view as in a close one.
+        float k = MathF.Max(1f, (Camera.main?.orthographicSize ?? 12f) / 12f);
+        _line.transform.localScale = new Vector2(1f, k);
+        _cross!.transform.localScale = new Vector2(k, k);
 
         // The cross only while there is a bomb to drop and ground under the fall.
         bool bombs = BombController.Instance?.UpgradeData is { Count: > 0 };

@@ -113,7 +113,7 @@ public sealed class UpgradeAirplaneVisual
             sliders[i].DrawDifference(current[i], difference[i], max[i]);
             int d = difference[i];
             _values[i].text = d == 0 ? current[i].ToString(System.Globalization.CultureInfo.CurrentCulture)
-                : string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0}{1:+0;-0}", current[i], d);
+                : string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0} {1:+0;\u22120}", current[i], d);
         }
     }
 }
