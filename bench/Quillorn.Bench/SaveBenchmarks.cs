@@ -26,6 +26,9 @@ public class SaveBenchmarks
     [Benchmark(Description = "Load: JSON text to game root")]
     public GameSettings? Load() => DataManager.FromJson<GameSettings>(_text);
 
+    [Benchmark(Description = "Load as the game does: checked member by member against fresh defaults, the ranges and the backup")]
+    public GameSettings? LoadChecked() => SavedRootReader.Read(_text, Settings.Version.VersionSettings.LAST_VERSION, _text, GameSettings.New).Root;
+
     [Benchmark(Description = "Load older version: merge onto fresh defaults")]
     public GameSettings Migrate() => DataManager.LoadVersioned(108, _text, GameSettings.New);
 }

@@ -47,11 +47,11 @@ public sealed class GameContent
     /// <summary>The campaign's money per kilometre and per destruction point, per airplane.</summary>
     public Data.Money.CompanyMoneyMultiplier CompanyMoney { get; private init; } = new();
     /// <summary>The enemy weapons ground targets carry, by id.</summary>
-    public IReadOnlyDictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> EnemyWeapons { get; private init; } = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>();
+    public IReadOnlyDictionary<string, Game.Fight.Enemy.EnemyWeaponDefinition> EnemyWeapons { get; private init; } = new Dictionary<string, Game.Fight.Enemy.EnemyWeaponDefinition>();
     /// <summary>The campaign's level sections (read by the level files' own reader, checked here with the rest).</summary>
-    public IReadOnlyList<global::Game.Levels.LevelData> Levels { get; private init; } = [];
+    public IReadOnlyList<Game.Levels.LevelData> Levels { get; private init; } = [];
     /// <summary>The free mode's long level, with its aerodromes and mission objects.</summary>
-    public global::Game.Levels.LevelData? FreeLevel { get; private init; }
+    public Game.Levels.LevelData? FreeLevel { get; private init; }
     /// <summary>The kinds of ground and scenery target by id, as the levels name them.</summary>
     public IReadOnlyDictionary<string, TargetKind> Targets { get; private init; } = new Dictionary<string, TargetKind>();
     /// <summary>The air fight's arena: clock, curves, enemy and sky.</summary>
@@ -102,7 +102,7 @@ public sealed class GameContent
         }).ToDictionary(k => k.Id, StringComparer.Ordinal);
         var levels = LoadLevels(files.AssetsDir);
         CheckLevelTargets(levels, targets);
-        var freeLevel = LoadLevel(() => global::Game.Levels.LevelFile.LoadFree(files.AssetsDir));
+        var freeLevel = LoadLevel(() => Game.Levels.LevelFile.LoadFree(files.AssetsDir));
         CheckLevelTargets([freeLevel], targets);
         for (int i = 0; i < freeLevel.missions.Count; i++)
             if (freeLevel.missions[i].kind == "kill" && !targets.ContainsKey(freeLevel.missions[i].target))
@@ -164,9 +164,9 @@ public sealed class GameContent
             var name = a.Type.ToString();
             if (a.Guns.Length == 0) continue;
             if (!guns.TryGetValue(a.Type, out var g)) throw new ContentException(shown, name, "", "missing: the airplane has guns");
-            if (g.MachineGun == null && a.Guns.Any(global::Game.Airplane.Upgrade.FireUpgrade.IsMachineGun))
+            if (g.MachineGun == null && a.Guns.Any(Game.Airplane.Upgrade.FireUpgrade.IsMachineGun))
                 throw new ContentException(shown, name, "machineGun", "missing: the airplane has machine-gun slots");
-            if (g.Canon == null && a.Guns.Any(global::Game.Airplane.Upgrade.FireUpgrade.IsCanon))
+            if (g.Canon == null && a.Guns.Any(Game.Airplane.Upgrade.FireUpgrade.IsCanon))
                 throw new ContentException(shown, name, "canon", "missing: the airplane has cannon slots");
         }
         return guns;
@@ -205,16 +205,16 @@ public sealed class GameContent
     private static List<Bots.BotDesign> LoadBots(ContentLoader files)
     {
         var bots = files.ReadEach<Bots.BotDesign>(BotsFolder, "id", b => b.Id);
-        foreach (var side in Enum.GetValues<global::Game.Airplane.Bots.SimpleAirplaneTypes>())
+        foreach (var side in Enum.GetValues<Game.Airplane.Bots.SimpleAirplaneTypes>())
             if (!bots.Any(b => b.Side == side))
                 throw new ContentException(ContentLoader.Shown(BotsFolder), side.ToString(), "side", "missing: no bot model flies on this side");
         return bots;
     }
 
-    private static Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition> LoadEnemyWeapons(ContentLoader files)
+    private static Dictionary<string, Game.Fight.Enemy.EnemyWeaponDefinition> LoadEnemyWeapons(ContentLoader files)
     {
-        var weapons = new Dictionary<string, global::Game.Fight.Enemy.EnemyWeaponDefinition>(StringComparer.Ordinal);
-        files.ReadNamed<global::Game.Fight.Enemy.EnemyWeaponDefinition>(EnemyWeaponsFile, (w, id) => weapons[id] = w);
+        var weapons = new Dictionary<string, Game.Fight.Enemy.EnemyWeaponDefinition>(StringComparer.Ordinal);
+        files.ReadNamed<Game.Fight.Enemy.EnemyWeaponDefinition>(EnemyWeaponsFile, (w, id) => weapons[id] = w);
         return weapons;
     }
 
@@ -231,12 +231,12 @@ public sealed class GameContent
     }
 
     // The level files keep their own reader for now; their mistakes stop the start here like any other file's.
-    private static IReadOnlyList<global::Game.Levels.LevelData> LoadLevels(string assetsDir) => LoadLevel(() => global::Game.Levels.LevelFile.LoadAll(assetsDir));
+    private static IReadOnlyList<Game.Levels.LevelData> LoadLevels(string assetsDir) => LoadLevel(() => Game.Levels.LevelFile.LoadAll(assetsDir));
 
     private static T LoadLevel<T>(Func<T> read)
     {
         try { return read(); }
-        catch (global::Game.Levels.LevelFileException ex)
+        catch (Game.Levels.LevelFileException ex)
         {
             string Part(string p, string none) => p == "-" ? none : p;
             throw new ContentException(ex.File, Part(ex.Entry, ContentLoader.FileEntry), Part(ex.Field, ""), ex.Problem);
@@ -244,7 +244,7 @@ public sealed class GameContent
     }
 
     // A level may only place kinds of target the target files describe.
-    private static void CheckLevelTargets(IReadOnlyList<global::Game.Levels.LevelData> levels, Dictionary<string, TargetKind> kinds)
+    private static void CheckLevelTargets(IReadOnlyList<Game.Levels.LevelData> levels, Dictionary<string, TargetKind> kinds)
     {
         foreach (var l in levels)
             for (int i = 0; i < l.targets.Count; i++)

@@ -174,11 +174,13 @@ public class MainSettingsManager : Singleton<MainSettingsManager>, IInitializabl
     /// <summary>Hands one root to the archive; a failure is told once per run of failures, not once per attempt.</summary>
     private void TrySave(Type root, bool keepBackup = true) => _archive.Write(root, KeyOf(root), RootOf(root), keepBackup);
 
-    /// <summary>Every root now (leaving a scene, quitting): the gathered changes included, and on disk before this returns.</summary>
+    /// <summary>
+    /// Every root now (leaving a scene, quitting), in map order, on disk before this returns. The
+    /// queue is left as it is; what the flight gathered goes out with this save.
+    /// </summary>
     private void SaveAll()
     {
-        _queue.RequestGathered();
-        while (_queue.TryDequeue(out _)) { }
+        _queue.ForgetGathered();
         foreach (var root in SaveMap.Keys) SaveMap[root](this);
         _archive.Flush();
     }

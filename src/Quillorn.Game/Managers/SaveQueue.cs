@@ -44,6 +44,13 @@ internal sealed class SaveQueue
         _gatheredSince = -1f;
     }
 
+    /// <summary>The gathered changes are written by a save of everything: nothing left to queue.</summary>
+    public void ForgetGathered()
+    {
+        _gathered.Clear();
+        _gatheredSince = -1f;
+    }
+
     /// <summary>Queues the gathered changes whose time has come.</summary>
     public void RequestDue(float now)
     {

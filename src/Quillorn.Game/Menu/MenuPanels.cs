@@ -322,9 +322,9 @@ public sealed class MenuNavigator : Behaviour
         {
             id = Settings.GameLoadParams.Settings.GameMode switch
             {
-                global::Game.Params.GameMode.Company => MenuPanelIds.Map,
-                global::Game.Params.GameMode.Free => MenuPanelIds.Free,
-                global::Game.Params.GameMode.Airfight => MenuPanelIds.AirFight,
+                Game.Params.GameMode.Company => MenuPanelIds.Map,
+                Game.Params.GameMode.Free => MenuPanelIds.Free,
+                Game.Params.GameMode.Airfight => MenuPanelIds.AirFight,
                 _ => MenuPanelIds.Modes,
             };
             if (_panels.ContainsKey(id)) return id;

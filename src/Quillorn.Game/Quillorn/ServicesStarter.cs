@@ -73,9 +73,15 @@ public class ServicesStarter : Behaviour, IInitializableController
 
     private static void OnEmptyLand() => AchievementsManager.Unlock(AchievementTypes.EmptyFuelLand);
 
-    private static void OnMenuStart()
+    private void OnMenuStart()
     {
         LocalNotifications.OnMenuStart();
+        // A reminder that came due while the game was closed, and the desktop had no notification for it.
+        if (LocalNotifications.StartLine is { } line && GetComponent<Game.UI.Kit.AchievementAnnouncer>() is { } say)
+        {
+            say.Say(LocalNotifications.TITLE, line);
+            LocalNotifications.MarkStartLineShown();
+        }
         if (CloudSaveUiController.Current == null)
         {
             var go = new GameObject("CloudSaveUi");

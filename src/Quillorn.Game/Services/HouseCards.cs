@@ -13,10 +13,14 @@ public static class HouseCards
 {
     private static int _next;
 
+    /// <summary>Stands in for the texts' count (tests of a build without cards).</summary>
+    internal static int? CountOverride { get; set; }
+
     public static int Count
     {
         get
         {
+            if (CountOverride is int n0) return n0;
             var lang = Localization.Languages.Count > 0 ? Localization.Languages[0] : null;
             if (lang == null) return 0;
             int n = 0;
@@ -34,5 +38,9 @@ public static class HouseCards
         return new HouseCard(_next);
     }
 
-    internal static void ResetForTests() => _next = 0;
+    internal static void ResetForTests()
+    {
+        _next = 0;
+        CountOverride = null;
+    }
 }

@@ -75,6 +75,8 @@ public sealed class FlightFixture : IDisposable
     public static void ResetStatics()
     {
         global::Game.FlightState.Reset();
+        // A card an earlier test's end panel left open would cover the next test's screen and hold back its cards.
+        global::Managers.AdvertisementManager.ResetForTests();
         HalfRoll.AutoRollEnabled = HalfRoll.DefaultAutoRollEnabled;
         AirplaneLoadController.Airplane = AirplaneType.BF109;
         EventManager.ResetForTests();

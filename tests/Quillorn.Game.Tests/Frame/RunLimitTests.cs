@@ -11,6 +11,8 @@ namespace Quillorn.Game.Tests.Frame;
 /// A headless --mode run always ends: with a clear failure when its level cannot be set up or its
 /// airplane cannot make progress, and at its limit of game time otherwise.
 /// </summary>
+// Whole flights that reset the process-wide flight statics: run alone, after the others.
+[Collection(AllocationCounting.Name)]
 public sealed class RunLimitTests
 {
     /// <summary>Boots a campaign flight headless as the command line does; <paramref name="tweak"/> runs just before the scene loads.</summary>

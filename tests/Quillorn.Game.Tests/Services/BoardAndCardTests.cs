@@ -168,6 +168,27 @@ public class BoardAndCardTests
     }
 
     [Fact]
+    public void A_show_asked_of_a_card_that_failed_to_load_waits_until_the_next_load_replaces_it()
+    {
+        using var f = new ServicesFixture();
+        f.Start();
+        var ads = AdvertisementManager.Instance!;
+        HouseCards.CountOverride = 0;
+        ads.Load(AdTypes.Rewarded);
+        Assert.Contains(f.Logs, l => l.StartsWith("[RewardAdController #1] loading failed", StringComparison.Ordinal));
+        int paid = 0;
+        ads.Show(AdTypes.Rewarded, (Action)(() => paid++));
+        f.Frames(3);
+        Assert.Null(AdvertisementManager.Shown);
+        HouseCards.CountOverride = null;
+        ads.Load(AdTypes.Rewarded);
+        f.Frames(2);
+        Assert.Contains(f.Logs, l => l == "[RewardAdController #1] show request failed: it was disposed");
+        Assert.Null(AdvertisementManager.Shown);
+        Assert.Equal(0, paid);
+    }
+
+    [Fact]
     public void One_controller_per_kind_a_preloaded_one_stays_and_a_used_one_is_replaced()
     {
         using var f = new ServicesFixture();

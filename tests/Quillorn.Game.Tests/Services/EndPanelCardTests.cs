@@ -7,6 +7,9 @@ using Quillorn.Game.Tests.Campaign;
 namespace Quillorn.Game.Tests.Services;
 
 /// <summary>The house cards on a real campaign flight's end panel: the interstitial, and the bonus paid twice.</summary>
+// The ad draw, the last interstitial's time and the card on show are process-wide statics that
+// every flight test's landing or reset changes: these run alone, after the others.
+[Collection(AllocationCounting.Name)]
 public sealed class EndPanelCardTests : IDisposable
 {
     private readonly CampaignFlight _flight = new();
@@ -20,9 +23,10 @@ public sealed class EndPanelCardTests : IDisposable
         _flight.Dispose();
     }
 
-    private CompanyEndPanel Land()
+    private CompanyEndPanel Land(Func<float> draw)
     {
-        var rt = _flight.Start(4, 4, "company");
+        // The flight's start resets the advertisement statics: the draw is set after that, before the scene loads.
+        var rt = _flight.Start(4, 4, "company", beforeLoad: () => InterstitialAdController.Draw = draw);
         var zone = GameObject.Find("Aerodrome_5")!;
         var ctl = MainAirplaneController.Instance!;
         var body = ctl.GetComponent<Rigidbody2D>()!;
@@ -37,8 +41,7 @@ public sealed class EndPanelCardTests : IDisposable
     [Fact]
     public void A_card_watched_to_its_end_pays_the_campaign_bonus_a_second_time_once()
     {
-        InterstitialAdController.Draw = () => 1f; // no interstitial in the way
-        var won = Land();
+        var won = Land(() => 1f); // no interstitial in the way
         int total = won.TotalMoney;
         Assert.True(total > 0);
         Assert.Equal(CompanyEndPanel.ToMoneyString(2 * total), won.totalWithBonusValueText!.text);
@@ -60,8 +63,7 @@ public sealed class EndPanelCardTests : IDisposable
     [Fact]
     public void An_end_panel_asks_for_an_interstitial_when_it_opens()
     {
-        InterstitialAdController.Draw = () => 0f;
-        Land();
+        Land(() => 0f);
         _flight.Runtime!.RunFrames(2, 50);
         Assert.Equal(AdTypes.Interstitial, AdvertisementManager.Shown?.Kind);
         var overlay = EngineObject.FindObjectsOfType<global::Game.UI.Kit.HouseCardOverlay>().Single(o => !o.IsDestroyed);

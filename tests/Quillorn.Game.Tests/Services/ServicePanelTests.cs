@@ -171,6 +171,22 @@ public sealed class ServicePanelTests : IDisposable
     }
 
     [Fact]
+    public void A_reminder_that_came_due_while_the_game_was_closed_is_a_line_at_the_next_start_when_the_desktop_has_no_notifications()
+    {
+        Boot(() =>
+        {
+            Directory.CreateDirectory(Path.Combine(_dir, "services"));
+            File.WriteAllText(Path.Combine(_dir, "services", "reminders.json"), "{\"reminders\":[{\"due\":\"2020-01-01T00:00:00Z\",\"text\":\"The sky is waiting, pilot!\"}]}");
+            global::Services.LocalNotifications.Notify = (_, _) => false;
+        });
+        _rt!.RunFrames(2);
+        var announcer = EngineObject.FindObjectsOfType<global::Game.UI.Kit.AchievementAnnouncer>().Single(a => !a.IsDestroyed);
+        Assert.Equal("The sky is waiting, pilot!", announcer.Showing);
+        Assert.Null(global::Services.LocalNotifications.StartLine);
+        Assert.Equal(2, global::Services.LocalNotifications.Pending().Count);
+    }
+
+    [Fact]
     public void An_achievement_earned_is_announced_for_a_moment()
     {
         Boot();

@@ -68,12 +68,19 @@ public sealed class HangarPanelTests : IDisposable
         MenuFlow.ChooseMode(GameMode.Company);
     }
 
-    private HangarPanel OpenHangar()
+    /// <summary>Opens the hangar; the first visit's explanation is read and closed unless <paramref name="keepFirstVisit"/>.</summary>
+    private HangarPanel OpenHangar(bool keepFirstVisit = false)
     {
         Nav.OpenDirect(MenuPanelIds.Hangar);
         Frames();
         Assert.True(_errors.Count == 0, string.Join("\n", _errors));
-        return Nav.Get<HangarPanel>();
+        var hangar = Nav.Get<HangarPanel>();
+        if (!keepFirstVisit && hangar.TutorialOpen)
+        {
+            hangar.TutorialOk.onClick.Invoke();
+            Frames();
+        }
+        return hangar;
     }
 
     [Fact]
@@ -103,7 +110,13 @@ public sealed class HangarPanelTests : IDisposable
     {
         Campaign(4);
         MoneyUpdateSource.CurrentAmount = 1000;
-        var hangar = OpenHangar();
+        // The first visit explains the hangar first; the offer follows when that is closed.
+        var hangar = OpenHangar(keepFirstVisit: true);
+        Assert.True(hangar.TutorialOpen);
+        Assert.False(hangar.PurchaseOpen);
+        Assert.False(Saves.firstRunInfo!.IsFirstHangarEntry);
+        hangar.TutorialOk.onClick.Invoke();
+        Frames();
         Assert.True(hangar.PurchaseOpen);
         Assert.Contains("600$", hangar.PurchaseText);
         hangar.PurchaseButton.onClick.Invoke();

@@ -50,7 +50,7 @@ public static class AirplaneBuilder
     {
         // Two looks (a tight white flash of sparks, a wider orange spray) and two ticks of the round
         // striking metal; each showing picks one of each.
-        var hit = go.AddComponent<global::Game.Fight.Fire.BulletHit>();
+        var hit = go.AddComponent<Game.Fight.Fire.BulletHit>();
         var tight = new GameObject("sparks_0", go.transform).AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
         tight.sortingLayerID = SortingLayer.EffectsId;
         tight.bursts = [new ParticleBurst(0f, 9)];
@@ -75,7 +75,7 @@ public static class AirplaneBuilder
         }
         hit.audios = ticks;
         hit.aud_pr = [0.5f, 1f];
-        go.AddComponent<global::Game.Fight.Fire.PooledEffect>().life = 0.6f;
+        go.AddComponent<Game.Fight.Fire.PooledEffect>().life = 0.6f;
     });
 
     /// <summary>The airplane effects for the resource store: burning engine, fuel explosion, crash.</summary>
@@ -90,7 +90,7 @@ public static class AirplaneBuilder
             fire.sortingLayerID = SortingLayer.EffectsId;
         });
         // A repair point's reload: a short shower of sparks on the airplane.
-        yield return new Prefab(global::Game.Airplane.Components.ResourceCompletion.RefillEffect, go =>
+        yield return new Prefab(Game.Airplane.Components.ResourceCompletion.RefillEffect, go =>
         {
             var sparks = go.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
             sparks.sortingLayerID = SortingLayer.EffectsId;
@@ -107,8 +107,8 @@ public static class AirplaneBuilder
             click.outputAudioMixerGroup = AudioMixer.main.FindGroup(AirplaneSound.SoundsGroup);
             EngineObject.Destroy(go, 0.5f);
         });
-        yield return new Prefab(global::Game.Fight.Fire.TrackRenderer.ObjectsFolder + global::Game.Fight.Fire.TrackRenderer.DefaultTemplate,
-            go => global::Game.Fight.Fire.TrackRenderer.BuildTemplate(go));
+        yield return new Prefab(Game.Fight.Fire.TrackRenderer.ObjectsFolder + Game.Fight.Fire.TrackRenderer.DefaultTemplate,
+            go => Game.Fight.Fire.TrackRenderer.BuildTemplate(go));
         foreach (var name in new[] { FxFuelExplosion, FxCrashExplosion })
             yield return new Prefab(name, go =>
             {
@@ -176,7 +176,7 @@ public static class AirplaneBuilder
     public static void Build(GameObject root, AirplaneDesign design)
     {
         root.name = "Airplane";
-        root.tag = global::Game.Params.TagInfo.airplane;
+        root.tag = Game.Params.TagInfo.airplane;
         var slots = ArmorSlots(design);
         int plates = design.ArmorPlates;
 
@@ -185,7 +185,7 @@ public static class AirplaneBuilder
         var helper = root.AddComponent<MainAirplaneControlHelper>();
         // The aiming aid: shown and hidden by the player's option.
         var aim = new GameObject("Aim", root.transform);
-        aim.AddComponent<global::Game.UI.Hud.AimAid>();
+        aim.AddComponent<Game.UI.Hud.AimAid>();
         aim.SetActive(false);
         helper.aimObject = aim;
         helper._armorSettings = new ArmorComponentsAmmount((short)slots.Count, (short)slots.Count, (short)(slots.Count - plates));
@@ -339,7 +339,7 @@ public static class AirplaneBuilder
     /// </summary>
     private static void HitArea(GameObject armor, AirplaneTagName tag)
     {
-        armor.layer = global::Game.GameLayers.Airplane;
+        armor.layer = Game.GameLayers.Airplane;
         if (Physics == null) return;
         if (tag is AirplaneTagName.WingLeft or AirplaneTagName.WingRight || tag < 0)
         {
@@ -406,12 +406,12 @@ public static class AirplaneBuilder
         var armor = gun.GetComponentInChildren<FriendArmorController>(true)!;
         var muzzle = new GameObject("Muzzle", armor.transform);
         muzzle.transform.localPosition = MuzzleOffset;
-        var shooter = muzzle.AddComponent<global::Game.Fight.Fire.FriendFireController>();
+        var shooter = muzzle.AddComponent<Game.Fight.Fire.FriendFireController>();
         shooter._tag_name = gun.ComponentTag;
         shooter.awaitSettingsFormPrefs = true;
         shooter.hitsAliveCnt = 3;
         shooter.timehitAlive = 0.06f;
-        shooter._bulletType = global::Game.Fight.Fire.BulletType.Tracing;
+        shooter._bulletType = Game.Fight.Fire.BulletType.Tracing;
         if (set != null)
         {
             shooter.dispersionAngle = new Vector2(set.Spread[0], set.Spread[1]);
@@ -420,10 +420,10 @@ public static class AirplaneBuilder
         bool heavy = FireUpgrade.IsCanon(gun.ComponentTag) || (set != null && set.Damage[0] >= 20);
         var flash = new GameObject("MuzzleFlash", gun.transform);
         flash.transform.localPosition = MuzzleOffset;
-        global::Game.Fight.Fire.MuzzleFlash.Build(flash, heavy ? 0.9f : 0.6f);
+        Game.Fight.Fire.MuzzleFlash.Build(flash, heavy ? 0.9f : 0.6f);
         gun.fireAnimator = flash;
         var sound = new GameObject("ShotSound", gun.transform);
-        global::Game.Fight.Fire.ShotSound.Build(sound, heavy);
+        Game.Fight.Fire.ShotSound.Build(sound, heavy);
         gun.fireAudioSource = sound;
     }
 }

@@ -30,7 +30,7 @@ public sealed class AirplaneLook : IAirplaneLook
 
         var gearGo = new GameObject("GearLook", root.transform);
         var gr = gearGo.AddComponent<ShapeRenderer>();
-        gr.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        gr.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
         gr.sortingOrder = 4;
         var wheel = Shapes.Hex("#2a2a2a");
         var leg = Shapes.Hex("#5b5b5b");
@@ -41,7 +41,7 @@ public sealed class AirplaneLook : IAirplaneLook
         var second = AirplaneBuilder.SecondWheel(design);
         var secondGo = new GameObject("SecondWheelLook", root.transform);
         var sr = secondGo.AddComponent<ShapeRenderer>();
-        sr.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        sr.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
         sr.sortingOrder = 4;
         sr.AddPolygon(Shapes.Poly(second.X - 0.04f, second.Y, second.X + 0.04f, second.Y, second.X + 0.05f, -0.2f, second.X - 0.05f, -0.2f), leg);
         sr.AddCircle(second, design.TailWheelRadius, wheel, 14);
@@ -67,7 +67,7 @@ public sealed class AirplaneLook : IAirplaneLook
     {
         var look = new GameObject(name, root.transform);
         var r = look.AddComponent<ShapeRenderer>();
-        r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        r.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
         r.sortingOrder = 5;
         foreach (var part in parts)
         {
@@ -114,7 +114,7 @@ public sealed class AirplaneLook : IAirplaneLook
     private static ShapeRenderer Overlay(GameObject root, string name)
     {
         var r = new GameObject(name, root.transform).AddComponent<ShapeRenderer>();
-        r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        r.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
         r.sortingOrder = 7;
         return r;
     }
@@ -134,7 +134,7 @@ public sealed class AirplaneLook : IAirplaneLook
             bool far = OnFarWing(design, i);
             var go = new GameObject("Engine" + i + "Look", root.transform);
             var r = go.AddComponent<ShapeRenderer>();
-            r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+            r.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
             // Near engines over the wing and fuselage, far ones behind the fuselage.
             r.sortingOrder = far ? 0 : 6;
             var color = FlatStyle.Darker(NacelleColor(design), far ? 0.35f : 0.12f);
@@ -166,7 +166,7 @@ public sealed class AirplaneLook : IAirplaneLook
         if (design.Jet)
         {
             var flame = go.AddComponent<ShapeRenderer>();
-            flame.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+            flame.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
             flame.sortingOrder = 3;
             flame.AddEllipse(new Vector2(-0.9f, 0), new Vector2(1.0f, 0.22f), Shapes.Hex("#ff8a1f").WithAlpha(0.85f), 0, 20);
             flame.AddEllipse(new Vector2(-0.6f, 0), new Vector2(0.6f, 0.12f), Shapes.Hex("#fff1a8"), 0, 16);
@@ -174,18 +174,18 @@ public sealed class AirplaneLook : IAirplaneLook
             return go.AddComponent<JetExhaust>();
         }
         var hub = go.AddComponent<ShapeRenderer>();
-        hub.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        hub.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
         hub.sortingOrder = far ? 0 : 8;
         var hubColor = far ? FlatStyle.Darker(design.PropellerColor, 0.3f) : Shapes.Hex("#d8d2c4");
         hub.AddPolygon(Shapes.HalfEllipse(0, 0, 0.32f, 0.2f, true, 8), hubColor).Styled(design.CameraSize * 0.004f, false);
         var disc = new GameObject("Disc", go.transform);
         var dr = disc.AddComponent<ShapeRenderer>();
-        dr.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        dr.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
         dr.sortingOrder = far ? -1 : 7;
         dr.AddEllipse(new Vector2(0.05f, 0), new Vector2(0.07f, design.PropellerRadius), design.PropellerColor.WithAlpha(0.22f), 0, 20);
         var blade = new GameObject("Blade", go.transform);
         var br = blade.AddComponent<ShapeRenderer>();
-        br.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        br.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
         br.sortingOrder = far ? -1 : 9;
         br.AddEllipse(new Vector2(0.05f, 0), new Vector2(0.06f, design.PropellerRadius), design.PropellerColor, 0, 16);
         var spin = go.AddComponent<PropellerSpin>();

@@ -51,7 +51,7 @@ public sealed class ColliderGearWheel(Collider2D collider) : IGearWheel
 public sealed class AirplanePhysics : IAirplanePhysics
 {
     /// <summary>Layer of the airplane's own colliders.</summary>
-    public const int AirplaneLayer = global::Game.GameLayers.Airplane;
+    public const int AirplaneLayer = Game.GameLayers.Airplane;
 
     public IFlightBody CreateBody(GameObject root, AirplaneDesign design)
     {

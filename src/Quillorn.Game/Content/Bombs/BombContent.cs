@@ -115,7 +115,7 @@ public static class BombContent
     private static void BuildBomb(GameObject go, BombTypes type, BombKind kind)
     {
         go.tag = BombBase.BombTag;
-        go.layer = global::Game.GameLayers.Bomb;
+        go.layer = Game.GameLayers.Bomb;
         // Drawn nose along −x: turned 180° it points forward and turns down from there.
         go.transform.rotation = 180f;
         var rb = go.AddComponent<Rigidbody2D>();
@@ -139,7 +139,7 @@ public static class BombContent
         whistle.volume = 0.35f;
         whistle.outputAudioMixerGroup = AudioMixer.main.FindGroup(AirplaneSound.SoundsGroup);
 
-        var area = new GameObject("DamageArea", go.transform) { layer = global::Game.GameLayers.Trigger };
+        var area = new GameObject("DamageArea", go.transform) { layer = Game.GameLayers.Trigger };
         var circle = area.AddComponent<CircleCollider2D>();
         circle.radius = kind.Radius;
         circle.isTrigger = true;
@@ -154,7 +154,7 @@ public static class BombContent
     private static Transform BuildLook(GameObject go, BombKind kind)
     {
         var r = new GameObject("Look", go.transform).AddComponent<ShapeRenderer>();
-        r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        r.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
         r.sortingOrder = 2;
         float l = kind.Length, w = kind.Width;
         var dark = Color.Lerp(kind.Color, Color.Black, 0.45f);

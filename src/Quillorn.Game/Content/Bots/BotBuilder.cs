@@ -22,7 +22,7 @@ public static class BotBuilder
     public static readonly string[] Wrecks = [WreckFighter, WreckBomber];
 
     /// <summary>The physics layer of a side.</summary>
-    public static int Layer(SimpleAirplaneTypes side) => side == SimpleAirplaneTypes.Enemy ? global::Game.GameLayers.Enemy : global::Game.GameLayers.Airplane;
+    public static int Layer(SimpleAirplaneTypes side) => side == SimpleAirplaneTypes.Enemy ? Game.GameLayers.Enemy : Game.GameLayers.Airplane;
 
     /// <summary>The model's prefab, as the resource store finds it under "Bots/ID".</summary>
     public static Prefab BotPrefab(BotDesign design) => new(Folder + design.Id, go => Build(go, design));
@@ -133,17 +133,17 @@ public static class BotBuilder
         go.transform.localPosition = g.Position;
         if (rear) go.transform.localRotation = 180f;
         var gun = go.AddComponent<BotGun>();
-        gun.owner = side == SimpleAirplaneTypes.Enemy ? global::Game.Fight.Fire.HitOwner.Enemy : global::Game.Fight.Fire.HitOwner.Friend;
+        gun.owner = side == SimpleAirplaneTypes.Enemy ? Game.Fight.Fire.HitOwner.Enemy : Game.Fight.Fire.HitOwner.Friend;
         gun._damage = g.Damage;
         gun.hardModeDamage = g.HardDamage;
         gun._hitLength = g.Range;
         gun._hitDeltaTime = g.Interval;
         gun.dispersionAngle = new Vector2(-g.Dispersion, g.Dispersion);
-        gun._bulletType = global::Game.Fight.Fire.BulletType.Tracing;
+        gun._bulletType = Game.Fight.Fire.BulletType.Tracing;
         gun.hitsAliveCnt = 3;
         gun.timehitAlive = 0.12f;
-        gun.flash = global::Game.Fight.Fire.MuzzleFlash.Build(new GameObject("MuzzleFlash", go.transform), 0.7f);
-        gun.report = global::Game.Fight.Fire.ShotSound.Build(go, cannon: false, volume: 0.25f);
+        gun.flash = Game.Fight.Fire.MuzzleFlash.Build(new GameObject("MuzzleFlash", go.transform), 0.7f);
+        gun.report = Game.Fight.Fire.ShotSound.Build(go, cannon: false, volume: 0.25f);
         var gunner = root.AddComponent<BotGunner>();
         gunner.gun = gun;
         gunner.range = g.FireRange;

@@ -22,7 +22,7 @@ public static class BotLook
         {
             var look = new GameObject(k == 0 ? "Look" : k == 1 ? "DamagedLook" : "BurntLook", root.transform);
             var r = look.AddComponent<ShapeRenderer>();
-            r.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+            r.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
             r.sortingOrder = 5;
             foreach (var part in parts)
             {

@@ -61,7 +61,7 @@ public static class CombatEffects
     /// <summary>A wing that broke off: a flat shape that tumbles away with the airplane's speed, smoking.</summary>
     public static readonly Prefab WingDebrisPrefab = new(WingDebris, go =>
     {
-        go.layer = global::Game.GameLayers.Debris;
+        go.layer = Game.GameLayers.Debris;
         var rb = go.AddComponent<Rigidbody2D>();
         rb.mass = 0.05f;
         rb.angularDrag = 0.5f;
@@ -69,7 +69,7 @@ public static class CombatEffects
         var box = go.AddComponent<BoxCollider2D>();
         box.size = new Vector2(2f, 0.18f);
         var look = go.AddComponent<ShapeRenderer>();
-        look.sortingLayerID = global::Game.GameLayers.AirplaneSortingLayer;
+        look.sortingLayerID = Game.GameLayers.AirplaneSortingLayer;
         look.sortingOrder = 3;
         look.AddPolygon(Shapes.Poly(-1f, -0.09f, 1f, -0.05f, 1.05f, 0.06f, -0.9f, 0.09f), Color.FromHex("#6d665a"));
         look.AddPolygon(Shapes.Poly(0.6f, -0.07f, 1f, -0.05f, 1.05f, 0.06f, 0.7f, 0.08f), Color.FromHex("#2a2622"));

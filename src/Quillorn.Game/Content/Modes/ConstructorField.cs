@@ -12,7 +12,7 @@ public sealed class ConstructorField : IContentChecked
     public const string File = "modes/constructor.json";
 
     public string Comment = "";
-    public global::Game.Airplane.Params.AirplaneType Airplane = global::Game.Airplane.Params.AirplaneType.SPAD_S7;
+    public Game.Airplane.Params.AirplaneType Airplane = Game.Airplane.Params.AirplaneType.SPAD_S7;
     /// <summary>Fuel on board for the test flight (0: the airplane's own tank).</summary>
     [AtLeast(0)] public float FuelCapacity;
     public SurfaceSliders Wing = new() { Angle = new(0, 18), Base = new(0, 0, 8.71f) };
@@ -33,6 +33,6 @@ public sealed class ConstructorField : IContentChecked
             at + ".base", "must lie within the sliders' ranges");
     }
 
-    public SurfaceSliders For(global::Game.Airplane.Controls.WingController.WingType type) =>
-        type == global::Game.Airplane.Controls.WingController.WingType.Wing ? Wing : Rudder;
+    public SurfaceSliders For(Game.Airplane.Controls.WingController.WingType type) =>
+        type == Game.Airplane.Controls.WingController.WingType.Wing ? Wing : Rudder;
 }

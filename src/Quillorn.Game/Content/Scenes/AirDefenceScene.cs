@@ -39,9 +39,9 @@ public static class AirDefenceScene
 
     public static void Build(Scene scene)
     {
-        global::Game.FlightState.Reset();
+        Game.FlightState.Reset();
         // The scene is a flight of its own: the bots' registries and the hit effects live in its flight object.
-        global::Game.Load.Flight.Begin();
+        Game.Load.Flight.Begin();
         var field = GameContent.Current.AirDefence;
         RegisterResources();
 
@@ -119,7 +119,7 @@ public static class AirDefenceScene
         input.fireArea = hud.FireArea;
         hud.FireAreaPointer.onDown.AddListener(input.FireAreaDown);
         // The sticks lock their finger with it, so aiming never reads as a swipe.
-        global::Game.UI.Swipe.SwipeController.AddTo(mode.transform);
+        Game.UI.Swipe.SwipeController.AddTo(mode.transform);
     }
 
     /// <summary>The same scene again, from the end panel.</summary>
@@ -161,7 +161,7 @@ public static class AirDefenceScene
     // The wrecks fall onto it; nothing else touches it.
     private static void BuildGround()
     {
-        var ground = new GameObject("Ground") { layer = global::Game.GameLayers.Ground, tag = "ground" };
+        var ground = new GameObject("Ground") { layer = Game.GameLayers.Ground, tag = "ground" };
         ground.transform.position = new Vector2(0f, -5f);
         ground.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Static;
         var box = ground.AddComponent<BoxCollider2D>();

@@ -15,7 +15,7 @@ namespace Content.Scenes;
 public static class FlightRangeScene
 {
     /// <summary>Layer of the ground and the runway.</summary>
-    public const int GroundLayer = global::Game.GameLayers.Ground;
+    public const int GroundLayer = Game.GameLayers.Ground;
     public const float GroundY = 0f;
     public const float RunwayStart = -40f;
     public const float RunwayLength = 900f;
@@ -30,7 +30,7 @@ public static class FlightRangeScene
 
     public static void Build(Scene scene)
     {
-        global::Game.Load.FlightSession.Begin();
+        Game.Load.FlightSession.Begin();
         RegisterAirplanes();
         // Its end clears what the flight left in the static registries.
         new GameObject("SceneController").AddComponent<Game.Controllers.SceneController>();

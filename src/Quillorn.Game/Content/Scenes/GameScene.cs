@@ -23,11 +23,11 @@ public static class GameScene
         hud.onBackToMenu = BackToMenu;
         LinkHudToAirplane();
         // The sticks lock their finger with it, so steering never reads as a swipe.
-        global::Game.UI.Swipe.SwipeController.AddTo(root.transform);
-        if (FlightSession.Campaign && FlightSession.Mode == global::Game.Params.GameMode.Free) Content.Levels.FreeModeScene.Build(scene, hud);
+        Game.UI.Swipe.SwipeController.AddTo(root.transform);
+        if (FlightSession.Campaign && FlightSession.Mode == Game.Params.GameMode.Free) Content.Levels.FreeModeScene.Build(scene, hud);
         else if (FlightSession.Campaign) Content.Levels.CompanyScene.Build(scene);
-        else if (FlightSession.Mode == global::Game.Params.GameMode.Airfight) AirFightScene.Build(scene, hud);
-        else if (FlightSession.Mode == global::Game.Params.GameMode.Constructor) ConstructorScene.Build(scene);
+        else if (FlightSession.Mode == Game.Params.GameMode.Airfight) AirFightScene.Build(scene, hud);
+        else if (FlightSession.Mode == Game.Params.GameMode.Constructor) ConstructorScene.Build(scene);
         else FlightRangeScene.Build(scene);
     }
 

@@ -10,7 +10,7 @@ namespace Content.Targets;
 public static class TargetBuilder
 {
     /// <summary>Hands an armed target its weapon (the enemy weapons' builder, once the scene has one).</summary>
-    public static Action<GameObject, TargetKind>? ArmWeapon = static (go, kind) => global::Game.Fight.Enemy.EnemyWeapons.Attach(go, kind.Weapon!, kind.WeaponAt);
+    public static Action<GameObject, TargetKind>? ArmWeapon = static (go, kind) => Game.Fight.Enemy.EnemyWeapons.Attach(go, kind.Weapon!, kind.WeaponAt);
 
     public static GameObject Build(Transform parent, TargetKind kind, Vector2 localPosition)
     {
@@ -38,14 +38,14 @@ public static class TargetBuilder
                 TransformInfo = new LoadTransform { parent = go.transform },
             };
         if (kind.KillAchievements.Length > 0)
-            go.AddComponent(new global::Game.Fight.Achievements.AnyWayKillFlatAchievement { achievementTypes = [.. kind.KillAchievements], EnemyArmor = armor });
+            go.AddComponent(new Game.Fight.Achievements.AnyWayKillFlatAchievement { achievementTypes = [.. kind.KillAchievements], EnemyArmor = armor });
         if (kind.RamAchievements.Length > 0)
-            go.AddComponent(new global::Game.Fight.Achievements.ContactKillFlatAchievement { achievementTypes = [.. kind.RamAchievements], EnemyArmor = armor });
+            go.AddComponent(new Game.Fight.Achievements.ContactKillFlatAchievement { achievementTypes = [.. kind.RamAchievements], EnemyArmor = armor });
         if (kind.Weapon != null)
         {
             ArmWeapon?.Invoke(go, kind);
             // The weapon goes with the target's look: a wreck has no gun standing on it.
-            if (go.transform.Find(global::Game.Fight.Enemy.EnemyWeapons.WeaponName) is { } weapon)
+            if (go.transform.Find(Game.Fight.Enemy.EnemyWeapons.WeaponName) is { } weapon)
                 armor.m_textureOverrideInfo.m_destroyInfo[0].m_objects = [look, weapon.gameObject];
         }
         return go;

@@ -7,8 +7,8 @@ namespace Content.Targets;
 /// <summary>Which rounds hit a target: the enemy side's (the player's rounds), or scenery that either side's rounds hit.</summary>
 public enum TargetSide
 {
-    Enemy = global::Game.GameLayers.Enemy,
-    Scenery = global::Game.GameLayers.Scenery,
+    Enemy = Game.GameLayers.Enemy,
+    Scenery = Game.GameLayers.Scenery,
 }
 
 /// <summary>
@@ -39,9 +39,9 @@ public sealed class TargetKind : IContentChecked
     /// <summary>Where the weapon sits, from the target's foot.</summary>
     public Vector2 WeaponAt;
     /// <summary>Flat achievements that destroying it in any way unlocks.</summary>
-    public global::Settings.Game.Models.Achievements.AchievementTypes[] KillAchievements = [];
+    public Settings.Game.Models.Achievements.AchievementTypes[] KillAchievements = [];
     /// <summary>Flat achievements that running into it with the airplane unlocks.</summary>
-    public global::Settings.Game.Models.Achievements.AchievementTypes[] RamAchievements = [];
+    public Settings.Game.Models.Achievements.AchievementTypes[] RamAchievements = [];
 
     public void Check(ContentCheck check)
     {

@@ -1,7 +1,7 @@
 using Managers;
 using Settings.Game.Models.Achievements;
 using Settings.Game.Models.Airplane;
-using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
+using AirplaneTagName = Game.Airplane.Params.AirplaneTagName;
 
 namespace Menu.Achievements;
 

@@ -63,7 +63,7 @@ public sealed class CloudSavePanel : MenuPanel
     protected override void OnOpened()
     {
         _shown = (ManualSavePanel)(-2);
-        _where.text = F("cloud.where", Managers.GpgsManager.Platform?.Where ?? global::Services.GameServices.Client.Where);
+        _where.text = F("cloud.where", Managers.GpgsManager.Platform?.Where ?? Services.GameServices.Client.Where);
         Dialog?.Show();
         Refresh();
     }

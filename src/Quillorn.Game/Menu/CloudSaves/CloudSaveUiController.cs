@@ -88,7 +88,7 @@ public class CloudSaveUiController : Behaviour, IInitializableController
         }
         try
         {
-            if (global::Services.Json.Parse(text) is not JObject tree) throw new JsonException("not an object");
+            if (Services.Json.Parse(text) is not JObject tree) throw new JsonException("not an object");
             var settings = CloudSettings.BuildFromRemote(tree);
             if (settings.GameSettings == null || settings.AudioSettings == null) throw new JsonException("no game or audio settings");
             return (true, settings);

@@ -7,7 +7,7 @@ using Menu.Settings;
 using Quillorn.Engine.UI;
 using Settings.Game.Models.Modes;
 using static Game.UI.Kit.UiKit;
-using WingType = global::Game.Airplane.Controls.WingController.WingType;
+using WingType = Game.Airplane.Controls.WingController.WingType;
 
 namespace Menu.Constructor;
 

@@ -1,6 +1,6 @@
 using Menu.Settings;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
-using GameMode = global::Game.Params.GameMode;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
+using GameMode = Game.Params.GameMode;
 
 namespace Menu.Constructor;
 
@@ -17,7 +17,7 @@ public static class ConstructorStart
         settings.GameMode = GameMode.Constructor;
         settings.StoryMode = StoryMode.Empty;
         settings.Airplane = airplane;
-        global::Game.Load.AirplaneLoadController.ClearAirplane();
-        global::Game.Load.FlightSession.Campaign = false;
+        Game.Load.AirplaneLoadController.ClearAirplane();
+        Game.Load.FlightSession.Campaign = false;
     }
 }

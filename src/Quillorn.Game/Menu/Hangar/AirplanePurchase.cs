@@ -2,9 +2,9 @@ using Managers;
 using Menu.Settings;
 using Menu.Settings.Money;
 using Settings.Game.Models.Airplane;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
-using CompanyMode = global::Game.Params.CompanyMode;
-using GameMode = global::Game.Params.GameMode;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
+using CompanyMode = Game.Params.CompanyMode;
+using GameMode = Game.Params.GameMode;
 
 namespace Menu.Hangar;
 

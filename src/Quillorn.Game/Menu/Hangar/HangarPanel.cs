@@ -52,7 +52,9 @@ public sealed class HangarPanel : MenuPanel
     private Button _left = null!, _right = null!, _fly = null!, _shop = null!, _info = null!, _stats = null!, _jet = null!, _nuclear = null!;
     private readonly Button[] _bonus = new Button[4];
     private readonly BonusActionTypes[] _bonusTypes = [BonusActionTypes.Rate, BonusActionTypes.TellFriend, BonusActionTypes.JoinGroup, BonusActionTypes.OtherGames];
-    private GameObject _purchase = null!, _infoPopup = null!, _statsPopup = null!;
+    private GameObject _purchase = null!, _infoPopup = null!, _statsPopup = null!, _tutorial = null!;
+    private Button _tutorialOk = null!;
+    private PanelLayout _tutorialLayout = null!;
     private Text _purchaseBody = null!, _infoTitle = null!, _infoBody = null!;
     private Button _purchaseBuy = null!, _purchaseLater = null!, _infoBack = null!, _statsBack = null!;
     private UpgradeAirplaneVisual _infoBars = null!;
@@ -72,6 +74,8 @@ public sealed class HangarPanel : MenuPanel
     public Button NuclearToggle => _nuclear;
     public Button PurchaseButton => _purchaseBuy;
     public bool PurchaseOpen => _purchase.activeSelf;
+    public bool TutorialOpen => _tutorial.activeSelf;
+    public Button TutorialOk => _tutorialOk;
     public string StatusText => _status.text;
     public string PurchaseText => _purchaseBody.text;
     public string FlightsText => _flights.text;
@@ -84,7 +88,7 @@ public sealed class HangarPanel : MenuPanel
 
     protected override bool HandleBack()
     {
-        foreach (var popup in new[] { _purchase, _infoPopup, _statsPopup })
+        foreach (var popup in new[] { _tutorial, _purchase, _infoPopup, _statsPopup })
             if (popup.activeSelf) { Close(popup); return true; }
         return false;
     }
@@ -153,6 +157,7 @@ public sealed class HangarPanel : MenuPanel
 
         _buySound = ShopSounds.Buy(gameObject);
         BuildPurchase();
+        BuildTutorial();
         BuildInfo();
         BuildStats();
     }
@@ -173,6 +178,21 @@ public sealed class HangarPanel : MenuPanel
         row.Layout();
         col.Layout();
         _purchase.SetActive(false);
+    }
+
+    // The first visit's explanation: what the hangar is for and how to get round it.
+    private void BuildTutorial()
+    {
+        var rt = ModalShell(Root, "FirstVisit", GameTheme.Orange, out var col);
+        _tutorial = rt.gameObject;
+        _tutorialLayout = AddLayout("hangar first visit", col.rectTransform, _tutorial);
+        _tutorialLayout.Add("heading", BoxLabel(col, "Heading", "hangar.tutorial.title", new Vector2(1100, 70), GameTheme.HeadingSize, GameTheme.Orange, bold: true));
+        var body = _tutorialLayout.Add("body", BoxLabel(col, "Body", "hangar.tutorial.body", new Vector2(1100, 230), GameTheme.BodySize, GameTheme.Cream, anchor: TextAnchor.UpperLeft));
+        body.wrapping = true;
+        _tutorialOk = _tutorialLayout.Add("ok", MenuButton(col, "Ok", "menu.ok", primary: true, new Vector2(260, 88)));
+        _tutorialOk.onClick.AddListener(() => Close(_tutorial));
+        col.Layout();
+        _tutorial.SetActive(false);
     }
 
     private void BuildInfo()
@@ -221,6 +241,9 @@ public sealed class HangarPanel : MenuPanel
         Show(AirplaneType.B29);
         foreach (var b in _bonus) b.gameObject.SetActive(true);
         yield return _main;
+        _tutorial.SetActive(true);
+        yield return _tutorialLayout;
+        _tutorial.SetActive(false);
         _purchaseBody.text = F("hangar.purchase.body", Title(AirplaneType.FW190), 999999.ToMoneyString());
         _purchase.SetActive(true);
         yield return _purchaseLayout;
@@ -241,14 +264,19 @@ public sealed class HangarPanel : MenuPanel
     /// <summary>The hangar opened: on the airplane the flight would take (the jet with its option on).</summary>
     protected override void OnOpened()
     {
-        if (Saves?.firstRunInfo is { IsFirstHangarEntry: true } first) first.IsFirstHangarEntry = false;
+        bool firstVisit = Saves?.firstRunInfo is { IsFirstHangarEntry: true };
         var s = GameLoadParams.Settings;
         var active = s.GetAvailableAirplane(true);
         // Back from the shop the hangar stays on the airplane being upgraded.
         if (_toShop && active != AirplaneType.JetFight) active = SelectedAirplaneType;
         _toShop = false;
         Show(active);
-        OpenVirtualPurchaseAirplanePanel();
+        if (firstVisit)
+        {
+            Saves!.firstRunInfo!.IsFirstHangarEntry = false;
+            Open(_tutorial, _tutorialOk);
+        }
+        else OpenVirtualPurchaseAirplanePanel();
         int flights = Saves?.statistics?.FlightsCount ?? 0;
         for (int i = 0; i < _bonus.Length; i++) _bonus[i].gameObject.SetActive(BonusDue(_bonusTypes[i], flights));
         Refresh();
@@ -256,12 +284,12 @@ public sealed class HangarPanel : MenuPanel
 
     protected override void OnClosed()
     {
-        foreach (var popup in new[] { _purchase, _infoPopup, _statsPopup }) popup.SetActive(false);
+        foreach (var popup in new[] { _tutorial, _purchase, _infoPopup, _statsPopup }) popup.SetActive(false);
     }
 
     protected override void Tick()
     {
-        _stage.Covered = _purchase.activeSelf || _infoPopup.activeSelf || _statsPopup.activeSelf;
+        _stage.Covered = _tutorial.activeSelf || _purchase.activeSelf || _infoPopup.activeSelf || _statsPopup.activeSelf;
         if (_stage.Covered) return;
         var input = EngineRuntime.Current.Input;
         // The arrows switch airplanes as the on-screen arrows do, unless the focus is on a row of buttons
@@ -429,6 +457,8 @@ public sealed class HangarPanel : MenuPanel
     private void Close(GameObject popup)
     {
         popup.SetActive(false);
+        // After the first visit's explanation comes the offer it held back.
+        if (popup == _tutorial && AirplanePurchase.Offered != null) { OpenVirtualPurchaseAirplanePanel(); return; }
         Refresh();
         var back = _opener != null && _opener.activeInHierarchy && _opener.GetComponent<Selectable>() is { } s && s.IsInteractable()
             ? _opener : (_fly.interactable ? _fly : _info).gameObject;

@@ -1,7 +1,7 @@
 using Content.Airplanes;
 using Quillorn.Engine.Rendering;
 using Quillorn.Engine.UI;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
 
 namespace Menu.Hangar;
 

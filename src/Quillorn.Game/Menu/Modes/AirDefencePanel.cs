@@ -2,7 +2,7 @@ using Game.UI.Kit;
 using Managers;
 using Quillorn.Engine.UI;
 using static Game.UI.Kit.UiKit;
-using GameMode = global::Game.Params.GameMode;
+using GameMode = Game.Params.GameMode;
 
 namespace Menu.Modes;
 

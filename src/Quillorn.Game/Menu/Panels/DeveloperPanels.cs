@@ -8,10 +8,10 @@ using Quillorn.Engine.Input;
 using Quillorn.Engine.UI;
 using Settings.Game.Models.Modes;
 using static Game.UI.Kit.UiKit;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
-using CompanyMode = global::Game.Params.CompanyMode;
-using GameMode = global::Game.Params.GameMode;
-using GameModifierTypes = global::Game.Params.GameModifierTypes;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
+using CompanyMode = Game.Params.CompanyMode;
+using GameMode = Game.Params.GameMode;
+using GameModifierTypes = Game.Params.GameModifierTypes;
 
 namespace Menu.Panels;
 

@@ -3,7 +3,7 @@ using Game.UI.Kit;
 using Managers;
 using Quillorn.Engine.UI;
 using static Game.UI.Kit.UiKit;
-using CompanyMode = global::Game.Params.CompanyMode;
+using CompanyMode = Game.Params.CompanyMode;
 
 namespace Menu.Panels;
 

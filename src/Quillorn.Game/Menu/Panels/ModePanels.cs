@@ -4,7 +4,7 @@ using Managers;
 using Quillorn.Engine.UI;
 using Settings.Game.Models.Modes;
 using static Game.UI.Kit.UiKit;
-using CompanyMode = global::Game.Params.CompanyMode;
+using CompanyMode = Game.Params.CompanyMode;
 
 namespace Menu.Panels;
 
@@ -219,7 +219,7 @@ public sealed class FreePanel : MenuPanel
             else
             {
                 _await.SetActive(true);
-                _remaining = Math.Max(0, Math.Floor((info.AcceptedDayTime + FreeModeInfo.MissionDeltaTime - global::Core.SystemTime.UtcNow()).TotalSeconds));
+                _remaining = Math.Max(0, Math.Floor((info.AcceptedDayTime + FreeModeInfo.MissionDeltaTime - Core.SystemTime.UtcNow()).TotalSeconds));
                 _shownSecond = -1;
                 WriteTimer();
             }
@@ -228,7 +228,7 @@ public sealed class FreePanel : MenuPanel
         _missionUi.SetActive(true);
         int index = Math.Clamp(info.MissionIndex, 0, FreeModeInfo.MISSIONS_COUNT - 1);
         _status.text = F("free.missionNumber", index + 1);
-        _mission.text = Tr(global::Game.Modes.Free.FreeModeTexts.MissionKeys[index]);
+        _mission.text = Tr(Game.Modes.Free.FreeModeTexts.MissionKeys[index]);
         bool active = info.MissionStatus == MissionStatusTypes.Active;
         _accept.gameObject.SetActive(!active);
         _activeStatus.SetActive(active);
@@ -274,7 +274,7 @@ public sealed class FreePanel : MenuPanel
         var info = Info;
         if (info == null) return;
         info.DeveloperSetUp(_devValue);
-        info.AcceptedDayTime = global::Core.SystemTime.UtcNow() - TimeSpan.FromSeconds(1) - FreeModeInfo.MissionDeltaTime;
+        info.AcceptedDayTime = Core.SystemTime.UtcNow() - TimeSpan.FromSeconds(1) - FreeModeInfo.MissionDeltaTime;
         UpdateUiData();
     }
 
@@ -289,8 +289,8 @@ public sealed class FreePanel : MenuPanel
             if (show == _await) _timer.text = "11:59:59";
             if (show == _missionUi)
             {
-                int longest = Enumerable.Range(0, FreeModeInfo.MISSIONS_COUNT).MaxBy(i => Tr(global::Game.Modes.Free.FreeModeTexts.MissionKeys[i]).Length);
-                _mission.text = Tr(global::Game.Modes.Free.FreeModeTexts.MissionKeys[longest]);
+                int longest = Enumerable.Range(0, FreeModeInfo.MISSIONS_COUNT).MaxBy(i => Tr(Game.Modes.Free.FreeModeTexts.MissionKeys[i]).Length);
+                _mission.text = Tr(Game.Modes.Free.FreeModeTexts.MissionKeys[longest]);
                 _status.text = F("free.missionNumber", 25);
             }
             yield return Layouts[0];

@@ -1,6 +1,6 @@
 using Frame;
 using Game.Load;
-using GameModifierTypes = global::Game.Params.GameModifierTypes;
+using GameModifierTypes = Game.Params.GameModifierTypes;
 
 namespace Menu.Settings;
 
@@ -41,7 +41,7 @@ public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableC
         Initialize();
         // The player's options as they stand now: an option switched in the hangar after the mode was
         // chosen counts, and free mode never flies the jet whatever the option says.
-        if (settings.GameMode != global::Game.Params.GameMode.Save)
+        if (settings.GameMode != Game.Params.GameMode.Save)
             settings.Modifiers.Refresh(settings.GameMode, settings.StoryMode.CompanyMode);
     }
 
@@ -59,40 +59,40 @@ public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableC
     /// The way into the campaign (the start screen's "Take off", and --mode): the campaign at the
     /// saved checkpoint, or the tutorial while it is not flown, in the newest airplane the player owns.
     /// </summary>
-    public static void StartCampaign(global::Game.Airplane.Params.AirplaneType? airplane = null)
+    public static void StartCampaign(Game.Airplane.Params.AirplaneType? airplane = null)
     {
         var s = Settings;
-        s.GameMode = global::Game.Params.GameMode.Company;
+        s.GameMode = Game.Params.GameMode.Company;
         s.Airplane = airplane ?? NewestOwned();
-        global::Game.Load.AirplaneLoadController.ClearAirplane();
-        global::Game.Load.FlightSession.Campaign = true;
+        Game.Load.AirplaneLoadController.ClearAirplane();
+        Game.Load.FlightSession.Campaign = true;
     }
 
     /// <summary>The way into free mode: its one long level in the airplane given, or the newest one owned.</summary>
-    public static void StartFree(global::Game.Airplane.Params.AirplaneType? airplane = null)
+    public static void StartFree(Game.Airplane.Params.AirplaneType? airplane = null)
     {
         var s = Settings;
-        s.GameMode = global::Game.Params.GameMode.Free;
+        s.GameMode = Game.Params.GameMode.Free;
         s.Airplane = airplane ?? NewestOwned();
-        global::Game.Load.AirplaneLoadController.ClearAirplane();
+        Game.Load.AirplaneLoadController.ClearAirplane();
         // The flight scene flies a level (not the flight range); the mode picks which.
-        global::Game.Load.FlightSession.Campaign = true;
+        Game.Load.FlightSession.Campaign = true;
     }
 
     /// <summary>The way into an air fight: the flight scene in the arena, in the airplane asked for or the newest one owned.</summary>
-    public static void StartAirFight(global::Game.Airplane.Params.AirplaneType? airplane = null)
+    public static void StartAirFight(Game.Airplane.Params.AirplaneType? airplane = null)
     {
         var s = Settings;
-        s.GameMode = global::Game.Params.GameMode.Airfight;
+        s.GameMode = Game.Params.GameMode.Airfight;
         s.Airplane = airplane ?? NewestOwned();
-        global::Game.Load.AirplaneLoadController.ClearAirplane();
-        global::Game.Load.FlightSession.Campaign = false;
+        Game.Load.AirplaneLoadController.ClearAirplane();
+        Game.Load.FlightSession.Campaign = false;
     }
 
     /// <summary>The newest airplane the player owns (the first one on a fresh start).</summary>
-    public static global::Game.Airplane.Params.AirplaneType NewestOwned()
+    public static Game.Airplane.Params.AirplaneType NewestOwned()
     {
-        var best = global::Game.Airplane.Params.AirplaneType.SPAD_S7;
+        var best = Game.Airplane.Params.AirplaneType.SPAD_S7;
         var list = Managers.MainSettingsManager.GameSettings?.airplaneInfos;
         if (list == null) return best;
         foreach (var a in list) if (a != null && a.IsPurchased && a.Type > best) best = a.Type;
@@ -132,9 +132,9 @@ public partial class GameLoadParams : Singleton<GameLoadParams>, IInitializableC
 
     public void SetCheckpoint(int checkpoint) => (settings ??= GameSettings.New).StoryMode.LevelNum = checkpoint;
 
-    public void ChooseAirplane(global::Game.Airplane.Params.AirplaneType airplane) => (settings ??= GameSettings.New).Airplane = airplane;
+    public void ChooseAirplane(Game.Airplane.Params.AirplaneType airplane) => (settings ??= GameSettings.New).Airplane = airplane;
 
-    public void ChooseCampaign(global::Game.Params.CompanyMode mode, int checkpoint) => (settings ??= GameSettings.New).StoryMode = new StoryMode(mode, checkpoint);
+    public void ChooseCampaign(Game.Params.CompanyMode mode, int checkpoint) => (settings ??= GameSettings.New).StoryMode = new StoryMode(mode, checkpoint);
 
     internal static void ResetStandaloneForTests() => _standalone = null;
 }

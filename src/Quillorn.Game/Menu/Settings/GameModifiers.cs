@@ -8,7 +8,7 @@ public partial class GameSettings
     public GameModifiers Modifiers => modifiers;
 }
 
-/// <summary>The six modifier flags of a flight, indexed by <see cref="global::Game.Params.GameModifierTypes"/>.</summary>
+/// <summary>The six modifier flags of a flight, indexed by <see cref="Game.Params.GameModifierTypes"/>.</summary>
 public partial class GameModifiers
 {
     public const int MODIFIERS_COUNT = 6;
@@ -23,28 +23,28 @@ public partial class GameModifiers
     }
 
     /// <summary>The modifiers a flight of that mode and variant is flown with.</summary>
-    public void Refresh(global::Game.Params.GameMode gameMode, global::Game.Params.CompanyMode companyMode)
+    public void Refresh(Game.Params.GameMode gameMode, Game.Params.CompanyMode companyMode)
     {
         Initialize();
-        if (companyMode == global::Game.Params.CompanyMode.Tutorial) Array.Clear(values);
+        if (companyMode == Game.Params.CompanyMode.Tutorial) Array.Clear(values);
         var player = Managers.MainSettingsManager.GameSettings?.playerInfo;
         bool nuclear = player?.nuclearBombInfo?.IsActive == true;
         bool jet = player?.jetFighterInfo?.IsActive == true;
         switch (gameMode)
         {
-            case global::Game.Params.GameMode.Company:
-            case global::Game.Params.GameMode.Airfight:
-                this[global::Game.Params.GameModifierTypes.AmmoInfinity] = true;
-                this[global::Game.Params.GameModifierTypes.NuclearBombs] = nuclear;
-                this[global::Game.Params.GameModifierTypes.JetFighter] = jet;
+            case Game.Params.GameMode.Company:
+            case Game.Params.GameMode.Airfight:
+                this[Game.Params.GameModifierTypes.AmmoInfinity] = true;
+                this[Game.Params.GameModifierTypes.NuclearBombs] = nuclear;
+                this[Game.Params.GameModifierTypes.JetFighter] = jet;
                 break;
-            case global::Game.Params.GameMode.Free:
-                this[global::Game.Params.GameModifierTypes.AmmoInfinity] = true;
-                this[global::Game.Params.GameModifierTypes.NuclearBombs] = nuclear;
-                this[global::Game.Params.GameModifierTypes.JetFighter] = false;
+            case Game.Params.GameMode.Free:
+                this[Game.Params.GameModifierTypes.AmmoInfinity] = true;
+                this[Game.Params.GameModifierTypes.NuclearBombs] = nuclear;
+                this[Game.Params.GameModifierTypes.JetFighter] = false;
                 break;
-            case global::Game.Params.GameMode.AntiAirCraft:
-            case global::Game.Params.GameMode.Constructor:
+            case Game.Params.GameMode.AntiAirCraft:
+            case Game.Params.GameMode.Constructor:
                 Array.Clear(values);
                 break;
             default:
@@ -52,7 +52,7 @@ public partial class GameModifiers
         }
     }
 
-    public bool this[global::Game.Params.GameModifierTypes type]
+    public bool this[Game.Params.GameModifierTypes type]
     {
         get { Initialize(); return values[(int)type]; }
         set { Initialize(); values[(int)type] = value; }

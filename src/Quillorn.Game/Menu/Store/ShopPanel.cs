@@ -12,7 +12,7 @@ using Settings.Game.Models.Achievements;
 using Settings.Game.Models.Airplane;
 using Settings.Game.Models.Airplane.Components;
 using static Game.UI.Kit.UiKit;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
 
 namespace Menu.Store;
 

@@ -2,10 +2,10 @@ using Settings.Game.Models;
 using Settings.Game.Models.Achievements;
 using Settings.Game.Models.Airplane;
 using Settings.Game.Models.Modes;
-using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
-using AdditionalComponents = global::Game.Airplane.Params.AdditionalComponents;
-using DifficultyType = global::Game.Difficulties.DifficultyType;
-using EnemyTags = global::Game.Fight.EnemyTags;
+using AirplaneTagName = Game.Airplane.Params.AirplaneTagName;
+using AdditionalComponents = Game.Airplane.Params.AdditionalComponents;
+using DifficultyType = Game.Difficulties.DifficultyType;
+using EnemyTags = Game.Fight.EnemyTags;
 using GameSettings = Settings.Game.GameSettings;
 
 using UpgradeTables = Data.Settings.UpgradeTables;

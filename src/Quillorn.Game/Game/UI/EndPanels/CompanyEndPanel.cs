@@ -160,6 +160,11 @@ public class CompanyEndPanel : GameEndPanel
             // The last leg of a level has no aerodrome after it in the level's list: no bar to show.
             return (0, 0);
         }
+        catch (InvalidOperationException)
+        {
+            // No saved progress to read the record from (a panel shown outside a loaded game): no bar.
+            return (0, 0);
+        }
     }
 
     /// <summary>What the flight earned, as the page showed and credited it.</summary>

@@ -14,7 +14,7 @@ public sealed class AchievementAnnouncer : Behaviour
 {
     public const float SECONDS = 3.5f;
 
-    private readonly Queue<BaseAchievement> _waiting = new();
+    private readonly Queue<(string Title, string Text)> _waiting = new();
     private GameObject? _strip;
     private Text _title = null!, _name = null!;
     private float _left;
@@ -48,7 +48,15 @@ public sealed class AchievementAnnouncer : Behaviour
         if (_manager != null) _manager.onAchievementUnlocked -= OnUnlocked;
     }
 
-    private void OnUnlocked(BaseAchievement a) => _waiting.Enqueue(a);
+    private void OnUnlocked(BaseAchievement a)
+    {
+        var type = a.achievementType.ToString();
+        var name = Tr("achievement." + char.ToLowerInvariant(type[0]) + type[1..] + ".name");
+        _waiting.Enqueue((Tr("achievements.unlocked"), a is FloorAchievement f ? name + " " + new string('I', Math.Clamp(f.achievementLevel, 1, 5)) : name));
+    }
+
+    /// <summary>Says something else in the same strip, in its turn (the reminder that came due while the game was closed).</summary>
+    public void Say(string title, string text) => _waiting.Enqueue((title, text));
 
     private void Build()
     {
@@ -61,13 +69,11 @@ public sealed class AchievementAnnouncer : Behaviour
         _strip = strip.gameObject;
     }
 
-    private void Show(BaseAchievement a)
+    private void Show((string Title, string Text) message)
     {
         if (_strip == null) Build();
-        _title.text = Tr("achievements.unlocked");
-        var type = a.achievementType.ToString();
-        var name = Tr("achievement." + char.ToLowerInvariant(type[0]) + type[1..] + ".name");
-        _name.text = a is FloorAchievement f ? name + " " + new string('I', Math.Clamp(f.achievementLevel, 1, 5)) : name;
+        _title.text = message.Title;
+        _name.text = message.Text;
         _left = SECONDS;
         _strip!.SetActive(true);
     }

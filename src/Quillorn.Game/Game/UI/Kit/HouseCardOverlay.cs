@@ -23,6 +23,13 @@ public sealed class HouseCardOverlay : Behaviour
     public Button CloseButton => _close;
     public string? Title => Showing ? _title.text : null;
 
+    // The card is drawn by the flight's overlay: when the flight scene goes (back to the menu), the card
+    // goes with it, closed as not watched to its end, instead of counting on unseen in the menu.
+    protected override void OnDestroy()
+    {
+        if (AdvertisementManager.Shown != null) AdvertisementManager.CloseShown();
+    }
+
     protected override void Update()
     {
         var card = AdvertisementManager.Shown;

@@ -3,7 +3,7 @@ using Menu.Settings.Money;
 using Menu.Settings.Upgrades.Global;
 using Settings.Game.Models.Airplane;
 using Settings.Game.Models.Airplane.Components;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
 
 namespace Menu.Store.Purchasing;
 

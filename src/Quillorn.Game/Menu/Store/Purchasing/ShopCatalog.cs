@@ -1,6 +1,6 @@
 using Content.Airplanes;
 using Settings.Game.Models.Airplane;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
 
 namespace Menu.Store.Purchasing;
 

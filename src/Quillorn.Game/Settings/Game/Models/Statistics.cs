@@ -2,7 +2,7 @@ using Managers;
 using Menu.CloudSaves.Utils;
 using Newtonsoft.Json;
 using Settings.Game.Models.Achievements;
-using EnemyTags = global::Game.Fight.EnemyTags;
+using EnemyTags = Game.Fight.EnemyTags;
 using GameSettings = Settings.Game.GameSettings;
 
 namespace Settings.Game.Models;

@@ -2,9 +2,9 @@ using System.Globalization;
 using Content.Airplanes;
 using Settings.Game.Models.Airplane;
 using Settings.Game.Models.Airplane.Components;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
-using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
-using AdditionalComponents = global::Game.Airplane.Params.AdditionalComponents;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
+using AirplaneTagName = Game.Airplane.Params.AirplaneTagName;
+using AdditionalComponents = Game.Airplane.Params.AdditionalComponents;
 
 namespace Menu.Settings.Upgrades.Global;
 
@@ -109,7 +109,7 @@ public static class UpgradeSadwController
 
     public static AirplaneSadw[] airplaneSADW
     {
-        get => _airplaneSadw ??= FromDesigns(global::Content.GameContent.Current.Airplanes);
+        get => _airplaneSadw ??= FromDesigns(Content.GameContent.Current.Airplanes);
         set { _airplaneSadw = value; _maxSadw = null; }
     }
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Content.Airplanes;
 using Settings.Game.Models.Airplane;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
-using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
-using AdditionalComponents = global::Game.Airplane.Params.AdditionalComponents;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
+using AirplaneTagName = Game.Airplane.Params.AirplaneTagName;
+using AdditionalComponents = Game.Airplane.Params.AdditionalComponents;
 
 namespace Menu.Settings.Upgrades.Global;
 
@@ -45,7 +45,7 @@ public static class UpgradesCostController
     /// <summary>The tables; by default those of the loaded airplane files.</summary>
     public static AirplaneCosts[] airplaneCosts
     {
-        get => _airplaneCosts ??= FromDesigns(global::Content.GameContent.Current.Airplanes);
+        get => _airplaneCosts ??= FromDesigns(Content.GameContent.Current.Airplanes);
         set => _airplaneCosts = value;
     }
 

@@ -1,6 +1,6 @@
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
-using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
-using AdditionalComponents = global::Game.Airplane.Params.AdditionalComponents;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
+using AirplaneTagName = Game.Airplane.Params.AirplaneTagName;
+using AdditionalComponents = Game.Airplane.Params.AdditionalComponents;
 
 namespace Settings.Game.Models.Airplane;
 

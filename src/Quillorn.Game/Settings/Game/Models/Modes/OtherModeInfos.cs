@@ -2,7 +2,7 @@ using Common;
 using Core;
 using Managers;
 using Newtonsoft.Json;
-using WingType = global::Game.Airplane.Controls.WingController.WingType;
+using WingType = Game.Airplane.Controls.WingController.WingType;
 using GameSettings = Settings.Game.GameSettings;
 
 namespace Settings.Game.Models.Modes;

@@ -1,8 +1,8 @@
 using Data.Settings;
 using Newtonsoft.Json;
-using AirplaneType = global::Game.Airplane.Params.AirplaneType;
-using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
-using AdditionalComponents = global::Game.Airplane.Params.AdditionalComponents;
+using AirplaneType = Game.Airplane.Params.AirplaneType;
+using AirplaneTagName = Game.Airplane.Params.AirplaneTagName;
+using AdditionalComponents = Game.Airplane.Params.AdditionalComponents;
 
 namespace Settings.Game.Models.Airplane.Components;
 

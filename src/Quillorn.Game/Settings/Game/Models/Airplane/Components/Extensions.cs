@@ -1,5 +1,5 @@
-using AirplaneTagName = global::Game.Airplane.Params.AirplaneTagName;
-using AdditionalComponents = global::Game.Airplane.Params.AdditionalComponents;
+using AirplaneTagName = Game.Airplane.Params.AirplaneTagName;
+using AdditionalComponents = Game.Airplane.Params.AdditionalComponents;
 
 namespace Settings.Game.Models.Airplane.Components;
 
