@@ -22,7 +22,7 @@ public static class SteadyBench
         var dir = Path.Combine(Path.GetTempPath(), "quillorn-steady-" + Environment.ProcessId);
         try
         {
-            using var rt = new EngineRuntime(new EngineOptions { DataDir = dir, Headless = true });
+            using var rt = new EngineRuntime(new EngineOptions { DataDir = dir, Headless = true, BackgroundSaves = true });
             GameApp.Boot(rt, GameApp.FlightScene);
             rt.Input.mousePresent = false;
             Quillorn.Tools.ScriptedFlight? range = null;
@@ -126,7 +126,7 @@ public static class SteadyBench
         var dir = Path.Combine(Path.GetTempPath(), "quillorn-steady-" + Environment.ProcessId);
         try
         {
-            using var rt = new EngineRuntime(new EngineOptions { DataDir = dir, Headless = true });
+            using var rt = new EngineRuntime(new EngineOptions { DataDir = dir, Headless = true, BackgroundSaves = true });
             GameApp.Boot(rt, GameApp.AirDefenceScene);
             rt.Input.mousePresent = false;
             var o = new Quillorn.Tools.ModeFlightOptions { Mode = "airdefence", Autopilot = true };

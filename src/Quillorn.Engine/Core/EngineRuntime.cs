@@ -274,65 +274,105 @@ public sealed class EngineRuntime : IDisposable
 
     // ---- look-ups -----------------------------------------------------------------------
 
-    private IEnumerable<GameObject> AllObjects()
+    // Every object of the loaded scenes, parents before their children, into a list from a pool: a look-up
+    // in flight (a repair point finding the bomb bay) walks the scenes without making garbage.
+    private readonly Stack<List<GameObject>> _walkLists = new();
+
+    private List<GameObject> RentAllObjects()
     {
-        foreach (var s in Scenes.LoadedScenes())
-            foreach (var root in s.Roots.ToArray())
-                foreach (var go in Walk(root))
-                    yield return go;
+        var list = _walkLists.Count > 0 ? _walkLists.Pop() : new List<GameObject>(256);
+        AddScene(Scenes.ActiveScene, list);
+        AddScene(Scenes.PersistentScene, list);
+        return list;
     }
 
-    private static IEnumerable<GameObject> Walk(GameObject go)
+    private void ReturnAllObjects(List<GameObject> list)
     {
-        yield return go;
-        foreach (var c in go.transform.Children.ToArray())
-            foreach (var d in Walk(c.gameObject))
-                yield return d;
+        list.Clear();
+        _walkLists.Push(list);
+    }
+
+    private static void AddScene(Scene s, List<GameObject> into)
+    {
+        int n = s.Roots.Count;
+        for (int i = 0; i < n && i < s.Roots.Count; i++) AddTree(s.Roots[i], into);
+    }
+
+    private static void AddTree(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) AddTree(t.GetChild(i).gameObject, into);
     }
 
     internal GameObject? FindByName(string name)
     {
-        foreach (var go in AllObjects()) if (go.name == name && go.activeInHierarchy) return go;
-        return null;
+        var all = RentAllObjects();
+        try
+        {
+            foreach (var go in all) if (go.name == name && go.activeInHierarchy) return go;
+            return null;
+        }
+        finally { ReturnAllObjects(all); }
     }
 
     internal GameObject? FindByTag(string tag)
     {
-        foreach (var go in AllObjects()) if (go.tag == tag && go.activeInHierarchy) return go;
-        return null;
+        var all = RentAllObjects();
+        try
+        {
+            foreach (var go in all) if (go.tag == tag && go.activeInHierarchy) return go;
+            return null;
+        }
+        finally { ReturnAllObjects(all); }
     }
 
-    internal GameObject[] FindAllByTag(string tag) => AllObjects().Where(g => g.tag == tag && g.activeInHierarchy).ToArray();
+    internal GameObject[] FindAllByTag(string tag)
+    {
+        var all = RentAllObjects();
+        try { return all.Where(g => g.tag == tag && g.activeInHierarchy).ToArray(); }
+        finally { ReturnAllObjects(all); }
+    }
 
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var go in AllObjects())
+        var all = RentAllObjects();
+        try
         {
-            if (!includeInactive && !go.activeInHierarchy) continue;
-            foreach (var c in go.Components)
+            foreach (var go in all)
             {
-                if (c.IsDestroyed || c is not T t) continue;
-                if (!includeInactive && c is Behaviour b && !b.enabled) continue;
-                return t;
+                if (!includeInactive && !go.activeInHierarchy) continue;
+                foreach (var c in go.Components)
+                {
+                    if (c.IsDestroyed || c is not T t) continue;
+                    if (!includeInactive && c is Behaviour b && !b.enabled) continue;
+                    return t;
+                }
             }
+            return null;
         }
-        return null;
+        finally { ReturnAllObjects(all); }
     }
 
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var go in AllObjects())
+        var all = RentAllObjects();
+        try
         {
-            if (!includeInactive && !go.activeInHierarchy) continue;
-            foreach (var c in go.Components)
+            foreach (var go in all)
             {
-                if (c.IsDestroyed || c is not T t) continue;
-                if (!includeInactive && c is Behaviour b && !b.enabled) continue;
-                list.Add(t);
+                if (!includeInactive && !go.activeInHierarchy) continue;
+                foreach (var c in go.Components)
+                {
+                    if (c.IsDestroyed || c is not T t) continue;
+                    if (!includeInactive && c is Behaviour b && !b.enabled) continue;
+                    list.Add(t);
+                }
             }
+            return list;
         }
-        return list;
+        finally { ReturnAllObjects(all); }
     }
 
     public void Dispose()

@@ -72,4 +72,36 @@ public sealed class ActivationAllocationTests : IDisposable
         for (int i = 0; i < 100; i++) { go.SetActive(false); go.SetActive(true); _rt.Frame(1 / 60.0); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    private sealed class Bay : Behaviour { }
+
+    /// <summary>A script that looks a part of the flight up (a repair point finding the bomb bay) walks the scenes without garbage.</summary>
+    [Fact]
+    public void Looking_objects_up_by_type_name_or_tag_allocates_nothing_once_warm()
+    {
+        var root = new GameObject("root");
+        for (int i = 0; i < 20; i++)
+        {
+            var child = new GameObject("child" + i, root.transform);
+            for (int k = 0; k < 3; k++) _ = new GameObject("leaf" + k, child.transform);
+        }
+        var bay = new GameObject("bay", root.transform.GetChild(19)) { tag = "Bay" }.AddComponent<Bay>();
+        EngineObject.DontDestroyOnLoad(new GameObject("kept"));
+        _rt.RunFrames(2);
+        Assert.Same(bay, EngineObject.FindObjectOfType<Bay>());
+        using var allocationWindow = AllocationWindow.Open();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Bay? found = null;
+        GameObject? named = null, tagged = null;
+        for (int i = 0; i < 100; i++)
+        {
+            found = EngineObject.FindObjectOfType<Bay>();
+            named = GameObject.Find("bay");
+            tagged = GameObject.FindWithTag("Bay");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(bay, found);
+        Assert.Same(bay.gameObject, named);
+        Assert.Same(bay.gameObject, tagged);
+    }
 }
