@@ -34,4 +34,10 @@ log_after=$(size "$data/MainDebugger.txt")
 echo "exit code $rc; $(grep -c "" "$err") line(s) on stderr:"
 sed "s/^/  /" "$err"
 echo "entries and backups unchanged: $([[ "$before" == "$after" ]] && echo yes || echo NO); temporary files left: $temps; log grew by $((log_after - log_before)) bytes"
-[[ $rc -eq 1 && "$before" == "$after" && $temps -eq 0 ]]
+# A new data folder on the full disk: its lock file cannot be written, and the line says so (not "in use").
+set +e
+"$game" --headless --frames 2 --data-dir "$mnt/fresh" >/dev/null 2>"$err"
+rc2=$?
+set -e
+echo "a new data folder on the full disk: exit code $rc2: $(head -n 1 "$err")"
+[[ $rc -eq 1 && "$before" == "$after" && $temps -eq 0 && $rc2 -eq 2 ]] && ! grep -q "in use" "$err"

@@ -167,9 +167,9 @@ public class EndToEndTests
                 key = KeyOf(a);
             }
 
-            // The second computer: the same player (its account copied over), nothing flown yet.
-            Directory.CreateDirectory(Path.Combine(root, "b", EmbeddedGameServices.FOLDER));
-            File.Copy(Path.Combine(root, "a", EmbeddedGameServices.FOLDER, "account.json"), Path.Combine(root, "b", EmbeddedGameServices.FOLDER, "account.json"));
+            // The second computer: the same player (the key given in its settings), nothing flown yet.
+            Directory.CreateDirectory(Path.Combine(root, "b"));
+            File.WriteAllText(Path.Combine(root, "b", GameServices.SETTINGS_FILE), "{\"accountKey\":\"" + key + "\"}");
             using (var b2 = new GameDevice(Path.Combine(root, "b"), server.Url))
             {
                 b2.Until(() => CloudSaveUiController.Current?.autoSaveUiController.IsOpen == true, "the start-up dialog with the cloud copy");

@@ -5,7 +5,8 @@ namespace Services;
 /// <summary>
 /// Which game services this run uses: the embedded default (files on this computer) unless a server
 /// is named, by <c>--server URL</c> or by the "server" member of <c>&lt;data&gt;/services.json</c>.
-/// The embedded cloud slot's folder comes the same way (<c>--cloud-dir</c>, "cloudDir").
+/// The embedded cloud slot's folder comes the same way (<c>--cloud-dir</c>, "cloudDir"), and "accountKey"
+/// signs this computer in as a player who already has a key from the server (another computer's).
 /// </summary>
 public static class GameServices
 {
@@ -59,34 +60,34 @@ public static class GameServices
     /// <summary>The embedded default of this folder, or a server client that falls back on it.</summary>
     public static IGameServicesClient Create(string? dataFolder)
     {
-        var (server, cloud) = ReadSettings(dataFolder);
+        var (server, cloud, accountKey) = ReadSettings(dataFolder);
         server = ServerUrl ?? server;
         cloud = CloudDir ?? cloud;
         var embedded = new EmbeddedGameServices(dataFolder, cloud);
         if (server == null) return embedded;
         if (ServerClient.TryParseAddress(server, out var uri, out var why))
-            return new ServerClient(uri, dataFolder, embedded);
+            return new ServerClient(uri, dataFolder, embedded) { AccountKey = accountKey };
         Debug.LogWarning($"The game-services server '{server}' is not usable ({why}); this computer's services serve instead");
         return embedded;
     }
 
     /// <summary>The optional settings file; anything but two short strings in it is ignored.</summary>
-    private static (string? Server, string? CloudDir) ReadSettings(string? dataFolder)
+    private static (string? Server, string? CloudDir, string? AccountKey) ReadSettings(string? dataFolder)
     {
-        if (dataFolder == null) return (null, null);
+        if (dataFolder == null) return (null, null, null);
         var path = Path.Combine(dataFolder, SETTINGS_FILE);
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length > 16 * 1024) return (null, null);
+            if (!info.Exists || info.Length > 16 * 1024) return (null, null, null);
             var root = Json.Parse(File.ReadAllText(path)) as JObject;
             static string? Str(JObject? o, string key) => o?[key] is JValue { Type: JTokenType.String } v && ((string)v!).Length is > 0 and < 1024 ? (string)v! : null;
-            return (Str(root, "server"), Str(root, "cloudDir"));
+            return (Str(root, "server"), Str(root, "cloudDir"), Str(root, "accountKey"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Newtonsoft.Json.JsonException)
         {
             Debug.LogWarning($"{path} cannot be read and is ignored: {ex.Message}");
-            return (null, null);
+            return (null, null, null);
         }
     }
 

@@ -38,6 +38,9 @@ public sealed class ServerClient : IGameServicesClient, IDisposable
     private readonly List<string> _pendingEvents = new();
 
     public Uri Address { get; }
+
+    /// <summary>A player key from the settings ("accountKey"): used when this computer has no account file yet.</summary>
+    public string? AccountKey { get; init; }
     public bool IsLocal => false;
     public string Where => Address.GetLeftPart(UriPartial.Authority);
 
@@ -89,7 +92,7 @@ public sealed class ServerClient : IGameServicesClient, IDisposable
 
     private (string? Key, string? PlayerId) ReadAccount()
     {
-        if (_accountPath == null || !File.Exists(_accountPath)) return (null, null);
+        if (_accountPath == null || !File.Exists(_accountPath)) return (AccountKey, null);
         try
         {
             if (new FileInfo(_accountPath).Length > 4096) return (null, null);

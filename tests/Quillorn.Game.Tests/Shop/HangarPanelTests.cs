@@ -267,4 +267,22 @@ public sealed class HangarPanelTests : IDisposable
         Assert.Equal(AirplaneType.B29, GameLoadParams.Settings.Airplane);
         Assert.False(AirplaneInfo.Get(AirplaneType.B29).IsPurchased);
     }
+
+    [Fact]
+    public void The_balance_labels_follow_every_change_and_show_it_at_once_when_they_appear()
+    {
+        Campaign(1);
+        MoneyUpdateSource.CurrentAmount = 250;
+        OpenHangar();
+        var labels = EngineObject.FindObjectsOfType<MoneyUpdateListener>();
+        var hangarLabel = labels.Single(l => l.Label.transform.IsChildOf(Nav.Get<HangarPanel>().transform));
+        Assert.Equal("250$", hangarLabel.Label.text);
+        MoneyUpdateSource.IncreaseMoney(50);
+        Assert.Equal("300$", hangarLabel.Label.text);
+        // The shop's label was hidden while the balance changed: it shows the new one as it opens.
+        MoneyUpdateSource.CurrentAmount = 123;
+        Nav.Open(MenuPanelIds.Shop);
+        Frames();
+        Assert.Equal("123$", Nav.Get<ShopPanel>().MoneyText);
+    }
 }

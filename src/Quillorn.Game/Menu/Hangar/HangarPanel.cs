@@ -100,6 +100,7 @@ public sealed class HangarPanel : MenuPanel
         _main = AddLayout("hangar", plate);
         _title = _main.Add("heading", Fit(Txt(Node(plate, "Heading", new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -24), new Vector2(700, 76)), Tr("hangar.title"), GameTheme.HeadingSize, GameTheme.Orange, TextAnchor.MiddleLeft, bold: true)));
         _money = _main.Add("money", Fit(Txt(Node(plate, "Money", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -24), new Vector2(360, 60)), "0$", GameTheme.HeadingSize - 8, GameTheme.Brass, TextAnchor.MiddleRight, bold: true)));
+        _money.gameObject.AddComponent<Menu.Settings.Money.MoneyUpdateListener>();
         _flights = _main.Add("flights", Fit(Txt(Node(plate, "Flights", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-420, -30), new Vector2(380, 50)), "", GameTheme.SmallSize, GameTheme.CreamDim, TextAnchor.MiddleRight)));
 
         // The hangar bay: a lit back wall and the floor the airplane stands on.
@@ -362,7 +363,6 @@ public sealed class HangarPanel : MenuPanel
     {
         var t = SelectedAirplaneType;
         _name.text = Title(t);
-        _money.text = MoneyUpdateSource.CurrentAmount.ToMoneyString();
         _flights.text = F("hangar.flights", Saves?.statistics?.FlightsCount ?? 0);
         bool jet = JetActive;
         bool available = jet ? t == AirplaneType.JetFight : AirplanePurchase.AirplaneIsAvailable(t);

@@ -73,6 +73,7 @@ public sealed class ShopPanel : MenuPanel
         _main = AddLayout("shop", plate);
         _heading = _main.Add("heading", Fit(Txt(Node(plate, "Heading", new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -24), new Vector2(1100, 76)), "", GameTheme.HeadingSize, GameTheme.Orange, TextAnchor.MiddleLeft, bold: true)));
         _money = _main.Add("money", Fit(Txt(Node(plate, "Money", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -24), new Vector2(400, 60)), "0$", GameTheme.HeadingSize - 8, GameTheme.Brass, TextAnchor.MiddleRight, bold: true)));
+        _money.gameObject.AddComponent<Menu.Settings.Money.MoneyUpdateListener>();
 
         var grid = Node(plate, "Items", new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -130), new Vector2(936, 6 * 84 + 5 * 14)).gameObject.AddComponent<GridLayout>();
         grid.columns = 3;
@@ -256,7 +257,6 @@ public sealed class ShopPanel : MenuPanel
 
     private void Refresh()
     {
-        _money.text = MoneyUpdateSource.CurrentAmount.ToMoneyString();
         for (int i = 0; i < _rows.Count; i++)
         {
             var c = _rows[i].Control;

@@ -128,7 +128,8 @@ public sealed class DataFolderLock : IDisposable
         FileStream fs;
         try
         {
-            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a write that fails (a full disk) fails here, not later when the stream closes.
+            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -146,7 +147,8 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            fs.Dispose();
+            try { fs.Dispose(); }
+            catch (IOException) { } // closing a file the disk had no room for
             problem = CannotWrite(dataDir, ex);
             return null;
         }
@@ -166,7 +168,7 @@ public sealed class DataFolderLock : IDisposable
     };
 
     private static string CannotWrite(string dataDir, Exception ex) =>
-        $"the data folder '{dataDir}' cannot be used: its lock file {FileName} cannot be written ({ex.Message.Replace(Path.Combine(dataDir, FileName), FileName, StringComparison.Ordinal).TrimEnd('.')}); free some space or make the folder writable, or give this game another --data-dir";
+        $"the data folder '{dataDir}' cannot be used: its lock file {FileName} cannot be written ({System.Text.RegularExpressions.Regex.Replace(ex.Message, @"\s*:\s*'[^']*'\s*$", "").Replace(Path.Combine(dataDir, FileName), FileName, StringComparison.Ordinal).TrimEnd('.')}); free some space or make the folder writable, or give this game another --data-dir";
 
     /// <summary>The one line a second start prints.</summary>
     public static string BusyMessage(string dataDir) =>
