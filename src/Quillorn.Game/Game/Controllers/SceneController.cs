@@ -80,11 +80,14 @@ public class SceneController : Singleton<SceneController>
         FlightState.Reset();
         // The scene's other objects go after this one and may still touch the flight as they do:
         // once the whole scene is gone, drop whatever they made of it.
-        if (EngineRuntime.HasCurrent)
+        // Only this controller's own scene counts: a controller destroyed some other way must not end a later flight.
+        var own = gameObject.scene;
+        if (EngineRuntime.HasCurrent && own != null && own.isLoaded)
         {
             var scenes = EngineRuntime.Current.Scenes;
-            void Unloaded(Scene _)
+            void Unloaded(Scene s)
             {
+                if (!ReferenceEquals(s, own)) return;
                 scenes.SceneUnloaded -= Unloaded;
                 Game.Load.Flight.End();
             }
