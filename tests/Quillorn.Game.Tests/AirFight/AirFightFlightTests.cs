@@ -129,6 +129,13 @@ public sealed class AirFightFlightTests
         var right = Seen(400f, 0f);
         Assert.True(right.Arrow);
         Assert.True(right.At.X > above.At.X + 200f, $"right {right.At}, above {above.At}");
+        // Two enemies flying together: their markers stand apart, not on one another.
+        for (int i = 0; i < 20 && c.Spawner.SpawnedCount < 2; i++) rt.RunSeconds(0.5, 50);
+        Assert.True(c.Spawner.SpawnedCount >= 2);
+        foreach (var e in c.Spawner.Enemies) e.position = airplane.transform.position + new System.Numerics.Vector2(0f, 120f);
+        rt.RunFrames(1, 50);
+        Assert.True(System.Numerics.Vector2.Distance(markers.Marker(0).At, markers.Marker(1).At) >= global::Game.UI.Hud.EnemyMarkers.Spacing - 1f,
+            $"markers at {markers.Marker(0).At} and {markers.Marker(1).At}");
     }
 
     [Fact]

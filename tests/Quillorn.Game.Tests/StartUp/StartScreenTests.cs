@@ -48,6 +48,15 @@ public sealed class StartScreenTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    /// <summary>The start screen on show; when it is not, says which panel is.</summary>
+    private static StartScreen Screen()
+    {
+        var nav = MenuNavigator.Current;
+        var screen = EngineObject.FindObjectOfType<StartScreen>();
+        Assert.True(screen != null, $"no start screen on show: navigator {(nav == null ? "none" : string.Join(" > ", nav.Stack))}, built {(nav == null ? "-" : string.Join(",", nav.Panels.Keys))}, load point {MenuLoadParams.LoadPoint}");
+        return screen!;
+    }
+
     private void Frame(Action<Quillorn.Engine.Input.InputState> input)
     {
         var backend = new ScriptedInput { Next = input };
@@ -67,7 +76,7 @@ public sealed class StartScreenTests : IDisposable
     [Fact]
     public void PlayLeadsThroughModeSelectionIntoTheCampaign()
     {
-        var screen = EngineObject.FindObjectOfType<StartScreen>()!;
+        var screen = Screen();
         Click(screen.PlayButton);
         var nav = MenuNavigator.Current!;
         Assert.Equal(MenuPanelIds.Modes, nav.TopId);
@@ -96,7 +105,7 @@ public sealed class StartScreenTests : IDisposable
         prefs.SetString(MainSettingsManager.DEFAULT_SETTINGS_KEY, "{ this is not json");
 
         _rt = Start();
-        var screen = EngineObject.FindObjectOfType<StartScreen>()!;
+        var screen = Screen();
         Assert.True(screen.NoticeShown);
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(_dir, MainSettingsManager.BROKEN_SAVES_FOLDER)));
         Click(screen.PlayButton); // the notice is modal: the first click does not take off

@@ -42,6 +42,10 @@ public sealed class EnemyMarkers : Behaviour
     private readonly int[] _shownMetres = new int[Count];
     private readonly Vector2[][] _points = new Vector2[Count][];
     private readonly char[] _buffer = new char[16];
+    private readonly Vector2[] _at = new Vector2[Count], _step = new Vector2[Count], _aim = new Vector2[Count];
+
+    /// <summary>How far apart two markers stay, canvas units.</summary>
+    public const float Spacing = 64f;
 
     /// <summary>Markers showing now (for tests): arrows at the edge and distance tags.</summary>
     public int ArrowsShown { get; private set; }
@@ -102,6 +106,21 @@ public sealed class EnemyMarkers : Behaviour
                 else tags++;
             }
         }
+        // Enemies flying together would put their markers on one another: each later one steps aside
+        // along the band's edge until it is clear of those before it.
+        int shown = i;
+        for (int j = 1; j < shown; j++)
+        {
+            for (int tries = 0; tries < Count; tries++)
+            {
+                bool clear = true;
+                for (int k = 0; k < j; k++)
+                    if (Vector2.DistanceSquared(_at[k], _at[j]) < Spacing * Spacing) { clear = false; break; }
+                if (clear) break;
+                _at[j] += _step[j] * Spacing;
+            }
+            _marks[j]!.anchoredPosition = _at[j];
+        }
         for (; i < Count; i++)
             if (_marks[i] is { } m && m.gameObject.activeSelf) m.gameObject.SetActive(false);
         ArrowsShown = arrows;
@@ -142,11 +161,15 @@ public sealed class EnemyMarkers : Behaviour
             at = RectTransformUtility.ScreenToCanvasPoint(canvas!, c + d * t);
             var dir = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.UnitX;
             Aim(i, dir);
+            _aim[i] = dir;
             arrow.enabled = true;
             // The distance sits on the inner side of the arrow, towards the middle of the picture.
             plate.anchoredPosition = -dir * (size * 0.5f + 34f);
         }
         mark.anchoredPosition = at;
+        _at[i] = at;
+        // Along the band's edge (across the direction to the enemy), or down for a tag in the picture.
+        _step[i] = inside ? -Vector2.UnitY : new Vector2(-_aim[i].Y, _aim[i].X);
         mark.sizeDelta = new Vector2(size, size);
         Write(i, distance);
         return !inside;
