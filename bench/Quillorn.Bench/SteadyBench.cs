@@ -91,9 +91,11 @@ public static class SteadyBench
             long before = GC.GetAllocatedBytesForCurrentThread(), prev = before;
             BenchMarkers.Log.MeasureStart();
             var sw = Stopwatch.StartNew();
-            while (frames < seconds * 10 && !Game.Controllers.SceneController.AlreadyFinished)
+            // QUILLORN_FRAME_DT: frames of another length (0.02: one physics step a frame, as a window at 50 Hz).
+            double dt = double.TryParse(Environment.GetEnvironmentVariable("QUILLORN_FRAME_DT"), System.Globalization.CultureInfo.InvariantCulture, out var fdt) && fdt > 0 ? fdt : 0.1;
+            while (frames * dt < seconds && !Game.Controllers.SceneController.AlreadyFinished)
             {
-                Step(0.1);
+                Step(dt);
                 frames++;
                 long now = GC.GetAllocatedBytesForCurrentThread();
                 if (now != prev) allocFrames++;
@@ -103,7 +105,7 @@ public static class SteadyBench
             BenchMarkers.Log.MeasureStop();
             if (types != null) types.On = false;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            double game = frames * 0.1;
+            double game = frames * dt;
             Console.WriteLine($"{(whole ? "whole" : "steady")} {mode} {plane}: {game:F0} s of game in {sw.Elapsed.TotalMilliseconds:F0} ms = {game * 1000 / sw.Elapsed.TotalMilliseconds:F0}x real time; "
                 + $"{bytes} bytes in {allocFrames} of {frames} frames, gen0 {GC.CollectionCount(0) - gc0}");
             types?.Print();

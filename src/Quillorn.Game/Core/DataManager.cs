@@ -68,6 +68,10 @@ public static class DataManager
         if (string.IsNullOrEmpty(text)) return null;
         try { return JsonConvert.DeserializeObject<T>(text, SerializerSettings); }
         catch (JsonException ex) { throw new JsonExtendedException(JsonOperation.Deserialize, $"With [{typeof(T).Name}] type error: {ex.Message}", ex); }
+        catch (Exception ex) when (ex is NullReferenceException or InvalidCastException or FormatException or OverflowException or ArgumentException or InvalidOperationException)
+        {
+            throw new JsonExtendedException(JsonOperation.Deserialize, $"With [{typeof(T).Name}] type error: {ex.Message}", ex);
+        }
     }
 
     /// <summary>A stored text as a JSON object tree; null for a null or empty text.</summary>
@@ -93,6 +97,12 @@ public static class DataManager
     {
         try { return tree.ToObject<T>(DefaultSerializer) ?? throw new JsonSerializationException($"The document holds no {typeof(T).Name}"); }
         catch (JsonException ex) { throw new JsonExtendedException(JsonOperation.Deserialize, $"With [{typeof(T).Name}] type error: {ex.Message}", ex); }
+        // A tag that is null, an object or a list (and the like) fails inside the library itself:
+        // still a text that cannot be read, never a crash of whoever reads a cloud copy.
+        catch (Exception ex) when (ex is NullReferenceException or InvalidCastException or FormatException or OverflowException or ArgumentException or InvalidOperationException)
+        {
+            throw new JsonExtendedException(JsonOperation.Deserialize, $"With [{typeof(T).Name}] type error: {ex.Message}", ex);
+        }
     }
 
     /// <summary>

@@ -43,10 +43,13 @@ public sealed class CampaignFlight : IDisposable
     /// memory: the flight scene must not reload the saves over it). <paramref name="beforeLoad"/> runs just
     /// before the scene loads; twenty 0.02 s frames then assemble the airplane.
     /// </summary>
+    /// <summary>Write saves on the store's own thread, as the game does (off by default: most tests read the disk at once).</summary>
+    public bool BackgroundSaves { get; init; }
+
     public EngineRuntime Start(int checkpoint, int reached, string mode = "company", bool autopilot = false, bool noPointer = false, Action? beforeLoad = null, global::Game.Airplane.Params.AirplaneType? airplane = null)
     {
         ResetAll();
-        var rt = Runtime = new EngineRuntime(new EngineOptions { Headless = true, DataDir = _dir });
+        var rt = Runtime = new EngineRuntime(new EngineOptions { Headless = true, DataDir = _dir, BackgroundSaves = BackgroundSaves });
         GameApp.Boot(rt, GameApp.FlightScene);
         // As a --headless run: no window, so no pointer.
         if (noPointer) rt.Input.mousePresent = false;

@@ -94,6 +94,25 @@ public sealed class ModePanelTests : IDisposable
     }
 
     [Fact]
+    public void EachEditorSliderShowsTheBrassFrameWhileTheKeysAreOnIt()
+    {
+        // Played by keys, Up from Start went onto the rudder's angle slider with nothing on screen
+        // saying so, and the arrows then turned the rudder unseen.
+        Nav.OpenDirect(MenuPanelIds.Constructor);
+        _rt.RunFrames(2);
+        var panel = Nav.Get<ConstructorPanel>();
+        var sliders = new[] { panel.uiWingSettings, panel.uiRudderSettings }
+            .SelectMany(e => new[] { e.sliderX, e.sliderY, e.sliderAngle }).ToArray();
+        foreach (var s in sliders)
+        {
+            Quillorn.Engine.UI.EventSystem.current.SetSelectedGameObject(s.gameObject);
+            _rt.RunFrames(1);
+            Assert.True(s.focusIndicator is { activeSelf: true }, $"{s.gameObject.name} has the focus but no frame");
+            Assert.All(sliders.Where(o => o != s), o => Assert.False(o.focusIndicator?.activeSelf == true));
+        }
+    }
+
+    [Fact]
     public void TheMenuReopensOnTheConstructorAfterItsFlight()
     {
         MenuLoadParams.LoadPoint = MenuLoadParams.MenuLoadPoint.Constructor;

@@ -110,6 +110,26 @@ public class DamageClassTests
         Assert.Null(MainSettingsManager.RecoveryNotice);
     }
 
+    /// <summary>A cloud copy with a malformed tag anywhere is refused as unreadable, never a failure inside the library.</summary>
+    [Theory]
+    [InlineData("null", false)]
+    [InlineData("object", false)]
+    [InlineData("array", false)]
+    [InlineData("null", true)]
+    [InlineData("object", true)]
+    [InlineData("array", true)]
+    public void A_cloud_copy_with_a_malformed_type_tag_is_refused_not_a_crash(string kind, bool deep)
+    {
+        using var f = new SaveFixture();
+        var doc = JObject.Parse(DataManager.ConvertToJson(new global::Settings.CloudSettings(ProgressedSave.Build(), AudioSettings.New())));
+        var o = deep ? (JObject)doc["GameSettings"]!["playerInfo"]! : (JObject)doc["GameSettings"]!;
+        o["$type"] = BadTag(kind);
+        Assert.Throws<Common.Exceptions.JsonExtendedException>(() => global::Settings.CloudSettings.BuildFromRemote(doc));
+        var (valid, settings) = Menu.CloudSaves.CloudSaveUiController.SafeParseData(System.Text.Encoding.UTF8.GetBytes(doc.ToString()));
+        Assert.False(valid);
+        Assert.Null(settings);
+    }
+
     /// <summary>One member of the wrong kind or too large for its type: only that member comes from the backup.</summary>
     [Theory]
     [InlineData("a text for a count", "\"many\"")]

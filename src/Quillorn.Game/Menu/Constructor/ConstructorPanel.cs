@@ -129,6 +129,8 @@ public sealed class UiWingSettings
         layout.Add(name + " caption", BoxLabel(row, "Caption", captionKey, new Vector2(190, RowHeight), GameTheme.SmallSize, GameTheme.CreamDim, anchor: TextAnchor.MiddleLeft));
         var s = UIFactory.CreateSlider(row.transform, "Slider", range.X, range.Y, 0, new Vector2(400, 40));
         s.GetRectTransform().sizeDelta = new Vector2(420, 56);
+        // The brass frame shows which slider the arrows move, as on the buttons.
+        GameTheme.Theme.ApplyFocus(s);
         layout.Add(name, s.GetRectTransform());
         var value = layout.Add(name + " value", Txt(Box(row, "Value", new Vector2(110, RowHeight)), "0", GameTheme.SmallSize, GameTheme.Cream, TextAnchor.MiddleRight, bold: true));
         row.Layout();
@@ -184,6 +186,8 @@ public static class AirplaneDrawing
         Img(Centred(area, "Engine", At(nose - 0.3f, 0f), new Vector2(0.6f * ppu, 0.7f * ppu)), ImageShape.RoundedRect, Color.FromHex("#5d5a52"));
         Img(Centred(area, "Propeller", At(nose + 0.05f, 0f), new Vector2(0.12f * ppu, 1.7f * ppu)), ImageShape.RoundedRect, Color.FromHex("#7a5230"));
         Img(Centred(area, "Pilot", At(0.3f, 0.42f), new Vector2(0.36f * ppu, 0.36f * ppu)), ImageShape.Circle, Color.FromHex("#6b4f33"));
+        // The leg the wheel hangs on, from the fuselage's underside down to the hub.
+        Img(Centred(area, "Gear leg", At(0.6f, -0.55f), new Vector2(0.09f * ppu, 0.7f * ppu)), ImageShape.Rectangle, Color.FromHex("#5d5a52"));
         Img(Centred(area, "Wheel", At(0.6f, -0.9f), new Vector2(0.5f * ppu, 0.5f * ppu)), ImageShape.Circle, Color.FromHex("#2b2b2b"));
 
         var wing = Centred(area, "Wing", At(design.WingPosition.X, design.WingPosition.Y + 0.1f), new Vector2(2.2f * ppu, 0.16f * ppu));

@@ -291,13 +291,7 @@ public class AE_OnTriggerWithWater : Behaviour, IAfterEffect
         if (_isTriggered || other.gameObject.layer != WaterLayer) return;
         _isTriggered = true;
         EngineComponent.Lock();
-        var at = transform.position;
-        AsyncLoader.Load(asset =>
-        {
-            if (asset is not Prefab p) return;
-            var go = EngineObject.Instantiate(p);
-            go.transform.position = new Vector2(at.X, other != null && other ? other.bounds.max.Y : at.Y);
-        }, destroyPref);
+        Splash(other);
         m_textureOverrideInfo?.Invoke(TextureOverrideInfo.OverrideType.Override, 3);
         if (callCheckPilotPosition)
         {
@@ -305,6 +299,19 @@ public class AE_OnTriggerWithWater : Behaviour, IAfterEffect
             InvokeRepeating("CheckHeight", _check, 0f, 0.02f);
         }
         else Destroy();
+    }
+
+    // Its own method: a closure over the trigger's argument in OnTriggerEnter2D would be made on every
+    // trigger the airplane meets, water or not.
+    private void Splash(Collider2D water)
+    {
+        var at = transform.position;
+        AsyncLoader.Load(asset =>
+        {
+            if (asset is not Prefab p) return;
+            var go = EngineObject.Instantiate(p);
+            go.transform.position = new Vector2(at.X, water != null && water ? water.bounds.max.Y : at.Y);
+        }, destroyPref);
     }
 
     private void CheckHeight()
