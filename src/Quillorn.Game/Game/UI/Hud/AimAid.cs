@@ -21,6 +21,9 @@ public sealed class AimAid : Behaviour
     public Func<float, float> ground = static x => ScriptedPilot.Ground(x);
 
     private GameObject? _line, _cross;
+
+    /// <summary>The aid shown now, if any (the HUD holds its bomb point at the picture's edge when it is out of sight).</summary>
+    public static AimAid? Shown { get; private set; }
     private float _reach = float.NaN;
 
     /// <summary>Where the cross stands now (NaN: hidden), and the guns' line length; for tests.</summary>
@@ -31,10 +34,12 @@ public sealed class AimAid : Behaviour
     protected override void OnEnable()
     {
         _line?.SetActive(true);
+        Shown = this;
     }
 
     protected override void OnDisable()
     {
+        if (ReferenceEquals(Shown, this)) Shown = null;
         _line?.SetActive(false);
         _cross?.SetActive(false);
     }

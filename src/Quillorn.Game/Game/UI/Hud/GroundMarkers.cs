@@ -29,7 +29,7 @@ public sealed class GroundMarkers : Behaviour
     /// <summary>Share of the picture's height, from its foot, the bottom controls cover: edge markers sit just above.</summary>
     public float controlsLine = 0.36f;
     /// <summary>Ground below this share of the picture's height counts as out of sight (under the controls or below the picture).</summary>
-    public float hiddenLine = 0.2f;
+    public float hiddenLine = 0.12f;
 
 
     public static readonly Color RunwayGreen = Color.FromBytes(0x8C, 0xE0, 0x52);
@@ -39,16 +39,17 @@ public sealed class GroundMarkers : Behaviour
     private string _groundWord = "";
 
     private RectTransform? _canvas;
-    private Marker _runway, _ground, _target;
+    private Marker _runway, _ground, _target, _bomb;
     private readonly char[] _buf = new char[16];
     private long _shownMetres = long.MinValue;
     private readonly List<Collider2D> _found = new(4);
     private float _targetX = float.NaN, _nextLook;
 
-    /// <summary>Where the runway marker is now, in 0..1 of the picture (NaN: hidden); for tests and screenshots.</summary>
+    /// <summary>Where the runway marker stands now, in 0..1 of the picture (NaN: hidden).</summary>
     public Vector2 RunwayViewport { get; private set; } = new(float.NaN);
     public bool GroundShown => _ground.Root != null && _ground.Root.gameObject.activeSelf;
     public bool TargetShown => _target.Root != null && _target.Root.gameObject.activeSelf;
+    public bool BombShown => _bomb.Root != null && _bomb.Root.gameObject.activeSelf;
     public bool RunwayShown => _runway.Root != null && _runway.Root.gameObject.activeSelf;
 
     private struct Marker
@@ -66,6 +67,7 @@ public sealed class GroundMarkers : Behaviour
         _runway = Make("runway", RunwayGreen, Tr("hud.runway"));
         _ground = Make("ground", GameTheme.Cream, Tr("hud.ground"));
         _target = Make("target", GameTheme.Brick, Tr("hud.target"));
+        _bomb = Make("bomb fall", GameTheme.Orange, Tr("hud.bombFall"));
     }
 
     private Marker Make(string name, Color color, string label)
@@ -101,8 +103,7 @@ public sealed class GroundMarkers : Behaviour
         {
             float x = runwayFrom + (runwayTo - runwayFrom) * 0.2f;
             var at = new Vector2(x, ground(x) + 2f);
-            Place(ref _runway, cam, view, at, footY, size);
-            RunwayViewport = cam.WorldToViewportPoint(at);
+            RunwayViewport = Place(ref _runway, cam, view, at, footY, size);
         }
         else { Show(_runway, false); RunwayViewport = new Vector2(float.NaN); }
 
@@ -139,6 +140,13 @@ public sealed class GroundMarkers : Behaviour
         if (groundOut && float.IsFinite(_targetX) && ground(_targetX) < hiddenY)
             Place(ref _target, cam, view, new Vector2(_targetX, ground(_targetX)), footY, size);
         else Show(_target, false);
+
+        // The aiming aid's bomb point, when it falls outside the picture or behind the controls at its edges.
+        var aid = AimAid.Shown;
+        var b = aid != null && aid.isActiveAndEnabled ? aid.BombPoint : new Vector2(float.NaN);
+        bool bombOut = float.IsFinite(b.X) && (b.X > view.xMax - view.width * 0.15f || b.X < view.xMin + view.width * 0.15f || b.Y < view.yMin + view.height * hiddenLine);
+        if (bombOut) Place(ref _bomb, cam, view, b, footY, size);
+        else Show(_bomb, false);
     }
 
     private float NearestTarget(float x)
@@ -161,14 +169,16 @@ public sealed class GroundMarkers : Behaviour
     }
 
     // At the world point, or at the picture's edge (above the controls) in its direction when it is out of sight.
-    private static void Place(ref Marker m, Camera cam, Rect view, Vector2 world, float footY, Vector2 canvas)
+    private static Vector2 Place(ref Marker m, Camera cam, Rect view, Vector2 world, float footY, Vector2 canvas)
     {
-        if (m.Root == null) return;
-        float x = Math.Clamp(world.X, view.xMin + view.width * 0.05f, view.xMax - view.width * 0.05f);
+        if (m.Root == null) return new Vector2(float.NaN);
+        // Inside the picture, clear of the armament panels and the throttle at the right-hand edge.
+        float x = Math.Clamp(world.X, view.xMin + view.width * 0.06f, view.xMax - view.width * 0.2f);
         float y = Math.Clamp(world.Y, footY, view.yMax - view.height * 0.3f);
         var vp = cam.WorldToViewportPoint(new Vector2(x, y));
         m.Root.anchoredPosition = new Vector2(vp.X * canvas.X, vp.Y * canvas.Y);
         Show(m, true);
+        return vp;
     }
 
     private static void Show(Marker m, bool on)
@@ -178,6 +188,7 @@ public sealed class GroundMarkers : Behaviour
 
     private void Hide()
     {
+        Show(_bomb, false);
         Show(_runway, false);
         Show(_ground, false);
         Show(_target, false);
