@@ -55,6 +55,13 @@ public static class SaveFuzz
     [
         "cut text", "spliced text", "special text", "wrong kind", "number too large", "not finite",
         "out of range", "type tag", "renamed member", "removed member", "emptied list",
+        "audio root", "version root",
+    ];
+
+    /// <summary>The damage done to the audio and version roots: any class that makes sense for a small root.</summary>
+    private static readonly string[] SmallRootDamage =
+    [
+        "cut text", "spliced text", "special text", "wrong kind", "number too large", "not finite", "out of range", "type tag", "renamed member", "removed member",
     ];
 
     private sealed class Tally
@@ -93,14 +100,25 @@ public static class SaveFuzz
             var cls = Classes[i % Classes.Length];
             var t = tallies[cls];
             t.Cases++;
-            string entry = Mutate(cls, lastText, r);
+            // Which root is damaged: the game root, or (the last two classes) the audio or the version root.
+            string rootName = cls switch { "audio root" => Settings.SavedRanges.AudioRoot, "version root" => Settings.SavedRanges.VersionRoot, _ => Settings.SavedRanges.GameRoot };
+            var (goodText, olderRootText, key) = rootName switch
+            {
+                Settings.SavedRanges.AudioRoot => (AudioLast, AudioOlder, MainSettingsManager.DEFAULT_AUDIO_SETTINGS_KEY),
+                Settings.SavedRanges.VersionRoot => (versionText, versionText, MainSettingsManager.DEFAULT_VERSION_KEY),
+                _ => (lastText, olderText, MainSettingsManager.DEFAULT_SETTINGS_KEY),
+            };
+            var damage = rootName == Settings.SavedRanges.GameRoot ? cls : SmallRootDamage[r.Next(SmallRootDamage.Length)];
+            string entry = Mutate(damage, goodText, r, rootName);
             int b = r.Next(100);
-            string? backup = b < 60 ? olderText : b < 80 ? null : Mutate(Classes[r.Next(Classes.Length)], olderText, r);
-            bool goodBackup = backup == olderText;
+            string? backup = b < 60 ? olderRootText : b < 80 ? null : Mutate(SmallRootDamage[r.Next(SmallRootDamage.Length)], olderRootText, r, rootName);
+            bool goodBackup = backup == olderRootText;
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
             Directory.CreateDirectory(Path.Combine(dir, "prefs"));
             File.WriteAllText(EntryFile(dir, MainSettingsManager.DEFAULT_VERSION_KEY), versionText);
-            var file = EntryFile(dir, MainSettingsManager.DEFAULT_SETTINGS_KEY);
+            File.WriteAllText(EntryFile(dir, MainSettingsManager.DEFAULT_SETTINGS_KEY), lastText);
+            File.WriteAllText(EntryFile(dir, MainSettingsManager.DEFAULT_AUDIO_SETTINGS_KEY), AudioLast);
+            var file = EntryFile(dir, key);
             File.WriteAllText(file, entry);
             if (backup != null) File.WriteAllText(file + ".bak", backup);
 
@@ -115,20 +133,36 @@ public static class SaveFuzz
                     sw.Stop();
                     slowest = Math.Max(slowest, sw.Elapsed.TotalMilliseconds);
                     if (sw.Elapsed.TotalMilliseconds > HangMs) t.Hangs++;
-                    loaded = JObject.Parse(DataManager.ConvertToJson(MainSettingsManager.GameSettings!));
+                    loaded = JObject.Parse(rootName == Settings.SavedRanges.AudioRoot
+                        ? DataManager.ConvertToJson(MainSettingsManager.AudioSettings!)
+                        : DataManager.ConvertToJson(MainSettingsManager.GameSettings!));
+                    if (MainSettingsManager.VersionSettings?.Id != VersionSettings.LAST_VERSION) t.LostWithCopy++;
                     // The game plays on: a save, then quitting.
                     MainSettingsManager.GameSettings!.playerInfo!.Money = MainSettingsManager.GameSettings.playerInfo.Money;
                     rt.Frame(1.0 / 60);
                     rt.NotifyQuitting();
                 }
-                var (withCopy, noCopy, what) = Judge(entry, lastTree, goodBackup ? olderTree : null, loaded);
-                if (withCopy && ++t.LostWithCopy <= 2) Console.Error.WriteLine($"case {i} ({cls}, backup {(goodBackup ? "good" : backup == null ? "none" : "damaged")}): lost {what}");
+                // A damaged audio root is judged by its volumes; a damaged version root by the game's progress
+                // (a version that cannot be read must not cost the game root anything).
+                var (withCopy, noCopy, what) = rootName switch
+                {
+                    Settings.SavedRanges.AudioRoot => Judge(entry, JObject.Parse(AudioLast), goodBackup ? JObject.Parse(AudioOlder) : null, loaded, AudioPaths),
+                    Settings.SavedRanges.VersionRoot => Judge(lastText, lastTree, olderTree, loaded, ProgressPaths),
+                    _ => Judge(entry, lastTree, goodBackup ? olderTree : null, loaded, ProgressPaths),
+                };
+                if (withCopy)
+                {
+                    if (++t.LostWithCopy <= 2) Console.Error.WriteLine($"case {i} ({cls}, backup {(goodBackup ? "good" : backup == null ? "none" : "damaged")}): lost {what}");
+                }
                 else if (noCopy) t.LostNoCopy++;
                 // A good backup is never replaced by a damaged text: it stays, or holds a text that reads clean.
-                if (goodBackup)
+                if (goodBackup && rootName != Settings.SavedRanges.VersionRoot)
                 {
                     var bak = File.Exists(file + ".bak") ? File.ReadAllText(file + ".bak") : null;
-                    if (bak != olderText && (bak == null || !SavedRootReader.Read(bak, VersionSettings.LAST_VERSION, null, GameSettings.New).Clean)) t.BackupPushedOut++;
+                    bool clean = bak != null && (rootName == Settings.SavedRanges.AudioRoot
+                        ? SavedRootReader.Read(bak, VersionSettings.LAST_VERSION, null, Settings.Audio.AudioSettings.New).Clean
+                        : SavedRootReader.Read(bak, VersionSettings.LAST_VERSION, null, GameSettings.New).Clean);
+                    if (bak != olderRootText && !clean) t.BackupPushedOut++;
                 }
                 // Mended on disk: the next start needs no recovery.
                 ResetStatics();
@@ -168,14 +202,18 @@ public static class SaveFuzz
     /// into another sound one (undetectable) counts as kept. Returns whether progress was lost
     /// although a copy held it, and whether some was lost with no copy anywhere.
     /// </summary>
-    private static (bool WithCopy, bool NoCopy, string? What) Judge(string entry, JObject last, JObject? backup, JObject loaded)
+    private const string AudioLast = "{\"$type\":\"Settings.Audio.AudioSettings, Quillorn.Game\",\"soundVolume\":0.25,\"musicVolume\":0.5}";
+    private const string AudioOlder = "{\"$type\":\"Settings.Audio.AudioSettings, Quillorn.Game\",\"soundVolume\":0.75,\"musicVolume\":0.125}";
+    private static readonly string[] AudioPaths = ["soundVolume", "musicVolume"];
+
+    private static (bool WithCopy, bool NoCopy, string? What) Judge(string entry, JObject last, JObject? backup, JObject loaded, string[] paths)
     {
         string? what = null;
         JObject? damaged = null;
         try { damaged = JObject.Parse(entry); }
         catch (Newtonsoft.Json.JsonException) { }
         bool withCopy = false, noCopy = false;
-        foreach (var path in ProgressPaths)
+        foreach (var path in paths)
         {
             var want = last.SelectToken(path);
             var got = loaded.SelectToken(path);
@@ -210,7 +248,7 @@ public static class SaveFuzz
     private static readonly string[] Specials = ["", " ", "\n\t", "null", "{}", "[]", "{\"$ref\":\"1\"}", "\"text\"", "0", "true", "{\"$type\":\"Settings.Game.GameSettings, Quillorn.Game\"}"];
     private const string Junk = "{}[]\",:0123456789.-eE$ntrufalsy \\";
 
-    private static string Mutate(string cls, string good, Random r)
+    private static string Mutate(string cls, string good, Random r, string rootName = Settings.SavedRanges.GameRoot)
     {
         switch (cls)
         {
@@ -245,7 +283,7 @@ public static class SaveFuzz
             case "out of range":
             {
                 var tree = JObject.Parse(good);
-                var rules = Settings.SavedRanges.Rules.Where(x => x.Root == Settings.SavedRanges.GameRoot).ToArray();
+                var rules = Settings.SavedRanges.Rules.Where(x => x.Root == rootName).ToArray();
                 for (int tries = 0; tries < 20; tries++)
                 {
                     var rule = rules[r.Next(rules.Length)];
@@ -294,6 +332,7 @@ public static class SaveFuzz
     {
         var tree = JObject.Parse(good);
         var values = tree.Descendants().OfType<JValue>().Where(v => v.Parent is JProperty { Name: not "$type" } && pick(v)).ToList();
+        if (values.Count == 0) return good[..^1]; // nothing of that kind in this root: cut its last brace instead
         var v = values[r.Next(values.Count)];
         v.Replace(with(v));
         return tree.ToString(Newtonsoft.Json.Formatting.None);
