@@ -29,4 +29,5 @@ $bench seed "$conn" "$scores"
 echo "machine: $(nproc) cores, load average $(cut -d' ' -f1-3 /proc/loadavg)"
 $bench load "$url" "$clients" "$seconds"
 $bench frames "$url" "$frames"
+if command -v xvfb-run >/dev/null 2>&1; then xvfb-run -a -s "-screen 0 1280x720x24" $bench window "$url" 1500; fi
 echo "machine: load average after $(cut -d' ' -f1-3 /proc/loadavg)"

@@ -11,6 +11,7 @@ using NpgsqlTypes;
 //   seed CONN N          put N players with a score each straight into the database (binary COPY)
 //   load URL C S         C concurrent clients on URL for S seconds per route: top page, around me, score post
 //   frames URL N         N headless frames of a flight with the client idle, then with it busy
+//   window URL N         the same in the real window, uncapped (under Xvfb: xvfb-run -a -s "-screen 0 1280x720x24")
 //
 // bench/server.sh runs all three against PostgreSQL on the loopback address.
 return args.Length > 0 ? args[0] switch
@@ -18,6 +19,7 @@ return args.Length > 0 ? args[0] switch
     "seed" => await Seed(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)),
     "load" => await Load(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture)),
     "frames" => Quillorn.ServerBench.FrameBench.Run(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)),
+    "window" => Quillorn.ServerBench.FrameBench.Window(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture)),
     _ => Usage(),
 } : Usage();
 

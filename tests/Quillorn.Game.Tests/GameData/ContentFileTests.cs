@@ -189,7 +189,8 @@ public sealed class ContentFileTests : IDisposable
         // the loading window's story and the campaign map
         { "menu/story.json", "\"index\": 3,", "\"index\": 2,", "assets/menu/story.json: story: windows[3].index: window 2 is given twice" },
         { "menu/story.json", "\"index\": 3,", "\"index\": 21,", "assets/menu/story.json: story: windows[3].index: must be within 0…20, got 21" },
-        { "menu/story.json", "\"ru\": \"Листья облетели", "\"ru\": \"  \", \"x\": \"", "assets/menu/story.json: story: windows[4].pages[0].x: unknown field (known: en, ru)" },
+        { "menu/story.json", "\"ru\": \"Листья облетели", "\"ru\": \"  \", \"x\": \"", "assets/menu/story.json: story: windows[4].pages[0].x: unknown field (known: en, ru, modes)" },
+        { "menu/story.json", "\"modes\": [\n    \"free\"\n   ]", "\"modes\": [\"boat\"]", "assets/menu/story.json: story: tips[8].modes[0]: unknown mode \"boat\" (known: company, free, airfight, airdefence, constructor)" },
         { "menu/map.json", "\"week\": 5,", "\"week\": 6,", "assets/menu/map.json: map: weeks[4].week: the weeks go 1 to 21 in order: expected 5, got 6" },
         // the computer airplanes' models
         { Bot, "\"min\": 70, \"max\": 170", "\"min\": 170, \"max\": 70", "assets/bots/enemy_fighter.json: enemy_fighter: height.max: must be >= min (170), got 70" },

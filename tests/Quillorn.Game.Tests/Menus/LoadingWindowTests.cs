@@ -93,6 +93,22 @@ public class LoadingWindowTests
         Assert.True(c.Current.Tip >= 0);
     }
 
+    [Theory]
+    [InlineData("airdefence")]
+    [InlineData("free")]
+    [InlineData("constructor")]
+    public void A_tip_page_is_one_for_the_flight_ahead(string mode)
+    {
+        var book = Content.GameContent.Current.Story;
+        for (int pick = 0; pick < 20; pick++)
+        {
+            var c = new LoadWindowController(book, LoadingWindowInfo.New(), n => pick % n, t => t.Fits(mode));
+            c.ShowRandom();
+            Assert.True(book.Tips[c.Current.Tip].Fits(mode), $"tip {c.Current.Tip} before {mode}");
+        }
+        Assert.Contains(book.Tips, t => t.Modes.Length == 1 && t.Modes[0] == mode);
+    }
+
     [Fact]
     public void The_shipped_story_has_every_window_the_tips_and_both_languages()
     {

@@ -83,6 +83,36 @@ public sealed class HangarPanelTests : IDisposable
         return hangar;
     }
 
+    [Theory]
+    [InlineData(1600, 900)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void The_airplane_stays_in_its_box_when_the_window_changes_size(int w, int h)
+    {
+        // Built under the panel, the drawing took the canvas's scale: a new window size moved it
+        // away from where the view looks (to -62500 at 1600x900), and the hangar stood empty.
+        var hangar = OpenHangar();
+        var stage = hangar.GetComponent<HangarStage>()!;
+        var screen = (Quillorn.Engine.Rendering.NullRenderer)_rt.Renderer;
+        screen.ScreenWidth = w;
+        screen.ScreenHeight = h;
+        _rt.Input.ScreenWidth = w;
+        _rt.Input.ScreenHeight = h;
+        Frames(3);
+        var look = stage.ShownLook!;
+        Assert.Equal(HangarStage.Place, look.transform.position);
+        Assert.Equal(System.Numerics.Vector2.One, look.transform.lossyScale);
+        // The view the stage draws with has the drawing's middle in the middle of the box.
+        var view = stage.View(w, h)!.Value;
+        var box = stage.Box!.GetScreenRect();
+        var b = stage.ShownBounds!.Value;
+        float ppu = h / (2f * view.HalfHeight);
+        var mid = HangarStage.Place + b.center;
+        var onScreen = new System.Numerics.Vector2((mid.X - view.Center.X) * ppu + w / 2f, (mid.Y - view.Center.Y) * ppu + h / 2f);
+        Assert.InRange(onScreen.X, box.xMin, box.xMax);
+        Assert.InRange(onScreen.Y, box.yMin, box.yMax);
+    }
+
     [Fact]
     public void The_jet_fighter_option_opens_the_hangar_on_the_jet_with_the_arrows_hidden()
     {

@@ -7,6 +7,13 @@ public sealed class LocalText : IContentChecked
 {
     [Required] public string En = "";
     [Required] public string Ru = "";
+    /// <summary>For a tip: the modes it is shown before (company, free, airfight, airdefence, constructor); empty: all.</summary>
+    public string[] Modes = [];
+
+    public static readonly string[] ModeNames = ["company", "free", "airfight", "airdefence", "constructor"];
+
+    /// <summary>True when the tip belongs before a flight of <paramref name="mode"/>.</summary>
+    public bool Fits(string mode) => Modes.Length == 0 || Array.IndexOf(Modes, mode) >= 0;
 
     /// <summary>The text in <paramref name="language"/> (a registered language name), English otherwise.</summary>
     public string In(string language) => language == Quillorn.GameTexts.Russian ? Ru : En;
@@ -15,6 +22,8 @@ public sealed class LocalText : IContentChecked
     {
         check.Require(!string.IsNullOrWhiteSpace(En), "en", "the text is empty");
         check.Require(!string.IsNullOrWhiteSpace(Ru), "ru", "the text is empty");
+        for (int i = 0; i < Modes.Length; i++)
+            check.Require(Array.IndexOf(ModeNames, Modes[i]) >= 0, $"modes[{i}]", $"unknown mode \"{Modes[i]}\" (known: {string.Join(", ", ModeNames)})");
     }
 }
 

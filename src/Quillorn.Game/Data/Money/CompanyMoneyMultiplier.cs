@@ -14,6 +14,10 @@ public sealed class CompanyMoneyMultiplier
 
     public int GetKillMoney(int index, int killScore) => (int)MathF.Floor(KillScoreMultipliers[index] * killScore);
 
+    /// <summary>The loaded table, or the one in <paramref name="assetsDir"/> when the loaded one pays nothing.</summary>
+    public static CompanyMoneyMultiplier ForThisRun(string assetsDir) =>
+        global::Content.GameContent.Current.CompanyMoney is { } loaded && loaded.DistanceMultipliers.Any(v => v > 0) ? loaded : Load(assetsDir);
+
     /// <summary>The table from assets/economy/company-money.json, as the content loader read and checked it at start.</summary>
     public static CompanyMoneyMultiplier Load(string assetsDir)
     {

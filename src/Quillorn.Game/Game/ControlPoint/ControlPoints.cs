@@ -199,7 +199,7 @@ public class CheckPointControl : ControlPointBase
         // Landing where the flight began saves nothing and ends nothing.
         var start = LevelLoadController.Instance?.CheckPoint;
         if (start != null && start.PointNum == m_pointNum) return;
-        if (Controllers.SceneController.AlreadyFinished) return;
+        if (Flight.Current.Outcome.Over) return;
 
         var company = MainSettingsManager.GameSettings?.gameModeInfos?.companyModeInfo ?? throw new InvalidOperationException("Settings are not loaded");
         int reached = FlightSession.CompanyMode switch

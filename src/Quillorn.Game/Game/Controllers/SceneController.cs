@@ -18,7 +18,7 @@ public class SceneController : Singleton<SceneController>
     private BtnPressTextManager? _btnPressTextManager;
 
     /// <summary>The flight is over: lost, or a new checkpoint reached.</summary>
-    public static bool AlreadyFinished => Game.ControlPoint.CheckPointControl.NewCheckPointAchieved || AE_GameOver.GameFailed || AE_GameOver.GameWon;
+    public static bool AlreadyFinished => Game.Load.Flight.Current.Outcome.Over;
 
     /// <summary>True while the game clock stands still; setting it stops or restarts the clock.</summary>
     public static bool PausedGame

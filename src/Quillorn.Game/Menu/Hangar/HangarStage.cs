@@ -16,6 +16,7 @@ public sealed class HangarStage : Behaviour, IDrawPass
     private readonly Dictionary<AirplaneType, (GameObject Look, Rect Bounds, Renderer2D[] Parts)> _looks = new();
     private AirplaneType? _shown;
     private float _shake;
+    private GameObject? _holder;
 
     /// <summary>The panel box the airplane is fitted into.</summary>
     public RectTransform? Box;
@@ -33,11 +34,27 @@ public sealed class HangarStage : Behaviour, IDrawPass
 
     public AirplaneType? Shown => _shown;
 
-    protected override void OnEnable() => EngineRuntime.Current.DrawPasses.Add(this);
+    /// <summary>The shown airplane's drawing and its bounds (around its own origin), for tests.</summary>
+    internal GameObject? ShownLook => _shown is { } t && _looks.TryGetValue(t, out var l) ? l.Look : null;
+    internal Rect? ShownBounds => _shown is { } t && _looks.TryGetValue(t, out var l) ? l.Bounds : null;
+
+    protected override void OnEnable()
+    {
+        EngineRuntime.Current.DrawPasses.Add(this);
+        _holder?.SetActive(true);
+    }
 
     protected override void OnDisable()
     {
         if (EngineRuntime.HasCurrent) EngineRuntime.Current.DrawPasses.Remove(this);
+        // The drawings live outside the panel, so they are hidden with it by hand.
+        if (_holder is { IsDestroyed: false } h) h.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_holder is { IsDestroyed: false } h) Destroy(h);
+        _holder = null;
     }
 
     protected override void Update() => _shake = Math.Max(0, _shake - Time.unscaledDeltaTime);
@@ -57,7 +74,10 @@ public sealed class HangarStage : Behaviour, IDrawPass
     private (GameObject, Rect, Renderer2D[]) Build(AirplaneType type)
     {
         var design = AirplaneCatalog.Get(type);
-        var root = new GameObject("Hangar " + type, transform);
+        // Not under the panel: the canvas scales with the window, and a drawing under it would move
+        // and grow with every new window size, away from where the view looks.
+        _holder ??= new GameObject("Hangar looks");
+        var root = new GameObject("Hangar " + type, _holder.transform);
         root.transform.position = Place;
         // As it stands on the runway: nose up at its rest angle, both wheels on the floor.
         root.transform.localRotation = AirplaneBuilder.RestPose(design, 0f).Rotation;

@@ -26,15 +26,18 @@ public sealed class LoadWindowController
     private readonly StoryBook _book;
     private readonly LoadingWindowInfo _info;
     private readonly Func<int, int> _random;
+    private readonly Func<LocalText, bool> _tipFits;
     private readonly LinkedList<OpenedObjects> _windowQueue = new();
     private LinkedListNode<OpenedObjects>? _node;
 
     /// <param name="random">A whole number in [0, n) for a tip page.</param>
-    public LoadWindowController(StoryBook book, LoadingWindowInfo info, Func<int, int> random)
+    /// <param name="tipFits">Which tips belong before this flight (null: all).</param>
+    public LoadWindowController(StoryBook book, LoadingWindowInfo info, Func<int, int> random, Func<LocalText, bool>? tipFits = null)
     {
         _book = book;
         _info = info;
         _random = random;
+        _tipFits = tipFits ?? (static _ => true);
     }
 
     /// <summary>The page on show.</summary>
@@ -115,7 +118,15 @@ public sealed class LoadWindowController
         return _windowQueue;
     }
 
-    private int RandomTip() => _book.Tips.Length == 0 ? 0 : Math.Clamp(_random(_book.Tips.Length), 0, _book.Tips.Length - 1);
+    /// <summary>A tip that fits this flight, chosen at random (any tip when none fits).</summary>
+    private int RandomTip()
+    {
+        if (_book.Tips.Length == 0) return 0;
+        var pool = new List<int>();
+        for (int i = 0; i < _book.Tips.Length; i++) if (_tipFits(_book.Tips[i])) pool.Add(i);
+        if (pool.Count == 0) return Math.Clamp(_random(_book.Tips.Length), 0, _book.Tips.Length - 1);
+        return pool[Math.Clamp(_random(pool.Count), 0, pool.Count - 1)];
+    }
 
     private void EnableWindow(LinkedListNode<OpenedObjects> node, bool isRandom)
     {

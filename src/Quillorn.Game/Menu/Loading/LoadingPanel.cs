@@ -60,8 +60,9 @@ public sealed class LoadingPanel : MenuPanel
         _loading.gameObject.SetActive(false);
         _next.gameObject.SetActive(true);
         _next.interactable = true;
-        _pager = new LoadWindowController(Content.GameContent.Current.Story, Info(), n => Rng.Range(0, n));
         var s = Settings.GameLoadParams.Settings;
+        string mode = ModeName(s.GameMode);
+        _pager = new LoadWindowController(Content.GameContent.Current.Story, Info(), n => Rng.Range(0, n), t => t.Fits(mode));
         if (s.GameMode == GameMode.Company && s.StoryMode.CompanyMode == CompanyMode.Tutorial) _pager.ShowTutorial();
         else if (s.GameMode == GameMode.Company && s.StoryMode.CompanyMode is CompanyMode.Base or CompanyMode.Hardmode or CompanyMode.LevelSelection)
             _pager.ShowStory(Math.Clamp(s.StoryMode.num, 1, 21));
@@ -82,7 +83,8 @@ public sealed class LoadingPanel : MenuPanel
         }
         else if (p.Window >= 0 && book.Window(p.Window) is { } w)
         {
-            _kind.text = w.Pages.Length > 1 ? F("loading.kind.storyPage", p.PageIndex + 1, w.Pages.Length) : Tr("loading.kind.story");
+            // Not "page 1 of 2": the second page comes with a later flight, not after this one.
+            _kind.text = Tr("loading.kind.story");
             _title.text = w.Title.In(lang);
             _body.text = w.Pages[p.PageIndex].In(lang);
         }
@@ -93,8 +95,19 @@ public sealed class LoadingPanel : MenuPanel
             _body.text = book.Tips[Math.Clamp(p.Tip, 0, book.Tips.Length - 1)].In(lang);
         }
         _counter.text = F("loading.counter", _pager.Position, _pager.Count);
-        _next.GetComponentInChildren<Text>(true)!.text = Tr(_pager.HasNext ? "loading.next" : "loading.takeOff");
+        bool battery = Settings.GameLoadParams.Settings.GameMode == GameMode.AntiAirCraft;
+        _next.GetComponentInChildren<Text>(true)!.text = Tr(_pager.HasNext ? "loading.next" : battery ? "loading.start" : "loading.takeOff");
     }
+
+    /// <summary>The name a tip's modes list uses for <paramref name="m"/>.</summary>
+    public static string ModeName(GameMode m) => m switch
+    {
+        GameMode.Free => "free",
+        GameMode.Airfight => "airfight",
+        GameMode.AntiAirCraft => "airdefence",
+        GameMode.Constructor => "constructor",
+        _ => "company",
+    };
 
     /// <summary>The next page, or after the last one the flight.</summary>
     public void Next()

@@ -37,7 +37,12 @@ public sealed class LevelSelectionPanel : MenuPanel
             int k = i;
             _weeks[i] = layout.Add("week " + (i + 1), MenuButton(grid, "Week " + (i + 1), "levels.week", primary: false, new Vector2(170, 90)));
             _weeks[i].GetComponentInChildren<Text>(true)!.text = (i + 1).ToString(CultureInfo.CurrentCulture);
-            _weeks[i].onClick.AddListener(() => Select(k));
+            _weeks[i].onClick.AddListener(() =>
+            {
+                Select(k);
+                // The week is chosen: the next step is the flight.
+                EventSystem.current.SetSelectedGameObject(_fly.gameObject);
+            });
         }
         var row = Row(col, "Buttons", 40);
         layout.Add("back", BackButton(row));

@@ -146,7 +146,7 @@ public class PairGunMachineComponents : Behaviour, Game.Load.IGunPairInfo
         foreach (var gun in Components) sum += Math.Max(0, gun.UpgradeAmmunitionData.Count);
         int total = (int)Math.Min(sum, int.MaxValue);
         onAmmunitionCountUpdate(total);
-        if (total == 0 && !Game.Controllers.SceneController.AlreadyFinished) OnEmptyPlaySound();
+        if (total == 0 && !Flight.Current.Outcome.Over) OnEmptyPlaySound();
     }
 
     /// <summary>A gun stopped by itself (empty or destroyed): the pair stops once all its guns are empty.</summary>

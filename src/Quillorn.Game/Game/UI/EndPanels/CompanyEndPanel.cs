@@ -63,7 +63,7 @@ public class CompanyEndPanel : GameEndPanel
             return;
         }
         if (summaryText != null) summaryText.gameObject.SetActive(true);
-        moneyMultipliersData ??= Content.GameContent.Current.CompanyMoney is { } m0 && m0.DistanceMultipliers.Any(v => v > 0) ? m0 : CompanyMoneyMultiplier.Load(EngineRuntime.Current.AssetsDir);
+        moneyMultipliersData ??= CompanyMoneyMultiplier.ForThisRun(EngineRuntime.Current.AssetsDir);
         // The money is worked out and credited as the page opens, once.
         Reward = CampaignRewards.ForThisFlight(moneyMultipliersData);
         DistanceKm = Reward.DistanceKm;

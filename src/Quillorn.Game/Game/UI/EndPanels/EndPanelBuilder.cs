@@ -60,7 +60,13 @@ public class EndPanelBuilder
 
     /// <summary>The leave button: a replay after a lost tutorial, back to the menu otherwise.</summary>
     protected static Button LeaveButton(Component parent, GameEndPanel.GameEndType type)
-        => MenuButton(parent, "Leave", type == GameEndPanel.GameEndType.TutorialLose ? "end.replay" : "end.backToMenu", primary: true);
+        => MenuButton(parent, "Leave", type switch
+        {
+            GameEndPanel.GameEndType.TutorialLose => "end.replay",
+            // The air fight and free flight return to the hangar, where the next flight starts.
+            GameEndPanel.GameEndType.AirFight or GameEndPanel.GameEndType.Free => "end.toHangar",
+            _ => "end.backToMenu",
+        }, primary: true);
 
     /// <summary>Builds the hidden panel of <paramref name="type"/> under <paramref name="root"/>; the leave button loads through <paramref name="leave"/>.</summary>
     public (GameEndPanel Panel, PanelLayout Layout) Build(Transform root, GameEndPanel.GameEndType type, Action<Frame.SceneLoader.SceneOrder, Action?> leave)

@@ -145,7 +145,8 @@ public sealed class GroundMarkers : Behaviour
         var aid = AimAid.Shown;
         var b = aid != null && aid.isActiveAndEnabled ? aid.BombPoint : new Vector2(float.NaN);
         bool bombOut = float.IsFinite(b.X) && (b.X > view.xMax - view.width * 0.15f || b.X < view.xMin + view.width * 0.15f || b.Y < view.yMin + view.height * hiddenLine);
-        if (bombOut) Place(ref _bomb, cam, view, b, footY, size);
+        // A row above the others: at the edge it would stand on the runway's marker.
+        if (bombOut) Place(ref _bomb, cam, view, b, footY + view.height * 0.1f, size);
         else Show(_bomb, false);
     }
 
@@ -174,7 +175,7 @@ public sealed class GroundMarkers : Behaviour
         if (m.Root == null) return new Vector2(float.NaN);
         // Inside the picture, clear of the armament panels and the throttle at the right-hand edge.
         float x = Math.Clamp(world.X, view.xMin + view.width * 0.06f, view.xMax - view.width * 0.2f);
-        float y = Math.Clamp(world.Y, footY, view.yMax - view.height * 0.3f);
+        float y = Math.Clamp(world.Y, footY, MathF.Max(footY, view.yMax - view.height * 0.3f));
         var vp = cam.WorldToViewportPoint(new Vector2(x, y));
         m.Root.anchoredPosition = new Vector2(vp.X * canvas.X, vp.Y * canvas.Y);
         Show(m, true);
