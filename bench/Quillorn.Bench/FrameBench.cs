@@ -28,7 +28,7 @@ public static class FrameBench
         var dir = Path.Combine(Path.GetTempPath(), "quillorn-frames-" + Environment.ProcessId);
         try
         {
-            using var rt = new EngineRuntime(new EngineOptions { DataDir = dir });
+            using var rt = new EngineRuntime(new EngineOptions { DataDir = dir, BackgroundSaves = true });
             if (flight) Game.Load.AirplaneLoadController.Airplane = Enum.Parse<Game.Airplane.Params.AirplaneType>(plane ?? "BF109", ignoreCase: true);
             int scene = airdefence ? GameApp.AirDefenceScene : flight ? GameApp.FlightScene : GameApp.MenuScene;
             GameApp.Boot(rt, scene);

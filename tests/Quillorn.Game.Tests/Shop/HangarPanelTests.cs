@@ -114,6 +114,28 @@ public sealed class HangarPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_pop_up_keeps_the_focus_when_a_click_lands_beside_it_so_enter_does_not_fly()
+    {
+        // By mouse: About, then a click on the veil (on the dimmed arrow behind it) left nothing
+        // selected; the panel put the focus on "Fly" behind the pop-up and Enter took off.
+        var hangar = OpenHangar();
+        hangar.InfoButton.onClick.Invoke();
+        Frames();
+        Assert.True(hangar.InfoOpen);
+        EventSystem.current.SetSelectedGameObject(null);
+        Frames();
+        var sel = EventSystem.current.currentSelectedGameObject;
+        Assert.NotNull(sel);
+        Assert.NotSame(hangar.FlyButton.gameObject, sel);
+        Assert.True(sel!.transform.IsChildOf(hangar.transform) && sel.GetComponentInParent<Button>() != null);
+        // Enter acts on the pop-up (its Back), not on the panel behind it.
+        EventSystem.current.SetSelectedGameObject(hangar.FlyButton.gameObject);
+        Frames();
+        Assert.NotSame(hangar.FlyButton.gameObject, EventSystem.current.currentSelectedGameObject);
+        Assert.Equal(MenuPanelIds.Hangar, Nav.TopId);
+    }
+
+    [Fact]
     public void The_jet_fighter_option_opens_the_hangar_on_the_jet_with_the_arrows_hidden()
     {
         Campaign(7);

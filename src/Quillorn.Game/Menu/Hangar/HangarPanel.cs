@@ -76,6 +76,8 @@ public sealed class HangarPanel : MenuPanel
     public bool PurchaseOpen => _purchase.activeSelf;
     public bool TutorialOpen => _tutorial.activeSelf;
     public Button TutorialOk => _tutorialOk;
+    public Button InfoButton => _info;
+    public bool InfoOpen => _infoPopup.activeSelf;
     public string StatusText => _status.text;
     public string PurchaseText => _purchaseBody.text;
     public string FlightsText => _flights.text;
@@ -291,7 +293,11 @@ public sealed class HangarPanel : MenuPanel
     protected override void Tick()
     {
         _stage.Covered = _tutorial.activeSelf || _purchase.activeSelf || _infoPopup.activeSelf || _statsPopup.activeSelf;
-        if (_stage.Covered) return;
+        if (_stage.Covered)
+        {
+            KeepFocusInPopup();
+            return;
+        }
         var input = EngineRuntime.Current.Input;
         // The arrows switch airplanes as the on-screen arrows do, unless the focus is on a row of buttons
         // the arrows move along (then the shoulder buttons still switch).
@@ -303,6 +309,21 @@ public sealed class HangarPanel : MenuPanel
         if (input.GetKeyDown(Key.PageDown) || input.GetKeyDown(Key.E)) right = true;
         if (left) SwitchNew(-1);
         else if (right) SwitchNew(1);
+    }
+
+    /// <summary>
+    /// A pop-up keeps the focus: a click on its veil leaves nothing selected, and the panel would
+    /// then hand the focus to "Fly" behind the pop-up, where Enter took off with the pop-up still open.
+    /// </summary>
+    private void KeepFocusInPopup()
+    {
+        var (popup, button) = _tutorial.activeSelf ? (_tutorial, (Selectable)_tutorialOk)
+            : _purchase.activeSelf ? (_purchase, _purchaseBuy)
+            : _infoPopup.activeSelf ? (_infoPopup, _infoBack)
+            : (_statsPopup, (Selectable)_statsBack);
+        var sel = EventSystem.current.currentSelectedGameObject;
+        if (sel != null && sel.activeInHierarchy && sel.transform.IsChildOf(popup.transform)) return;
+        EventSystem.current.SetSelectedGameObject(button.gameObject);
     }
 
     /// <summary>One step left (-1) or right (+1); nothing at the ends or while the jet is flown.</summary>
