@@ -235,6 +235,28 @@ public sealed class HangarPanelTests : IDisposable
         Assert.Empty(_errors);
     }
 
+    [Fact]
+    public void The_details_follow_the_focus_over_the_items_so_the_keys_buy_the_item_they_walked_to()
+    {
+        // By keys the details stayed on the engine while the focus went over Propeller and Wings;
+        // Right from Wings reached "Buy level 1" and Enter bought the engine.
+        Campaign(1);
+        MoneyUpdateSource.CurrentAmount = 1000;
+        OpenHangar();
+        Nav.Open(MenuPanelIds.Shop);
+        Frames();
+        var shop = Nav.Get<ShopPanel>();
+        int engine = shop.Rows.ToList().FindIndex(r => r.Name == "engine");
+        Assert.Equal(engine, shop.Selected);
+        var key = Quillorn.Engine.Input.Key.Right;
+        for (int i = 0; i < 2; i++) Press(s => s.SetKey(key, true), s => s.SetKey(key, false));
+        var focused = EventSystem.current.currentSelectedGameObject;
+        int on = Enumerable.Range(0, shop.Rows.Count).First(i => shop.ItemButton(i).gameObject == focused);
+        Assert.NotEqual(engine, on);
+        Assert.Equal(on, shop.Selected);
+        Assert.Empty(_errors);
+    }
+
     private void Press(Action<Quillorn.Engine.Input.InputState> down, Action<Quillorn.Engine.Input.InputState> up)
     {
         var backend = new ScriptedInput { Next = down };

@@ -239,6 +239,11 @@ public sealed class ShopPanel : MenuPanel
 
     protected override void Tick()
     {
+        // The details follow the focus over the items: the level buttons the arrows reach next
+        // then belong to the item the player walked to, not to the one clicked last.
+        if (!_noMoney.activeSelf && EventSystem.current.currentSelectedGameObject is { } focus)
+            for (int i = 0; i < _rows.Count && i < _items.Length; i++)
+                if (i != _selected && ReferenceEquals(_items[i].gameObject, focus)) { Select(i); break; }
         // A level under the pointer, or else the one with the focus, is previewed on the bars before
         // it is pressed; with neither, the bars show the item as fitted.
         if (Current is not { } row || row.Control is ArmorItemControl || _noMoney.activeSelf) return;
