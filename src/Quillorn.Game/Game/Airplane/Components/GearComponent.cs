@@ -30,12 +30,12 @@ public class GearComponent : BaseComponent
     public enum GearEnableStatus { Off = 0, On = 1 }
     public enum BreakStatus { Deactive = 0, Active = 1 }
 
-    private static GearComponent? _instance { get => AirplaneParts.Current.Gear; set => AirplaneParts.Current.Gear = value; }
-    public static GearComponent? Instance => _instance != null && _instance ? _instance : null;
+    private static GearComponent? Fitted { get => AirplaneParts.Current.Gear; set => AirplaneParts.Current.Gear = value; }
+    public static GearComponent? Instance => Fitted != null && Fitted ? Fitted : null;
 
     public static GearAliveStatus AliveStatus { get => AirplaneParts.Current.GearAlive; set => AirplaneParts.Current.GearAlive = value; }
-    private static GearEnableStatus _enableStatus { get => AirplaneParts.Current.GearEnable; set => AirplaneParts.Current.GearEnable = value; }
-    private static BreakStatus _breakStatus { get => AirplaneParts.Current.GearBrake; set => AirplaneParts.Current.GearBrake = value; }
+    private static GearEnableStatus Enable { get => AirplaneParts.Current.GearEnable; set => AirplaneParts.Current.GearEnable = value; }
+    private static BreakStatus Brake { get => AirplaneParts.Current.GearBrake; set => AirplaneParts.Current.GearBrake = value; }
 
     public float deathChance = 0.1f;
     public ITriggerAnimator? animator;
@@ -50,14 +50,14 @@ public class GearComponent : BaseComponent
 
     public override string ComponentName => "Шасси (передние)";
 
-    public static GearEnableStatus ReverseEnableStatus => _enableStatus == GearEnableStatus.On ? GearEnableStatus.Off : GearEnableStatus.On;
+    public static GearEnableStatus ReverseEnableStatus => Enable == GearEnableStatus.On ? GearEnableStatus.Off : GearEnableStatus.On;
 
     public static GearEnableStatus EnableStatus
     {
-        get => _enableStatus;
+        get => Enable;
         set
         {
-            if (value == _enableStatus) return;
+            if (value == Enable) return;
             var gear = Instance;
             if (AirplaneLoadController.CurrentType == AirplaneType.SPAD_S7 || AliveStatus == GearAliveStatus.Killed)
             {
@@ -66,10 +66,10 @@ public class GearComponent : BaseComponent
             }
             if (gear != null && gear.animator != null)
             {
-                gear.animator.ResetTrigger(gear.StateName(_enableStatus));
+                gear.animator.ResetTrigger(gear.StateName(Enable));
                 gear.animator.SetTrigger(gear.StateName(value));
             }
-            _enableStatus = value;
+            Enable = value;
             gear?._collider?.SetRetracted(value == GearEnableStatus.Off);
             AirplaneMessages.AddButtonText(value == GearEnableStatus.On ? "GearOn" : "GearOff");
         }
@@ -77,10 +77,10 @@ public class GearComponent : BaseComponent
 
     public static BreakStatus breakStatus
     {
-        get => _breakStatus;
+        get => Brake;
         set
         {
-            _breakStatus = value;
+            Brake = value;
             var gear = Instance;
             if (gear?._collider != null && (int)value < gear.gearMaterials.Length) gear._collider.SetMaterial(gear.gearMaterials[(int)value]);
         }
@@ -90,14 +90,14 @@ public class GearComponent : BaseComponent
 
     protected override void Awake()
     {
-        _instance = this;
+        Fitted = this;
         enableStatusNames[GearEnableStatus.Off] = "Off";
         enableStatusNames[GearEnableStatus.On] = "On";
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(Fitted, this)) Fitted = null;
         if (_input != null && _breakHandler != null) _input.onButtonPressed -= _breakHandler;
     }
 
@@ -113,8 +113,8 @@ public class GearComponent : BaseComponent
             _gearUpgradeData = gearUpgrade.GetData(AirplaneLoadController.CurrentType);
             if (_gearUpgradeData.m_break_material != null && gearMaterials.Length > 1) gearMaterials[1] = _gearUpgradeData.m_break_material;
         }
-        breakStatus = _breakStatus;
-        _collider?.SetRetracted(_enableStatus == GearEnableStatus.Off);
+        breakStatus = Brake;
+        _collider?.SetRetracted(Enable == GearEnableStatus.Off);
         base.StartComponent();
     }
 
@@ -146,9 +146,9 @@ public class GearComponent : BaseComponent
 
     public static new void Clear()
     {
-        _instance = null;
+        Fitted = null;
         AliveStatus = GearAliveStatus.Normal;
-        _enableStatus = GearEnableStatus.On;
-        _breakStatus = BreakStatus.Active;
+        Enable = GearEnableStatus.On;
+        Brake = BreakStatus.Active;
     }
 }

@@ -5,8 +5,8 @@ namespace Game.Airplane.Components;
 /// <summary>The pilot: once dead, the airplane has no thrust and no pitch control.</summary>
 public class PilotComponent : BaseComponent
 {
-    private static PilotComponent? _instance { get => AirplaneParts.Current.Pilot; set => AirplaneParts.Current.Pilot = value; }
-    private static bool _isAlive { get => AirplaneParts.Current.PilotAlive; set => AirplaneParts.Current.PilotAlive = value; }
+    private static PilotComponent? Pilot { get => AirplaneParts.Current.Pilot; set => AirplaneParts.Current.Pilot = value; }
+    private static bool Alive { get => AirplaneParts.Current.PilotAlive; set => AirplaneParts.Current.PilotAlive = value; }
 
     /// <summary>1 while the pilot lives, 0 after.</summary>
     public static short MainControlValue { get => AirplaneParts.Current.PilotControlValue; private set => AirplaneParts.Current.PilotControlValue = value; }
@@ -15,38 +15,38 @@ public class PilotComponent : BaseComponent
 
     public override string ComponentName => "Пилот";
 
-    public static IArmor? PilotArmor => _instance != null ? _instance.Armor : null;
+    public static IArmor? PilotArmor => Pilot != null ? Pilot.Armor : null;
 
     public static new bool IsAlive
     {
         get
         {
-            if (_isAlive)
+            if (Alive)
             {
                 var armor = PilotArmor;
                 // An armor at 0 is a dead pilot even before "full_0" has run (before assembly there is no armor yet).
-                if (_instance != null && MainAirplaneControlHelper.IsLoaded && (armor == null || armor.HP <= 0)) IsAlive = false;
+                if (Pilot != null && MainAirplaneControlHelper.IsLoaded && (armor == null || armor.HP <= 0)) IsAlive = false;
             }
-            return _isAlive;
+            return Alive;
         }
         set
         {
-            _isAlive = value;
+            Alive = value;
             MainControlValue = (short)(value ? 1 : 0);
         }
     }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Pilot = this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        if (ReferenceEquals(Pilot, this)) Pilot = null;
     }
 
     public static void InstantKill()
     {
         if (!IsAlive) return;
-        var inst = _instance;
+        var inst = Pilot;
         var armor = PilotArmor;
         if (armor != null) armor.DecreaseHP(armor.HP);
         inst?.full_0();
@@ -67,7 +67,7 @@ public class PilotComponent : BaseComponent
 
     public static new void Clear()
     {
-        _instance = null;
+        Pilot = null;
         IsAlive = true;
     }
 }

@@ -46,7 +46,7 @@ public class ScriptedPilot : Behaviour
     /// <summary>The mode's own flying (the air fight's chase); it takes every step it wants, the route flying gets the rest.</summary>
     public IModePilot? modePilot;
 
-    private static ScriptedPilot? _current
+    private static ScriptedPilot? Live
     {
         get => Flight.Current.State<PilotOfFlight>().Current;
         set => Flight.Current.State<PilotOfFlight>().Current = value;
@@ -78,15 +78,15 @@ public class ScriptedPilot : Behaviour
     private float _time;
 
     /// <summary>True while a scripted pilot has the controls.</summary>
-    public static bool Flying => _current != null && _current && _current.Engaged;
+    public static bool Flying => Live != null && Live && Live.Engaged;
 
-    public static ScriptedPilot? Current => _current != null && _current ? _current : null;
+    public static ScriptedPilot? Current => Live != null && Live ? Live : null;
 
-    protected override void Awake() => _current = this;
+    protected override void Awake() => Live = this;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_current, this)) _current = null;
+        if (ReferenceEquals(Live, this)) Live = null;
     }
 
     /// <summary>The autopilot key: engages the scene's pilot or hands the controls back.</summary>
