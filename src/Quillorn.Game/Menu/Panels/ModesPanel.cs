@@ -210,6 +210,11 @@ public sealed class ModesPanel : MenuPanel
         _shown = i;
     }
 
+    private static void Look(Button b, bool primary)
+    {
+        if (primary) GameTheme.Theme.ApplyPrimary(b); else GameTheme.Theme.ApplySecondary(b);
+    }
+
     /// <summary>How far through the campaign a checkpoint is, in percent (checkpoint 1: 0 %, 21: 100 %).</summary>
     public static float Percent(int checkpoint) => (checkpoint - 1) / 20f * 100f;
 
@@ -242,5 +247,13 @@ public sealed class ModesPanel : MenuPanel
         _constructor.interactable = MenuFlow.ConstructorAvailable;
         _constructorLock.gameObject.SetActive(!MenuFlow.ConstructorAvailable);
         _constructorComing.gameObject.SetActive(MenuFlow.ConstructorAvailable && !MenuNavigator.IsRegistered(MenuPanelIds.Constructor));
+        // One look for "not open yet" on the whole panel: a locked way on is never the orange one.
+        Look(_campaign, true);
+        Look(_hard, false);
+        Look(_levels, false);
+        Look(_free, _free.interactable);
+        Look(_airFight, true);
+        Look(_defence, true);
+        Look(_constructor, _constructor.interactable);
     }
 }
