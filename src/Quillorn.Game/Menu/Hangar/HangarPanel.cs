@@ -128,12 +128,15 @@ public sealed class HangarPanel : MenuPanel
         _status = _main.Add("status", Fit(Txt(Node(plate, "Status", Centre, Centre, new Vector2(0, -222), new Vector2(1500, 48)), "", GameTheme.BodySize, GameTheme.CreamDim)));
 
         // The two options on the left, the bonus actions on the right of the same line.
-        var options = Node(plate, "Options", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -300), new Vector2(740, 64)).gameObject.AddComponent<RowLayout>();
+        var options = Node(plate, "Options", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, -300), new Vector2(800, 64)).gameObject.AddComponent<RowLayout>();
         options.spacing = 20;
-        _jet = _main.Add("jet", MenuButton(options, "Jet", "hangar.jet.off", primary: false, new Vector2(360, 64)));
+        _jet = _main.Add("jet", MenuButton(options, "Jet", "hangar.jet.off", primary: false, new Vector2(390, 64)));
         _jet.onClick.AddListener(() => ToggleOption(GameModifierTypes.JetFighter));
-        _nuclear = _main.Add("nuclear", MenuButton(options, "Nuclear", "hangar.nuclear.off", primary: false, new Vector2(360, 64)));
+        _nuclear = _main.Add("nuclear", MenuButton(options, "Nuclear", "hangar.nuclear.off", primary: false, new Vector2(390, 64)));
         _nuclear.onClick.AddListener(() => ToggleOption(GameModifierTypes.NuclearBombs));
+        // One line each, smaller type where the language is long ("Ядерные бомбы: выкл." broke in two).
+        foreach (var option in new[] { _jet, _nuclear })
+            if (option.GetComponentInChildren<Text>(true) is { } label) { label.wrapping = false; Fit(label); }
         options.Layout();
         var bonus = Node(plate, "Bonus", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, -300), new Vector2(900, 64)).gameObject.AddComponent<RowLayout>();
         bonus.spacing = 12;
