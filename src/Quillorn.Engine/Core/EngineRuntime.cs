@@ -334,29 +334,18 @@ public sealed class EngineRuntime : IDisposable
         finally { ReturnAllObjects(all); }
     }
 
-    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
-    {
-        var all = RentAllObjects();
-        try
-        {
-            foreach (var go in all)
-            {
-                if (!includeInactive && !go.activeInHierarchy) continue;
-                foreach (var c in go.Components)
-                {
-                    if (c.IsDestroyed || c is not T t) continue;
-                    if (!includeInactive && c is Behaviour b && !b.enabled) continue;
-                    return t;
-                }
-            }
-            return null;
-        }
-        finally { ReturnAllObjects(all); }
-    }
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class => Scan<T>(includeInactive, null);
 
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
+        Scan(includeInactive, list);
+        return list;
+    }
+
+    /// <summary>The components of type <typeparamref name="T"/>: the first one (no list given), or all of them into the list.</summary>
+    private T? Scan<T>(bool includeInactive, List<T>? into) where T : class
+    {
         var all = RentAllObjects();
         try
         {
@@ -367,10 +356,11 @@ public sealed class EngineRuntime : IDisposable
                 {
                     if (c.IsDestroyed || c is not T t) continue;
                     if (!includeInactive && c is Behaviour b && !b.enabled) continue;
-                    list.Add(t);
+                    if (into == null) return t;
+                    into.Add(t);
                 }
             }
-            return list;
+            return null;
         }
         finally { ReturnAllObjects(all); }
     }

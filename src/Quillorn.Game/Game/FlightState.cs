@@ -29,7 +29,6 @@ public static class FlightState
         Airplane.Bots.SimpleAirplaneController.Flying.Clear();
         MainAirplaneControlHelper.IsLoaded = false;
         Airplane.Params.Air.AttenuateRatio = 0;
-        Cameras.BaseCameraShake.InstanceList.Clear();
         AirplaneMessages.Reset();
         UpgradeLevels.Reset();
         // The throttle's reset must not reach the flight's input (it would close the throttle on the old airplane).

@@ -66,7 +66,6 @@ public class LayeringTests
         "Frame -> Game.Load",
         "Game -> Frame",
         "Game -> Game.Airplane",
-        "Game -> Game.Cameras",
         "Game -> Game.Controllers",
         "Game -> Game.ControlPoint",
         "Game -> Game.Fight",

@@ -148,7 +148,13 @@ public static class Perlin
 /// </summary>
 public class BaseCameraShake : Behaviour
 {
-    public static readonly Dictionary<string, BaseCameraShake> InstanceList = new(StringComparer.Ordinal);
+    // The flight's shakers by name; they go with the flight.
+    public static Dictionary<string, BaseCameraShake> InstanceList => Game.Load.Flight.Current.State<Shakers>().ByName;
+
+    private sealed class Shakers
+    {
+        public readonly Dictionary<string, BaseCameraShake> ByName = new(StringComparer.Ordinal);
+    }
 
     public Vector3 DefaultPosInfluence = new(0.15f, 0.15f, 0.15f);
     public Vector3 DefaultRotInfluence = new(1f, 1f, 1f);
