@@ -346,8 +346,6 @@ public static class AirplaneBuilder
             var box = armor.AddComponent<BoxCollider2D>();
             box.size = tag < 0 ? new Vector2(1.6f, 0.7f) : new Vector2(2.2f, 0.35f);
             box.isTrigger = true;
-            // One box for the airplane in the world instead of a proxy per part (found through it).
-            box.queriedThroughBody = true;
             return;
         }
         var circle = armor.AddComponent<CircleCollider2D>();
@@ -361,7 +359,9 @@ public static class AirplaneBuilder
             _ => 0.3f,
         };
         circle.isTrigger = true;
-        circle.queriedThroughBody = true;
+        // Not kept through the body's box (Collider2D.queriedThroughBody) yet: a long campaign flight under flak
+        // took other damage with it (fast shells are swept against trigger fixtures, and a box is not swept as
+        // its parts are), and the damage each part takes must stay as it is.
     }
 
     public static void BuildUpgrades(GameObject go, AirplaneDesign s)
