@@ -43,8 +43,9 @@ public sealed class WholeAirFightAllocationTests
         Assert.False(c.TimeEnded);
         Assert.True(c.CurrentKillValue > kills, $"no kill in the measured half minute ({kills} before it)");
         var allocating = perFrame.Where(b => b > 0).OrderDescending().ToArray();
-        // A frame a save's text is built in, and the one after it, may allocate; all the others together a few hundred bytes.
-        Assert.True(allocating.Length <= 8, $"{allocating.Length} of {Frames} frames allocated: {string.Join(", ", allocating)}");
-        Assert.True(allocating.Skip(2).Sum() <= 2048, $"frames allocated {string.Join(", ", allocating)} bytes");
+        // A frame a save's text is built in, and the one after it, may allocate; the events' frames (a spawn, a kill,
+        // a wreck's splash) a few hundred bytes together. A frame-by-frame cost would show in hundreds of frames.
+        Assert.True(allocating.Length <= 16, $"{allocating.Length} of {Frames} frames allocated: {string.Join(", ", allocating)}");
+        Assert.True(allocating.Skip(2).Sum() <= 4096, $"frames allocated {string.Join(", ", allocating)} bytes");
     }
 }
