@@ -236,3 +236,58 @@ public class GroundContactTests
         finally { FlightFixture.ResetStatics(); }
     }
 }
+
+public class TurnRoundByKeysTests(ITestOutputHelper output)
+{
+    public static TheoryData<AirplaneType> Types => new(Enum.GetValues<AirplaneType>());
+
+    /// <summary>The stick swung from level over the top to straight back at the keys' rate, then let go, as holding the "back" key does.</summary>
+    private static List<(double At, float? Degrees)> KeySwing(double at, double held, float fromDegrees)
+    {
+        var list = new List<(double, float?)>();
+        float r = fromDegrees * MathF.PI / 180f;
+        var aim = new Vector2(MathF.Cos(r), MathF.Sin(r));
+        for (double t = at; t < at + held - 1e-9; t += 0.02)
+        {
+            aim = global::Game.UI.Desktop.DesktopFlightInput.RotateTowards(aim, new Vector2(-1, 0), global::Game.UI.Desktop.KeyBindings.KeyTurnRate * 0.02f);
+            list.Add((t, MathF.Atan2(aim.Y, aim.X) * 180f / MathF.PI));
+        }
+        list.Add((at + held, null));
+        return list;
+    }
+
+    public static TheoryData<AirplaneType, float, double> Swings()
+    {
+        var d = new TheoryData<AirplaneType, float, double>();
+        foreach (var t in Enum.GetValues<AirplaneType>())
+        {
+            d.Add(t, 0f, 1.5);    // from level: the keys' swing starts level after the level key
+            d.Add(t, -15f, 2.0);  // from a stick trimmed below the horizon, held till it points back
+        }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Swings))]
+    public void Holding_the_back_key_at_cruise_turns_round_over_the_top_of_the_swing_and_flies_left(AirplaneType type, float from, double held)
+    {
+        // Climb out, level off low (the height a newcomer cruises at), stick where the swing starts,
+        // then the keys' swing to straight back and let go.
+        var changes = new List<(double, float?)> { (6.0, 0f), (19.0, from) };
+        changes.AddRange(KeySwing(20, held, from));
+        var r = FlightReport.Run(new FlightReportOptions
+        {
+            Type = type, Seconds = 80, Throttle = 1, Stick = 15, StickAfter = 3, StickChanges = changes,
+            ThrottleChanges = [(45.0, 0.7f)],
+        });
+        float start = r.Track.First(p => p.t >= 20).y;
+        var late = r.Track.Where(p => p.t >= 65).ToList();
+        output.WriteLine($"{type} from {from}° for {held} s: start {start:0}, lowest {r.Track.Where(p => p.t > 20).Min(p => p.y):0}, {r.Rolls} roll(s), then {late.Min(p => p.y):0}…{late.Max(p => p.y):0}, nose {late.Min(p => MathF.Abs(p.angle)):0}…{late.Max(p => MathF.Abs(p.angle)):0}°");
+        Assert.Equal("Ok", r.AliveStatus);
+        Assert.Equal(0, r.GroundTouchesAfterAirborne);
+        Assert.All(r.Track.Where(p => p.t > 20), p => Assert.True(p.y > 15f, $"down to {p.y} at {p.t} s"));
+        // Round and flying left, the nose near level.
+        Assert.All(late, p => Assert.True(MathF.Abs(p.angle) >= 160f, $"nose at {p.angle}° at {p.t} s"));
+        for (int i = 1; i < late.Count; i++) Assert.True(late[i].x < late[i - 1].x, $"not flying left at {late[i].t} s");
+    }
+}

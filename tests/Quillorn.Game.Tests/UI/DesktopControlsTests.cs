@@ -308,6 +308,12 @@ public class DesktopControlsTests
     [InlineData(180, 0, 30, 150)]    // flying left: over the top is clockwise
     [InlineData(182, 0, 30, 152)]
     [InlineData(170, -170, 30, -170)] // the short way across ±180
+    [InlineData(-15, 180, 30, 15)]   // from the level key's nose-down trim: back still goes over the top
+    [InlineData(-25, 180, 30, 5)]
+    [InlineData(-165, 0, 30, 165)]   // the same flying left
+    [InlineData(-15, 0, 30, 0)]      // a small correction up stays small
+    [InlineData(0, -135, 30, -30)]   // a target below the horizon is reached the short way
+    [InlineData(-60, -150, 30, -90)]
     public void Keys_swing_the_short_way(float from, float to, float step, float expected)
     {
         static Vector2 V(float d) => new(MathF.Cos(d * MathF.PI / 180), MathF.Sin(d * MathF.PI / 180));

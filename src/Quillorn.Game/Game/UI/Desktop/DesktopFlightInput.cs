@@ -118,6 +118,8 @@ public sealed class DesktopFlightInput : Behaviour
             // Keys swing the stick from where the nose is asked to point now, so a short tap is a
             // small correction and a long hold goes all the way round to the keys' direction.
             if (!_keysHeld) _aim = ic.Direction.LengthSquared() > 0f ? Vector2.Normalize(ic.Direction) : new Vector2(1, 0);
+            // The level key's trim is its own (up to 25° off the horizon); the pilot asked for level, so the keys swing from there.
+            if (!_keysHeld && ic.LevelHold) _aim = new Vector2(_aim.X < 0f ? -1f : 1f, 0f);
             _keysHeld = true;
             _aim = RotateTowards(_aim, Vector2.Normalize(keys), KeyBindings.KeyTurnRate * dt);
             ic.SetDeviceStick(_aim * max);
@@ -140,7 +142,9 @@ public sealed class DesktopFlightInput : Behaviour
     /// Turns unit vector <paramref name="from"/> towards <paramref name="to"/> by at most
     /// <paramref name="maxDegrees"/>, the short way; a target (nearly) behind is swung round over the
     /// top, never through the ground: the stick pointed back asks the airplane to pull up and round,
-    /// and a degree below the horizon must not turn that into a dive.
+    /// and a degree below the horizon must not turn that into a dive. Nor may a swing to a target at or
+    /// above the horizon pass straight down on its way: the level key trims the stick up to 25° below
+    /// the horizon, and the short way from there to "back" would push the nose over into the ground.
     /// </summary>
     public static Vector2 RotateTowards(Vector2 from, Vector2 to, float maxDegrees)
     {
@@ -149,7 +153,7 @@ public sealed class DesktopFlightInput : Behaviour
         float diff = b - a;
         while (diff > MathF.PI) diff -= 2 * MathF.PI;
         while (diff <= -MathF.PI) diff += 2 * MathF.PI;
-        if (MathF.Abs(diff) > OverTheTop * MathF.PI / 180f)
+        if (MathF.Abs(diff) > OverTheTop * MathF.PI / 180f || (to.Y > -0.02f && PassesStraightDown(a, diff)))
         {
             // Of the two ways round, take the one whose middle points up.
             float ccw = diff > 0 ? diff : diff + 2 * MathF.PI;
@@ -159,6 +163,15 @@ public sealed class DesktopFlightInput : Behaviour
         if (MathF.Abs(diff) <= step) return to;
         float r = a + MathF.Sign(diff) * step;
         return new Vector2(MathF.Cos(r), MathF.Sin(r));
+    }
+
+    // True when the swing from angle a by diff (radians, signed) goes through straight down (not just starting there).
+    private static bool PassesStraightDown(float a, float diff)
+    {
+        float toDown = (-MathF.PI / 2 - a) * MathF.Sign(diff);
+        while (toDown <= 0f) toDown += 2 * MathF.PI;
+        while (toDown > 2 * MathF.PI) toDown -= 2 * MathF.PI;
+        return toDown < MathF.Abs(diff);
     }
 
     /// <summary>A target this far round (degrees) or more counts as behind and is swung to over the top.</summary>
