@@ -314,6 +314,8 @@ public class DesktopControlsTests
     [InlineData(-15, 0, 30, 0)]      // a small correction up stays small
     [InlineData(0, -135, 30, -30)]   // a target below the horizon is reached the short way
     [InlineData(-60, -150, 30, -90)]
+    [InlineData(-90, 0, 30, -60)]     // out of a straight dive: the short way up
+    [InlineData(-90, 180, 30, -120)]
     public void Keys_swing_the_short_way(float from, float to, float step, float expected)
     {
         static Vector2 V(float d) => new(MathF.Cos(d * MathF.PI / 180), MathF.Sin(d * MathF.PI / 180));

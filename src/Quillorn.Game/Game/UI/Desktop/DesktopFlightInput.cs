@@ -165,13 +165,14 @@ public sealed class DesktopFlightInput : Behaviour
         return new Vector2(MathF.Cos(r), MathF.Sin(r));
     }
 
-    // True when the swing from angle a by diff (radians, signed) goes through straight down (not just starting there).
+    // True when the swing from angle a by diff (radians, signed) goes through straight down, not just
+    // starting there (a stick held straight down pulls out the short way).
     private static bool PassesStraightDown(float a, float diff)
     {
         float toDown = (-MathF.PI / 2 - a) * MathF.Sign(diff);
-        while (toDown <= 0f) toDown += 2 * MathF.PI;
-        while (toDown > 2 * MathF.PI) toDown -= 2 * MathF.PI;
-        return toDown < MathF.Abs(diff);
+        while (toDown < 0f) toDown += 2 * MathF.PI;
+        while (toDown >= 2 * MathF.PI) toDown -= 2 * MathF.PI;
+        return toDown > 0.02f && toDown < MathF.Abs(diff);
     }
 
     /// <summary>A target this far round (degrees) or more counts as behind and is swung to over the top.</summary>
