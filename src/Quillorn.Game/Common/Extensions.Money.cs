@@ -4,7 +4,7 @@ namespace Common;
 
 /// <summary>
 /// Money and distance texts: "1250$", "12.3 km" ("--" for under a tenth of a kilometre), written
-/// with the player's number conventions.
+/// with the player's number conventions and the kilometre's name in the player's language.
 /// </summary>
 public static partial class Extensions
 {
@@ -24,5 +24,26 @@ public static partial class Extensions
     public static string ToMoneyString(this int value) => ((float)value).ToMoneyString();
 
     public static string ToDistanceString(this float value, int accuracy) =>
-        value >= 0.1f ? ToFormattedString(value, accuracy + 3, accuracy) + " km" : "--";
+        value >= 0.1f ? ToFormattedString(value, accuracy + 3, accuracy) + " " + DistanceUnit() : "--";
+
+    /// <summary>
+    /// As <see cref="ToDistanceString"/>, but a stretch under a tenth of a kilometre still reads as one
+    /// ("&lt; 0.1 km", nothing flown "0 km"): where money is paid beside it, "--" would look like a missing value.
+    /// </summary>
+    public static string ToShortDistanceString(this float value, int accuracy)
+    {
+        if (value >= 0.1f) return value.ToDistanceString(accuracy);
+        string unit = " " + DistanceUnit();
+        if (!(value > 0f)) return 0f.ToString("0", CultureInfo.CurrentCulture) + unit;
+        return "< " + 0.1f.ToString("0.0", CultureInfo.CurrentCulture) + unit;
+    }
+
+    /// <summary>The kilometre's short name in the player's language ("km" where no texts are loaded).</summary>
+    public static string DistanceUnit()
+    {
+        string unit = Quillorn.Engine.Localization.Translate(DistanceUnitKey);
+        return ReferenceEquals(unit, DistanceUnitKey) ? "km" : unit;
+    }
+
+    public const string DistanceUnitKey = "unit.km";
 }

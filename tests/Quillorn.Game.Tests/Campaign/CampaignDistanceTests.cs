@@ -29,4 +29,19 @@ public sealed class CampaignDistanceTests
         double flown = (double)r["distanceKm"]!;
         Assert.InRange(flown - paid, 0.05, 0.4);
     }
+
+    [Fact]
+    public void A_flight_lost_at_once_shows_its_short_distance_as_a_number_not_dashes()
+    {
+        using var flight = new CampaignFlight();
+        var rt = flight.Start(1, 1, noPointer: true);
+        rt.RunSeconds(1.5, 50);
+        global::Game.Airplane.Controls.MainAirplaneController.Instance!.GetComponent<global::Game.Fight.AfterEffect.AE_GameOver>()!.ForceLose();
+        rt.RunFrames(5, 50);
+        var panel = EngineObject.FindObjectOfType<CompanyEndPanel>()!;
+        Assert.True(panel.DistanceKm < 0.1f, $"flew {panel.DistanceKm} km");
+        Assert.DoesNotContain("--", panel.summaryText!.text, StringComparison.Ordinal);
+        Assert.StartsWith(Common.Extensions.ToShortDistanceString(panel.DistanceKm, 1) + " from the aerodrome", panel.summaryText.text, StringComparison.Ordinal);
+        Assert.DoesNotContain("--", panel.distanceMoneyText!.text, StringComparison.Ordinal);
+    }
 }

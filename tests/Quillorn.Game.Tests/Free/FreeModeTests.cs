@@ -279,6 +279,23 @@ public sealed class FreeModeFlightTests
         Assert.Equal("1.07 km", panel.currentDistance!.text);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0.9f, 0.9f)] // the HUD's record is kept
+    [InlineData(3.0f, 0.9f, 3.0f)] // a better saved record is never lowered
+    public void Leaving_by_the_pause_menu_keeps_the_record_the_hud_showed(float stored, float flown, float kept)
+    {
+        using var flight = new CampaignFlight();
+        var rt = flight.Start(0, 0, mode: "free", noPointer: true, beforeLoad: () => FreeModeRig.Info._record = stored);
+        rt.RunSeconds(1.5, 50);
+        var display = FreeModeController.Instance!.recordDistanceController!;
+        display.UpdateValue(flown);
+        float total = MainSettingsManager.GameSettings!.statistics!.TotalDistance;
+        var hud = EngineObject.FindObjectOfType<global::Game.UI.FlightHud>()!;
+        hud.PausePanels.ToMenu.onClick.Invoke();
+        Assert.Equal(kept, FreeModeRig.Info.Record, 3);
+        Assert.Equal(total + flown, MainSettingsManager.GameSettings!.statistics!.TotalDistance, 3);
+    }
+
     [Fact]
     public void The_tallest_hoop_fits_the_view_of_the_closest_framed_airplane()
     {

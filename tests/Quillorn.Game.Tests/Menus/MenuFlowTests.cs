@@ -192,6 +192,32 @@ public sealed class MenuFlowTests : IDisposable
         Assert.Equal(12, GameLoadParams.Settings.StoryMode.num);
     }
 
+    [Theory]
+    [InlineData(20)] // Up from Fly: week 21
+    [InlineData(21)] // week 21 chosen: its neighbour 20
+    public void Level_selection_by_keys_keeps_the_arrows_in_the_buttons_row_and_up_goes_to_the_week_above(int chosen)
+    {
+        var company = Save.gameModeInfos!.companyModeInfo!;
+        company.IsTutorialCompleted = true;
+        company.IsLevelSelectionAvailable = true;
+        MenuFlow.ChooseMode(GameMode.Company, CompanyMode.LevelSelection);
+        Nav.OpenDirect(MenuPanelIds.Levels);
+        var levels = Nav.Get<LevelSelectionPanel>();
+        Click(levels.WeekButton(chosen));
+        var es = EventSystem.current;
+        es.SetSelectedGameObject(levels.FlyButton.gameObject);
+        Key(Quillorn.Engine.Input.Key.Right);
+        Assert.Same(levels.FlyButton.gameObject, es.currentSelectedGameObject); // not week 14
+        Key(Quillorn.Engine.Input.Key.Left);
+        Key(Quillorn.Engine.Input.Key.Left);
+        Assert.Same(levels.LeaveButton.gameObject, es.currentSelectedGameObject);
+        Key(Quillorn.Engine.Input.Key.Right);
+        Key(Quillorn.Engine.Input.Key.Right);
+        Assert.Same(levels.FlyButton.gameObject, es.currentSelectedGameObject);
+        Key(Quillorn.Engine.Input.Key.Up);
+        Assert.Same(levels.WeekButton(chosen == 21 ? 20 : 21).gameObject, es.currentSelectedGameObject);
+    }
+
     [Fact]
     public void The_hard_campaign_tells_its_story_on_its_own_record_and_the_tutorial_shows_its_page()
     {

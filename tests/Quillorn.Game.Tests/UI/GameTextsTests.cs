@@ -103,6 +103,31 @@ public class GameTextsTests
         Assert.Equal(expected, string.Join(" ", counts.Select(n => n + " " + Localization.TranslateCount(language, "end.kills", n))));
     }
 
+    [Theory]
+    [InlineData("English", 4.823f, 2, "4.82 km", "4.82 km")]
+    [InlineData("Russian", 4.823f, 2, "4.82 км", "4.82 км")]
+    [InlineData("English", 0.08f, 1, "--", "< 0.1 km")] // a stretch paid for reads as one on the end panel
+    [InlineData("Russian", 0.08f, 1, "--", "< 0.1 км")]
+    [InlineData("English", 0f, 1, "--", "0 km")]
+    public void Distances_read_in_the_players_language_and_a_short_paid_one_as_a_number(string language, float km, int accuracy, string shared, string paid)
+    {
+        GameTexts.EnsureRegistered();
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        Localization.CurrentLanguage = language == "Russian" ? GameTexts.Russian : GameTexts.English;
+        try
+        {
+            Assert.Equal(shared, Common.Extensions.ToDistanceString(km, accuracy));
+            Assert.Equal(shared, CompanyEndPanel.ToDistanceString(km, accuracy));
+            Assert.Equal(paid, Common.Extensions.ToShortDistanceString(km, accuracy));
+        }
+        finally
+        {
+            Localization.CurrentLanguage = GameTexts.English;
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Fact]
     public void In_russian_no_english_text_is_drawn_on_the_hud_or_its_panels()
     {

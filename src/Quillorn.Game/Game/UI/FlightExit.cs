@@ -21,6 +21,13 @@ public sealed class FlightExit
     /// <summary>The pause menu's to-menu: the menu opens at the mode's own panel.</summary>
     public void QuitFromPause()
     {
+        // Free flight has no end of its own: leaving by the menu keeps the record the HUD showed,
+        // as a lost flight's end does (once: a flight already over has saved it).
+        if (FlightSession.Mode == Params.GameMode.Free && !SceneController.AlreadyFinished)
+        {
+            Game.Modes.Free.FreeModeController.SaveRecord();
+            Managers.MainSettingsManager.Save<Settings.Game.GameSettings>();
+        }
         MenuLoadParams.LoadPoint = PanelsControl.LoadPointOnQuit(FlightSession.Mode);
         BackToMenu();
     }

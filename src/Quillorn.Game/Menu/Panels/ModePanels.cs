@@ -14,8 +14,10 @@ public sealed class LevelSelectionPanel : MenuPanel
 {
     private readonly Button[] _weeks = new Button[BaseCompanyModeInfo.CHECKPOINTS_COUNT];
     private int _lastSelectedIndex = -1;
-    private Button _fly = null!;
+    public Button LeaveButton => _back;
+    private Button _fly = null!, _back = null!, _board = null!;
     private Text _chosen = null!;
+    private const int Columns = 7;
 
     public Button WeekButton(int week) => _weeks[week - 1];
     public Button FlyButton => _fly;
@@ -28,7 +30,7 @@ public sealed class LevelSelectionPanel : MenuPanel
         var col = Shell("levels.title", out var layout, 1500);
         _chosen = layout.Add("chosen", Fit(Txt(Box(col, "Chosen", new Vector2(1400, 50)), "", GameTheme.BodySize, GameTheme.Brass)));
         var grid = Box(col, "Weeks", new Vector2(1400, 330)).gameObject.AddComponent<GridLayout>();
-        grid.columns = 7;
+        grid.columns = Columns;
         grid.columnSpacing = 20;
         grid.spacing = 20;
         grid.fitToContent = true;
@@ -45,13 +47,28 @@ public sealed class LevelSelectionPanel : MenuPanel
             });
         }
         var row = Row(col, "Buttons", 40);
-        layout.Add("back", BackButton(row));
-        var board = layout.Add("board", MenuButton(row, "Board", "free.board", primary: false, new Vector2(420, 84)));
-        board.onClick.AddListener(() => Nav.Open(CloudSaves.ServicePanelIds.Board));
+        _back = layout.Add("back", BackButton(row));
+        _board = layout.Add("board", MenuButton(row, "Board", "free.board", primary: false, new Vector2(420, 84)));
+        _board.onClick.AddListener(() => Nav.Open(CloudSaves.ServicePanelIds.Board));
         _fly = layout.Add("fly", MenuButton(row, "Fly", "map.fly", primary: true, new Vector2(420, 96)));
         _fly.onClick.AddListener(() => MenuFlow.ToHangar(Nav));
         col.Layout();
     }
+
+    // The buttons' row is narrower than the grid: left alone, Right from Fly would find a tile up in the
+    // grid's last column. Along the row the arrows stay in the row; Up goes to the bottom row's tile above.
+    private void SetRowWays()
+    {
+        static Navigation Way(Selectable up, Selectable? left, Selectable? right) =>
+            new() { mode = Navigation.Mode.Explicit, selectOnUp = up, selectOnLeft = left, selectOnRight = right };
+        int last = _weeks.Length - 1, firstOfRow = last - (last % Columns);
+        _back.navigation = Way(Open(firstOfRow, 1), null, _board);
+        _board.navigation = Way(Open((firstOfRow + last) / 2, 1), _back, _fly);
+        _fly.navigation = Way(Open(last, -1), _board, null);
+    }
+
+    // The chosen week cannot take the focus: its neighbour in the row does.
+    private Button Open(int index, int step) => _weeks[index].interactable ? _weeks[index] : _weeks[index + step];
 
     /// <summary>Chooses week <paramref name="index"/> + 1 as the start point.</summary>
     public void Select(int index)
@@ -67,6 +84,7 @@ public sealed class LevelSelectionPanel : MenuPanel
         Settings.GameLoadParams.Settings.StoryMode.LevelNum = index + 1;
         var week = Content.GameContent.Current.Map.Weeks[index];
         _chosen.text = F("levels.chosen", index + 1, week.Place.In(Localization.CurrentLanguage));
+        SetRowWays();
     }
 
     protected override void OnOpened() => Select(Math.Clamp(Settings.GameLoadParams.Settings.StoryMode.num, 1, _weeks.Length) - 1);

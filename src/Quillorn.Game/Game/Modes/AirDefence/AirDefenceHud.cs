@@ -154,20 +154,8 @@ public sealed class AirDefenceHud
 
     private void BuildTutorial(Transform root)
     {
-        var rt = ModalShell(root, "AirDefence tutorial", GameTheme.Orange, out var column);
-        var layout = new PanelLayout("air defence tutorial", rt.gameObject, column.rectTransform);
-        layout.Add("heading", BoxLabel(column, "heading", "airdefence.tutorial.title", new Vector2(1000, 70), GameTheme.HeadingSize, GameTheme.Orange, bold: true));
-        var body = BoxLabel(column, "body", "airdefence.tutorial.text", new Vector2(1000, 270), GameTheme.BodySize, GameTheme.Cream);
-        body.wrapping = true;
-        layout.Add("body", body);
-        TutorialButton = layout.Add("start", MenuButton(column, "Start", "airdefence.tutorial.start", primary: true));
-        column.Layout();
-        var nav = rt.gameObject.AddComponent<NavigablePanel>();
-        nav.firstSelected = TutorialButton;
-        var button = TutorialButton;
-        nav.onBack = () => { if (button.IsInteractable()) button.onClick.Invoke(); };
-        rt.gameObject.SetActive(false);
-        TutorialPanel = rt.gameObject;
+        TutorialPanel = FirstVisitPanel(root, "AirDefence tutorial", "air defence tutorial", "airdefence.tutorial", 270, out var start, out var layout);
+        TutorialButton = start;
         TutorialLayout = layout;
     }
 

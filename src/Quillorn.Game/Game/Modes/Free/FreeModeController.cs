@@ -15,7 +15,7 @@ namespace Game.Modes.Free;
 /// distance to its displays (distance and record, the next two aerodromes, the mission's object);
 /// with an accepted mission it points the way to the mission's object and marks the mission
 /// completed when that object reports it. The record and the lifetime distance are saved when the
-/// flight is lost (<see cref="SaveRecord"/>, run by the game-over routine).
+/// flight is lost or left by the pause menu (<see cref="SaveRecord"/>, run by the game-over routine and the pause menu's exit).
 /// </summary>
 public class FreeModeController : Singleton<FreeModeController>, IInitializableController
 {

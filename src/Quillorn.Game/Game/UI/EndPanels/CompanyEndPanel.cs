@@ -71,7 +71,7 @@ public class CompanyEndPanel : GameEndPanel
         MoneyUpdateSource.IncreaseMoney(_totalMoney);
         if (summaryText != null)
             // The stretch paid for, said as such: it runs from the start aerodrome's mark, not from where the airplane stood.
-            summaryText.text = Localization.Translate("end.paidDistance").Replace("{0}", ToDistanceString(DistanceKm, 1), StringComparison.Ordinal) + "   " + Reward.Kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.TranslateCount("end.kills", Reward.Kills) + "   +" + ToMoneyString(_totalMoney);
+            summaryText.text = Localization.Translate("end.paidDistance").Replace("{0}", Common.Extensions.ToShortDistanceString(DistanceKm, 1), StringComparison.Ordinal) + "   " + Reward.Kills.ToString(CultureInfo.CurrentCulture) + " " + Localization.TranslateCount("end.kills", Reward.Kills) + "   +" + ToMoneyString(_totalMoney);
         WriteDetails(success);
     }
 
@@ -131,7 +131,7 @@ public class CompanyEndPanel : GameEndPanel
         var ds = DestroyScoreManager.Instance;
         for (int i = 0; i < killTexts.Length && i < KillKinds.Length; i++)
             killTexts[i].text = Localization.Translate(KindKey(KillKinds[i])) + " " + (ds?.CountOf(KillKinds[i]) ?? 0).ToString(CultureInfo.CurrentCulture);
-        if (distanceMoneyText != null) distanceMoneyText.text = ToDistanceString(DistanceKm, 1) + "   " + ToMoneyString(Reward.DistanceMoney);
+        if (distanceMoneyText != null) distanceMoneyText.text = Common.Extensions.ToShortDistanceString(DistanceKm, 1) + "   " + ToMoneyString(Reward.DistanceMoney);
         if (killMoneyText != null) killMoneyText.text = ToMoneyString(Reward.KillMoney);
         if (totalMoneyText != null) totalMoneyText.text = "+" + ToMoneyString(_totalMoney);
         if (completedText != null) completedText.gameObject.SetActive(type == GameEndType.CompanyCompleted);
@@ -198,8 +198,7 @@ public class CompanyEndPanel : GameEndPanel
 
     public static string ToMoneyString(float value) => MathF.Floor(value).ToString("#####0", CultureInfo.CurrentCulture) + "$";
 
-    public static string ToDistanceString(float value, int accuracy) =>
-        value >= 0.1f ? value.ToString(new string('#', 1) + "0." + new string('#', accuracy), CultureInfo.CurrentCulture) + " km" : "--";
+    public static string ToDistanceString(float value, int accuracy) => Common.Extensions.ToDistanceString(value, accuracy);
 }
 
 /// <summary>The tutorial's won panel: leaving it carries on with the campaign at its first checkpoint.</summary>

@@ -68,20 +68,8 @@ public sealed class AirFightHud
 
     private void BuildTutorial(Transform root)
     {
-        var rt = ModalShell(root, "AirFight tutorial", GameTheme.Orange, out var column);
-        var layout = new PanelLayout("air fight tutorial", rt.gameObject, column.rectTransform);
-        layout.Add("heading", BoxLabel(column, "heading", "airfight.tutorial.title", new Vector2(1000, 70), GameTheme.HeadingSize, GameTheme.Orange, bold: true));
-        var body = BoxLabel(column, "body", "airfight.tutorial.text", new Vector2(1000, 230), GameTheme.BodySize, GameTheme.Cream);
-        body.wrapping = true;
-        layout.Add("body", body);
-        TutorialButton = layout.Add("start", MenuButton(column, "Start", "airfight.tutorial.start", primary: true));
-        column.Layout();
-        var nav = rt.gameObject.AddComponent<NavigablePanel>();
-        nav.firstSelected = TutorialButton;
-        var button = TutorialButton;
-        nav.onBack = () => { if (button.IsInteractable()) button.onClick.Invoke(); };
-        rt.gameObject.SetActive(false);
-        TutorialPanel = rt.gameObject;
+        TutorialPanel = FirstVisitPanel(root, "AirFight tutorial", "air fight tutorial", "airfight.tutorial", 230, out var start, out var layout);
+        TutorialButton = start;
         TutorialLayout = layout;
     }
 }

@@ -122,6 +122,28 @@ public static class UiKit
         return root;
     }
 
+    /// <summary>
+    /// A mode's first-visit explanation (its texts under <paramref name="keys"/>: .title, .text, .start): a heading,
+    /// a wrapped text <paramref name="textHeight"/> high and a start button, hidden until shown; Esc or B starts as
+    /// the button does.
+    /// </summary>
+    public static GameObject FirstVisitPanel(Component parent, string name, string layoutName, string keys, float textHeight, out Button start, out PanelLayout layout)
+    {
+        var rt = ModalShell(parent, name, GameTheme.Orange, out var column);
+        layout = new PanelLayout(layoutName, rt.gameObject, column.rectTransform);
+        layout.Add("heading", BoxLabel(column, "heading", keys + ".title", new Vector2(1000, 70), GameTheme.HeadingSize, GameTheme.Orange, bold: true));
+        var body = BoxLabel(column, "body", keys + ".text", new Vector2(1000, textHeight), GameTheme.BodySize, GameTheme.Cream);
+        body.wrapping = true;
+        layout.Add("body", body);
+        var button = start = layout.Add("start", MenuButton(column, "Start", keys + ".start", primary: true));
+        column.Layout();
+        var nav = rt.gameObject.AddComponent<NavigablePanel>();
+        nav.firstSelected = button;
+        nav.onBack = () => { if (button.IsInteractable()) button.onClick.Invoke(); };
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
+    }
+
     /// <summary>A menu button labelled by a text key: orange for the main choice, olive for the others.</summary>
     public static Button MenuButton(Component parent, string name, string key, bool primary, Vector2? size = null)
     {
