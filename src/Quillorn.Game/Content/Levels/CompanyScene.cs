@@ -231,6 +231,9 @@ public static class CompanyScene
     /// <summary>Half the height (world units) of the widest view kept for the ground: some 430 m above it stays in the picture.</summary>
     public const float GroundViewSize = 46f;
 
+    /// <summary>Half the airplane's drawn height with its pitch in a climb, world units (the view at rest is the airplane's own size).</summary>
+    public static float AirplaneExtent(AirplaneDesign design) => design.CameraSize * 0.22f;
+
     /// <summary>The flight camera; it knows the level's ground so targets and blasts stay clear of the bottom controls.</summary>
     private static void BuildCamera(AirplaneDesign design, Func<float, float> ground)
     {
@@ -241,6 +244,9 @@ public static class CompanyScene
             handler.groundHeight = ground;
             // Wide enough to keep the ground and its targets in the picture at the height the levels are flown at.
             handler.maxGroundSize = GroundViewSize;
+            // The airplane is framed under the dials and the progress bar at any window shape.
+            handler.topBand = LevelProgressBar.TopBandShare;
+            handler.airplaneExtent = AirplaneExtent(design);
         }
     }
 }

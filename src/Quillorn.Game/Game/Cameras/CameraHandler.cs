@@ -153,6 +153,15 @@ public class CameraHandler : Behaviour, IUpdatable
     public float maxGroundSize;
     /// <summary>How quickly the widening and the followed ground height settle (share of the gap per second).</summary>
     public float groundEase = 2.5f;
+    /// <summary>
+    /// Share of the window's height, from its top, the top HUD band (dials, progress bar, lamps) covers at
+    /// a window of the given width and height; null: no band to keep the airplane under.
+    /// </summary>
+    public Func<int, int, float>? topBand;
+    /// <summary>Half the airplane's drawn height with some pitch, world units: its top must clear the band, not just its middle.</summary>
+    public float airplaneExtent;
+    /// <summary>Clear sky left between the band and the airplane's top, share of the view's height.</summary>
+    public float bandGap = 0.02f;
     public Transform? Airplane;
     public CameraYMover? yMover;
     public BaseCameraShake? shaker;
@@ -242,8 +251,27 @@ public class CameraHandler : Behaviour, IUpdatable
         _ground = float.IsFinite(_ground) ? _ground + (g - _ground) * k : g;
         float usual = MathF.Abs(_pos.Z) * sizePerFarness;
         float widest = MathF.Max(maxGroundSize, maxWiden * MathF.Max(MathF.Abs(scaler.maxFarness), MathF.Abs(scaler.minFarness)) * sizePerFarness);
-        float want = GroundWiden(usual, airplane.Y - _ground, groundLine, airplaneLine, usual > 0f ? widest / usual : 1f);
+        float want = GroundWiden(usual, airplane.Y - _ground, groundLine, LineAt(size), usual > 0f ? widest / usual : 1f);
         _widen += (want - _widen) * k;
+    }
+
+    /// <summary>The highest share of a view <paramref name="size"/> (half-height) the airplane may sit at in this window.</summary>
+    private float LineAt(float size)
+    {
+        if (topBand == null || _camera == null || _camera.pixelHeight <= 0) return airplaneLine;
+        return LineUnderBand(airplaneLine, topBand(_camera.pixelWidth, _camera.pixelHeight), airplaneExtent, size, bandGap, groundLine);
+    }
+
+    /// <summary>
+    /// <paramref name="airplaneLine"/>, lowered so an airplane <paramref name="extent"/> tall (half, world units)
+    /// in a view <paramref name="size"/> (half-height) keeps its top <paramref name="gap"/> below a top band
+    /// covering <paramref name="band"/> of the view; never down to the ground's line.
+    /// </summary>
+    public static float LineUnderBand(float airplaneLine, float band, float extent, float size, float gap, float groundLine)
+    {
+        if (size <= 0f) return airplaneLine;
+        float under = 1f - band - gap - extent / (2f * size);
+        return MathF.Max(MathF.Min(airplaneLine, under), groundLine + 0.15f);
     }
 
     /// <summary>
@@ -281,7 +309,7 @@ public class CameraHandler : Behaviour, IUpdatable
         var at = new Vector2(_pos.X, _pos.Y) + between;
         if (yMover != null) at.Y += yMover.Offset;
         if (groundHeight != null && float.IsFinite(_ground))
-            at.Y = GroundFramedY(at.Y, size, drawn.Y, _ground, groundLine, airplaneLine);
+            at.Y = GroundFramedY(at.Y, size, drawn.Y, _ground, groundLine, LineAt(size));
         if (float.IsFinite(groundY)) at.Y = MathF.Max(at.Y, groundY + size * groundShare * 0.5f);
         if (shaker != null) at += new Vector2(shaker.PositionOffset.X, shaker.PositionOffset.Y);
         transform.position = at;

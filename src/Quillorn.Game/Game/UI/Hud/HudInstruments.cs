@@ -27,6 +27,9 @@ public sealed class HudInstruments
     public RectTransform PauseButton { get; private set; } = null!;
     public Animator KillScoreAnimator { get; private set; } = null!;
 
+    /// <summary>The dial row's lower edge below the top (the dials are 200 tall, the climb plate ends level with them), canvas units.</summary>
+    public const float RowBottom = GameTheme.Margin + 200f;
+
     public HudInstruments(UIController hud, HudParts parts)
     {
         _hud = hud;
