@@ -334,18 +334,7 @@ public class GpgsManager : Singleton<GpgsManager>, IInitializableController
     internal static void ResetForTests()
     {
         _runtime = 0;
-        _isLoggedIn = false;
-        _platform = null;
-        _cloudSavesSynced = false;
-        _connected = false;
-        _saveStatus = SaveStatuses.Null;
-        _userId = "";
-        _subscribed = false;
-        _startUpRunning = false;
-        _catchUpRunning = false;
-        _catchUpPause = CATCH_UP_FIRST;
-        _settingsManager = null;
-        _achievementsManager = null;
+        ForgetRun();
         onConnected = delegate { };
         ResetInstance();
     }

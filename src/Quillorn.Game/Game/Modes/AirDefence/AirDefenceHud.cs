@@ -110,16 +110,7 @@ public sealed class AirDefenceHud
     private void BuildStick(Transform root)
     {
         var rt = Node(root.GetComponent<RectTransform>()!, "Aim stick", Vector2.Zero, Vector2.Zero, new Vector2(60, 50), new Vector2(300, 300));
-        var face = Img(rt, ImageShape.Circle, GameTheme.Glass.WithAlpha(0.55f), raycast: true);
-        face.outlineWidth = 3f;
-        face.outlineColor = GameTheme.Cream;
-        Img(Centred(rt, "cross h", Vector2.Zero, new Vector2(250, 2)), ImageShape.Rectangle, GameTheme.Faint);
-        Img(Centred(rt, "cross v", Vector2.Zero, new Vector2(2, 250)), ImageShape.Rectangle, GameTheme.Faint);
-        var knob = Centred(rt, "Knob", Vector2.Zero, new Vector2(110, 110));
-        var k = Img(knob, ImageShape.Circle, GameTheme.Cream);
-        k.outlineWidth = 3f;
-        k.outlineColor = GameTheme.Orange;
-        Img(Centred(knob, "dot", Vector2.Zero, new Vector2(26, 26)), ImageShape.Circle, GameTheme.Orange);
+        var knob = StickFace(rt);
         Stick = rt.gameObject.AddComponent<JoystickControl>();
         Stick.drawCanvas = Canvas;
         Stick.threshold = rt;

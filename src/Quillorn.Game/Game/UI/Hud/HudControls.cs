@@ -54,16 +54,7 @@ public sealed class HudControls
     private void BuildStick(Component parent)
     {
         var rt = Box(parent, "Stick", new Vector2(300, 300));
-        var face = Img(rt, ImageShape.Circle, GameTheme.Glass.WithAlpha(0.55f), raycast: true);
-        face.outlineWidth = 3f;
-        face.outlineColor = GameTheme.Cream;
-        Img(Centred(rt, "cross h", Vector2.Zero, new Vector2(250, 2)), ImageShape.Rectangle, GameTheme.Faint);
-        Img(Centred(rt, "cross v", Vector2.Zero, new Vector2(2, 250)), ImageShape.Rectangle, GameTheme.Faint);
-        var knob = Centred(rt, "Knob", Vector2.Zero, new Vector2(110, 110));
-        var k = Img(knob, ImageShape.Circle, GameTheme.Cream);
-        k.outlineWidth = 3f;
-        k.outlineColor = GameTheme.Orange;
-        Img(Centred(knob, "dot", Vector2.Zero, new Vector2(26, 26)), ImageShape.Circle, GameTheme.Orange);
+        var knob = StickFace(rt);
         _parts.HoldArea("stick", rt, _controls.DirectionPointerDown, _controls.DirectionPointerUp);
         _controls.stickView = new RectStickView(_canvas, rt, knob);
         _parts.Widget("stick", rt);

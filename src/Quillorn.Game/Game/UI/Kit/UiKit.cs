@@ -144,6 +144,22 @@ public static class UiKit
         return rt.gameObject;
     }
 
+    /// <summary>The on-screen stick's look in a 300-unit box: a glass face with a cross, and its knob (returned).</summary>
+    public static RectTransform StickFace(RectTransform rt)
+    {
+        var face = Img(rt, ImageShape.Circle, GameTheme.Glass.WithAlpha(0.55f), raycast: true);
+        face.outlineWidth = 3f;
+        face.outlineColor = GameTheme.Cream;
+        Img(Centred(rt, "cross h", Vector2.Zero, new Vector2(250, 2)), ImageShape.Rectangle, GameTheme.Faint);
+        Img(Centred(rt, "cross v", Vector2.Zero, new Vector2(2, 250)), ImageShape.Rectangle, GameTheme.Faint);
+        var knob = Centred(rt, "Knob", Vector2.Zero, new Vector2(110, 110));
+        var k = Img(knob, ImageShape.Circle, GameTheme.Cream);
+        k.outlineWidth = 3f;
+        k.outlineColor = GameTheme.Orange;
+        Img(Centred(knob, "dot", Vector2.Zero, new Vector2(26, 26)), ImageShape.Circle, GameTheme.Orange);
+        return knob;
+    }
+
     /// <summary>A menu button labelled by a text key: orange for the main choice, olive for the others.</summary>
     public static Button MenuButton(Component parent, string name, string key, bool primary, Vector2? size = null)
     {
